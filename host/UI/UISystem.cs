@@ -1,0 +1,270 @@
+using System.Numerics;
+
+namespace Delve.Host;
+
+/// <summary>Draws the widgets, routes pointer events to them, and moves a selection between buttons with keys and gamepad.</summary>
+public sealed class UISystem
+{
+    private readonly Engine engine;
+    private readonly List<Canvas> canvases = new(8);
+    private readonly List<UIButton> visibleButtons = new(32);
+    private readonly PointerEventData eventData = new();
+    private GameObject? hoverTarget;
+    private GameObject? pressTarget;
+    private UIButton? selected;
+    private IRenderBackend? backend;
+    private int drawn;
+    private GameObject? hit;
+    private Vector2 hitPoint;
+
+    public PixelFont? Font;
+    /// <summary>Arrow keys, WASD and the d-pad move the selection while this is on.</summary>
+    public bool NavigationEnabled = true;
+    /// <summary>The widget under the pointer in the last frame, if any: input on it is not play input.</summary>
+    public GameObject? PointerOver => hoverTarget;
+
+    internal UISystem(Engine engine) { this.engine = engine; }
+
+    public UIButton? Selected
+    {
+        get => selected != null && selected!.isActiveAndEnabled ? selected : null;
+        set => selected = value;
+    }
+
+    internal void Register(Canvas c) => canvases.Add(c);
+
+    internal void Compact()
+    {
+        int w = 0;
+        for (int i = 0; i < canvases.Count; i++) if (!canvases[i].destroyed) canvases[w++] = canvases[i];
+        canvases.RemoveRange(w, canvases.Count - w);
+        if (hoverTarget is not null && hoverTarget.destroyed) hoverTarget = null;
+        if (pressTarget is not null && pressTarget.destroyed) pressTarget = null;
+    }
+
+    private void SortCanvases()
+    {
+        // insertion sort: few canvases, stable, no allocation
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].sortingOrder > c.sortingOrder) { canvases[j + 1] = canvases[j]; j--; }
+            canvases[j + 1] = c;
+        }
+    }
+
+    // ---------------------------------------------------------------- drawing
+
+    internal int Draw(IRenderBackend b)
+    {
+        backend = b;
+        drawn = 0;
+        SortCanvases();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.isActiveAndEnabled || c.gameObject.IsDying) continue;
+            DrawTree(c.gameObject);
+        }
+        backend = null;
+        return drawn;
+    }
+
+    private void DrawTree(GameObject go)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var rect = go.GetComponent<UIRect>();
+        if (rect is not null)
+        {
+            var r = rect.ScreenRect;
+            var img = go.GetComponent<UIImage>();
+            if (img is not null && img.enabled && img.Shown is { } s)
+            {
+                var tint = img.color;
+                var btn = go.GetComponent<UIButton>();
+                if (btn is not null && btn.enabled) tint = tint.Multiply(btn.Tint);
+                var size = new Vector2(r.w, r.h);
+                if (img.keepPixelScale)
+                {
+                    float k = MathF.Max(1f, MathF.Floor(MathF.Min(r.w / s.width, r.h / s.height)));
+                    size = new Vector2(s.width * k, s.height * k);
+                }
+                backend!.DrawSprite(s, r.Centre, size, 0f, false, false, tint);
+                drawn++;
+            }
+            var txt = go.GetComponent<UIText>();
+            if (txt is not null && txt.enabled && Font is not null && txt.text.Length > 0) DrawText(txt, r);
+        }
+        var ch = go.children;
+        for (int i = 0; i < ch.Count; i++) DrawTree(ch[i]);
+    }
+
+    private void DrawText(UIText t, RectF r)
+    {
+        var f = Font!;
+        int scale = Math.Max(1, t.scale);
+        float w = f.Measure(t.text, scale);
+        float x = r.x + (r.w - w) * t.align;
+        float y = r.y + (r.h - f.glyphHeight * scale) * 0.5f;
+        x = MathF.Round(x); y = MathF.Round(y);
+        var size = new Vector2(f.glyphWidth * scale, f.glyphHeight * scale);
+        for (int i = 0; i < t.text.Length; i++)
+        {
+            var g = f.Glyph(t.text[i]);
+            if (g is not null)
+            {
+                backend!.DrawSprite(g, new Vector2(x + size.X * 0.5f, y + size.Y * 0.5f), size, 0f, false, false, t.color);
+                drawn++;
+            }
+            x += (f.glyphWidth + f.spacing) * scale;
+        }
+    }
+
+    // ---------------------------------------------------------------- pointer
+
+    private void HitTest(GameObject go)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var rect = go.GetComponent<UIRect>();
+        if (rect is not null)
+        {
+            var img = go.GetComponent<UIImage>();
+            var btn = go.GetComponent<UIButton>();
+            bool target = (img is not null && img.enabled && img.raycastTarget) || (btn is not null && btn.enabled);
+            if (target && rect.ScreenRect.Contains(hitPoint)) hit = go;
+        }
+        var ch = go.children;
+        for (int i = 0; i < ch.Count; i++) HitTest(ch[i]);
+    }
+
+    /// <summary>The topmost widget under a point, or null.</summary>
+    public GameObject? WidgetAt(Vector2 point)
+    {
+        hit = null;
+        hitPoint = point;
+        SortCanvases();
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (c.isActiveAndEnabled && !c.gameObject.IsDying) HitTest(c.gameObject);
+        }
+        var h = hit;
+        hit = null;
+        return h;
+    }
+
+    private static T? Handler<T>(GameObject? go) where T : class
+    {
+        for (var g = go; g is not null; g = g.Parent)
+        {
+            if (!g.ActiveInHierarchy) return null;
+            var comps = g.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T t && comps[i] is EnabledComponent { enabled: true } && !comps[i].destroyed) return t;
+        }
+        return null;
+    }
+
+    internal void ProcessPointer()
+    {
+        var input = engine.Input;
+        var pos = input.pointerPosition;
+        eventData.position = pos;
+        var over = input.pointerPresent ? WidgetAt(pos) : null;
+        if (!ReferenceEquals(over, hoverTarget))
+        {
+            var old = hoverTarget;
+            hoverTarget = over;
+            if (old is not null && !old.destroyed)
+            {
+                var b = old.GetComponent<UIButton>();
+                if (b is not null) b.hovered = false;
+                var h = Handler<IPointerExitHandler>(old);
+                if (h is not null) engine.Safe(() => h.OnPointerExit(eventData));
+            }
+            if (over is not null)
+            {
+                var b = over.GetComponent<UIButton>();
+                if (b is not null) b.hovered = true;
+                var h = Handler<IPointerEnterHandler>(over);
+                if (h is not null) engine.Safe(() => h.OnPointerEnter(eventData));
+            }
+        }
+        if (input.PointerPressed && over is not null)
+        {
+            pressTarget = over;
+            var b = over.GetComponent<UIButton>();
+            if (b is not null) b.pressed = true;
+            var h = Handler<IPointerDownHandler>(over);
+            if (h is not null) engine.Safe(() => h.OnPointerDown(eventData));
+        }
+        if (input.PointerReleased && pressTarget is not null)
+        {
+            var target = pressTarget;
+            pressTarget = null;
+            var b = target.GetComponent<UIButton>();
+            if (b is not null) b.pressed = false;
+            var h = Handler<IPointerUpHandler>(target);
+            if (h is not null && !target.destroyed) engine.Safe(() => h.OnPointerUp(eventData));
+            if (b is not null && ReferenceEquals(over, target) && !target.IsDying) b.Click();
+        }
+        Navigate(input);
+    }
+
+    // ---------------------------------------------------------------- keys and gamepad
+
+    private void CollectButtons(GameObject go)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var b = go.GetComponent<UIButton>();
+        if (b is not null && b.enabled && b.interactable && b.navigable && go.GetComponent<UIRect>() is not null) visibleButtons.Add(b);
+        var ch = go.children;
+        for (int i = 0; i < ch.Count; i++) CollectButtons(ch[i]);
+    }
+
+    private void Navigate(Input input)
+    {
+        if (!NavigationEnabled) return;
+        int dx = 0, dy = 0;
+        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A) || input.GetKeyDown(Key.PadLeft)) dx = -1;
+        else if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D) || input.GetKeyDown(Key.PadRight)) dx = 1;
+        else if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.W) || input.GetKeyDown(Key.PadUp)) dy = -1;
+        else if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S) || input.GetKeyDown(Key.PadDown)) dy = 1;
+        bool confirm = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.PadA);
+        if (dx == 0 && dy == 0 && !confirm) return;
+
+        visibleButtons.Clear();
+        SortCanvases();
+        // only the topmost canvas that holds buttons is navigated: a panel over the game owns the keys
+        for (int i = canvases.Count - 1; i >= 0 && visibleButtons.Count == 0; i--)
+        {
+            var c = canvases[i];
+            if (c.isActiveAndEnabled && !c.gameObject.IsDying) CollectButtons(c.gameObject);
+        }
+        if (visibleButtons.Count == 0) return;
+        var cur = Selected;
+        if (cur is not null && !visibleButtons.Contains(cur)) cur = null;
+        if (cur is null)
+        {
+            if (dx != 0 || dy != 0) selected = visibleButtons[0];
+            return; // the first press only shows where the selection is
+        }
+        if (confirm) { cur.Click(); return; }
+        var from = cur.GetComponent<UIRect>()!.ScreenRect.Centre;
+        UIButton? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < visibleButtons.Count; i++)
+        {
+            var b = visibleButtons[i];
+            if (b == cur) continue;
+            var d = b.GetComponent<UIRect>()!.ScreenRect.Centre - from;
+            float along = d.X * dx + d.Y * dy;
+            if (along <= 0.5f) continue;
+            float across = MathF.Abs(dx != 0 ? d.Y : d.X);
+            float score = along + across * 2f;
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        if (best is not null) selected = best;
+    }
+}
