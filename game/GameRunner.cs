@@ -1,11 +1,136 @@
+using System.Globalization;
+using Delve.Host;
+
 namespace Delve;
 
-/// <summary>Parses the command line and runs the game in a window or headless.</summary>
+/// <summary>The command line: parses it and runs the game in a window or headless.</summary>
 public static class GameRunner
 {
-    public static int Run(string[] args)
+    public const string Usage = """
+        usage: delve [options]
+          --scene NAME        start in scene NAME (default MainMenu)
+          --seed N            seed the random generator (replays and tests)
+          --headless          run without a window
+          --frames N          stop after N frames
+          --frame-time S      fixed frame time in seconds (headless default 1/60)
+          --screenshot FILE   write the last frame drawn as a PNG
+          --data-dir DIR      keep the save and log in DIR
+          --fullscreen        start in borderless fullscreen
+          --windowed          start in a window (the default)
+          --mute              no sound
+          --verbose           log to the console too
+          --dump-state FILE   write the game's state as JSON when the run stops
+          --record FILE       record the seed, frame times and input to FILE
+          --replay FILE       play back a recording (its seed, scene, frame times and input)
+          --input FILE        scripted input in the recording format
+          --autoplay          a bot plays the digger
+          --export-sounds DIR write every sound effect and the tune as WAV files, then exit
+          --help              show this help
+        """;
+
+    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        Console.WriteLine("Delve");
-        return 0;
+        var o = new HostOptions();
+        string? exportSounds = null;
+        bool autoplay = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Length) return null;
+                return args[++i];
+            }
+            int Fail(string why)
+            {
+                stderr.WriteLine($"delve: {why}");
+                stderr.WriteLine(Usage);
+                return 2;
+            }
+            switch (a)
+            {
+                case "--help" or "-h":
+                    stdout.WriteLine(Usage);
+                    return 0;
+                case "--scene":
+                    if (Value() is not { Length: > 0 } scene) return Fail("--scene needs a scene name");
+                    o.Scene = scene; o.SceneGiven = true; break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed)) return Fail("--seed needs an integer");
+                    o.Seed = seed; break;
+                case "--headless": o.Headless = true; break;
+                case "--frames":
+                    if (!long.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out long frames) || frames < 1) return Fail("--frames needs a whole number of at least 1");
+                    o.Frames = frames; break;
+                case "--frame-time":
+                    if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out float ft) || !(ft > 0f) || ft > 1f) return Fail("--frame-time needs seconds between 0 and 1");
+                    o.FrameTime = ft; break;
+                case "--screenshot":
+                    if (Value() is not { Length: > 0 } shot) return Fail("--screenshot needs a file name");
+                    o.Screenshot = shot; break;
+                case "--data-dir":
+                    if (Value() is not { Length: > 0 } dir) return Fail("--data-dir needs a directory");
+                    o.DataDir = dir; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--windowed": o.Fullscreen = false; break;
+                case "--mute": o.Mute = true; break;
+                case "--verbose": o.Verbose = true; break;
+                case "--dump-state":
+                    if (Value() is not { Length: > 0 } dump) return Fail("--dump-state needs a file name");
+                    o.DumpState = dump; break;
+                case "--record":
+                    if (Value() is not { Length: > 0 } rec) return Fail("--record needs a file name");
+                    o.Record = rec; break;
+                case "--replay":
+                    if (Value() is not { Length: > 0 } rep) return Fail("--replay needs a file name");
+                    o.Replay = rep; break;
+                case "--input":
+                    if (Value() is not { Length: > 0 } inp) return Fail("--input needs a file name");
+                    o.InputFile = inp; break;
+                case "--autoplay": autoplay = true; break;
+                case "--export-sounds":
+                    if (Value() is not { Length: > 0 } sd) return Fail("--export-sounds needs a directory");
+                    exportSounds = sd; break;
+                default:
+                    return Fail($"unknown option \"{a}\"");
+            }
+        }
+        if (o.Replay is not null && o.InputFile is not null) { stderr.WriteLine("delve: --replay and --input cannot be combined"); return 2; }
+        if (o.Replay is not null && o.Record is not null) { stderr.WriteLine("delve: --replay and --record cannot be combined"); return 2; }
+
+        if (exportSounds is not null) return ExportSounds(exportSounds, stdout, stderr);
+
+        GameOptions.Autoplay = autoplay;
+        return HostRunner.Run(o, new GameSetup(), log => WindowFactory.Open(log, o.Fullscreen), stderr);
     }
+
+    private static int ExportSounds(string dir, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            SoundHooks.Export?.Invoke(dir);
+            stdout.WriteLine($"sounds written to {Path.GetFullPath(dir)}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"delve: cannot write sounds to {dir}: {e.Message}");
+            return 1;
+        }
+    }
+}
+
+/// <summary>Wiring to subsystems that are not built yet.</summary>
+internal static class SoundHooks
+{
+    public static Action<string>? Export;
+}
+
+/// <summary>Opens the game window.</summary>
+internal static class WindowFactory
+{
+    public static IPlatform Open(Log log, bool fullscreen) => throw new InvalidOperationException("this build has no window backend yet");
 }

@@ -136,6 +136,8 @@ public sealed partial class Engine : IDisposable
 
     private void WakeComponent(Component c)
     {
+        if (c.awoken) return;
+        c.awoken = true;
         var go = c.owner!;
         Safe(c.OnAttachedAwake);
         if (c is EnabledComponent ec)
@@ -182,6 +184,7 @@ public sealed partial class Engine : IDisposable
             for (int i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
+                if (!c.awoken) { WakeComponent(c); continue; }
                 if (c is EnabledComponent ec && !ec.enabledFlag) continue;
                 Safe(c.OnHostEnable);
             }

@@ -130,6 +130,7 @@ public sealed class GameObject : HostObject
 public abstract class Component : HostObject
 {
     internal GameObject? owner;
+    internal bool awoken;
 
     public GameObject gameObject => owner ?? throw new InvalidOperationException("component is not attached");
     public Transform transform => gameObject.transform;

@@ -26,6 +26,8 @@ public interface IPlatform : IDisposable
 public sealed class HostOptions
 {
     public string Scene = "MainMenu";
+    /// <summary>--scene was on the command line (a replay otherwise starts where it was recorded).</summary>
+    public bool SceneGiven;
     public int? Seed;
     public bool Headless;
     public long? Frames;

@@ -1,0 +1,131 @@
+using System.Diagnostics;
+
+namespace Delve.Host;
+
+/// <summary>What the game adds to the host's run: its scenes, its art and its fields of the state dump.</summary>
+public interface IGameSetup
+{
+    /// <summary>Registers scenes, sets the atlas and font. Called once, before the first scene loads.</summary>
+    void Setup(Engine engine);
+    /// <summary>Adds the game's own fields to the state dump.</summary>
+    void Dump(Engine engine, IDictionary<string, object?> dump);
+    /// <summary>Called after every frame; a non-null result stops the run with that exit status.</summary>
+    int? AfterFrame(Engine engine) => null;
+}
+
+/// <summary>The frame loop, the same in a window and headless.</summary>
+public static class HostRunner
+{
+    public const float HeadlessFrameTime = 1f / 60f;
+
+    /// <summary>Runs until the window closes, the game quits or the frame limit is reached. Returns the exit status.</summary>
+    public static int Run(HostOptions o, IGameSetup game, Func<Log, IPlatform> openWindow, TextWriter stderr)
+    {
+        using var log = new Log { Console = o.Verbose };
+        string? dataPath = DataDirectory.Prepare(o.DataDir ?? DataDirectory.Default("Delve"), out var dirProblem);
+        if (dataPath is not null) log.OpenFile(Path.Combine(dataPath, "delve.log"));
+        if (dirProblem is not null)
+        {
+            stderr.WriteLine($"delve: {dirProblem}");
+            log.Info(dirProblem);
+        }
+
+        InputScript? script = null;
+        try
+        {
+            if (o.Replay is not null) script = InputScript.Load(o.Replay);
+            else if (o.InputFile is not null) script = InputScript.Load(o.InputFile);
+        }
+        catch (InputScriptException e)
+        {
+            stderr.WriteLine($"delve: {e.Message}");
+            return 2;
+        }
+
+        int seed = o.Seed ?? (o.Replay is not null ? script!.Seed : null) ?? (int)(Stopwatch.GetTimestamp() ^ Environment.ProcessId);
+        string scene = o.Replay is not null && script!.Scene is not null && !o.SceneGiven ? script.Scene : o.Scene;
+
+        IPlatform? platform = null;
+        if (!o.Headless)
+        {
+            try { platform = openWindow(log); }
+            catch (Exception e)
+            {
+                stderr.WriteLine($"delve: cannot open a window: {e.Message}");
+                stderr.WriteLine("delve: run with --headless to play without a display");
+                return 1;
+            }
+        }
+
+        IAudioBackend audio = new RecordingAudioBackend();
+        if (platform is not null && !o.Mute)
+        {
+            var device = platform.OpenAudio(log);
+            if (device is not null) audio = device;
+        }
+
+        var engine = new Engine(seed, log, audio) { DataPath = dataPath };
+        engine.Audio.Muted = o.Mute;
+        log.Info($"seed {seed}");
+        InputRecorder? recorder = null;
+        int status = 0;
+        try
+        {
+            game.Setup(engine);
+            if (!engine.Scenes.Exists(scene))
+            {
+                stderr.WriteLine($"delve: unknown scene \"{scene}\"; scenes: {string.Join(", ", engine.Scenes.Names.Order(StringComparer.Ordinal))}");
+                return 2;
+            }
+            if (o.Record is not null)
+            {
+                try { recorder = new InputRecorder(o.Record, seed, scene); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    stderr.WriteLine($"delve: cannot write {o.Record}: {e.Message}");
+                    return 2;
+                }
+            }
+            engine.Scenes.LoadSceneNow(scene);
+
+            long limit = o.Frames ?? (o.Replay is not null ? script!.LastFrame : long.MaxValue);
+            while (engine.Time.frameCount < limit)
+            {
+                long frame = engine.Time.frameCount + 1;
+                var live = platform?.PollInput() ?? default;
+                float dt = script?.FrameTime(frame) ?? o.FrameTime ?? (platform is null ? HeadlessFrameTime : platform.FrameSeconds());
+                var state = script is not null ? script.StateAt(frame) : live;
+                recorder?.Frame(frame, dt, state);
+                engine.Input.SetState(state);
+                engine.Step(dt, platform?.Render);
+                engine.Audio.Backend.Update();
+                var stop = game.AfterFrame(engine);
+                if (stop is not null) { status = stop.Value; break; }
+                if (engine.QuitRequested || (platform?.CloseRequested ?? false)) break;
+            }
+
+            if (o.Screenshot is not null)
+            {
+                if (platform is null) stderr.WriteLine("delve: --screenshot needs a window (it was ignored with --headless)");
+                else if (!platform.SaveScreenshot(o.Screenshot)) { stderr.WriteLine($"delve: could not write the screenshot {o.Screenshot}"); status = status == 0 ? 1 : status; }
+            }
+            if (o.DumpState is not null)
+            {
+                try { StateDump.Write(o.DumpState, engine, game); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    stderr.WriteLine($"delve: cannot write the state dump {o.DumpState}: {e.Message}");
+                    status = status == 0 ? 1 : status;
+                }
+            }
+            if (engine.ExceptionCount > 0) stderr.WriteLine($"delve: {engine.ExceptionCount} error(s) in game code; see the log");
+        }
+        finally
+        {
+            recorder?.Dispose();
+            engine.Dispose();
+            platform?.Dispose();
+        }
+        return status;
+    }
+}

@@ -1,0 +1,63 @@
+namespace Delve.Tests.Host;
+
+[Collection("Game")]
+public class CommandLineTests
+{
+    private static (int status, string output, string errors) Run(params string[] args)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        int status = GameRunner.Run(args, o, e);
+        return (status, o.ToString(), e.ToString());
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--seed", "ten")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames")]
+    [InlineData("--frame-time", "-1")]
+    [InlineData("--frame-time", "nan")]
+    [InlineData("--scene")]
+    public void BadFlagsPrintTheUsageAndExitWithTwo(params string[] args)
+    {
+        var (status, _, errors) = Run(args);
+        Assert.Equal(2, status);
+        Assert.Contains("usage: delve", errors);
+    }
+
+    [Fact]
+    public void HelpPrintsTheUsage()
+    {
+        var (status, output, _) = Run("--help");
+        Assert.Equal(0, status);
+        Assert.Contains("--dump-state FILE", output);
+    }
+
+    [Fact]
+    public void UnknownSceneExitsWithTwoAndSaysSo()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"delve-cli-{Guid.NewGuid():N}");
+        try
+        {
+            var (status, _, errors) = Run("--headless", "--data-dir", dir, "--scene", "Nowhere", "--frames", "2");
+            Assert.Equal(2, status);
+            Assert.Contains("unknown scene \"Nowhere\"", errors);
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void BadReplayFileNamesItsLineAndExitsWithTwo()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(file, "delve-input 1\nk 1 Sideways\n");
+            var (status, _, errors) = Run("--headless", "--replay", file);
+            Assert.Equal(2, status);
+            Assert.Contains(":2: unknown key", errors);
+        }
+        finally { File.Delete(file); }
+    }
+}

@@ -1,0 +1,388 @@
+using System.Collections;
+using System.Numerics;
+using Delve.Host;
+
+namespace Delve.Tests.Host;
+
+/// <summary>Records the order in which the host calls a behaviour.</summary>
+internal sealed class Probe : Behaviour
+{
+    public readonly List<string> calls = new();
+    public static List<string>? Shared;
+    private void Note(string s) { calls.Add(s); Shared?.Add($"{name}.{s}"); }
+    protected override void Awake() => Note("Awake");
+    protected override void OnEnable() => Note("OnEnable");
+    protected override void OnDisable() => Note("OnDisable");
+    protected override void Start() => Note("Start");
+    protected override void FixedUpdate() => Note("FixedUpdate");
+    protected override void Update() => Note("Update");
+    protected override void OnTriggerEnter2D(Collider2D other) => Note("Trigger:" + other.name);
+    protected override void OnDestroy() => Note("OnDestroy");
+    public void Ping() => Note("Ping");
+
+    public IEnumerator Timed(object wait, List<double> stamps)
+    {
+        stamps.Add(Time.unscaledTime);
+        yield return wait;
+        stamps.Add(Time.unscaledTime);
+    }
+
+    public IEnumerator Counter(List<int> ticks)
+    {
+        for (int i = 0; ; i++) { ticks.Add(i); yield return null; }
+    }
+
+    public IEnumerator AfterPhysics(List<string> log)
+    {
+        yield return WaitForFixedUpdate.Instance;
+        log.Add("fixed-resumed");
+    }
+}
+
+public class HostTests
+{
+    private static Engine NewEngine() => new(7) { RethrowExceptions = true };
+
+    private static Probe Spawn(Engine e, string name, Vector3 pos = default, bool mover = false, Vector2? size = null)
+    {
+        var go = e.CreateObject(name);
+        go.transform.position = pos;
+        Probe? p = null;
+        e.Build(() =>
+        {
+            if (mover) go.AddComponent<Rigidbody2D>();
+            go.AddComponent(new Collider2D { size = size ?? Vector2.One });
+            p = go.AddComponent<Probe>();
+        });
+        return p!;
+    }
+
+    [Fact]
+    public void FrameOrderIsPhysicsThenStartThenUpdate()
+    {
+        using var e = NewEngine();
+        var p = Spawn(e, "a");
+        Assert.Equal(new[] { "Awake", "OnEnable" }, p.calls);
+        e.Time.fixedDeltaTime = 0.02f;
+        e.Step(0.02f);
+        // the start comes before the first physics step
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "FixedUpdate", "Update" }, p.calls);
+        p.calls.Clear();
+        e.Step(0.05f); // two steps, 0.01 carried over
+        Assert.Equal(new[] { "FixedUpdate", "FixedUpdate", "Update" }, p.calls);
+        p.calls.Clear();
+        e.Step(0.005f);
+        Assert.Equal(new[] { "Update" }, p.calls);
+    }
+
+    [Fact]
+    public void StallIsClampedSoItDoesNotFireABurstOfSteps()
+    {
+        using var e = NewEngine();
+        var p = Spawn(e, "a");
+        e.Step(0f);
+        p.calls.Clear();
+        e.Step(5f);
+        Assert.Equal(5, p.calls.Count(c => c == "FixedUpdate")); // 0.1 s at most
+    }
+
+    [Fact]
+    public void ObjectCreatedInStartGetsItsOwnStartBeforeItsFirstFrame()
+    {
+        using var e = NewEngine();
+        Probe.Shared = new List<string>();
+        try
+        {
+            var spawner = e.CreateObject("spawner");
+            var child = e.CreateObject("late");
+            child.SetActive(false);
+            var lp = child.AddComponent<Probe>();
+            e.Step(1 / 60f);
+            child.SetActive(true);
+            e.Step(1 / 60f);
+            Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update" }, lp.calls.Where(c => c != "FixedUpdate"));
+        }
+        finally { Probe.Shared = null; }
+    }
+
+    [Theory]
+    [InlineData(1f, false, 1.0)]   // scaled wait, time runs
+    [InlineData(1f, true, 1.0)]    // real wait, time runs
+    [InlineData(0f, true, 1.0)]    // real wait runs on at scale 0
+    public void TimedWaitsResumeOnTheirClock(float scale, bool realtime, double expectedDelay)
+    {
+        using var e = NewEngine();
+        var p = Spawn(e, "a");
+        e.Time.timeScale = scale;
+        var stamps = new List<double>();
+        object wait = realtime ? new WaitForSecondsRealtime(1f) : new WaitForSeconds(1f);
+        p.StartCoroutine(p.Timed(wait, stamps));
+        Assert.Single(stamps); // the part before the first wait ran inside StartCoroutine
+        for (int i = 0; i < 200 && stamps.Count < 2; i++) e.Step(1 / 60f);
+        Assert.Equal(2, stamps.Count);
+        Assert.InRange(stamps[1] - stamps[0], expectedDelay - 1e-6, expectedDelay + 1 / 60.0 + 1e-6);
+    }
+
+    [Fact]
+    public void ScaledWaitIsFrozenAtTimeScaleZeroButFrameWaitsGoOn()
+    {
+        using var e = NewEngine();
+        var p = Spawn(e, "a");
+        e.Time.timeScale = 0f;
+        var stamps = new List<double>();
+        var ticks = new List<int>();
+        p.StartCoroutine(p.Timed(new WaitForSeconds(0.5f), stamps));
+        p.StartCoroutine(p.Counter(ticks));
+        p.calls.Clear();
+        for (int i = 0; i < 120; i++) e.Step(1 / 60f);
+        Assert.Single(stamps);
+        Assert.Equal(121, ticks.Count);
+        Assert.DoesNotContain("FixedUpdate", p.calls);
+        e.Time.timeScale = 1f;
+        for (int i = 0; i < 40; i++) e.Step(1 / 60f);
+        Assert.Equal(2, stamps.Count);
+    }
+
+    [Fact]
+    public void RoutinesWaitingForAPhysicsStepResumeAfterItsContacts()
+    {
+        using var e = NewEngine();
+        var a = Spawn(e, "a", new Vector3(0, 0, 0), mover: true);
+        var b = Spawn(e, "b", new Vector3(5, 0, 0));
+        Probe.Shared = new List<string>();
+        try
+        {
+            e.Step(0.02f);
+            Probe.Shared.Clear();
+            a.StartCoroutine(a.AfterPhysics(Probe.Shared));
+            a.transform.position = new Vector3(4.5f, 0, 0);
+            e.Step(0.02f);
+            var order = Probe.Shared.Where(s => s.Contains("Trigger") || s == "fixed-resumed" || s.EndsWith("Update")).ToList();
+            Assert.Equal(new[] { "a.FixedUpdate", "b.FixedUpdate", "a.Trigger:b", "b.Trigger:a", "fixed-resumed", "a.Update", "b.Update" }, order);
+        }
+        finally { Probe.Shared = null; }
+    }
+
+    [Fact]
+    public void DestructionTakesEffectAtTheEndOfTheFrame()
+    {
+        using var e = NewEngine();
+        var p = Spawn(e, "a");
+        e.Step(1 / 60f);
+        var go = p.gameObject;
+        e.Destroy(go);
+        e.Destroy(go); // twice is harmless
+        Assert.True(go != null); // still there until the frame ends
+        Assert.True(go.IsDying);
+        e.Step(1 / 60f);
+        Assert.True(go == null);
+        Assert.False(go);
+        Assert.True(p == null);
+        Assert.Equal(1, p!.calls.Count(c => c == "OnDestroy"));
+        Assert.DoesNotContain(go, e.Objects);
+        Assert.Null(e.FindObjectOfType<Probe>());
+    }
+
+    [Fact]
+    public void DeactivatingOrDestroyingStopsRoutinesAtOnce()
+    {
+        using var e = NewEngine();
+        var p = Spawn(e, "a");
+        var q = Spawn(e, "b");
+        var ticksP = new List<int>();
+        var ticksQ = new List<int>();
+        p.StartCoroutine(p.Counter(ticksP));
+        var handle = q.StartCoroutine(q.Counter(ticksQ));
+        e.Step(1 / 60f);
+        p.gameObject.SetActive(false);
+        e.Destroy(q.gameObject);
+        Assert.False(handle.IsRunning);
+        for (int i = 0; i < 5; i++) e.Step(1 / 60f);
+        Assert.Equal(2, ticksP.Count);
+        Assert.Equal(2, ticksQ.Count);
+        p.gameObject.SetActive(true);
+        e.Step(1 / 60f);
+        Assert.Equal(2, ticksP.Count); // routines do not come back with the object
+        Assert.Contains("OnDisable", p.calls);
+    }
+
+    [Fact]
+    public void StaleRoutineHandleCannotStopALaterRoutine()
+    {
+        using var e = NewEngine();
+        var p = Spawn(e, "a");
+        var first = p.StartCoroutine(p.Counter(new List<int>()));
+        p.StopCoroutine(first);
+        e.Step(1 / 60f); // the entry is recycled
+        var ticks = new List<int>();
+        var second = p.StartCoroutine(p.Counter(ticks));
+        p.StopCoroutine(first);
+        e.Step(1 / 60f);
+        Assert.True(second.IsRunning);
+        Assert.Equal(2, ticks.Count);
+    }
+
+    [Fact]
+    public void TriggerBeginsOncePerOverlapAndNeverBetweenStaticObjects()
+    {
+        using var e = NewEngine();
+        var mover = Spawn(e, "mover", new Vector3(-3, 0, 0), mover: true, size: new Vector2(0.8f, 0.8f));
+        var tileA = Spawn(e, "tileA", new Vector3(0, 0, 0));
+        var tileB = Spawn(e, "tileB", new Vector3(0.5f, 0, 0)); // overlaps tileA, both static
+        for (int i = 0; i < 5; i++) e.Step(0.02f);
+        Assert.DoesNotContain(tileA.calls, c => c.StartsWith("Trigger"));
+        mover.transform.position = new Vector3(-0.5f, 0, 0);
+        for (int i = 0; i < 5; i++) e.Step(0.02f);
+        Assert.Equal(new[] { "Trigger:tileA" }, mover.calls.Where(c => c.StartsWith("Trigger")));
+        Assert.Single(tileA.calls, "Trigger:mover");
+        // leave and come back: a new overlap, a new begin
+        mover.transform.position = new Vector3(-3, 0, 0);
+        e.Step(0.02f);
+        mover.transform.position = new Vector3(-0.5f, 0, 0);
+        e.Step(0.02f);
+        Assert.Equal(2, tileA.calls.Count(c => c == "Trigger:mover"));
+        Assert.DoesNotContain(tileB.calls, c => c == "Trigger:tileA");
+    }
+
+    [Fact]
+    public void InactiveOrDestroyedObjectsTakeNoPartInContacts()
+    {
+        using var e = NewEngine();
+        var mover = Spawn(e, "mover", new Vector3(-3, 0, 0), mover: true);
+        var hidden = Spawn(e, "hidden", new Vector3(0, 0, 0));
+        var doomed = Spawn(e, "doomed", new Vector3(0, 3, 0));
+        hidden.gameObject.SetActive(false);
+        e.Step(0.02f);
+        mover.transform.position = Vector3.Zero;
+        e.Step(0.02f);
+        e.Destroy(doomed.gameObject);
+        mover.transform.position = new Vector3(0, 3, 0);
+        e.Step(0.02f);
+        Assert.DoesNotContain(mover.calls, c => c.StartsWith("Trigger"));
+        // a resting collider that is moved is found at its new place
+        hidden.gameObject.SetActive(true);
+        hidden.transform.position = new Vector3(0, 3, 0);
+        e.Step(0.02f);
+        Assert.Contains("Trigger:hidden", mover.calls);
+    }
+
+    [Fact]
+    public void RaycastReturnsTheFirstHitOnTheMaskedLayers()
+    {
+        using var e = NewEngine();
+        var near = Spawn(e, "near", new Vector3(2, 0, 0));
+        var far = Spawn(e, "far", new Vector3(4, 0, 0));
+        near.gameObject.layer = 3;
+        far.gameObject.layer = 5;
+        e.Step(0.02f);
+        var hit = e.Physics.Raycast(Vector2.Zero, Vector2.UnitX, 10f, 1 << 5);
+        Assert.True(hit.hit);
+        Assert.Equal("far", hit.gameObject!.name);
+        Assert.Equal(3.5f, hit.distance, 4);
+        hit = e.Physics.Raycast(Vector2.Zero, Vector2.UnitX, 10f, (1 << 3) | (1 << 5));
+        Assert.Equal("near", hit.gameObject!.name);
+        Assert.False(e.Physics.Raycast(Vector2.Zero, Vector2.UnitX, 1f, ~0).hit); // too short
+        Assert.False(e.Physics.Raycast(Vector2.Zero, -Vector2.UnitX, 10f, ~0).hit);
+        Assert.Equal("near", e.Physics.Raycast(new Vector2(2, 0), Vector2.UnitY, 1f, 1 << 3).gameObject!.name); // starts inside
+    }
+
+    [Fact]
+    public void DelayedCallsByNameRunInScaledTimeAndUnknownNamesOnlyWarn()
+    {
+        using var e = NewEngine();
+        e.Log.Capture = new List<string>();
+        var p = Spawn(e, "a");
+        p.Invoke("Ping", 0.5f);
+        p.Invoke("NoSuchOperation", 0.1f);
+        Assert.Single(e.Log.Capture, l => l.Contains("NoSuchOperation"));
+        for (int i = 0; i < 20; i++) e.Step(1 / 60f);
+        Assert.DoesNotContain("Ping", p.calls);
+        e.Time.timeScale = 0f;
+        for (int i = 0; i < 60; i++) e.Step(1 / 60f);
+        Assert.DoesNotContain("Ping", p.calls);
+        e.Time.timeScale = 1f;
+        for (int i = 0; i < 20; i++) e.Step(1 / 60f);
+        Assert.Single(p.calls, "Ping");
+    }
+
+    [Fact]
+    public void SceneSwitchHappensAtFrameEndAndKeepsSurvivors()
+    {
+        using var e = NewEngine();
+        e.Log.Capture = new List<string>();
+        var loaded = new List<string>();
+        e.Scenes.sceneLoaded += loaded.Add;
+        Probe? keeper = null;
+        e.Scenes.Register("One", en =>
+        {
+            var k = en.CreateObject("keeper");
+            keeper = k.AddComponent<Probe>();
+            en.DontDestroyOnLoad(k);
+            en.CreateObject("local").AddComponent<Probe>();
+        });
+        e.Scenes.Register("Two", en => en.CreateObject("other").AddComponent<Probe>());
+        e.Scenes.LoadSceneNow("One");
+        var local = e.FindByName("local")!;
+        Assert.False(e.Scenes.LoadScene("Nowhere"));
+        Assert.Contains(e.Log.Capture, l => l.Contains("Nowhere"));
+        Assert.True(e.Scenes.LoadScene("Two"));
+        Assert.Equal("One", e.Scenes.ActiveScene);
+        Assert.True(local != null);
+        e.Step(1 / 60f);
+        Assert.Equal("Two", e.Scenes.ActiveScene);
+        Assert.True(local == null);
+        Assert.True(keeper != null);
+        Assert.NotNull(e.FindByName("other"));
+        Assert.Equal(new[] { "One", "Two" }, loaded);
+    }
+
+    [Fact]
+    public void TemplatesBuildIndependentClonesAndWakeAfterTheRecipe()
+    {
+        using var e = NewEngine();
+        var t = new Template("thing", go =>
+        {
+            go.tag = "Thing";
+            var sr = go.AddComponent<SpriteRenderer>();
+            sr.sortingOrder = 4;
+            go.AddComponent<Probe>();
+        });
+        var a = e.Instantiate(t, new Vector3(1, 2, 0), new Vector3(0, 0, 90));
+        var b = e.Instantiate(t, new Vector3(3, 4, 0), Vector3.Zero);
+        a.GetComponent<SpriteRenderer>()!.sortingOrder = 9;
+        Assert.Equal(4, b.GetComponent<SpriteRenderer>()!.sortingOrder);
+        Assert.Equal("Thing", b.tag);
+        Assert.Equal(new Vector3(1, 2, 0), a.transform.position);
+        Assert.Equal(90f, a.transform.eulerAngles.Z);
+        Assert.Equal(new[] { "Awake", "OnEnable" }, a.GetComponent<Probe>()!.calls);
+    }
+
+    [Fact]
+    public void AnimationFollowsItsParametersAndFramesCallOperations()
+    {
+        using var e = NewEngine();
+        var b = new AtlasBuilder();
+        b.Add("f0", 1, 1, new uint[1]);
+        b.Add("f1", 1, 1, new uint[1]);
+        b.Add("g0", 1, 1, new uint[1]);
+        var atlas = b.Build(64);
+        var idle = new AnimationClip("idle", new[] { atlas["g0"] }, 10);
+        var walk = new AnimationClip("walk", new[] { atlas["f0"], atlas["f1"] }, 10, loop: true, (1, "Ping"));
+        var set = new AnimationSet("Walking").State(walk, ("Walking", true)).State(idle);
+        var go = e.CreateObject("anim");
+        Animator? an = null;
+        Probe? p = null;
+        e.Build(() =>
+        {
+            var sr = go.AddComponent<SpriteRenderer>();
+            an = go.AddComponent(new Animator { controller = set });
+            p = go.AddComponent<Probe>();
+        });
+        Assert.Equal("idle", an!.CurrentClip);
+        an.SetBool("Walking", true);
+        Assert.Equal("walk", an.CurrentClip);
+        for (int i = 0; i < 12; i++) e.Step(1 / 60f); // 0.2 s: frames 0, 1, 0
+        Assert.Equal(1, p!.calls.Count(c => c == "Ping"));
+        Assert.Same(atlas["f0"], go.GetComponent<SpriteRenderer>()!.sprite);
+    }
+}

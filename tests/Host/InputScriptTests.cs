@@ -1,0 +1,52 @@
+using Delve.Host;
+
+namespace Delve.Tests.Host;
+
+public class InputScriptTests
+{
+    [Fact]
+    public void RecordedRunReadsBackFrameByFrame()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"delve-rec-{Guid.NewGuid():N}.txt");
+        try
+        {
+            using (var rec = new InputRecorder(path, 99, "Level1"))
+            {
+                var s = new InputState();
+                rec.Frame(1, 1 / 60f, s);
+                s.Set(Key.Right, true);
+                rec.Frame(2, 0.02f, s);
+                s.pointerPresent = true; s.pointer = new(10.5f, 20f); s.pointerDown = true;
+                rec.Frame(3, 1 / 60f, s);
+                rec.Frame(4, 1 / 60f, s);
+            }
+            var script = InputScript.Load(path);
+            Assert.Equal(99, script.Seed);
+            Assert.Equal("Level1", script.Scene);
+            Assert.Equal(4, script.LastFrame);
+            Assert.Equal(0.02f, script.FrameTime(2));
+            Assert.False(script.StateAt(1).Has(Key.Right));
+            Assert.True(script.StateAt(2).Has(Key.Right));
+            var s3 = script.StateAt(3);
+            Assert.True(s3.Has(Key.Right) && s3.pointerDown && s3.pointer.X == 10.5f);
+            Assert.Equal(s3, script.StateAt(4));
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Theory]
+    [InlineData("", "empty file")]
+    [InlineData("hello", ":1: expected")]
+    [InlineData("delve-input 1\nseed x", ":2: seed takes one integer")]
+    [InlineData("delve-input 1\nk 0 Right", ":2: bad frame number")]
+    [InlineData("delve-input 1\nk 3 Jump", ":2: unknown key \"Jump\"")]
+    [InlineData("delve-input 1\nf 1 -1", ":2: bad frame time")]
+    [InlineData("delve-input 1\np 2 1 NaN 1", ":2: p takes")]
+    [InlineData("delve-input 1\nk 5 Up\nk 4 Down", ":3: frame numbers")]
+    [InlineData("delve-input 1\nwarp 9", ":2: unknown entry")]
+    public void BadFilesNameTheirLine(string text, string expected)
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text.Split('\n'), "f.txt"));
+        Assert.Contains(expected, e.Message);
+    }
+}
