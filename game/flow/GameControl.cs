@@ -1,0 +1,570 @@
+using System.Collections;
+using System.Numerics;
+using Delve.Host;
+
+namespace Delve;
+
+/// <summary>The display references the controller drives; all set by the scene.</summary>
+[Serializable]
+public sealed class UI
+{
+    /// <summary>Digit pictures, index = digit value. The game-over panel reads them too.</summary>
+    public Sprite?[] numerals = new Sprite?[10];
+
+    public UIImage? score1000Image, score100Image, score10Image, score1Image;
+    public UIImage? highLevelImage, lowLevelImage;
+    public UIImage? highHoldingImage, lowHoldingImage;
+    public UIImage? live0, live1, live2;
+
+    /// <summary>Stage markers: only the current stage's is shown.</summary>
+    public GameObject? enemySprite0, enemySprite1, enemySprite2;
+
+    public GameObject? introPanel;
+    public GameObject? pauseButton, pausePanel;
+    public GameObject? levelCompletedPanel;
+    public GameObject? gameOverPanel;
+}
+
+/// <summary>
+/// Runs one level scene: stages, lives, score and holding count, the heads-up display, respawns,
+/// the level end, game over, pause and the save points. One per level scene; everything that must
+/// reach the next level goes through the save record.
+/// </summary>
+public sealed class GameControl : Behaviour
+{
+    /// <summary>Levels on the road when the scene has no save singleton (a scene started on its own).</summary>
+    public const int FallbackMaxLevels = 19;
+
+    public const float IntroSeconds = 2f;
+    public const float RestartSeconds = 2.5f;
+    public const float LevelEndSeconds = 2f;
+    public const float GameOverSeconds = 1f;
+    public const float FlashSeconds = 0.05f;
+
+    // ---- designer settings
+    public int maxLives = 3;
+    public int maxStageCount = 3;
+    public int bonusMultiplier = 1;
+    public bool isPlayerImmune;
+    public bool spawnEnemies = true;
+    public Template? playerDeathExplosion;
+    public Template? enemyDeathExplosion;
+    public Template? diamondExplosion;
+    public float respawnTime = 2f;
+    public GameObject? skyFlash;
+    public UI ui = new();
+
+    // ---- run-time state
+    public int level;
+    public int stageCount;
+    public bool isActive;
+    public int currentLives;
+    public int startLevelLives;
+    public int startLevelScore;
+    public int currentScore;
+    public int levelCurrentScore;
+    public int levelDiamondCount;
+    public int collectables;
+    public int finalScore;
+    public float fixedDelta;
+
+    // TODO(world): private TileManager? tileManager;
+    // TODO(gamemaster): private GameMaster? gameMaster;
+    // TODO(player): private Player? player;
+
+    private Action<string>? onSceneLoaded;
+    private readonly WaitForSeconds introWait = new(IntroSeconds);
+    private readonly WaitForSeconds restartWait = new(RestartSeconds);
+    private readonly WaitForSeconds levelEndWait = new(LevelEndSeconds);
+    private readonly WaitForSeconds gameOverWait = new(GameOverSeconds);
+    private readonly WaitForSeconds flashWait = new(FlashSeconds);
+    private readonly WaitForSeconds respawnWait = new(0f);
+
+    // the sky's own colour while a flash runs, so a flash cut short never leaves it white
+    private bool flashing;
+    private Color skyColour;
+    private SpriteRenderer? skyRenderer;
+
+    /// <summary>The frame in which the game was last paused; a key that paused must not also resume.</summary>
+    public long PausedAtFrame { get; private set; } = -1;
+    public bool IsPaused { get; private set; }
+
+    // ------------------------------------------------------------------ creation
+
+    protected override void Awake()
+    {
+        level = ParseLevel(Scenes.ActiveScene);
+        Log.Info("level:" + level);
+        stageCount = 0;
+        fixedDelta = Time.fixedDeltaTime;
+        RestoreParams();
+    }
+
+    /// <summary>"Level7" gives 7; a name that does not end in a number gives 0.</summary>
+    public static int ParseLevel(string sceneName)
+    {
+        if (sceneName.Length <= 5) return 0;
+        return int.TryParse(sceneName.AsSpan(5), System.Globalization.NumberStyles.None,
+            System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
+    }
+
+    protected override void OnEnable()
+    {
+        onSceneLoaded ??= OnSceneLoaded;
+        Scenes.sceneLoaded += onSceneLoaded;
+    }
+
+    protected override void OnDisable()
+    {
+        if (onSceneLoaded is not null) Scenes.sceneLoaded -= onSceneLoaded;
+    }
+
+    private void OnSceneLoaded(string sceneName) => StartLevel();
+
+    public void RestoreParams()
+    {
+        levelCurrentScore = 0;
+        levelDiamondCount = 0;
+        startLevelScore = 0;
+        startLevelLives = maxLives;
+        // TODO(persistence): read the starting numbers from the save record
+        // if (DataCtrl.instance != null)
+        // {
+        //     if (DataCtrl.instance.startGame)
+        //     {
+        //         Log.Info("Starting new Game");
+        //         DataCtrl.instance.startGame = false;
+        //     }
+        //     else
+        //     {
+        //         Log.Info("Restoring Game");
+        //         startLevelScore = DataCtrl.instance.data.startLevelScore;
+        //         startLevelLives = DataCtrl.instance.data.startLevelLives;
+        //     }
+        // }
+        currentLives = startLevelLives;
+        currentScore = startLevelScore;
+        UpdateScoreText();
+        UpdateLevelText();
+        UpdateLivesDisplay();
+    }
+
+    // ------------------------------------------------------------------ queries
+
+    public bool IsActive() => isActive;
+    public bool IsPlayerImmune() => isPlayerImmune;
+    public bool SpawnEnemies() => spawnEnemies;
+    public int GetLevel() => level;
+    public int GetStage() => stageCount;
+
+    /// <summary>The score the display shows.</summary>
+    public int DisplayedScore => currentScore + levelCurrentScore;
+
+    // ------------------------------------------------------------------ starting
+
+    public void StartLevel()
+    {
+        ShowMarker(-1);
+        // TODO(world): tileManager = FindObjectOfType<TileManager>();
+        // TODO(gamemaster): gameMaster = FindObjectOfType<GameMaster>();
+        // TODO(player): player = FindObjectOfType<Player>();
+        // TODO(player): if (player != null) { player.isAlive = false; player.gameObject.SetActive(false); }
+        // TODO(world): if (tileManager != null) tileManager.LoadCurrentLevel();
+        StartCoroutine(WaitStartLevel());
+    }
+
+    private IEnumerator WaitStartLevel()
+    {
+        if (ui.introPanel != null)
+        {
+            ui.introPanel!.SetActive(true);
+            yield return introWait;
+            ui.introPanel!.SetActive(false);
+        }
+        DisplayCurrentLevel(false);
+    }
+
+    public void DisplayCurrentLevel(bool reloadTiles)
+    {
+        collectables = 0;
+        UpdateScoreText();
+        UpdateLivesDisplay();
+        UpdateHoldingText();
+        UpdateLevelText();
+        // TODO(world): if (reloadTiles && tileManager != null) tileManager.LoadCurrentLevel();
+        isActive = true;
+        // TODO(player): if (player != null) { player.gameObject.SetActive(true); player.Respawn(); }
+        // TODO(gamemaster): if (gameMaster != null) gameMaster.StartLevelAI();
+        if (stageCount >= 0 && stageCount <= 2) ShowMarker(stageCount);
+    }
+
+    /// <summary>Shows the marker of one stage and hides the others; -1 hides all three.</summary>
+    private void ShowMarker(int stage)
+    {
+        SetShown(ui.enemySprite0, stage == 0);
+        SetShown(ui.enemySprite1, stage == 1);
+        SetShown(ui.enemySprite2, stage == 2);
+    }
+
+    private static void SetShown(GameObject? go, bool shown)
+    {
+        if (go != null) go!.SetActive(shown);
+    }
+
+    private static void SetShown(UIImage? img, bool shown)
+    {
+        if (img != null) img!.gameObject.SetActive(shown);
+    }
+
+    // ------------------------------------------------------------------ display
+
+    public void UpdateScoreText()
+    {
+        ShowNumber(DisplayedScore, ui.score1000Image, ui.score100Image, ui.score10Image, ui.score1Image, ui.numerals);
+    }
+
+    public void UpdateLevelText()
+    {
+        ShowNumber(level, ui.highLevelImage, ui.lowLevelImage, ui.numerals);
+    }
+
+    public void UpdateHoldingText()
+    {
+        ShowNumber(levelDiamondCount, ui.highHoldingImage, ui.lowHoldingImage, ui.numerals);
+    }
+
+    /// <summary>Four digits; a value past 9999 shows 9999, since the table has no digit above 9.</summary>
+    public static void ShowNumber(int value, UIImage? d1000, UIImage? d100, UIImage? d10, UIImage? d1, Sprite?[] numerals)
+    {
+        int v = Math.Clamp(value, 0, 9999);
+        SetDigit(d1000, v / 1000, numerals);
+        SetDigit(d100, v % 1000 / 100, numerals);
+        SetDigit(d10, v % 100 / 10, numerals);
+        SetDigit(d1, v % 10, numerals);
+    }
+
+    /// <summary>Two digits; a value past 99 shows 99.</summary>
+    public static void ShowNumber(int value, UIImage? d10, UIImage? d1, Sprite?[] numerals)
+    {
+        int v = Math.Clamp(value, 0, 99);
+        SetDigit(d10, v / 10, numerals);
+        SetDigit(d1, v % 10, numerals);
+    }
+
+    private static void SetDigit(UIImage? img, int digit, Sprite?[] numerals)
+    {
+        if (img == null || (uint)digit >= (uint)numerals.Length) return;
+        img!.overrideSprite = numerals[digit];
+    }
+
+    public void UpdateLivesDisplay()
+    {
+        switch (currentLives)
+        {
+            case 0: SetShown(ui.live0, false); SetShown(ui.live1, false); SetShown(ui.live2, false); break;
+            case 1: SetShown(ui.live0, false); SetShown(ui.live1, false); SetShown(ui.live2, true); break;
+            case 2: SetShown(ui.live0, false); SetShown(ui.live1, true); SetShown(ui.live2, true); break;
+            case 3: SetShown(ui.live0, true); SetShown(ui.live1, true); SetShown(ui.live2, true); break;
+        }
+    }
+
+    // ------------------------------------------------------------------ jewels and banking
+
+    public void AddCollectables(int scoreCount, Vector3 position)
+    {
+        PlayAudioPickup();
+        Log.Info("Diamond explosion");
+        if (scoreCount > 0 && diamondExplosion is not null) Instantiate(diamondExplosion, position, Vector3.Zero);
+        collectables++;
+        levelCurrentScore += scoreCount;
+        levelDiamondCount += scoreCount;
+        UpdateHoldingText();
+        UpdateScoreText();
+        CheckCollectables();
+    }
+
+    public void UpdateScore(int score)
+    {
+        levelCurrentScore += score;
+        levelDiamondCount += score;
+        UpdateHoldingText();
+        UpdateScoreText();
+    }
+
+    public void RewardPlayerSurfaceHolding(bool showFlashEffect)
+    {
+        if (levelDiamondCount > 0)
+        {
+            levelCurrentScore += levelDiamondCount * Math.Max(bonusMultiplier, 1);
+            levelDiamondCount = 0;
+            if (showFlashEffect) StartCoroutine(FlashScreen());
+        }
+        UpdateHoldingText();
+        UpdateScoreText();
+    }
+
+    private IEnumerator FlashScreen()
+    {
+        if (skyFlash == null) yield break;
+        if (skyRenderer == null || skyRenderer!.gameObject != skyFlash) skyRenderer = skyFlash!.GetComponent<SpriteRenderer>();
+        if (skyRenderer == null) yield break;
+        var r = skyRenderer!;
+        // a flash over a flash keeps the sky's own colour, not the white of the first
+        if (!flashing) skyColour = r.color;
+        flashing = true;
+        for (int i = 0; i < 2; i++)
+        {
+            r.color = Color.White;
+            yield return flashWait;
+            r.color = skyColour;
+            yield return flashWait;
+        }
+        flashing = false;
+    }
+
+    private void EndFlash()
+    {
+        if (!flashing) return;
+        flashing = false;
+        if (skyRenderer != null) skyRenderer!.color = skyColour;
+    }
+
+    public void CheckCollectables()
+    {
+        int total = 0;
+        // TODO(world): total = tileManager != null ? tileManager.GetNumCollectables() : 0;
+        Log.Info("Collected : " + collectables + " / " + total);
+        if (collectables == total)
+        {
+            isActive = false;
+            PlayPlayerCelebrateAudio();
+            // TODO(player): if (player != null) player.Celebrate();
+            RewardPlayerSurfaceHolding(false);
+        }
+    }
+
+    public void CheckLevelStage()
+    {
+        if (stageCount + 1 < maxStageCount) StartCoroutine(RestartCurrentLevel(true));
+        else StartCoroutine(ShowLoadNextLevel());
+    }
+
+    private IEnumerator RestartCurrentLevel(bool incrementStageCount)
+    {
+        yield return restartWait;
+        if (incrementStageCount) stageCount++;
+        DisplayCurrentLevel(true);
+    }
+
+    private int MaxLevels => FallbackMaxLevels; // TODO(persistence): DataCtrl.instance != null ? DataCtrl.instance.maxLevels : FallbackMaxLevels
+
+    private IEnumerator ShowLoadNextLevel()
+    {
+        int next = level + 1;
+        if (next < MaxLevels)
+        {
+            Log.Info("Next Level = " + next);
+            UnlockLevel(next);
+            SaveStartLevelCurrentState();
+            yield return levelEndWait;
+            // TODO(player): if (player != null) player.gameObject.SetActive(false);
+            ShowInterstialAd();
+            SetShown(ui.levelCompletedPanel, true);
+        }
+        else
+        {
+            SaveCurrentState();
+            LoadLevelScene(next);
+        }
+    }
+
+    /// <summary>Loads "Level" + n, or the main menu when there is no such scene (an arena past the end of the road).</summary>
+    private void LoadLevelScene(int n)
+    {
+        string name = "Level" + n;
+        if (Scenes.Exists(name)) Scenes.LoadScene(name);
+        else
+        {
+            Log.Info("No scene " + name + ", back to MainMenu");
+            Scenes.LoadScene("MainMenu");
+        }
+    }
+
+    // ------------------------------------------------------------------ lives
+
+    public void TakeLive()
+    {
+        if (isPlayerImmune) return;
+        // TODO(player): if (player == null || !player.gameObject.ActiveInHierarchy) return;
+        PlayAudioPlayerDeath();
+        // TODO(gamemaster): if (gameMaster != null) gameMaster.PauseLevelAI();
+        // TODO(player): player.gameObject.SetActive(false);
+        // TODO(player): if (playerDeathExplosion is not null) Instantiate(playerDeathExplosion, player.transform.position, Vector3.Zero);
+        StartCoroutine(CheckRespawnPlayer());
+    }
+
+    private IEnumerator CheckRespawnPlayer()
+    {
+        currentLives--;
+        UpdateLivesDisplay();
+        levelDiamondCount = 0;
+        UpdateHoldingText();
+        UpdateScoreText();
+        respawnWait.seconds = respawnTime;
+        yield return respawnWait;
+        if (currentLives <= 0) StartCoroutine(EndGame());
+        else StartCoroutine(RestartCurrentLevel(false));
+    }
+
+    private IEnumerator EndGame()
+    {
+        ShowInterstialAd();
+        finalScore = currentScore + levelCurrentScore;
+        yield return gameOverWait;
+        SetShown(ui.gameOverPanel, true);
+    }
+
+    // ------------------------------------------------------------------ save points
+
+    public void SaveCurrentState()
+    {
+        // TODO(persistence):
+        // if (DataCtrl.instance == null) return;
+        // var d = DataCtrl.instance.data;
+        // d.startLevelLives = currentLives;
+        // d.startLevelScore = currentScore + levelCurrentScore;
+        // DataCtrl.instance.SaveData();
+    }
+
+    public void SaveStartLevelCurrentState()
+    {
+        // TODO(persistence):
+        // if (DataCtrl.instance == null) return;
+        // var d = DataCtrl.instance.data;
+        // d.startLevelLives = currentLives;
+        // d.startLevelScore = currentScore;
+        // DataCtrl.instance.SaveData();
+    }
+
+    public void SaveCurrentDataForResuming()
+    {
+        int score = currentScore + levelCurrentScore;
+        Log.Info("Storing Level : " + (level + 1) + " Score : " + score + " Lives : " + currentLives);
+        // TODO(persistence):
+        // if (DataCtrl.instance == null) return;
+        // var d = DataCtrl.instance.data;
+        // d.startLevelNumber = level + 1;
+        // d.startLevelLives = currentLives;
+        // d.startLevelScore = score;
+        // DataCtrl.instance.SaveData();
+    }
+
+    public void UnlockLevel(int levelUnlocked)
+    {
+        Log.Info("Level Unlocked : " + levelUnlocked);
+        // TODO(persistence):
+        // if (DataCtrl.instance == null || levelUnlocked >= DataCtrl.instance.maxLevels) return;
+        // DataCtrl.instance.data.levelData[levelUnlocked] = new LevelData(levelUnlocked, true);
+    }
+
+    // ------------------------------------------------------------------ leaving and replaying
+
+    public void LoadNextLevel()
+    {
+        level++;
+        if (level < MaxLevels)
+        {
+            SaveCurrentState();
+            LoadLevelScene(level);
+        }
+    }
+
+    public void RedoLevel()
+    {
+        SetShown(ui.gameOverPanel, false);
+        SetShown(ui.levelCompletedPanel, false);
+        levelCurrentScore = 0;
+        levelDiamondCount = 0;
+        currentLives = startLevelLives;
+        currentScore = startLevelScore;
+        DisplayCurrentLevel(true);
+    }
+
+    // ------------------------------------------------------------------ pause
+
+    /// <summary>
+    /// Freezes the game. The controller's routines are left alone: the zero time scale holds them, and
+    /// stopping them would lose a pending respawn, restart or level end for good.
+    /// </summary>
+    public void PauseGame()
+    {
+        ShowInterstialAd();
+        SetShown(ui.pauseButton, false);
+        SetShown(ui.pausePanel, true);
+        if (!IsPaused) fixedDelta = Time.fixedDeltaTime;
+        Time.timeScale = 0f;
+        IsPaused = true;
+        PausedAtFrame = Time.frameCount;
+    }
+
+    public void UnPauseGame(string action)
+    {
+        Time.timeScale = 1f;
+        if (fixedDelta > 0f) Time.fixedDeltaTime = fixedDelta;
+        IsPaused = false;
+        SetShown(ui.pausePanel, false);
+        SetShown(ui.pauseButton, true);
+        switch (action)
+        {
+            case "Play":
+                Log.Info("Play");
+                break;
+            case "Reload":
+                Log.Info("Reload");
+                StopFlowRoutines();
+                // a celebration cut short would otherwise still end the replayed stage
+                // TODO(player): if (player != null) player.gameObject.SetActive(false);
+                RedoLevel();
+                break;
+            case "Home":
+                StopFlowRoutines();
+                Scenes.LoadScene("MainMenu");
+                break;
+        }
+    }
+
+    /// <summary>Stops every routine of the controller so that no stale restart, game over or panel fires later.</summary>
+    private void StopFlowRoutines()
+    {
+        StopAllCoroutines();
+        EndFlash();
+        SetShown(ui.introPanel, false);
+    }
+
+    // ------------------------------------------------------------------ ads and sound
+
+    public void ShowInterstialAd()
+    {
+        // TODO(ads): if (AdsController.instance != null) AdsController.instance.ShowInterstitial();
+    }
+
+    public void PlayEnemyDeathExplosion(Vector3 position)
+    {
+        // TODO(audio): if (AudioControl.instance != null) AudioControl.instance.PlayEnemyDeathExplosion(position);
+        if (enemyDeathExplosion is not null) Instantiate(enemyDeathExplosion, position, Vector3.Zero);
+    }
+
+    public void PlayDoorMoving() { } // TODO(audio): AudioControl.instance.PlayDoorMoving()
+    public void PlayPlayerCelebrateAudio() { } // TODO(audio): PlayPlayerCelebrate()
+    public void PlayEnemyDiggerAudio() { } // TODO(audio): PlayEnemyDigger()
+    public void PlayEnemyFireflyAudio() { } // TODO(audio): PlayEnemyFirefly()
+    public void PlayEnemyFillerAudio() { } // TODO(audio): PlayEnemyFiller()
+    public void PlayEnemyJumperAudio() { } // TODO(audio): PlayEnemyJumper()
+    public void PlayPlayerDigAudio() { } // TODO(audio): PlayPlayerDig()
+    public void PlayPlayerMoveAudio() { } // TODO(audio): PlayPlayerMove()
+    public void PlayAudioPickup() { } // TODO(audio): PlayPickup()
+    public void PlayAudioPlayerDeath() { } // TODO(audio): PlayPlayerDeath()
+    public void PlayStartRockDrop() { } // TODO(audio): PlayStartRockDrop()
+    public void PlayRockDropping() { } // TODO(audio): PlayRockDropping()
+    public void PlayRockLanded() { } // TODO(audio): PlayRockLanded()
+}
