@@ -1,1 +1,13 @@
-public static class BenchMain { public static void Main() { } }
+namespace Delve.Bench;
+
+/// <summary>dotnet run -c Release --project bench -- [host|all ...]</summary>
+public static class BenchMain
+{
+    public static int Main(string[] args)
+    {
+        var which = args.Length == 0 ? new[] { "all" } : args;
+        bool all = which.Contains("all");
+        if (all || which.Contains("host")) HostBench.Run();
+        return 0;
+    }
+}

@@ -358,9 +358,14 @@ public sealed partial class Engine : IDisposable
         {
             if (comps[i] is not Behaviour b || b.destroyed) continue;
             var m = b.info!.Method(method);
-            if (m is null) continue;
-            Safe(() => m.Invoke(b, null));
+            if (m is not null) Call(m, b);
         }
+    }
+
+    private void Call(System.Reflection.MethodInfo m, Behaviour b)
+    {
+        try { m.Invoke(b, null); }
+        catch (Exception e) when (!RethrowExceptions) { Report(e); }
     }
 
     // ------------------------------------------------------------------ the frame

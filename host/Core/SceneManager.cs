@@ -47,6 +47,12 @@ public sealed class SceneManager
         if (pending is null) return;
         var name = pending;
         pending = null;
+        Switch(name);
+    }
+
+    // kept apart from ApplyPending: its closures would otherwise be allocated on every frame
+    private void Switch(string name)
+    {
         engine.DestroySceneObjects();
         ActiveScene = name;
         LoadCount++;

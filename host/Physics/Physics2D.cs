@@ -96,14 +96,35 @@ public sealed class Physics2D
         list.RemoveRange(w, list.Count - w);
     }
 
+    // resting colliders are bucketed by the cell of their centre; near the origin in a flat array, further out in a map
+    private float maxStaticHalf;
+    private const int GridHalf = 64, GridSide = GridHalf * 2;
+    private readonly List<Collider2D>?[] grid = new List<Collider2D>?[GridSide * GridSide];
+
     private static long Key(int cx, int cy) => ((long)cx << 32) ^ (uint)cy;
 
     private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
 
+    private List<Collider2D>? Bucket(int cx, int cy, bool create)
+    {
+        int gx = cx + GridHalf, gy = cy + GridHalf;
+        if ((uint)gx < GridSide && (uint)gy < GridSide)
+        {
+            ref var slot = ref grid[gy * GridSide + gx];
+            if (slot is null && create) slot = new List<Collider2D>(2);
+            return slot;
+        }
+        long key = Key(cx, cy);
+        if (cells.TryGetValue(key, out var list)) return list;
+        if (!create) return null;
+        cells[key] = list = new List<Collider2D>(2);
+        return list;
+    }
+
     private void Unhash(Collider2D c)
     {
         if (c.hashedKey == long.MinValue) return;
-        if (cells.TryGetValue(c.hashedKey, out var list)) list.Remove(c);
+        Bucket((int)(c.hashedKey >> 32), (int)c.hashedKey, create: false)?.Remove(c);
         c.hashedKey = long.MinValue;
     }
 
@@ -115,10 +136,11 @@ public sealed class Physics2D
             var centre = c.Centre;
             if (c.hashedKey != long.MinValue && centre == c.hashedCentre) continue;
             Unhash(c);
-            long key = Key(Cell(centre.X), Cell(centre.Y));
-            if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<Collider2D>(2);
-            list.Add(c);
-            c.hashedKey = key;
+            int cx = Cell(centre.X), cy = Cell(centre.Y);
+            Bucket(cx, cy, create: true)!.Add(c);
+            var h = c.HalfExtents;
+            maxStaticHalf = MathF.Max(maxStaticHalf, MathF.Max(h.X, h.Y));
+            c.hashedKey = ((long)cx << 32) | (uint)cy;
             c.hashedCentre = centre;
         }
     }
@@ -152,15 +174,17 @@ public sealed class Physics2D
                 var b = movers[j];
                 if (b.Live && !ReferenceEquals(a.owner, b.owner) && Overlap(a, b)) Touch(a, b);
             }
-            // movers against the resting colliders near them (a static box is at most one cell from its hash cell)
+            // movers against the resting colliders near them (bucketed by centre, so search as far as the widest of them reaches)
             var c = a.Centre;
             var h = a.HalfExtents;
-            int x0 = Cell(c.X - h.X) - 1, x1 = Cell(c.X + h.X) + 1;
-            int y0 = Cell(c.Y - h.Y) - 1, y1 = Cell(c.Y + h.Y) + 1;
+            float reach = maxStaticHalf;
+            int x0 = Cell(c.X - h.X - reach), x1 = Cell(c.X + h.X + reach);
+            int y0 = Cell(c.Y - h.Y - reach), y1 = Cell(c.Y + h.Y + reach);
             for (int cx = x0; cx <= x1; cx++)
             for (int cy = y0; cy <= y1; cy++)
             {
-                if (!cells.TryGetValue(Key(cx, cy), out var list)) continue;
+                var list = Bucket(cx, cy, create: false);
+                if (list is null) continue;
                 for (int k = 0; k < list.Count; k++)
                 {
                     var b = list[k];

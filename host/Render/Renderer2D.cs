@@ -89,7 +89,32 @@ public sealed class Renderer2D
         }
     }
 
-    public Camera? MainCamera => engine.FindObjectOfType<Camera>();
+    private Camera? camera;
+
+    /// <summary>The first active camera; looked up again only when the one in use goes away.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            if (camera != null && camera!.isActiveAndEnabled && !camera.gameObject.IsDying) return camera;
+            camera = engine.FindObjectOfType<Camera>();
+            return camera;
+        }
+    }
+
+    // insertion sort: the order barely changes between frames, so this is close to one pass
+    private void SortSprites()
+    {
+        var list = sprites;
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            int j = i - 1;
+            if (order(list[j], x) <= 0) continue;
+            while (j >= 0 && order(list[j], x) > 0) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = x;
+        }
+    }
 
     /// <summary>World point to virtual screen pixels for the given camera position.</summary>
     public Vector2 WorldToScreen(Vector3 world, Vector3 cam)
@@ -105,8 +130,7 @@ public sealed class Renderer2D
         var cam = MainCamera;
         var camPos = cam is not null ? cam.transform.position : Vector3.Zero;
         backend.BeginFrame(atlas, cam is not null ? cam.backgroundColor : ClearColor);
-        // nearly sorted from frame to frame; List.Sort with a cached comparison allocates nothing
-        sprites.Sort(order);
+        SortSprites();
         int drawn = 0;
         float halfW = VirtualWidth * 0.5f + 64, halfH = VirtualHeight * 0.5f + 64;
         for (int i = 0; i < sprites.Count; i++)
