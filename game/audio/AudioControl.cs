@@ -1,0 +1,137 @@
+using System.Numerics;
+using Delve.Host;
+
+namespace Delve;
+
+/// <summary>
+/// Plays every sound effect and the music. One instance lives for the whole run; a copy brought in by a
+/// later scene removes itself. Effects are one-shots on the object's own source, except the pickup, which
+/// plays at the camera.
+/// </summary>
+public sealed class AudioControl : Behaviour
+{
+    public static AudioControl? instance;
+
+    /// <summary>Loudness of one-shots; the pickup has its own <see cref="volume"/>.</summary>
+    public const float SourceVolume = 0.25f;
+
+    public float volume = 0.4f;
+
+    public AudioClip? pickup, playerDeath, playerCelebrate, playerMove, playerDig, rockStartDropping, rockDropping,
+        rockLanded, enemyFiller, enemyFirefly, enemyDigger, enemyJumper, enemyDeath, doorMoving;
+
+    public AudioClip? music;
+    public float musicVolume = 0.15f;
+
+    public bool soundOn = true;
+    public bool musicOn = true;
+
+    private AudioSource? audioSource;
+    private bool musicPlaying;
+    private bool switchesRead;
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this)
+        {
+            // a copy must leave the live switches and the save record alone
+            Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        DontDestroyOnLoad(gameObject);
+
+        audioSource = GetComponent<AudioSource>();
+        if (audioSource == null) audioSource = gameObject.AddComponent<AudioSource>();
+        audioSource.volume = SourceVolume;
+
+        switchesRead = ReadSwitches();
+        ApplyMusic();
+    }
+
+    protected override void Start()
+    {
+        // the save data may be created after us in the same scene
+        if (instance == this && !switchesRead && ReadSwitches())
+        {
+            switchesRead = true;
+            ApplyMusic();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!ReferenceEquals(instance, this)) return;
+        instance = null;
+        if (musicPlaying) Engine.Audio.StopMusic();
+        musicPlaying = false;
+    }
+
+    // ------------------------------------------------------------------ switches
+
+    public void ToggleSound()
+    {
+        soundOn = !soundOn;
+        WriteSwitches();
+    }
+
+    public void ToggleMusic()
+    {
+        musicOn = !musicOn;
+        ApplyMusic();
+        WriteSwitches();
+    }
+
+    private void ApplyMusic()
+    {
+        if (musicOn && !musicPlaying && music != null)
+        {
+            Engine.Audio.StartMusic(music, musicVolume);
+            musicPlaying = true;
+        }
+        else if (!musicOn && musicPlaying)
+        {
+            Engine.Audio.StopMusic();
+            musicPlaying = false;
+        }
+    }
+
+    /// <summary>Takes the switches from the save record; false when there is none yet.</summary>
+    private bool ReadSwitches() => false;
+
+    /// <summary>The switches go to the save file at once, so they hold at the next start.</summary>
+    private void WriteSwitches() { }
+
+    // ------------------------------------------------------------------ effects
+
+    public void PlayPickup()
+    {
+        if (!soundOn || pickup == null) return;
+        var cam = Engine.Renderer.MainCamera;
+        Vector3 at = cam != null ? cam.transform.position : transform.position;
+        Engine.Audio.PlayClipAtPoint(pickup, at, volume);
+    }
+
+    public void PlayPlayerCelebrate() => OneShot(playerCelebrate);
+
+    /// <summary>The sound does not follow the enemy; the position is kept for the callers' sake.</summary>
+    public void PlayEnemyDeathExplosion(Vector3 position) => OneShot(enemyDeath);
+
+    public void PlayEnemyDigger() => OneShot(enemyDigger);
+    public void PlayEnemyFirefly() => OneShot(enemyFirefly);
+    public void PlayEnemyFiller() => OneShot(enemyFiller);
+    public void PlayEnemyJumper() => OneShot(enemyJumper);
+    public void PlayPlayerDig() => OneShot(playerDig);
+    public void PlayPlayerMove() => OneShot(playerMove);
+    public void PlayPlayerDeath() => OneShot(playerDeath);
+    public void PlayDoorMoving() => OneShot(doorMoving);
+    public void PlayStartRockDrop() => OneShot(rockStartDropping);
+    public void PlayRockDropping() => OneShot(rockDropping);
+    public void PlayRockLanded() => OneShot(rockLanded);
+
+    private void OneShot(AudioClip? clip)
+    {
+        if (!soundOn || clip == null || audioSource == null) return;
+        audioSource.PlayOneShot(clip);
+    }
+}

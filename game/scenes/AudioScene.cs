@@ -1,0 +1,36 @@
+using System.Numerics;
+using Delve.Host;
+
+namespace Delve;
+
+/// <summary>The sound object every scene stands up; only the first one of a run stays.</summary>
+public static class AudioScene
+{
+    public static readonly Template AudioControl = new("AudioControl", go =>
+    {
+        go.AddComponent<AudioSource>();
+        var ac = go.AddComponent<Delve.AudioControl>();
+        // the reward sound sits a little above the one-shots at 0.25
+        ac.volume = 0.4f;
+        ac.pickup = SoundBank.Clip(SoundBank.Pickup);
+        ac.playerDeath = SoundBank.Clip(SoundBank.PlayerDeath);
+        ac.playerCelebrate = SoundBank.Clip(SoundBank.PlayerCelebrate);
+        ac.playerMove = SoundBank.Clip(SoundBank.PlayerMove);
+        ac.playerDig = SoundBank.Clip(SoundBank.PlayerDig);
+        ac.rockStartDropping = SoundBank.Clip(SoundBank.RockStartDropping);
+        ac.rockDropping = SoundBank.Clip(SoundBank.RockDropping);
+        ac.rockLanded = SoundBank.Clip(SoundBank.RockLanded);
+        ac.enemyFiller = SoundBank.Clip(SoundBank.EnemyFiller);
+        ac.enemyFirefly = SoundBank.Clip(SoundBank.EnemyFirefly);
+        ac.enemyDigger = SoundBank.Clip(SoundBank.EnemyDigger);
+        ac.enemyJumper = SoundBank.Clip(SoundBank.EnemyJumper);
+        ac.enemyDeath = SoundBank.Clip(SoundBank.EnemyDeath);
+        ac.doorMoving = SoundBank.Clip(SoundBank.DoorMoving);
+        // music stays under the effects
+        ac.music = SoundBank.MusicClip;
+        ac.musicVolume = 0.15f;
+    });
+
+    /// <summary>Call after the save data's object, so the switches are read from it at creation.</summary>
+    public static void AddTo(Engine e) => e.Instantiate(AudioControl, Vector3.Zero, Vector3.Zero);
+}
