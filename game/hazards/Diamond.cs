@@ -1,0 +1,9 @@
+using Delve.Host;
+
+namespace Delve;
+
+/// <summary>Marks a grid jewel and carries what it is worth; the pickers read it on contact.</summary>
+public sealed class Diamond : Behaviour
+{
+    public int scoreCount;
+}
