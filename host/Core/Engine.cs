@@ -29,6 +29,7 @@ public sealed partial class Engine : IDisposable
     public readonly InvokeScheduler Invokes;
     public readonly Renderer2D Renderer;
     public readonly UISystem UI;
+    public readonly AdService Ads;
 
     /// <summary>The application's writable data directory, or null when none could be had (nothing is saved then).</summary>
     public string? DataPath { get; set; }
@@ -53,6 +54,7 @@ public sealed partial class Engine : IDisposable
         Invokes = new InvokeScheduler(this);
         Renderer = new Renderer2D(this);
         UI = new UISystem(this);
+        Ads = new AdService(this);
     }
 
     public IReadOnlyList<GameObject> Objects => objects;
@@ -378,6 +380,18 @@ public sealed partial class Engine : IDisposable
     public void Step(float frameSeconds, IRenderBackend? draw = null)
     {
         var t = Time;
+        if (Ads.Showing is not null)
+        {
+            // a full-screen advertisement holds the game still under it, as a phone does
+            t.frameCount++;
+            t.unscaledDeltaTime = Math.Clamp(frameSeconds, 0f, t.maximumDeltaTime);
+            t.unscaledTime += t.unscaledDeltaTime;
+            t.frameDelta = 0f;
+            Ads.UpdateShowing(Input);
+            if (draw is not null) Renderer.Draw(draw);
+            Input.EndFrame();
+            return;
+        }
         t.frameCount++;
         float dt = Math.Clamp(frameSeconds, 0f, t.maximumDeltaTime);
         t.unscaledDeltaTime = dt;

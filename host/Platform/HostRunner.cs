@@ -66,6 +66,8 @@ public static class HostRunner
 
         var engine = new Engine(seed, log, audio) { DataPath = dataPath };
         engine.Audio.Muted = o.Mute;
+        // nobody is there to close a full-screen advertisement in an unattended run
+        if (platform is null) engine.Ads.AutoCloseSeconds = 1f;
         log.Info($"seed {seed}");
         InputRecorder? recorder = null;
         int status = 0;

@@ -155,6 +155,7 @@ public sealed class Renderer2D
             drawn++;
         }
         drawn += engine.UI.Draw(backend);
+        engine.Ads.Draw(backend, engine.UI.Font, atlas.TryGet("white", out var white) ? white : null);
         backend.EndFrame();
         LastDrawCount = drawn;
         FramesDrawn++;

@@ -1,0 +1,29 @@
+using Delve.Host;
+
+namespace Delve;
+
+/// <summary>The game's own advertisements: tips and the levels to come. Nothing is fetched from anywhere.</summary>
+public static class HouseAds
+{
+    private static readonly (string title, string[] lines)[] ads =
+    {
+        ("BANK YOUR JEWELS", new[] { "RETURN TO THE SURFACE TO BANK", "WHAT YOU CARRY IS LOST IF YOU FALL", "DEEPER LEVELS PAY A BIGGER BONUS" }),
+        ("MIND THE ROCKS", new[] { "A ROCK WAITS A MOMENT, THEN DROPS", "NEVER DIG STRAIGHT UNDER ONE", "STEP ASIDE AND LET IT FALL" }),
+        ("EIGHTEEN LEVELS", new[] { "WALLS, SHAFTS AND CAVERNS AHEAD", "EACH CLEARED LEVEL UNLOCKS THE NEXT", "CAN YOU REACH THE BOTTOM?" }),
+        ("KNOW YOUR FOES", new[] { "FILLERS CLOSE YOUR TUNNELS", "FIREFLIES HAUNT THE CORRIDORS", "JUMPERS PLUNGE THROUGH DIRT" }),
+    };
+
+    private static int next;
+
+    /// <summary>The next house advertisement in turn.</summary>
+    public static AdContent For(string unit, bool banner)
+    {
+        var (title, lines) = ads[next++ % ads.Length];
+        return new AdContent
+        {
+            title = banner ? "DELVE: " + title : title,
+            lines = lines,
+            picture = Art.Has("jewel1") ? Art.Get("jewel1") : null,
+        };
+    }
+}

@@ -1,0 +1,130 @@
+using Delve.Host;
+
+namespace Delve.Tests.Ads;
+
+[Collection("Game")]
+public class AdTests
+{
+    private static Engine NewGame(bool testMode = false)
+    {
+        var e = new Engine(3) { RethrowExceptions = true };
+        e.Scenes.Register("A", en =>
+        {
+            en.Instantiate(new Template("ads", go => go.AddComponent(new AdsController
+            {
+                Android_APP_ID = "app",
+                DEBUG_Android_Banner_ID = AdService.TestPrefix + "b",
+                DEBUG_Android_Interstitial_ID = AdService.TestPrefix + "i",
+                RELEASE_Android_Banner_ID = "prod-b",
+                RELEASE_Android_Interstitial_ID = "prod-i",
+                TEST_MODE = testMode,
+            })), default, default);
+            AdsScene.AddBanner(en, timedBanner: true, bannerDuration: 2f);
+        });
+        e.Scenes.Register("B", en => AdsScene.AddBanner(en, timedBanner: false, bannerDuration: 0f));
+        e.Scenes.Register("C", en => en.CreateObject("nothing"));
+        e.Scenes.LoadSceneNow("A");
+        return e;
+    }
+
+    private static void Run(Engine e, float seconds)
+    {
+        for (float t = 0; t < seconds; t += 1 / 60f) e.Step(1 / 60f);
+    }
+
+    [Theory]
+    [InlineData(true, "test/b", "test/i")]
+    [InlineData(false, "prod-b", "prod-i")]
+    public void TestModeChoosesTheUnitIdentifiers(bool testMode, string banner, string interstitial)
+    {
+        using var e = NewGame(testMode);
+        e.Step(1 / 60f);
+        var ads = AdsController.instance!;
+        Assert.Equal(banner, ads.bannerView!.unitId);
+        Assert.Equal(interstitial, ads.interstitialView!.unitId);
+        Assert.Equal("app", e.Ads.ApplicationId);
+    }
+
+    [Fact]
+    public void ShowWhileLoadingIsDroppedAndNotRepeated()
+    {
+        using var e = NewGame();
+        e.Step(1 / 60f);
+        var ads = AdsController.instance!;
+        ads.ShowInterstitial(); // still loading
+        Run(e, 1f);
+        Assert.Null(e.Ads.Showing);
+        Assert.Equal(0, ads.interstitialView!.TimesShown);
+        ads.ShowInterstitial();
+        Assert.NotNull(e.Ads.Showing);
+    }
+
+    [Fact]
+    public void ClosedInterstitialIsReplacedByAFreshOneAndTheGameIsHeldUnderIt()
+    {
+        using var e = NewGame();
+        Run(e, 1f);
+        var ads = AdsController.instance!;
+        var first = ads.interstitialView!;
+        ads.ShowInterstitial();
+        double before = e.Time.time;
+        Run(e, 0.5f);
+        Assert.Equal(before, e.Time.time); // the game under it does not run
+        var s = new InputState();
+        s.Set(Key.Escape, true);
+        e.Input.SetState(s);
+        e.Step(1 / 60f);
+        e.Input.SetState(default);
+        Assert.Null(e.Ads.Showing);
+        Assert.True(first.IsDestroyed);
+        Assert.NotSame(first, ads.interstitialView);
+        Assert.False(ads.interstitialView!.IsLoaded()); // the fresh one loads anew
+        Run(e, 1f);
+        Assert.True(ads.interstitialView.IsLoaded());
+    }
+
+    [Fact]
+    public void FailedLoadNeverReportsLoaded()
+    {
+        using var e = new Engine(1) { RethrowExceptions = true };
+        e.Ads.FailingUnits.Add("prod-i");
+        e.Scenes.Register("A", en => en.Instantiate(new Template("ads", go => go.AddComponent(new AdsController { Android_APP_ID = "app", RELEASE_Android_Interstitial_ID = "prod-i" })), default, default));
+        e.Scenes.LoadSceneNow("A");
+        Run(e, 2f);
+        AdsController.instance!.ShowInterstitial();
+        Assert.Null(e.Ads.Showing);
+    }
+
+    [Fact]
+    public void TimedHideHappensEvenAfterTheNextSceneShowedTheBanner()
+    {
+        using var e = NewGame();
+        Run(e, 1f);
+        var banner = AdsController.instance!.bannerView!;
+        Assert.True(banner.IsVisible);
+        e.Scenes.LoadScene("B"); // A's monetiser hides after 2 s; B's shows at once
+        Run(e, 1f);
+        Assert.True(banner.IsVisible);
+        Run(e, 1.2f);
+        Assert.False(banner.IsVisible);
+    }
+
+    [Fact]
+    public void UntimedHideIsImmediateAndASecondControllerDestroysItself()
+    {
+        using var e = NewGame();
+        Run(e, 1f);
+        var first = AdsController.instance!;
+        e.Scenes.LoadScene("B");
+        Run(e, 0.1f);
+        e.Scenes.LoadScene("A"); // brings a second controller
+        Run(e, 1f);
+        Assert.Same(first, AdsController.instance);
+        Assert.Single(e.Ads.Banners);
+        e.Scenes.LoadScene("C");
+        Run(e, 0.1f);
+        Assert.True(first.bannerView!.IsVisible); // A's hide is timed: 2 s
+        Run(e, 2.1f);
+        Assert.False(first.bannerView.IsVisible);
+    }
+}
