@@ -111,7 +111,7 @@ public static class GameRunner
         try
         {
             Directory.CreateDirectory(dir);
-            SoundHooks.Export?.Invoke(dir);
+            SoundExport.ExportSounds(dir);
             stdout.WriteLine($"sounds written to {Path.GetFullPath(dir)}");
             return 0;
         }
@@ -121,12 +121,6 @@ public static class GameRunner
             return 1;
         }
     }
-}
-
-/// <summary>Wiring to subsystems that are not built yet.</summary>
-internal static class SoundHooks
-{
-    public static Action<string>? Export;
 }
 
 /// <summary>Opens the game window.</summary>
