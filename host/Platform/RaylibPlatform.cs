@@ -1,0 +1,339 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Delve.Host;
+
+/// <summary>The desktop window: draws the virtual picture into a texture and shows it letterboxed with whole-number scaling.</summary>
+public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend
+{
+    private static bool windowOpen;
+
+    private readonly Log log;
+    private readonly int vw, vh;
+    private RenderTexture2D target;
+    private Texture2D atlasTexture;
+    private Atlas? uploaded;
+    private int uploadedVersion;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private double lastFrameAt, lastPresentAt;
+    private readonly double minFrameInterval;
+    private bool presentedSincePoll;
+    private bool anyFrameDrawn;
+    private bool audioOpen;
+    private bool disposed;
+
+    private static readonly (Key key, KeyboardKey rl)[] keyMap =
+    {
+        (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+        (Key.W, KeyboardKey.W), (Key.A, KeyboardKey.A), (Key.S, KeyboardKey.S), (Key.D, KeyboardKey.D),
+        (Key.Enter, KeyboardKey.Enter), (Key.Enter, KeyboardKey.KpEnter), (Key.Space, KeyboardKey.Space),
+        (Key.Escape, KeyboardKey.Escape), (Key.P, KeyboardKey.P), (Key.M, KeyboardKey.M),
+        (Key.F11, KeyboardKey.F11), (Key.Backspace, KeyboardKey.Backspace),
+    };
+
+    private static readonly (Key key, GamepadButton button)[] padMap =
+    {
+        (Key.PadLeft, GamepadButton.LeftFaceLeft), (Key.PadRight, GamepadButton.LeftFaceRight),
+        (Key.PadUp, GamepadButton.LeftFaceUp), (Key.PadDown, GamepadButton.LeftFaceDown),
+        (Key.PadA, GamepadButton.RightFaceDown), (Key.PadB, GamepadButton.RightFaceRight),
+        (Key.PadStart, GamepadButton.MiddleRight),
+    };
+
+    public RaylibPlatform(string title, int virtualWidth, int virtualHeight, bool fullscreen, Log log)
+    {
+        if (virtualWidth <= 0 || virtualHeight <= 0) throw new ArgumentOutOfRangeException(nameof(virtualWidth), "the virtual picture needs a positive size");
+        var missing = MissingDisplay();
+        if (missing is not null) throw new InvalidOperationException(missing);
+        if (windowOpen) throw new InvalidOperationException("a window is already open in this process");
+
+        this.log = log;
+        vw = virtualWidth;
+        vh = virtualHeight;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(vw * 2, vh * 2, title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("Cannot open a window on this display; run with --headless instead");
+        windowOpen = true;
+
+        // Escape belongs to the game's menus, never to the library
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(vw, vh);
+        FitToMonitor();
+
+        target = Raylib.LoadRenderTexture(vw, vh);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+
+        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        if (hz < 30 || hz > 360) hz = 60;
+        // where vsync is missing (virtual displays, some drivers) frames would spin; keep them near the refresh rate
+        minFrameInterval = 0.9 / hz;
+
+        if (fullscreen) Raylib.ToggleBorderlessWindowed();
+        log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, picture {vw}x{vh}{(fullscreen ? ", fullscreen" : "")}");
+        lastFrameAt = lastPresentAt = clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>Why no window can be opened here, or null when a display answers.</summary>
+    public static string? MissingDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+                return "No X display: WAYLAND_DISPLAY is set but DISPLAY is not (the window needs X or XWayland); run with --headless instead";
+            return "No display: neither DISPLAY nor WAYLAND_DISPLAY is set; run with --headless, or under xvfb-run";
+        }
+        // the windowing library crashes the process when the display refuses it, so ask the display first
+        return X11Probe.Check(display);
+    }
+
+    /// <summary>The largest whole multiple of the picture that leaves room for the desktop's panels, centred.</summary>
+    private void FitToMonitor()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        if (mw <= 0 || mh <= 0) return;
+        // room for the window's frame and the desktop's panels
+        int k = Math.Max(1, Math.Min((mw - 32) / vw, (mh - 96) / vh));
+        int w = vw * k, h = vh * k;
+        Raylib.SetWindowSize(w, h);
+        var pos = Raylib.GetMonitorPosition(m);
+        Raylib.SetWindowPosition((int)pos.X + Math.Max(0, (mw - w) / 2), (int)pos.Y + Math.Max(0, (mh - h) / 2));
+    }
+
+    public IRenderBackend Render => this;
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public float FrameSeconds()
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        double dt = now - lastFrameAt;
+        lastFrameAt = now;
+        return (float)dt;
+    }
+
+    // ------------------------------------------------------------------ drawing
+
+    public void BeginFrame(Atlas atlas, Host.Color clear)
+    {
+        if (!ReferenceEquals(atlas, uploaded) || atlas.Version != uploadedVersion) Upload(atlas);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(ToRl(clear));
+    }
+
+    public void DrawSprite(Sprite sprite, Vector2 centre, Vector2 size, float rotation, bool flipX, bool flipY, Host.Color tint)
+    {
+        // a negative source width or height mirrors the picture inside its own rectangle
+        var src = new Rectangle(sprite.x, sprite.y, flipX ? -sprite.width : sprite.width, flipY ? -sprite.height : sprite.height);
+        var dst = new Rectangle(centre.X, centre.Y, size.X, size.Y);
+        Raylib.DrawTexturePro(atlasTexture, src, dst, size * 0.5f, rotation, ToRl(tint));
+    }
+
+    public void DrawRect(float x, float y, float w, float h, Host.Color color)
+        => Raylib.DrawRectangleRec(new Rectangle(x, y, w, h), ToRl(color));
+
+    public void EndFrame()
+    {
+        Raylib.EndTextureMode();
+        anyFrameDrawn = true;
+        Present();
+    }
+
+    private void Upload(Atlas atlas)
+    {
+        if (atlasTexture.Id != 0) Raylib.UnloadTexture(atlasTexture);
+        // the atlas packs each pixel as 0xRRGGBBAA; the texture wants the bytes R, G, B, A in memory order
+        var bytes = new uint[atlas.pixels.Length];
+        for (int i = 0; i < bytes.Length; i++) bytes[i] = BinaryPrimitives.ReverseEndianness(atlas.pixels[i]);
+        fixed (uint* p = bytes)
+        {
+            var img = new Image { Data = p, Width = atlas.width, Height = atlas.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            atlasTexture = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(atlasTexture, TextureFilter.Point);
+        uploaded = atlas;
+        uploadedVersion = atlas.Version;
+    }
+
+    /// <summary>Where the picture sits in the window: whole-number scale, centred, black bars around it.</summary>
+    private Rectangle Letterbox()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        float scale = Math.Min(w / vw, h / vh);
+        // a window smaller than the picture still shows all of it, if not crisply
+        if (scale < 1) scale = Math.Min((float)w / vw, (float)h / vh);
+        float pw = vw * scale, ph = vh * scale;
+        return new Rectangle(MathF.Floor((w - pw) / 2), MathF.Floor((h - ph) / 2), pw, ph);
+    }
+
+    /// <summary>Shows the last picture and takes in the window's events. Drives the window's frame instead of EndDrawing,
+    /// whose built-in screenshot key would write files into the working directory.</summary>
+    private void Present()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        // render textures are stored bottom-up
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, vw, -vh), Letterbox(), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+
+        double now = clock.Elapsed.TotalSeconds;
+        double early = lastPresentAt + minFrameInterval - now;
+        if (early > 0) Raylib.WaitTime(early);
+        lastPresentAt = clock.Elapsed.TotalSeconds;
+
+        Raylib.PollInputEvents();
+        presentedSincePoll = true;
+    }
+
+    // ------------------------------------------------------------------ input
+
+    public InputState PollInput()
+    {
+        // a frame that drew nothing (no atlas yet) still has to keep the window alive
+        if (!presentedSincePoll) Present();
+        presentedSincePoll = false;
+
+        var s = new InputState();
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        for (int i = 0; i < keyMap.Length; i++)
+            if (Raylib.IsKeyDown(keyMap[i].rl)) s.Set(keyMap[i].key, true);
+        // Alt+Enter is the window's, not a menu's confirm
+        if (alt) s.Set(Key.Enter, false);
+
+        bool enterPressed = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && enterPressed)) ToggleFullscreen();
+
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            for (int i = 0; i < padMap.Length; i++)
+                if (Raylib.IsGamepadButtonDown(0, padMap[i].button)) s.Set(padMap[i].key, true);
+            float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), y = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+            if (x < -0.5f) s.Set(Key.PadLeft, true);
+            if (x > 0.5f) s.Set(Key.PadRight, true);
+            if (y < -0.5f) s.Set(Key.PadUp, true);
+            if (y > 0.5f) s.Set(Key.PadDown, true);
+        }
+
+        Vector2 windowPoint;
+        bool over;
+        if (Raylib.GetTouchPointCount() > 0)
+        {
+            windowPoint = Raylib.GetTouchPosition(0);
+            over = true;
+            s.pointerDown = true;
+        }
+        else
+        {
+            windowPoint = Raylib.GetMousePosition();
+            over = Raylib.IsCursorOnScreen();
+            s.pointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        }
+        var box = Letterbox();
+        var v = new Vector2((windowPoint.X - box.X) * vw / box.Width, (windowPoint.Y - box.Y) * vh / box.Height);
+        s.pointer = v;
+        s.pointerPresent = over && v.X >= 0 && v.Y >= 0 && v.X < vw && v.Y < vh;
+        if (!s.pointerPresent) s.pointerDown = false;
+        return s;
+    }
+
+    private void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "Fullscreen" : "Windowed");
+    }
+
+    // ------------------------------------------------------------------ screenshot
+
+    public bool SaveScreenshot(string path)
+    {
+        if (!anyFrameDrawn)
+        {
+            log.Info($"Screenshot not saved to {path}: no frame has been drawn yet");
+            return false;
+        }
+        byte[] png;
+        var img = Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            if (img.Data == null || img.Format != PixelFormat.UncompressedR8G8B8A8)
+            {
+                log.Info($"Screenshot not saved to {path}: the picture could not be read back");
+                return false;
+            }
+            Raylib.ImageFlipVertical(ref img);
+            // the file shows what the window shows: the picture over black, opaque
+            byte* px = (byte*)img.Data;
+            for (int i = 0, n = img.Width * img.Height * 4; i < n; i += 4)
+            {
+                int a = px[i + 3];
+                if (a == 255) continue;
+                px[i] = (byte)(px[i] * a / 255); px[i + 1] = (byte)(px[i + 1] * a / 255); px[i + 2] = (byte)(px[i + 2] * a / 255);
+                px[i + 3] = 255;
+            }
+            Raylib.ImageResizeNN(ref img, img.Width * 2, img.Height * 2);
+            int size = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(img, (sbyte*)type, &size);
+            if (data == null || size <= 0)
+            {
+                log.Info($"Screenshot not saved to {path}: the picture could not be encoded");
+                return false;
+            }
+            png = new ReadOnlySpan<byte>(data, size).ToArray();
+            Raylib.MemFree(data);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(path, png);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Info($"Screenshot not saved to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    // ------------------------------------------------------------------ audio
+
+    public IAudioBackend? OpenAudio(Log log)
+    {
+        if (audioOpen) throw new InvalidOperationException("the audio device is already open");
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            log.Info("No audio device: the game runs silent");
+            return null;
+        }
+        audioOpen = true;
+        return new RaylibAudioBackend(() => audioOpen = false);
+    }
+
+    private static RColor ToRl(Host.Color c) => new(c.r, c.g, c.b, c.a);
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (atlasTexture.Id != 0) Raylib.UnloadTexture(atlasTexture);
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        atlasTexture = default;
+        target = default;
+        Raylib.CloseWindow();
+        windowOpen = false;
+    }
+}
