@@ -126,5 +126,5 @@ public static class GameRunner
 /// <summary>Opens the game window.</summary>
 internal static class WindowFactory
 {
-    public static IPlatform Open(Log log, bool fullscreen) => throw new InvalidOperationException("this build has no window backend yet");
+    public static IPlatform Open(Log log, bool fullscreen) => new RaylibPlatform("Delve", 480, 270, fullscreen, log);
 }

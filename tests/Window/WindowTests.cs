@@ -1,0 +1,78 @@
+namespace Delve.Tests.Window;
+
+/// <summary>The real window backend, run for a few frames in the game's own process. One class, so the runs take turns with the virtual display.</summary>
+public class WindowTests
+{
+    private const int Frames = 30;
+
+    [WindowFact("MainMenu")]
+    public void MainMenuScreenshotIsNotBlank() => ScreenshotIsNotBlank("MainMenu");
+
+    [WindowFact("Level1")]
+    public void LevelScreenshotIsNotBlank() => ScreenshotIsNotBlank("Level1");
+
+    private static void ScreenshotIsNotBlank(string scene)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"delve-window-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var shot = Path.Combine(dir, "shot.png");
+            var (status, output) = GameProcess.Run(["--scene", scene, "--frames", Frames.ToString(), "--screenshot", shot,
+                "--data-dir", Path.Combine(dir, "data"), "--seed", "7", "--mute", "--windowed"]);
+            Assert.True(status == 0, $"the game exited with {status}:\n{output}");
+            Assert.True(File.Exists(shot), $"no screenshot was written:\n{output}");
+
+            var (w, h, px) = Png.Read(shot);
+            // the virtual picture, doubled
+            Assert.Equal((960, 540), (w, h));
+            var colours = new HashSet<uint>();
+            foreach (var c in px) colours.Add(c);
+            Assert.True(colours.Count >= 3, $"the screenshot of {scene} is blank or nearly so: {colours.Count} colour(s)");
+            // each virtual pixel became a 2x2 block, so the file is the frame itself and not a smoothed copy
+            for (int y = 0; y < h; y += 2)
+                for (int x = 0; x < w; x += 2)
+                {
+                    uint c = px[y * w + x];
+                    if (px[y * w + x + 1] != c || px[(y + 1) * w + x] != c || px[(y + 1) * w + x + 1] != c)
+                        Assert.Fail($"the block at ({x}, {y}) is not one colour: not a nearest-neighbour doubling");
+                }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>No display, or one that refuses: the game says so and exits, instead of crashing inside the window library.</summary>
+    [LinuxTheory]
+    [InlineData(false, "No display")]
+    [InlineData(true, "refused the connection")]
+    public void WithoutADisplayTheGameExplainsAndExits(bool deadDisplay, string says)
+    {
+        string? display = deadDisplay ? UnusedDisplay() : null;
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null };
+        var dir = Path.Combine(Path.GetTempPath(), $"delve-nodisplay-{Guid.NewGuid():N}");
+        try
+        {
+            var (status, output) = GameProcess.Run(["--frames", "1", "--data-dir", dir], env, virtualDisplay: false);
+            Assert.True(status == 1, $"exit status {status}, expected 1:\n{output}");
+            Assert.Contains(says, output);
+            Assert.Contains("--headless", output);
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    private static string UnusedDisplay()
+    {
+        for (int n = 981; n < 1000; n++)
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return $":{n}";
+        throw new InvalidOperationException("no unused X display number between :981 and :999");
+    }
+}
+
+/// <summary>Only Linux has DISPLAY to take away; elsewhere the test is skipped and says so.</summary>
+public sealed class LinuxTheoryAttribute : TheoryAttribute
+{
+    public LinuxTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "DISPLAY only decides about windows on Linux";
+    }
+}
