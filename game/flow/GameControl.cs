@@ -157,6 +157,10 @@ public sealed class GameControl : Behaviour
     public int GetLevel() => level;
     public int GetStage() => stageCount;
 
+    /// <summary>The level-complete or the game-over panel is up.</summary>
+    public bool EndPanelShown =>
+        (ui.levelCompletedPanel != null && ui.levelCompletedPanel!.ActiveSelf) || (ui.gameOverPanel != null && ui.gameOverPanel!.ActiveSelf);
+
     /// <summary>The score the display shows.</summary>
     public int DisplayedScore => currentScore + levelCurrentScore;
 

@@ -1,0 +1,34 @@
+using Delve.Host;
+
+namespace Delve;
+
+/// <summary>The game-over panel: shows the final and the best score, and records a new best score.</summary>
+public sealed class GameOverPanel : Behaviour
+{
+    public UIImage? score1000, score100, score10, score1;
+    public UIImage? highScore1000, highScore100, highScore10, highScore1;
+    public GameControl? gameControl;
+    public UIButton? firstButton;
+
+    protected override void Awake() => gameControl = FindObjectOfType<GameControl>();
+
+    protected override void OnEnable() => LevelComplete.SelectFirst(Engine, firstButton);
+
+    protected override void Update()
+    {
+        if (gameControl == null) return;
+        var numerals = gameControl!.ui.numerals;
+        int f = gameControl.finalScore;
+        int h = f;
+        // TODO(persistence): h = DataCtrl.instance != null ? DataCtrl.instance.data.highScore : f;
+        GameControl.ShowNumber(f, score1000, score100, score10, score1, numerals);
+        GameControl.ShowNumber(h, highScore1000, highScore100, highScore10, highScore1, numerals);
+        if (f > h)
+        {
+            // TODO(persistence): DataCtrl.instance.data.highScore = f; and write it to the file at once
+        }
+    }
+
+    public void RedoLevel() { if (gameControl != null) gameControl!.RedoLevel(); }
+    public void ShowMainMenu() => Scenes.LoadScene("MainMenu");
+}

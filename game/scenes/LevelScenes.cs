@@ -1,0 +1,374 @@
+using System.Numerics;
+using Delve.Host;
+
+namespace Delve;
+
+/// <summary>
+/// The level scenes "Level0" to "Level18", "Level20" and "Level50": the camera, the sky, the controller with
+/// its heads-up display and panels, and the slots where the other subsystems add their parts.
+/// </summary>
+public static class LevelScenes
+{
+    // The 480 x 270 picture at 16 pixels a unit is 30 x 16.875 units. The 21 x 14 grid (336 x 224 pixels) sits
+    // centred sideways with 72 pixels on each side for the display, its bottom row 4 pixels above the lower
+    // edge, and 42 pixels of sky above the surface row.
+    public const float CameraX = 0f;
+    public const float CameraY = -1.3125f;
+    public const float OrthographicSize = 270f / 16f / 2f;
+    /// <summary>The whole grid is always in view, so the camera has no room to follow.</summary>
+    public const float CameraXLimit = 0f;
+    public const float CameraSmoothing = 5f;
+    public const int MaxLives = 3;
+
+    public const int GridLeft = 72, GridRight = 408, GridTop = 42, GridBottom = 266;
+
+    public static void Register(Engine e)
+    {
+        foreach (var row in LevelTable.Rows)
+        {
+            var settings = row;
+            e.Scenes.Register(SceneName(settings.level), engine => Build(engine, settings));
+        }
+    }
+
+    public static string SceneName(int level) => "Level" + level;
+
+    public static void Build(Engine e, LevelSettings s)
+    {
+        e.Build(() =>
+        {
+            e.UI.Font ??= GameFont.Font;
+
+            // the singletons come first: the controller reads the save record as it wakes
+            // TODO(persistence): PersistenceScene.AddTo(e);
+            // TODO(audio): AudioScene.AddTo(e);
+
+            var camera = AddCamera(e);
+            var flash = AddSky(e);
+
+            // TODO(world): WorldScene.AddLevel(e, s.level);
+
+            var gc = AddController(e, s, flash);
+
+            // ---- scene parts added by other subsystems
+            // player:          PlayerScene.AddTo(e);
+            // touch controls:
+            // enemy scheduler: EnemyScene.AddTo(e);
+            // ---- end of the parts added by other subsystems
+
+            camera.playerTarget = FindTagged(e, "Player");
+            _ = gc;
+        });
+    }
+
+    private static GameObject? FindTagged(Engine e, string tag)
+    {
+        var all = e.Objects;
+        for (int i = 0; i < all.Count; i++)
+            if (!all[i].IsDying && all[i].CompareTag(tag)) return all[i];
+        return null;
+    }
+
+    // ------------------------------------------------------------------ world
+
+    private static CameraControl AddCamera(Engine e)
+    {
+        var go = e.CreateObject("Main Camera");
+        go.transform.position = new Vector3(CameraX, CameraY, -10f);
+        var cam = go.AddComponent<Camera>();
+        cam.orthographicSize = OrthographicSize;
+        cam.backgroundColor = Palette.Get('i');
+        var cc = go.AddComponent<CameraControl>();
+        cc.xLimit = CameraXLimit;
+        cc.smoothingTime = CameraSmoothing;
+        return cc;
+    }
+
+    public const int SkyLayer = -10;
+
+    /// <summary>The sky above the surface row, some clouds, and the white sheet that flashes over it when jewels are banked.</summary>
+    private static GameObject AddSky(Engine e)
+    {
+        var sky = e.CreateObject("Sky");
+        var skySprite = Art.Get("hud_sky");
+        float skyY = 4.5f + skySprite.height / 32f; // its lower edge on the top of the surface row
+        for (int x = -15; x <= 15; x++)
+        {
+            var cell = e.CreateObject("SkyCell", sky);
+            cell.transform.position = new Vector3(x, skyY, 0f);
+            var r = cell.AddComponent<SpriteRenderer>();
+            r.sprite = skySprite;
+            r.sortingLayer = SkyLayer;
+        }
+        var cloud = Art.Get("hud_cloud");
+        foreach (var (cx, cy) in new[] { (-12.5f, 6.6f), (-3f, 6.9f), (5.5f, 6.3f), (13f, 6.75f) })
+        {
+            var c = e.CreateObject("Cloud", sky);
+            c.transform.position = new Vector3(cx, cy, 0f);
+            var r = c.AddComponent<SpriteRenderer>();
+            r.sprite = cloud;
+            r.sortingLayer = SkyLayer;
+            r.sortingOrder = 1;
+        }
+        var flash = e.CreateObject("SkyFlash", sky);
+        flash.transform.position = new Vector3(0f, 6f, 0f);
+        flash.transform.localScale = new Vector3(31f, 3f, 1f);
+        var fr = flash.AddComponent<SpriteRenderer>();
+        fr.sprite = Art.Get("white");
+        fr.color = Color.Clear;
+        fr.sortingLayer = SkyLayer;
+        fr.sortingOrder = 2;
+        return flash;
+    }
+
+    // ------------------------------------------------------------------ controller and display
+
+    private static readonly Color Gold = Palette.Get('O');
+    private static readonly Color Light = Palette.Get('w');
+    private static readonly Color Dim = Palette.Get('G');
+
+    private static GameControl AddController(Engine e, LevelSettings s, GameObject flash)
+    {
+        var go = e.CreateObject("GameControl");
+        var gc = go.AddComponent<GameControl>();
+        gc.maxLives = MaxLives;
+        gc.maxStageCount = s.maxStageCount;
+        gc.bonusMultiplier = s.bonusMultiplier;
+        gc.respawnTime = s.respawnTime;
+        gc.skyFlash = flash;
+        // TODO: explosion templates, once their owners provide them
+        var ui = gc.ui;
+        for (int i = 0; i < 10; i++) ui.numerals[i] = Art.Get("hud_digit_" + i);
+
+        var hud = e.CreateObject("HUD");
+        hud.AddComponent<Canvas>().sortingOrder = 0;
+
+        // left column: score, level, holding
+        var scoreBox = Hud.Box(e, hud, "ScoreBox", 4, 46, 64, 36);
+        Hud.Label(e, scoreBox, "SCORE", 0, 5, 64, Gold);
+        var score = Hud.Digits(e, scoreBox, ui.numerals, 4, 32, 17);
+        (ui.score1000Image, ui.score100Image, ui.score10Image, ui.score1Image) = (score[0], score[1], score[2], score[3]);
+
+        var levelBox = Hud.Box(e, hud, "LevelBox", 4, 86, 64, 36);
+        Hud.Label(e, levelBox, "LEVEL", 0, 5, 64, Gold);
+        var lv = Hud.Digits(e, levelBox, ui.numerals, 2, 32, 17);
+        (ui.highLevelImage, ui.lowLevelImage) = (lv[0], lv[1]);
+
+        var holdBox = Hud.Box(e, hud, "HoldBox", 4, 126, 64, 36);
+        Hud.Label(e, holdBox, "HOLDING", 0, 5, 64, Gold);
+        int hx = s.bonusMultiplier > 1 ? 24 : 32;
+        var hold = Hud.Digits(e, holdBox, ui.numerals, 2, hx, 17);
+        (ui.highHoldingImage, ui.lowHoldingImage) = (hold[0], hold[1]);
+        if (s.bonusMultiplier > 1) Hud.Label(e, holdBox, "*" + s.bonusMultiplier, 46, 20, 14, Dim, 0f);
+
+        // right column: lives and the stage's enemy
+        var livesBox = Hud.Box(e, hud, "LivesBox", 412, 46, 64, 36);
+        Hud.Label(e, livesBox, "LIVES", 0, 5, 64, Gold);
+        var heart = Art.Get("hud_life");
+        var lives = new UIImage[3];
+        for (int i = 0; i < 3; i++)
+            lives[i] = Hud.Image(e, livesBox, "Life" + i, heart, 11 + i * 15, 18, heart.width, heart.height);
+        (ui.live0, ui.live1, ui.live2) = (lives[0], lives[1], lives[2]);
+
+        var stageBox = Hud.Box(e, hud, "StageBox", 412, 86, 64, 40);
+        Hud.Label(e, stageBox, "ENEMY", 0, 5, 64, Gold);
+        ui.enemySprite0 = Hud.Image(e, stageBox, "StageMarker0", Art.Get("hud_stage_0"), 24, 18, 16, 16).gameObject;
+        ui.enemySprite1 = Hud.Image(e, stageBox, "StageMarker1", Art.Get("hud_stage_1"), 24, 18, 16, 16).gameObject;
+        ui.enemySprite2 = Hud.Image(e, stageBox, "StageMarker2", Art.Get("hud_stage_2"), 24, 18, 16, 16).gameObject;
+
+        var hint = Hud.Box(e, hud, "HintBox", 412, 238, 64, 28);
+        Hud.Label(e, hint, "ESC", 0, 5, 64, Gold);
+        Hud.Label(e, hint, "PAUSE", 0, 16, 64, Dim);
+
+        // the pause button, in the sky at the top right
+        var pause = Hud.Image(e, hud, "PauseButton", Art.Get("hud_pause"), 480 - 24, 12, 18, 18);
+        var pb = pause.gameObject.AddComponent<UIButton>();
+        pb.navigable = false;
+        pb.onClick.Add(gc.PauseGame);
+        pause.gameObject.AddComponent<PauseButton>();
+        ui.pauseButton = pause.gameObject;
+
+        // panels over the play field
+        var panels = e.CreateObject("Panels");
+        panels.AddComponent<Canvas>().sortingOrder = 10;
+        ui.introPanel = LevelPanels.Intro(e, panels, ui.numerals, s.level);
+        ui.pausePanel = LevelPanels.Pause(e, panels);
+        ui.levelCompletedPanel = LevelPanels.LevelCompleted(e, panels, s.level);
+        ui.gameOverPanel = LevelPanels.GameOver(e, panels, ui.numerals);
+        ui.introPanel.SetActive(false);
+        ui.pausePanel.SetActive(false);
+        ui.levelCompletedPanel.SetActive(false);
+        ui.gameOverPanel.SetActive(false);
+        return gc;
+    }
+}
+
+/// <summary>The in-level panels, laid out over the play field.</summary>
+internal static class LevelPanels
+{
+    private static readonly Color Gold = Palette.Get('O');
+    private static readonly Color Light = Palette.Get('w');
+    private static readonly Color Dim = Palette.Get('G');
+    private const int CentreX = (LevelScenes.GridLeft + LevelScenes.GridRight) / 2;
+    private const int CentreY = (LevelScenes.GridTop + LevelScenes.GridBottom) / 2;
+
+    public static GameObject Intro(Engine e, GameObject canvas, Sprite?[] numerals, int level)
+    {
+        var box = Hud.Box(e, canvas, "IntroPanel", CentreX - 60, CentreY - 26, 120, 52);
+        // "LEVEL" (29 pixels), a gap, then the two digits (19 pixels), centred together
+        Hud.Label(e, box, "LEVEL", 33, 12, 29, Gold, 0f);
+        var d = Hud.Digits(e, box, numerals, 2, 77.5f, 9);
+        GameControl.ShowNumber(level, d[0], d[1], numerals);
+        Hud.Label(e, box, "GET READY!", 0, 34, 120, Light);
+        return box;
+    }
+
+    public static GameObject Pause(Engine e, GameObject canvas)
+    {
+        var root = Hud.Backdrop(e, canvas, "PausePanel");
+        var gp = root.AddComponent<GamePaused>();
+        var box = Hud.Box(e, root, "PauseBox", CentreX - 56, CentreY - 50, 112, 100);
+        Hud.Label(e, box, "PAUSED", 0, 8, 112, Gold);
+        gp.firstButton = Hud.Button(e, box, "PlayButton", "PLAY", 16, 26, 80, 18, gp.ResumeGame).button;
+        Hud.Button(e, box, "RestartButton", "RESTART", 16, 50, 80, 18, gp.RedoLevel);
+        Hud.Button(e, box, "MenuButton", "MAIN MENU", 16, 74, 80, 18, gp.MainMenu);
+        return root;
+    }
+
+    public static GameObject LevelCompleted(Engine e, GameObject canvas, int level)
+    {
+        var root = Hud.Backdrop(e, canvas, "LevelCompletePanel");
+        var lc = root.AddComponent<LevelComplete>();
+        var box = Hud.Box(e, root, "LevelCompleteBox", CentreX - 88, CentreY - 56, 176, 112);
+        Hud.Label(e, box, "LEVEL " + level.ToString("00") + " CLEARED!", 0, 10, 176, Gold);
+        Hud.Label(e, box, "LEVEL " + (level + 1).ToString("00") + " IS OPEN", 0, 24, 176, Light);
+        lc.firstButton = Hud.Button(e, box, "NextButton", "NEXT LEVEL", 10, 44, 76, 18, lc.NextLevel).button;
+        Hud.Button(e, box, "ReplayButton", "REPLAY", 90, 44, 76, 18, lc.RedoLevel);
+        var save = Hud.Button(e, box, "SaveButton", "SAVE", 10, 68, 76, 18, lc.SaveCurrentStateForResuming);
+        lc.saveLabel = save.label;
+        Hud.Button(e, box, "MenuButton", "MAIN MENU", 90, 68, 76, 18, lc.MainMenu);
+        Hud.Label(e, box, "SAVE TO RESUME LATER", 0, 96, 176, Dim);
+        return root;
+    }
+
+    public static GameObject GameOver(Engine e, GameObject canvas, Sprite?[] numerals)
+    {
+        var root = Hud.Backdrop(e, canvas, "GameOverPanel");
+        var go = root.AddComponent<GameOverPanel>();
+        var box = Hud.Box(e, root, "GameOverBox", CentreX - 74, CentreY - 56, 148, 112);
+        Hud.Label(e, box, "GAME OVER", 0, 10, 148, Gold);
+        Hud.Label(e, box, "SCORE", 22, 31, 40, Light, 0f);
+        var f = Hud.Digits(e, box, numerals, 4, 102, 28);
+        (go.score1000, go.score100, go.score10, go.score1) = (f[0], f[1], f[2], f[3]);
+        Hud.Label(e, box, "BEST", 22, 52, 40, Light, 0f);
+        var h = Hud.Digits(e, box, numerals, 4, 102, 49);
+        (go.highScore1000, go.highScore100, go.highScore10, go.highScore1) = (h[0], h[1], h[2], h[3]);
+        go.firstButton = Hud.Button(e, box, "RetryButton", "RETRY", 8, 80, 64, 18, go.RedoLevel).button;
+        Hud.Button(e, box, "MenuButton", "MAIN MENU", 76, 80, 64, 18, go.ShowMainMenu);
+        return root;
+    }
+}
+
+/// <summary>Widget building blocks in the game's pixel style: framed boxes, labels, digit rows, buttons.</summary>
+internal static class Hud
+{
+    private static readonly Color Outline = Palette.Get('k');
+    private static readonly Color Rim = Palette.Get('g');
+    private static readonly Color Fill = Palette.Get('K');
+    private static readonly Color Face = Palette.Get('x');
+    private static readonly Color FaceText = Palette.Get('k');
+
+    private static Sprite White => Art.Get("white");
+
+    /// <summary>A widget placed by its top-left corner, in pixels from its parent's top-left corner.</summary>
+    public static GameObject Rect(Engine e, GameObject parent, string name, float x, float y, float w, float h)
+    {
+        var go = e.CreateObject(name, parent);
+        var r = go.AddComponent<UIRect>();
+        r.anchor = Vector2.Zero;
+        r.pivot = Vector2.Zero;
+        r.position = new Vector2(x, y);
+        r.size = new Vector2(w, h);
+        return go;
+    }
+
+    public static UIImage Fillet(GameObject go, Color c, bool raycast = false)
+    {
+        var img = go.AddComponent<UIImage>();
+        img.sprite = White;
+        img.color = c;
+        img.raycastTarget = raycast;
+        return img;
+    }
+
+    /// <summary>A framed box: dark outline, a grey rim, a deep fill. Its content goes on the returned object.</summary>
+    public static GameObject Box(Engine e, GameObject parent, string name, float x, float y, float w, float h)
+    {
+        var box = Rect(e, parent, name, x, y, w, h);
+        Fillet(box, Outline, raycast: true);
+        var rim = Rect(e, box, "Rim", 1, 1, w - 2, h - 2);
+        Fillet(rim, Rim);
+        var fill = Rect(e, rim, "Fill", 1, 1, w - 4, h - 4);
+        Fillet(fill, Fill);
+        return box;
+    }
+
+    /// <summary>A full-screen shade that holds a panel and keeps clicks from the game beneath it.</summary>
+    public static GameObject Backdrop(Engine e, GameObject parent, string name)
+    {
+        var go = e.CreateObject(name, parent);
+        go.AddComponent<UIRect>().stretch = true;
+        Fillet(go, new Color(8, 4, 12, 150), raycast: true);
+        return go;
+    }
+
+    public static UIText Label(Engine e, GameObject parent, string text, float x, float y, float w, Color c, float align = 0.5f)
+    {
+        var go = Rect(e, parent, "Label", x, y, w, GameFont.GlyphHeight);
+        var t = go.AddComponent<UIText>();
+        t.text = text;
+        t.color = c;
+        t.align = align;
+        return t;
+    }
+
+    public static UIImage Image(Engine e, GameObject parent, string name, Sprite sprite, float x, float y, float w, float h)
+    {
+        var go = Rect(e, parent, name, x, y, w, h);
+        var img = go.AddComponent<UIImage>();
+        img.sprite = sprite;
+        img.keepPixelScale = true;
+        img.raycastTarget = false;
+        return img;
+    }
+
+    /// <summary>A row of digit images centred on <paramref name="centreX"/>, showing zeros.</summary>
+    public static UIImage[] Digits(Engine e, GameObject parent, Sprite?[] numerals, int count, float centreX, float y)
+    {
+        var zero = numerals[0]!;
+        int w = zero.width, gap = 1;
+        float total = count * w + (count - 1) * gap;
+        float x0 = MathF.Round(centreX - total / 2f);
+        var result = new UIImage[count];
+        for (int i = 0; i < count; i++)
+            result[i] = Image(e, parent, "Digit" + i, zero, x0 + i * (w + gap), y, w, zero.height);
+        return result;
+    }
+
+    /// <summary>A button: an outlined light face with a dark label; it brightens when hovered or selected.</summary>
+    public static (UIButton button, UIText label) Button(Engine e, GameObject parent, string name, string label,
+        float x, float y, float w, float h, Action onClick)
+    {
+        var frame = Rect(e, parent, name, x, y, w, h);
+        Fillet(frame, Outline);
+        var face = Rect(e, frame, "Face", 1, 1, w - 2, h - 2);
+        Fillet(face, Face, raycast: true);
+        var b = face.AddComponent<UIButton>();
+        b.normalTint = new Color(190, 188, 200);
+        b.hoverTint = Color.White;
+        b.pressedTint = new Color(150, 150, 158);
+        b.onClick.Add(onClick);
+        var t = Label(e, face, label, 0, (h - 2 - GameFont.GlyphHeight) / 2f, w - 2, FaceText);
+        return (b, t);
+    }
+}
