@@ -399,11 +399,10 @@ public sealed class GameControl : Behaviour
     public void TakeLive()
     {
         if (isPlayerImmune) return;
-        // TODO(player): if (player == null || !player.gameObject.ActiveInHierarchy) return;
+        // TODO(player): if (player != null && !player.gameObject.ActiveInHierarchy) return;
         PlayAudioPlayerDeath();
         // TODO(gamemaster): if (gameMaster != null) gameMaster.PauseLevelAI();
-        // TODO(player): player.gameObject.SetActive(false);
-        // TODO(player): if (playerDeathExplosion is not null) Instantiate(playerDeathExplosion, player.transform.position, Vector3.Zero);
+        // TODO(player): if (player != null) { player.gameObject.SetActive(false); if (playerDeathExplosion is not null) Instantiate(playerDeathExplosion, player.transform.position, Vector3.Zero); }
         StartCoroutine(CheckRespawnPlayer());
     }
 
