@@ -548,26 +548,28 @@ public sealed class GameControl : Behaviour
 
     public void ShowInterstialAd()
     {
-        // TODO(ads): if (AdsController.instance != null) AdsController.instance.ShowInterstitial();
+        if (AdsController.instance != null) AdsController.instance!.ShowInterstitial();
     }
+
+    // Sound requests of the level's objects; without the sound singleton they are dropped.
 
     public void PlayEnemyDeathExplosion(Vector3 position)
     {
-        // TODO(audio): if (AudioControl.instance != null) AudioControl.instance.PlayEnemyDeathExplosion(position);
+        if (AudioControl.instance != null) AudioControl.instance!.PlayEnemyDeathExplosion(position);
         if (enemyDeathExplosion is not null) Instantiate(enemyDeathExplosion, position, Vector3.Zero);
     }
 
-    public void PlayDoorMoving() { } // TODO(audio): AudioControl.instance.PlayDoorMoving()
-    public void PlayPlayerCelebrateAudio() { } // TODO(audio): PlayPlayerCelebrate()
-    public void PlayEnemyDiggerAudio() { } // TODO(audio): PlayEnemyDigger()
-    public void PlayEnemyFireflyAudio() { } // TODO(audio): PlayEnemyFirefly()
-    public void PlayEnemyFillerAudio() { } // TODO(audio): PlayEnemyFiller()
-    public void PlayEnemyJumperAudio() { } // TODO(audio): PlayEnemyJumper()
-    public void PlayPlayerDigAudio() { } // TODO(audio): PlayPlayerDig()
-    public void PlayPlayerMoveAudio() { } // TODO(audio): PlayPlayerMove()
-    public void PlayAudioPickup() { } // TODO(audio): PlayPickup()
-    public void PlayAudioPlayerDeath() { } // TODO(audio): PlayPlayerDeath()
-    public void PlayStartRockDrop() { } // TODO(audio): PlayStartRockDrop()
-    public void PlayRockDropping() { } // TODO(audio): PlayRockDropping()
-    public void PlayRockLanded() { } // TODO(audio): PlayRockLanded()
+    public void PlayDoorMoving() { if (AudioControl.instance != null) AudioControl.instance!.PlayDoorMoving(); }
+    public void PlayPlayerCelebrateAudio() { if (AudioControl.instance != null) AudioControl.instance!.PlayPlayerCelebrate(); }
+    public void PlayEnemyDiggerAudio() { if (AudioControl.instance != null) AudioControl.instance!.PlayEnemyDigger(); }
+    public void PlayEnemyFireflyAudio() { if (AudioControl.instance != null) AudioControl.instance!.PlayEnemyFirefly(); }
+    public void PlayEnemyFillerAudio() { if (AudioControl.instance != null) AudioControl.instance!.PlayEnemyFiller(); }
+    public void PlayEnemyJumperAudio() { if (AudioControl.instance != null) AudioControl.instance!.PlayEnemyJumper(); }
+    public void PlayPlayerDigAudio() { if (AudioControl.instance != null) AudioControl.instance!.PlayPlayerDig(); }
+    public void PlayPlayerMoveAudio() { if (AudioControl.instance != null) AudioControl.instance!.PlayPlayerMove(); }
+    public void PlayAudioPickup() { if (AudioControl.instance != null) AudioControl.instance!.PlayPickup(); }
+    public void PlayAudioPlayerDeath() { if (AudioControl.instance != null) AudioControl.instance!.PlayPlayerDeath(); }
+    public void PlayStartRockDrop() { if (AudioControl.instance != null) AudioControl.instance!.PlayStartRockDrop(); }
+    public void PlayRockDropping() { if (AudioControl.instance != null) AudioControl.instance!.PlayRockDropping(); }
+    public void PlayRockLanded() { if (AudioControl.instance != null) AudioControl.instance!.PlayRockLanded(); }
 }

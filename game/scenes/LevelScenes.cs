@@ -41,7 +41,7 @@ public static class LevelScenes
 
             // the singletons come first: the controller reads the save record as it wakes
             // TODO(persistence): PersistenceScene.AddTo(e);
-            // TODO(audio): AudioScene.AddTo(e);
+            AudioScene.AddTo(e);
 
             var camera = AddCamera(e);
             var flash = AddSky(e);
@@ -136,7 +136,9 @@ public static class LevelScenes
         gc.bonusMultiplier = s.bonusMultiplier;
         gc.respawnTime = s.respawnTime;
         gc.skyFlash = flash;
-        // TODO: explosion templates, once their owners provide them
+        gc.playerDeathExplosion = PlayerScene.playerDeathExplosion;
+        gc.diamondExplosion = PlayerScene.diamondExplosion;
+        // TODO(enemies): gc.enemyDeathExplosion, once its owner provides it
         var ui = gc.ui;
         for (int i = 0; i < 10; i++) ui.numerals[i] = Art.Get("hud_digit_" + i);
 
