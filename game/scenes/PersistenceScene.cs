@@ -1,0 +1,29 @@
+using System.Numerics;
+using Delve.Host;
+
+namespace Delve;
+
+/// <summary>The save object every scene stands up; only the first one of a run stays.</summary>
+public static class PersistenceScene
+{
+    /// <summary>
+    /// Levels 1 to 18 make up the road; finishing level 18 loads the closing scene, "Level19".
+    /// </summary>
+    public const int MaxLevels = 19;
+
+    /// <summary>The scene the last level of the road leads to.</summary>
+    public static string FinaleScene => "Level" + MaxLevels;
+
+    public static readonly Template DataCtrl = new("DataCtrl", go =>
+    {
+        var dc = go.AddComponent<Delve.DataCtrl>();
+        dc.maxLevels = MaxLevels;
+        // the controller's own default; the life icons show three
+        dc.maxLives = 3;
+        // a modest first mark to beat: a good run through the first level or two
+        dc.defaultHighScore = 100;
+    });
+
+    /// <summary>Call first in a scene's builder, so the sound object finds the save record at its creation.</summary>
+    public static void AddTo(Engine e) => e.Instantiate(DataCtrl, Vector3.Zero, Vector3.Zero);
+}
