@@ -179,8 +179,13 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        // The picture's colours are final (translucent sprites already blended into it); its alpha channel is not
+        // coverage, so blending it over the bars again would darken every translucent spot. Over black,
+        // premultiplied blending copies the colours.
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         // render textures are stored bottom-up
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, vw, -vh), Letterbox(), Vector2.Zero, 0f, new RColor(255, 255, 255, 255));
+        Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         Raylib.SwapScreenBuffer();
 
@@ -269,15 +274,9 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend
                 return false;
             }
             Raylib.ImageFlipVertical(ref img);
-            // the file shows what the window shows: the picture over black, opaque
+            // the file shows what the window shows: the colours, opaque
             byte* px = (byte*)img.Data;
-            for (int i = 0, n = img.Width * img.Height * 4; i < n; i += 4)
-            {
-                int a = px[i + 3];
-                if (a == 255) continue;
-                px[i] = (byte)(px[i] * a / 255); px[i + 1] = (byte)(px[i + 1] * a / 255); px[i + 2] = (byte)(px[i + 2] * a / 255);
-                px[i + 3] = 255;
-            }
+            for (int i = 3, n = img.Width * img.Height * 4; i < n; i += 4) px[i] = 255;
             Raylib.ImageResizeNN(ref img, img.Width * 2, img.Height * 2);
             int size = 0;
             byte* data;
