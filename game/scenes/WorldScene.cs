@@ -1,0 +1,153 @@
+using System.Numerics;
+using Delve.Host;
+
+namespace Delve;
+
+/// <summary>
+/// The level world's templates and the scene object that carries a level's definition and tile grid.
+/// Drawing layers: what lies behind a tile, the tiles, the effects in front; movers draw at 10, above all of these.
+/// </summary>
+public static class WorldScene
+{
+    public const int BackLayer = 1, TileLayer = 2, FrontLayer = 3;
+
+    private static Sprite Pic(string name) => Art.Has(name) ? Art.Get(name) : Art.Get("white");
+
+    private static SpriteRenderer Draw(GameObject go, string picture, int layer, int order = 0)
+        => go.AddComponent(new SpriteRenderer { sprite = Pic(picture), sortingLayer = layer, sortingOrder = order });
+
+    private static void Trigger(GameObject go) => go.AddComponent(new Collider2D { size = Vector2.One, isTrigger = true });
+
+    private static Template Dirt(int band) => new("dirt" + band + "Obj", go =>
+    {
+        go.tag = TileTags.Dirt;
+        Draw(go, "world-dirt" + band, TileLayer);
+        Trigger(go);
+    });
+
+    public static readonly Template dirt1Obj = Dirt(1), dirt2Obj = Dirt(2), dirt3Obj = Dirt(3), dirt4Obj = Dirt(4);
+
+    public static readonly Template blank = new("blank", go =>
+    {
+        go.tag = TileTags.Empty;
+        Draw(go, "world-blank", TileLayer);
+    });
+
+    public static readonly Template brick = new("brick", go =>
+    {
+        go.tag = TileTags.Brick;
+        Draw(go, "world-brick", TileLayer);
+    });
+
+    private static Template Wall(string name, string picture) => new(name, go =>
+    {
+        go.tag = TileTags.Brick;
+        Draw(go, picture, TileLayer);
+    });
+
+    public static readonly Template rockA = Wall("rockA", "world-wall-straight");
+    public static readonly Template rockB = Wall("rockB", "world-wall-end");
+    public static readonly Template rockC = Wall("rockC", "world-wall-junction");
+    public static readonly Template rockD = Wall("rockD", "world-wall-cross");
+    public static readonly Template rockE = Wall("rockE", "world-wall-corner");
+    public static readonly Template rockSoil = Wall("rockSoil", "world-border-side");
+    public static readonly Template rockSoilCorner = Wall("rockSoilCorner", "world-border-corner");
+    public static readonly Template rockSoilTop = Wall("rockSoilTop", "world-border-top");
+
+    public static readonly Template rock = new("rock", go =>
+    {
+        go.tag = TileTags.Rock;
+        Draw(go, "world-rock", TileLayer, 1);
+        Trigger(go);
+        // hazards: RockControl goes here
+    });
+
+    private static Template Jewel(int kind) => new("jewel" + kind, go =>
+    {
+        go.tag = TileTags.Jewel;
+        Draw(go, "world-jewel" + kind, TileLayer, 1);
+        Trigger(go);
+        // hazards: Diamond goes here
+    });
+
+    public static readonly Template jewel1 = Jewel(1), jewel2 = Jewel(2), jewel3 = Jewel(3), jewel4 = Jewel(4);
+
+    public static readonly Template door = new("door", go =>
+    {
+        go.tag = TileTags.Door;
+        Draw(go, "world-brick", TileLayer);
+    });
+
+    public static readonly Template compositeDoor = new("compositeDoor", go =>
+    {
+        go.tag = TileTags.Door;
+        Draw(go, "world-brick", TileLayer);
+        Trigger(go);
+        // doors: the door behaviours go here
+    });
+
+    private static Template DugDirt(int band) => new("dirt" + band + "Sprite", go =>
+    {
+        Draw(go, "world-dug" + band, BackLayer);
+    });
+
+    public static readonly Template dirt1Sprite = DugDirt(1), dirt2Sprite = DugDirt(2), dirt3Sprite = DugDirt(3), dirt4Sprite = DugDirt(4);
+    public static readonly Template dirt1FlipSprite = DugDirt(1);
+
+    public static readonly Template digAnim = new("digAnim", go => Draw(go, "world-blank", FrontLayer));
+    public static readonly Template fillAnim = new("fillAnim", go => Draw(go, "world-blank", FrontLayer));
+    public static readonly Template rockHole = new("rockHole", go => Draw(go, "world-blank", BackLayer));
+    public static readonly Template rockHoleAnimation = new("rockHoleAnimation", go => Draw(go, "world-blank", BackLayer));
+    public static readonly Template excavatedBlank = new("excavatedBlank", go => Draw(go, "world-blank", FrontLayer));
+
+    /// <summary>Gives a tile manager every template of the level world.</summary>
+    public static void SetTemplates(TileManager tm)
+    {
+        tm.dirt1Obj = dirt1Obj; tm.dirt2Obj = dirt2Obj; tm.dirt3Obj = dirt3Obj; tm.dirt4Obj = dirt4Obj;
+        tm.brick = brick;
+        tm.rockA = rockA; tm.rockB = rockB; tm.rockC = rockC; tm.rockD = rockD; tm.rockE = rockE;
+        tm.blank = blank;
+        tm.rock = rock;
+        tm.jewel1 = jewel1; tm.jewel2 = jewel2; tm.jewel3 = jewel3; tm.jewel4 = jewel4;
+        tm.door = door;
+        tm.compositeDoor = compositeDoor;
+        tm.dirt1Sprite = dirt1Sprite; tm.dirt2Sprite = dirt2Sprite; tm.dirt3Sprite = dirt3Sprite; tm.dirt4Sprite = dirt4Sprite;
+        tm.dirt1FlipSprite = dirt1FlipSprite;
+        tm.digAnim = digAnim;
+        tm.fillAnim = fillAnim;
+        tm.rockHole = rockHole;
+        tm.rockHoleAnimation = rockHoleAnimation;
+        tm.excavatedBlank = excavatedBlank;
+        tm.rockSoil = rockSoil; tm.rockSoilCorner = rockSoilCorner;
+        tm.rockSoilTop = rockSoilTop;
+    }
+
+    /// <summary>A new level definition of the given number; null for a number without one.</summary>
+    public static Level? NewLevel(int level) => level switch
+    {
+        0 => new Level0(), 1 => new Level1(), 2 => new Level2(), 3 => new Level3(), 4 => new Level4(),
+        5 => new Level5(), 6 => new Level6(), 7 => new Level7(), 8 => new Level8(), 9 => new Level9(),
+        10 => new Level10(), 11 => new Level11(), 12 => new Level12(), 13 => new Level13(), 14 => new Level14(),
+        15 => new Level15(), 16 => new Level16(), 17 => new Level17(), 18 => new Level18(),
+        20 => new Level20(), 50 => new Level50(),
+        _ => null,
+    };
+
+    /// <summary>The level's definition with its layout, and the tile manager with its container of tiles.
+    /// The grid is built by the game controller's first load.</summary>
+    public static TileManager AddLevel(Engine e, int level)
+    {
+        var settings = LevelTable.For(level);
+        var def = e.CreateObject("Level");
+        var lv = def.AddComponent(NewLevel(level)!);
+        lv.numCollectables = settings.numCollectables;
+        lv.numRocks = settings.numRocks;
+        def.AddComponent<LevelLayout>();
+
+        var go = e.CreateObject("TileManager");
+        var tm = go.AddComponent<TileManager>();
+        tm.tiles = e.CreateObject("Tiles", go);
+        SetTemplates(tm);
+        return tm;
+    }
+}
