@@ -14,6 +14,7 @@ public sealed class GameSetup : IGameSetup
 
     public static void RegisterScenes(Engine engine)
     {
+        LevelScenes.Register(engine);
     }
 
     public void Dump(Engine engine, IDictionary<string, object?> dump)
