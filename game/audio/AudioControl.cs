@@ -46,17 +46,15 @@ public sealed class AudioControl : Behaviour
         audioSource.volume = SourceVolume;
 
         switchesRead = ReadSwitches();
-        ApplyMusic();
+        if (switchesRead) ApplyMusic();
     }
 
     protected override void Start()
     {
-        // the save data may be created after us in the same scene
-        if (instance == this && !switchesRead && ReadSwitches())
-        {
-            switchesRead = true;
-            ApplyMusic();
-        }
+        if (!ReferenceEquals(instance, this)) return;
+        // the save data may be created after us in the same scene; the music waits for its switch
+        if (!switchesRead) switchesRead = ReadSwitches();
+        ApplyMusic();
     }
 
     protected override void OnDestroy()
@@ -97,10 +95,28 @@ public sealed class AudioControl : Behaviour
     }
 
     /// <summary>Takes the switches from the save record; false when there is none yet.</summary>
-    private bool ReadSwitches() => false;
+    private bool ReadSwitches()
+    {
+        var dc = DataCtrl.instance;
+        if (dc == null) return false;
+        dc!.RefreshData();
+        var data = dc.data;
+        if (data is null) return false;
+        soundOn = data.playSound;
+        musicOn = data.playMusic;
+        return true;
+    }
 
-    /// <summary>The switches go to the save file at once, so they hold at the next start.</summary>
-    private void WriteSwitches() { }
+    /// <summary>
+    /// The switches go to the save file at once, so they hold at the next start. Only they are written:
+    /// the menu keeps a reset start score in memory that must not overwrite the stored resume point.
+    /// </summary>
+    private void WriteSwitches()
+    {
+        var dc = DataCtrl.instance;
+        if (dc == null) return;
+        dc!.SaveSwitches(soundOn, musicOn);
+    }
 
     // ------------------------------------------------------------------ effects
 
