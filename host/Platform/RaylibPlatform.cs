@@ -67,6 +67,10 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend
 
         target = Raylib.LoadRenderTexture(vw, vh);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Point);
+        // a new render texture holds whatever the driver left there; the window shows it before the first frame
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 255));
+        Raylib.EndTextureMode();
 
         int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         if (hz < 30 || hz > 360) hz = 60;
