@@ -33,7 +33,7 @@ public sealed class UI
 public sealed class GameControl : Behaviour
 {
     /// <summary>Levels on the road when the scene has no save singleton (a scene started on its own).</summary>
-    public const int FallbackMaxLevels = 19;
+    public const int FallbackMaxLevels = PersistenceScene.MaxLevels;
 
     public const float IntroSeconds = 2f;
     public const float RestartSeconds = 2.5f;
@@ -127,21 +127,21 @@ public sealed class GameControl : Behaviour
         levelDiamondCount = 0;
         startLevelScore = 0;
         startLevelLives = maxLives;
-        // TODO(persistence): read the starting numbers from the save record
-        // if (DataCtrl.instance != null)
-        // {
-        //     if (DataCtrl.instance.startGame)
-        //     {
-        //         Log.Info("Starting new Game");
-        //         DataCtrl.instance.startGame = false;
-        //     }
-        //     else
-        //     {
-        //         Log.Info("Restoring Game");
-        //         startLevelScore = DataCtrl.instance.data.startLevelScore;
-        //         startLevelLives = DataCtrl.instance.data.startLevelLives;
-        //     }
-        // }
+        var save = DataCtrl.instance;
+        if (save != null)
+        {
+            if (save!.startGame)
+            {
+                Log.Info("Starting new Game");
+                save.startGame = false;
+            }
+            else
+            {
+                Log.Info("Restoring Game");
+                startLevelScore = save.data.startLevelScore;
+                startLevelLives = save.data.startLevelLives;
+            }
+        }
         currentLives = startLevelLives;
         currentScore = startLevelScore;
         UpdateScoreText();
@@ -360,7 +360,7 @@ public sealed class GameControl : Behaviour
         DisplayCurrentLevel(true);
     }
 
-    private int MaxLevels => FallbackMaxLevels; // TODO(persistence): DataCtrl.instance != null ? DataCtrl.instance.maxLevels : FallbackMaxLevels
+    private static int MaxLevels => DataCtrl.instance != null ? DataCtrl.instance!.maxLevels : FallbackMaxLevels;
 
     private IEnumerator ShowLoadNextLevel()
     {
@@ -431,43 +431,43 @@ public sealed class GameControl : Behaviour
 
     public void SaveCurrentState()
     {
-        // TODO(persistence):
-        // if (DataCtrl.instance == null) return;
-        // var d = DataCtrl.instance.data;
-        // d.startLevelLives = currentLives;
-        // d.startLevelScore = currentScore + levelCurrentScore;
-        // DataCtrl.instance.SaveData();
+        var save = DataCtrl.instance;
+        if (save == null) return;
+        save!.data.startLevelLives = currentLives;
+        save.data.startLevelScore = currentScore + levelCurrentScore;
+        save.SaveData();
     }
 
     public void SaveStartLevelCurrentState()
     {
-        // TODO(persistence):
-        // if (DataCtrl.instance == null) return;
-        // var d = DataCtrl.instance.data;
-        // d.startLevelLives = currentLives;
-        // d.startLevelScore = currentScore;
-        // DataCtrl.instance.SaveData();
+        var save = DataCtrl.instance;
+        if (save == null) return;
+        save!.data.startLevelLives = currentLives;
+        save.data.startLevelScore = currentScore;
+        save.SaveData();
     }
 
     public void SaveCurrentDataForResuming()
     {
         int score = currentScore + levelCurrentScore;
         Log.Info("Storing Level : " + (level + 1) + " Score : " + score + " Lives : " + currentLives);
-        // TODO(persistence):
-        // if (DataCtrl.instance == null) return;
-        // var d = DataCtrl.instance.data;
-        // d.startLevelNumber = level + 1;
-        // d.startLevelLives = currentLives;
-        // d.startLevelScore = score;
-        // DataCtrl.instance.SaveData();
+        var save = DataCtrl.instance;
+        if (save == null) return;
+        save!.data.startLevelNumber = level + 1;
+        save.data.startLevelLives = currentLives;
+        save.data.startLevelScore = score;
+        save.SaveData();
     }
 
     public void UnlockLevel(int levelUnlocked)
     {
         Log.Info("Level Unlocked : " + levelUnlocked);
-        // TODO(persistence):
-        // if (DataCtrl.instance == null || levelUnlocked >= DataCtrl.instance.maxLevels) return;
-        // DataCtrl.instance.data.levelData[levelUnlocked] = new LevelData(levelUnlocked, true);
+        var save = DataCtrl.instance;
+        if (save == null || levelUnlocked >= save!.maxLevels) return;
+        // slot 0 stays empty; a record too short for the road is never written past its end
+        var slots = save.data.levelData;
+        if (slots is null || levelUnlocked < 1 || levelUnlocked >= slots.Length) return;
+        slots[levelUnlocked] = new LevelData(levelUnlocked, true);
     }
 
     // ------------------------------------------------------------------ leaving and replaying

@@ -19,14 +19,13 @@ public sealed class GameOverPanel : Behaviour
         if (gameControl == null) return;
         var numerals = gameControl!.ui.numerals;
         int f = gameControl.finalScore;
-        int h = f;
-        // TODO(persistence): h = DataCtrl.instance != null ? DataCtrl.instance.data.highScore : f;
+        var save = DataCtrl.instance;
+        // a scene without the save singleton has no best score but this one
+        int h = save != null ? save!.data.highScore : f;
         GameControl.ShowNumber(f, score1000, score100, score10, score1, numerals);
         GameControl.ShowNumber(h, highScore1000, highScore100, highScore10, highScore1, numerals);
-        if (f > h)
-        {
-            // TODO(persistence): DataCtrl.instance.data.highScore = f; and write it to the file at once
-        }
+        // a new best is written to the file at once, not left for a save that may never come
+        if (f > h) save!.SaveHighScore(f);
     }
 
     public void RedoLevel() { if (gameControl != null) gameControl!.RedoLevel(); }

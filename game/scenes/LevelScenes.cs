@@ -40,7 +40,7 @@ public static class LevelScenes
             e.UI.Font ??= GameFont.Font;
 
             // the singletons come first: the controller reads the save record as it wakes
-            // TODO(persistence): PersistenceScene.AddTo(e);
+            PersistenceScene.AddTo(e);
             AudioScene.AddTo(e);
 
             var camera = AddCamera(e);

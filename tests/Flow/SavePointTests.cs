@@ -1,0 +1,198 @@
+using System.Numerics;
+using Delve.Host;
+
+namespace Delve.Tests.Flow;
+
+/// <summary>What the controller and the panels write into the save record, and what reaches the file.</summary>
+[Collection("Game")]
+public class SavePointTests
+{
+    private static GameData File(LevelRun run)
+    {
+        Assert.True(SaveStore.TryRead(DataCtrl.instance!.dataFilePath!, out var d, out var problem), problem);
+        return d!;
+    }
+
+    [Theory]
+    [InlineData(true, 0, 3, "Starting new Game")]
+    [InlineData(false, 250, 2, "Restoring Game")]
+    public void TheLevelStartsFromTheSaveOrAsANewGame(bool newGame, int score, int lives, string line)
+    {
+        using var run = new LevelRun();
+        var save = DataCtrl.instance!;
+        save.data.startLevelScore = 250;
+        save.data.startLevelLives = 2;
+        save.startGame = newGame;
+        run.e.Scenes.LoadSceneNow("Level7");
+        var gc = run.gc;
+        Assert.Contains(line, run.log);
+        Assert.False(save.startGame); // consumed
+        Assert.Equal(score, gc.currentScore);
+        Assert.Equal(score, gc.startLevelScore);
+        Assert.Equal(lives, gc.currentLives);
+        Assert.Equal(lives, gc.startLevelLives);
+        Assert.Equal(score.ToString("0000"), run.ScoreShown);
+    }
+
+    [Theory]
+    [InlineData(nameof(GameControl.SaveCurrentState), 0, 2, 330)]
+    [InlineData(nameof(GameControl.SaveStartLevelCurrentState), 0, 2, 300)]
+    [InlineData(nameof(GameControl.SaveCurrentDataForResuming), 8, 2, 330)]
+    public void EachSavePointWritesItsNumbersToTheFile(string operation, int number, int lives, int score)
+    {
+        using var run = new LevelRun().Playing();
+        var gc = run.gc;
+        gc.currentScore = gc.startLevelScore = 300;
+        gc.levelCurrentScore = 30;
+        gc.currentLives = 2;
+        typeof(GameControl).GetMethod(operation, Type.EmptyTypes)!.Invoke(gc, null);
+        var f = File(run);
+        Assert.Equal(number, f.startLevelNumber);
+        Assert.Equal(lives, f.startLevelLives);
+        Assert.Equal(score, f.startLevelScore);
+    }
+
+    [Fact]
+    public void CompletingALevelUnlocksTheNextInTheFileBeforeThePanelShows()
+    {
+        using var run = new LevelRun().Playing();
+        var gc = run.gc;
+        Assert.False(DataCtrl.instance!.IsUnlocked(8));
+        gc.levelCurrentScore = 44;
+        gc.stageCount = 2;
+        gc.CheckLevelStage();
+        Assert.False(run.ui.levelCompletedPanel!.ActiveSelf);
+        var f = File(run);
+        Assert.True(f.levelData![8]!.isUnlocked);
+        Assert.Equal(8, f.levelData[8]!.levelNumber);
+        Assert.Equal(0, f.startLevelScore); // the score this level started with
+        Assert.Equal(3, f.startLevelLives);
+        Assert.Null(f.levelData[0]);
+    }
+
+    [Fact]
+    public void TheMainMenuButtonStoresNoResumePointButTheNextLevelStaysUnlocked()
+    {
+        using var run = new LevelRun().Playing();
+        var gc = run.gc;
+        gc.stageCount = 2;
+        gc.CheckLevelStage();
+        run.Run(GameControl.LevelEndSeconds + 0.1f);
+        LevelRun.Button(run.ui.levelCompletedPanel!, "MAIN MENU").Click();
+        run.e.Step(LevelRun.Frame);
+        Assert.Equal("MainMenu", run.e.Scenes.ActiveScene);
+        var f = File(run);
+        Assert.Equal(0, f.startLevelNumber);
+        Assert.True(f.levelData![8]!.isUnlocked);
+    }
+
+    [Fact]
+    public void TheScoreAndLivesCarryIntoTheNextLevel()
+    {
+        using var run = new LevelRun().Playing();
+        var gc = run.gc;
+        gc.bonusMultiplier = 1;
+        gc.AddCollectables(40, Vector3.Zero);
+        gc.RewardPlayerSurfaceHolding(false); // 40 when taken, 40 more when banked
+        gc.currentLives = 2;
+        gc.LoadNextLevel();
+        run.e.Step(LevelRun.Frame);
+        var next = run.gc;
+        Assert.Equal(8, next.GetLevel());
+        Assert.Equal(80, next.currentScore);
+        Assert.Equal(2, next.currentLives);
+        Assert.Equal("0080", run.ScoreShown);
+        Assert.Equal("011", run.LivesShown);
+    }
+
+    [Fact]
+    public void AStoredResumePointSurvivesInTheFile()
+    {
+        using var run = new LevelRun().Playing();
+        var gc = run.gc;
+        gc.levelCurrentScore = 75;
+        gc.stageCount = 2;
+        gc.CheckLevelStage();
+        run.Run(GameControl.LevelEndSeconds + 0.1f);
+        LevelRun.Button(run.ui.levelCompletedPanel!, "SAVE").Click();
+        var f = File(run);
+        Assert.Equal(8, f.startLevelNumber);
+        Assert.Equal(75, f.startLevelScore);
+        Assert.Equal(3, f.startLevelLives);
+    }
+
+    [Fact]
+    public void UnlockingPastTheRoadOrIntoSlotZeroChangesNothing()
+    {
+        using var run = new LevelRun().Playing();
+        var slots = DataCtrl.instance!.data.levelData!;
+        var before = slots.Select(s => s?.isUnlocked).ToArray();
+        run.gc.UnlockLevel(DataCtrl.instance.maxLevels);
+        run.gc.UnlockLevel(0);
+        run.gc.UnlockLevel(-3);
+        Assert.Equal(before, slots.Select(s => s?.isUnlocked).ToArray());
+        Assert.Null(slots[0]);
+    }
+}
+
+[Collection("Game")]
+public class HighScoreTests
+{
+    private static GameOverPanel GameOver(LevelRun run, int best, int final)
+    {
+        DataCtrl.instance!.data.highScore = best;
+        DataCtrl.instance.SaveData();
+        var gc = run.gc;
+        gc.currentScore = final;
+        gc.currentLives = 1;
+        gc.TakeLive();
+        run.Run(gc.respawnTime + GameControl.GameOverSeconds + 0.1f);
+        Assert.True(run.ui.gameOverPanel!.ActiveSelf);
+        return run.ui.gameOverPanel!.GetComponent<GameOverPanel>()!;
+    }
+
+    private static string Best(GameOverPanel p) => LevelRun.Digits(p.highScore1000, p.highScore100, p.highScore10, p.highScore1);
+    private static string Final(GameOverPanel p) => LevelRun.Digits(p.score1000, p.score100, p.score10, p.score1);
+    private static int FileBest() =>
+        SaveStore.TryRead(DataCtrl.instance!.dataFilePath!, out var d, out _) ? d!.highScore : -1;
+
+    [Theory]
+    [InlineData(500, 500, "0500")]
+    [InlineData(500, 120, "0500")]
+    public void AScoreThatDoesNotBeatTheBestLeavesIt(int best, int final, string shown)
+    {
+        using var run = new LevelRun().Playing();
+        var p = GameOver(run, best, final);
+        run.e.Step(LevelRun.Frame);
+        Assert.Equal(best, DataCtrl.instance!.data.highScore);
+        Assert.Equal(best, FileBest());
+        Assert.Equal(shown, Best(p));
+        Assert.Equal(final.ToString("0000"), Final(p));
+    }
+
+    [Fact]
+    public void ANewBestIsShownAndWrittenToTheFileAtOnce()
+    {
+        using var run = new LevelRun().Playing();
+        var p = GameOver(run, 500, 1234);
+        Assert.Equal(1234, DataCtrl.instance!.data.highScore);
+        Assert.Equal(1234, FileBest());
+        run.e.Step(LevelRun.Frame);
+        Assert.Equal("1234", Best(p));
+        Assert.Equal("1234", Final(p));
+    }
+
+    [Fact]
+    public void TheBestScoreKeepsAcrossARestart()
+    {
+        using var run = new LevelRun().Playing();
+        GameOver(run, 100, 640);
+        var path = DataCtrl.instance!.dataFilePath!;
+        // a fresh run of the game reads the same file
+        using var again = new Engine(2) { RethrowExceptions = true, DataPath = Path.GetDirectoryName(path) };
+        LevelScenes.Register(again);
+        run.e.Dispose();
+        again.Scenes.LoadSceneNow("Level3");
+        Assert.Equal(640, DataCtrl.instance!.data.highScore);
+    }
+}
