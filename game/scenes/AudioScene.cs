@@ -31,6 +31,6 @@ public static class AudioScene
         ac.musicVolume = 0.15f;
     });
 
-    /// <summary>Call after the save data's object, so the switches are read from it at creation.</summary>
+    /// <summary>Anywhere in a scene's builder: the switches are read from the save object whether it comes before or after.</summary>
     public static void AddTo(Engine e) => e.Instantiate(AudioControl, Vector3.Zero, Vector3.Zero);
 }
