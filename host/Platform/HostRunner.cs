@@ -51,8 +51,7 @@ public static class HostRunner
             try { platform = openWindow(log); }
             catch (Exception e)
             {
-                stderr.WriteLine($"delve: cannot open a window: {e.Message}");
-                stderr.WriteLine("delve: run with --headless to play without a display");
+                stderr.WriteLine($"delve: {e.Message}");
                 return 1;
             }
         }
