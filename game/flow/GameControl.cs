@@ -68,7 +68,7 @@ public sealed class GameControl : Behaviour
     public int finalScore;
     public float fixedDelta;
 
-    // TODO(world): private TileManager? tileManager;
+    private TileManager? tileManager;
     // TODO(gamemaster): private GameMaster? gameMaster;
     // TODO(player): private Player? player;
 
@@ -169,11 +169,11 @@ public sealed class GameControl : Behaviour
     public void StartLevel()
     {
         ShowMarker(-1);
-        // TODO(world): tileManager = FindObjectOfType<TileManager>();
+        tileManager = FindObjectOfType<TileManager>();
         // TODO(gamemaster): gameMaster = FindObjectOfType<GameMaster>();
         // TODO(player): player = FindObjectOfType<Player>();
         // TODO(player): if (player != null) { player.isAlive = false; player.gameObject.SetActive(false); }
-        // TODO(world): if (tileManager != null) tileManager.LoadCurrentLevel();
+        if (tileManager != null) tileManager!.LoadCurrentLevel();
         StartCoroutine(WaitStartLevel());
     }
 
@@ -195,7 +195,7 @@ public sealed class GameControl : Behaviour
         UpdateLivesDisplay();
         UpdateHoldingText();
         UpdateLevelText();
-        // TODO(world): if (reloadTiles && tileManager != null) tileManager.LoadCurrentLevel();
+        if (reloadTiles && tileManager != null) tileManager!.LoadCurrentLevel();
         isActive = true;
         // TODO(player): if (player != null) { player.gameObject.SetActive(true); player.Respawn(); }
         // TODO(gamemaster): if (gameMaster != null) gameMaster.StartLevelAI();
@@ -336,7 +336,7 @@ public sealed class GameControl : Behaviour
     public void CheckCollectables()
     {
         int total = 0;
-        // TODO(world): total = tileManager != null ? tileManager.GetNumCollectables() : 0;
+        if (tileManager != null) total = tileManager!.GetNumCollectables();
         Log.Info("Collected : " + collectables + " / " + total);
         if (collectables == total)
         {

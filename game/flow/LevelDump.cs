@@ -19,6 +19,7 @@ public static class LevelDump
             dump["collectables"] = g.collectables;
             dump["isActive"] = g.isActive;
         }
-        // TODO(world): var tm = e.FindObjectOfType<TileManager>(); if (tm != null) dump["grid"] = WorldGridDump.DumpGrid(tm);
+        var tm = e.FindObjectOfType<TileManager>();
+        if (tm != null) dump["grid"] = WorldGridDump.DumpGrid(tm!);
     }
 }

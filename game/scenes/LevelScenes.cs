@@ -46,7 +46,7 @@ public static class LevelScenes
             var camera = AddCamera(e);
             var flash = AddSky(e);
 
-            // TODO(world): WorldScene.AddLevel(e, s.level);
+            WorldScene.AddLevel(e, s.level);
 
             var gc = AddController(e, s, flash);
 
