@@ -31,7 +31,10 @@ public sealed class DataCtrl : Behaviour
 
     // the high score the file holds, so that asking to save one that is already there costs nothing
     private int fileHighScore = int.MinValue;
-    private bool memoryRecordFilled;
+    // the save could not be opened, or not moved aside: it is not written over until it reads again
+    private bool saveBlocked;
+    // data holds a record of this run (read, restored or new), not the scene's
+    private bool recordHeld;
 
     protected override void Awake()
     {
@@ -75,8 +78,7 @@ public sealed class DataCtrl : Behaviour
         if (store is null)
         {
             // without a directory the record in memory is all there is: make it once and keep it
-            if (!memoryRecordFilled) FillNewRecord();
-            memoryRecordFilled = true;
+            if (!recordHeld) FillNewRecord();
             return;
         }
         if (store.Exists)
@@ -98,16 +100,8 @@ public sealed class DataCtrl : Behaviour
     /// <summary>Writes the record in memory to the file.</summary>
     public void SaveData()
     {
-        if (store is null || data is null) return;
-        try
-        {
-            store.Write(data);
-            fileHighScore = data.highScore;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Info("Could not save " + FileName + ": " + e.Message);
-        }
+        if (store is null || data is null || saveBlocked) return;
+        if (WriteOrLog(data)) fileHighScore = data.highScore;
     }
 
     /// <summary>The record as the file holds it (the one in memory when there is no file).</summary>
@@ -144,8 +138,7 @@ public sealed class DataCtrl : Behaviour
         if (score > data.highScore) data.highScore = score;
         if (data.highScore <= fileHighScore || store is null) return;
         int best = data.highScore;
-        PatchFile(r => r.highScore = best);
-        fileHighScore = best;
+        if (PatchFile(r => r.highScore = best)) fileHighScore = best;
     }
 
     /// <summary>Records the sound and music switches and writes them to the file at once, touching nothing else there.</summary>
@@ -207,6 +200,7 @@ public sealed class DataCtrl : Behaviour
         int slots = Math.Max(maxLevels, 0) + 1;
         data.levelData = new LevelData?[slots];
         for (int i = 1; i < slots; i++) data.levelData[i] = new LevelData(i, i == 1);
+        recordHeld = true;
     }
 
     /// <summary>
@@ -216,10 +210,28 @@ public sealed class DataCtrl : Behaviour
     private void ReadFile()
     {
         var s = store!;
-        if (SaveStore.TryRead(s.path, out var read, out var problem))
+        var outcome = SaveStore.Read(s.path, out var read, out var problem);
+        if (outcome == SaveStore.ReadOutcome.Read)
         {
             UseRecord(read!);
             fileHighScore = read!.highScore;
+            saveBlocked = false;
+            return;
+        }
+        if (outcome == SaveStore.ReadOutcome.Inaccessible)
+        {
+            if (!saveBlocked)
+                Log.Info("Save file " + FileName + " could not be opened (" + problem + "); progress will not be saved until it can be");
+            saveBlocked = true;
+            // a record read before stays; a game that never read one plays on a new record in memory
+            if (!recordHeld) FillNewRecord();
+            return;
+        }
+        if (outcome == SaveStore.ReadOutcome.Missing)
+        {
+            // gone between the test and the read: as when there was none
+            FillNewRecord();
+            SaveData();
             return;
         }
 
@@ -232,6 +244,7 @@ public sealed class DataCtrl : Behaviour
         else FillNewRecord();
         // a file that could not be moved is left alone rather than overwritten
         if (moved) SaveData();
+        else saveBlocked = true;
     }
 
     /// <summary>Moves the unreadable save to a dated name beside it, with one log line saying what follows.</summary>
@@ -246,6 +259,7 @@ public sealed class DataCtrl : Behaviour
     private void UseRecord(GameData read)
     {
         data = read;
+        recordHeld = true;
         EnsureLevelSlots();
     }
 
@@ -263,25 +277,33 @@ public sealed class DataCtrl : Behaviour
         data.levelData = slots;
     }
 
-    /// <summary>Changes members of the stored record alone and writes it back; without a readable file, saves the record in memory.</summary>
-    private void PatchFile(Action<GameData> change)
+    /// <summary>
+    /// Changes members of the stored record alone and writes it back; without a readable file, saves the record
+    /// in memory. True when the change reached the file.
+    /// </summary>
+    private bool PatchFile(Action<GameData> change)
     {
         var s = store!;
-        if (!s.Exists)
-        {
-            SaveData();
-            return;
-        }
-        if (!SaveStore.TryRead(s.path, out var stored, out var problem))
-        {
-            if (SetAside(problem, "saved the record in memory")) SaveData();
-            return;
-        }
+        if (saveBlocked) return false;
+        var outcome = SaveStore.Read(s.path, out var stored, out var problem);
+        if (outcome == SaveStore.ReadOutcome.Inaccessible) return false;
+        if (outcome == SaveStore.ReadOutcome.Unreadable && !SetAside(problem, "saved the record in memory")) return false;
+        if (outcome != SaveStore.ReadOutcome.Read) return WriteOrLog(data);
         change(stored!);
-        try { s.Write(stored!); }
+        return WriteOrLog(stored!);
+    }
+
+    private bool WriteOrLog(GameData record)
+    {
+        try
+        {
+            store!.Write(record);
+            return true;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Info("Could not save " + FileName + ": " + e.Message);
+            return false;
         }
     }
 }

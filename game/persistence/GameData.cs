@@ -18,19 +18,6 @@ public sealed class GameData
     public int startLevelNumber;
     public int startLevelScore;
     public int startLevelLives;
-
-    /// <summary>An independent copy, entries included.</summary>
-    public GameData Clone()
-    {
-        var c = (GameData)MemberwiseClone();
-        if (levelData is not null)
-        {
-            c.levelData = new LevelData?[levelData.Length];
-            for (int i = 0; i < levelData.Length; i++)
-                if (levelData[i] is { } e) c.levelData[i] = new LevelData(e.levelNumber, e.isUnlocked);
-        }
-        return c;
-    }
 }
 
 /// <summary>One level's entry in the saved record.</summary>

@@ -9,6 +9,16 @@ namespace Delve;
 /// </summary>
 public sealed class SaveStore
 {
+    public enum ReadOutcome
+    {
+        Read,
+        Missing,
+        /// <summary>The file is there but could not be opened (locked, no permission): its contents may be fine.</summary>
+        Inaccessible,
+        /// <summary>The file was read whole and is not a save of ours.</summary>
+        Unreadable,
+    }
+
     public readonly string path;
     public readonly string backupPath;
     public readonly string tempPath;
@@ -27,7 +37,10 @@ public sealed class SaveStore
     public bool BackupExists => File.Exists(backupPath);
 
     /// <summary>Reads a record from <paramref name="file"/>; false with a reason when it cannot be had.</summary>
-    public static bool TryRead(string file, out GameData? data, out string? problem)
+    public static bool TryRead(string file, out GameData? data, out string? problem) =>
+        Read(file, out data, out problem) == ReadOutcome.Read;
+
+    public static ReadOutcome Read(string file, out GameData? data, out string? problem)
     {
         data = null;
         byte[] bytes;
@@ -42,18 +55,18 @@ public sealed class SaveStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = e.Message;
-            return false;
+            return e is FileNotFoundException or DirectoryNotFoundException ? ReadOutcome.Missing : ReadOutcome.Inaccessible;
         }
         try
         {
             data = SaveFormat.Read(bytes);
             problem = null;
-            return true;
+            return ReadOutcome.Read;
         }
         catch (SaveFormatException e)
         {
             problem = e.Message;
-            return false;
+            return ReadOutcome.Unreadable;
         }
     }
 

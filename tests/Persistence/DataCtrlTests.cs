@@ -273,6 +273,40 @@ public sealed class DataCtrlTests : IDisposable
         Assert.True(OnDisk().levelData![5]!.isUnlocked);
     }
 
+    [Fact]
+    public void ASaveThatCannotBeOpenedIsNeitherMovedNorOverwritten()
+    {
+        var old = SaveFormatTests.NewSave(MaxLevels);
+        old.levelData![4] = new LevelData(4, true);
+        var before = SaveFormat.Write(old);
+        File.WriteAllBytes(SavePath, before);
+
+        DataCtrl dc;
+        using (new FileStream(SavePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            dc = Start();
+            Assert.Single(lines, l => l.StartsWith("Save file game.dat could not be opened"));
+            // playable on a new record in memory, which must not replace the one on disk
+            Assert.True(dc.IsUnlocked(1));
+            Assert.False(dc.IsUnlocked(4));
+            dc.data.levelData![2] = new LevelData(2, true);
+            dc.SaveData();
+            dc.SaveHighScore(9999);
+            dc.ResetParams();
+            Assert.True(dc.IsUnlocked(2));
+            Assert.Single(lines, l => l.Contains("could not be opened"));
+        }
+        Assert.Equal(before, File.ReadAllBytes(SavePath));
+        Assert.Empty(Directory.GetFiles(dir, "*.unreadable"));
+
+        // once it opens again its record is taken and saving resumes
+        dc.ResetParams();
+        Assert.True(dc.IsUnlocked(4));
+        dc.SaveHighScore(9999);
+        Assert.Equal(9999, OnDisk().highScore);
+        Assert.True(OnDisk().levelData![4]!.isUnlocked);
+    }
+
     /// <summary>Writes the first bytes through, then fails as a full disk does.</summary>
     private sealed class FullDisk(Stream inner, int room) : Stream
     {
