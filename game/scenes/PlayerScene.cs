@@ -8,10 +8,81 @@ namespace Delve;
 /// </summary>
 public static class PlayerScene
 {
+    /// <summary>Set by the command line: the autopilot steers the digger.</summary>
+    public static bool AutoplayRequested;
+
+    /// <summary>A step a fifth of a second long, a fall quicker still: brisk without being twitchy.</summary>
+    public const float MoveTime = 0.2f, FallTime = 0.12f;
+
+    /// <summary>The middle of the surface row.</summary>
+    public static readonly Vector3 DefaultPosition = new(0f, 4f, 0f);
+
+    /// <summary>The digger's box: smaller than a cell, so it touches a tile only on stepping into it.</summary>
+    public static readonly Vector2 ColliderSize = new(0.8f, 0.8f);
+
+    private const float IdleFps = 4f, MoveFps = 12f, VictoryFps = 6f;
+
     /// <summary>Drawing layers: tiles lie below 10, the digger at 10, effects above it.</summary>
     public const int PlayerLayer = 10, EffectLayer = 11, RainLayer = 12;
 
     private const float DeathFps = 14f, PickupFps = 16f;
+
+    public static readonly Template player = new("Player", go =>
+    {
+        go.tag = "Player";
+        var idle = Art.Get("player-idle_0");
+        var blink = Art.Get("player-idle_1");
+        go.AddComponent(new SpriteRenderer { sprite = idle, sortingLayer = PlayerLayer });
+        go.AddComponent<Rigidbody2D>();
+        go.AddComponent(new Collider2D { size = ColliderSize, isTrigger = true });
+        var set = new AnimationSet(Player.PlayerMove, Player.IsVictory, Player.IsAlive)
+            .State(new AnimationClip("player-victory", Art.Frames("player-victory"), VictoryFps), (Player.IsVictory, true))
+            .State(new AnimationClip("player-move", Art.Frames("player-move"), MoveFps), (Player.PlayerMove, true))
+            .State(new AnimationClip("player-idle", new[] { idle, idle, idle, idle, idle, idle, idle, blink }, IdleFps));
+        go.AddComponent(new Animator { controller = set });
+        go.AddComponent(new Player { moveTime = MoveTime, fallTime = FallTime, defaultPosition = DefaultPosition });
+        go.AddComponent<PlayerFacing>();
+    });
+
+    /// <summary>Puts the digger, its on-screen controls and its keyboard steering into a level scene.</summary>
+    public static Player AddTo(Engine e)
+    {
+        // the steering looks at the keys before the digger reads its flags in the same frame
+        var steering = e.CreateObject("KeyboardSteering").AddComponent<KeyboardSteering>();
+        var p = e.Instantiate(player, DefaultPosition, Vector3.Zero).GetComponent<Player>()!;
+        steering.player = p;
+        AddControls(e, p);
+        if (AutoplayRequested) e.CreateObject("Autopilot").AddComponent(new Autopilot { player = p });
+        return p;
+    }
+
+    /// <summary>Size of a direction control and its distance from the picture's edge, in virtual pixels.</summary>
+    public const float ControlSize = 28f, ControlMargin = 8f, ControlGap = 4f;
+
+    /// <summary>Left and right in the bottom-left corner, up above down in the bottom-right, beside the grid.</summary>
+    private static void AddControls(Engine e, Player p)
+    {
+        var canvasGo = e.CreateObject("MobileControls");
+        canvasGo.AddComponent(new Canvas { sortingOrder = 5 });
+        var controls = canvasGo.AddComponent<MobileUIControl>();
+        controls.player = p;
+        float far = ControlMargin + ControlSize + ControlGap;
+        AddControl(e, canvasGo, controls, "LeftPanel", DirectionButton.Way.Left, "control-left", new Vector2(0f, 1f), new Vector2(ControlMargin, -ControlMargin));
+        AddControl(e, canvasGo, controls, "RightPanel", DirectionButton.Way.Right, "control-right", new Vector2(0f, 1f), new Vector2(far, -ControlMargin));
+        AddControl(e, canvasGo, controls, "UpPanel", DirectionButton.Way.Up, "control-up", new Vector2(1f, 1f), new Vector2(-ControlMargin, -far));
+        AddControl(e, canvasGo, controls, "DownPanel", DirectionButton.Way.Down, "control-down", new Vector2(1f, 1f), new Vector2(-ControlMargin, -ControlMargin));
+    }
+
+    private static void AddControl(Engine e, GameObject canvas, MobileUIControl controls, string name, DirectionButton.Way way, string sprite, Vector2 corner, Vector2 offset)
+    {
+        var go = e.CreateObject(name, canvas);
+        go.AddComponent(new UIRect { anchor = corner, pivot = corner, position = offset, size = new Vector2(ControlSize, ControlSize) });
+        go.AddComponent(new UIImage { sprite = Art.Get(sprite), color = Color.White.WithAlpha(210) });
+        go.AddComponent(new UIButton { navigable = false });
+        // the host asks the first handler on an object: the control before the panel it also serves
+        go.AddComponent(new DirectionButton { way = way, controls = controls });
+        go.AddComponent<DownPanel>();
+    }
 
     /// <summary>The burst where the digger was caught; the controller clones it.</summary>
     public static readonly Template playerDeathExplosion = new("playerDeathExplosion", go =>

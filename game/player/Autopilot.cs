@@ -1,0 +1,323 @@
+using System.Numerics;
+using Delve.Host;
+
+namespace Delve;
+
+/// <summary>
+/// Plays the digger by itself through the same direction flags as a person. Every frame it reads the grid
+/// through the tile manager's queries, marks the cells a loose rock could land in and the cells around
+/// enemies, and searches breadth first from the cell where the digger will next decide for the nearest jewel
+/// (or, carrying jewels, the surface). It then holds the flag of the first step of that way.
+/// </summary>
+public sealed class Autopilot : Behaviour
+{
+    public Player? player;
+
+    /// <summary>Carrying this many jewels, the autopilot banks them before it digs on.</summary>
+    public int bankAt = 4;
+
+    private TileManager? tiles;
+    private int rows, cols;
+    private float xMin, yMax;
+
+    // one entry per cell, reused from frame to frame
+    private byte[] kind = Array.Empty<byte>();
+    private bool[] underRock = Array.Empty<bool>();
+    private bool[] nearEnemy = Array.Empty<bool>();
+    private int[] dist = Array.Empty<int>();
+    private int[] first = Array.Empty<int>();
+    private int[] queue = Array.Empty<int>();
+
+    private const byte None = 0, Empty = 1, Dirt = 2, Jewel = 3, Rock = 4, Brick = 5, Door = 6, Other = 7;
+    private const int NoWay = -1, Right = 0, Left = 1, Up = 2, Down = 3;
+    private static readonly int[] dRow = { 0, 0, -1, 1 };
+    private static readonly int[] dCol = { 1, -1, 0, 0 };
+
+    private int steering = NoWay;
+    private int jewelsLeft;
+
+    /// <summary>The way the autopilot is steering now, for tests and the state dump.</summary>
+    internal int Steering => steering;
+
+    protected override void Start()
+    {
+        if (player == null) player = FindObjectOfType<Player>();
+    }
+
+    protected override void Update()
+    {
+        var p = player;
+        if (p == null || !p!.gameObject.ActiveInHierarchy || !p.isAlive || Time.timeScale == 0f)
+        {
+            Steer(NoWay);
+            return;
+        }
+        if (tiles == null) tiles = FindObjectOfType<TileManager>();
+        if (tiles == null) return;
+        ReadGrid(tiles!);
+        if (rows == 0) return;
+
+        // while a step runs, the next one is chosen from the cell it ends in: the digger reads its
+        // flags as the step finishes
+        var at = p.transform.position;
+        if (p.Moving && !p.stepIsClimb) at = p.StartPosition + p.Move;
+        int row = (int)MathF.Round(yMax - at.Y), col = (int)MathF.Round(at.X - xMin);
+        if (row < 0 || row >= rows || col < 0 || col >= cols) { Steer(NoWay); return; }
+        Steer(Decide(row * cols + col, p.jewelsCarried));
+    }
+
+    private void Steer(int way)
+    {
+        if (way == steering || player == null) return;
+        var p = player!;
+        p.MobileStop();
+        steering = way;
+        switch (way)
+        {
+            case Right: p.MobileMoveRight(); break;
+            case Left: p.MobileMoveLeft(); break;
+            case Up: p.MobileMoveUp(); break;
+            case Down: p.MobileMoveDown(); break;
+        }
+    }
+
+    // ------------------------------------------------------------------ the grid as the queries show it
+
+    private void ReadGrid(TileManager tm)
+    {
+        xMin = tm.GetXMin();
+        yMax = tm.GetYMax();
+        int c = (int)MathF.Round(tm.GetXMax() - xMin) + 1;
+        if (rows == 0 || c != cols)
+        {
+            // the grid ends where the queries answer "none" below the border column
+            int r = 0;
+            while (r < 256 && tm.GetTag(new Vector2(xMin, yMax - r)) != "none") r++;
+            Size(r, c);
+        }
+        jewelsLeft = 0;
+        for (int r = 0; r < rows; r++)
+            for (int k = 0; k < cols; k++)
+            {
+                byte b = Kind(tm.GetTag(new Vector2(xMin + k, yMax - r)));
+                kind[r * cols + k] = b;
+                if (b == Jewel) jewelsLeft++;
+            }
+        MarkRocks();
+        MarkEnemies();
+    }
+
+    private void Size(int r, int c)
+    {
+        rows = r;
+        cols = c;
+        int n = r * c;
+        if (kind.Length == n) return;
+        kind = new byte[n];
+        underRock = new bool[n];
+        nearEnemy = new bool[n];
+        dist = new int[n];
+        first = new int[n];
+        queue = new int[n];
+    }
+
+    private static byte Kind(string tag) => tag switch
+    {
+        "none" => None,
+        "Empty" => Empty,
+        "Dirt" => Dirt,
+        "Jewel" => Jewel,
+        "Rock" => Rock,
+        "Brick" => Brick,
+        "Door" => Door,
+        _ => Other,
+    };
+
+    private byte KindAt(int r, int c) => r < 0 || r >= rows || c < 0 || c >= cols ? None : kind[r * cols + c];
+
+    /// <summary>Below every loose rock: the open cells it would fall through and the first cell that holds it up.</summary>
+    private void MarkRocks()
+    {
+        Array.Clear(underRock);
+        for (int c = 0; c < cols; c++)
+            for (int r = 0; r < rows; r++)
+            {
+                if (kind[r * cols + c] != Rock) continue;
+                for (int d = r + 1; d < rows; d++)
+                {
+                    byte b = kind[d * cols + c];
+                    if (b == Rock || b == Brick || b == Door) break;
+                    underRock[d * cols + c] = true;
+                    if (b != Empty) break;
+                }
+            }
+    }
+
+    /// <summary>The cells of enemies and their neighbours; anything tagged "Enemy" counts.</summary>
+    private void MarkEnemies()
+    {
+        Array.Clear(nearEnemy);
+        var objects = Engine.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!go.ActiveInHierarchy || !go.CompareTag("Enemy")) continue;
+            var q = go.transform.position;
+            int r0 = (int)MathF.Round(yMax - q.Y), c0 = (int)MathF.Round(q.X - xMin);
+            for (int r = r0 - 1; r <= r0 + 1; r++)
+                for (int c = c0 - 1; c <= c0 + 1; c++)
+                    if (r >= 0 && r < rows && c >= 0 && c < cols) nearEnemy[r * cols + c] = true;
+        }
+    }
+
+    // ------------------------------------------------------------------ the digger's rules, as the autopilot sees them
+
+    private static bool Blocks(byte b) => b == Brick || b == Rock || b == Door;
+
+    /// <summary>Would the digger fall from this cell once it stands there (its own cell dug open)?</summary>
+    private bool Falls(int r, int c)
+    {
+        if (KindAt(r + 1, c) != Empty) return false;
+        if (KindAt(r, c - 1) != Empty && KindAt(r, c + 1) != Empty) return false;
+        return KindAt(r + 1, c - 1) == Empty || KindAt(r + 1, c + 1) == Empty;
+    }
+
+    /// <summary>A climb out of this cell that the game turns back (open space beside and above).</summary>
+    private bool ClimbFails(int r, int c)
+    {
+        if (r == 1) return false;
+        bool upperSide = KindAt(r - 1, c - 1) == Empty || KindAt(r - 1, c + 1) == Empty;
+        bool side = KindAt(r, c - 1) == Empty || KindAt(r, c + 1) == Empty;
+        return upperSide && side;
+    }
+
+    private bool Unsafe(int cell, bool careful) => careful && (underRock[cell] || nearEnemy[cell]);
+
+    /// <summary>
+    /// The cell the digger comes to rest in after entering (r, c), falls included, or -1 when the way there
+    /// or the rest is unsafe. A jewel under a rock may be snatched from the side, since the rock waits.
+    /// </summary>
+    private int Settle(int r, int c, int way, bool careful)
+    {
+        int cell = r * cols + c;
+        if (Unsafe(cell, careful))
+        {
+            bool snatch = kind[cell] == Jewel && underRock[cell] && !nearEnemy[cell] && (way == Left || way == Right) && !Falls(r, c);
+            if (!snatch) return -1;
+            return cell;
+        }
+        int guard = rows;
+        while (Falls(r, c) && guard-- > 0)
+        {
+            r++;
+            cell = r * cols + c;
+            if (Unsafe(cell, careful)) return -1;
+        }
+        return cell;
+    }
+
+    // ------------------------------------------------------------------ choosing the way
+
+    private int Decide(int start, int carrying)
+    {
+        bool wantBank = carrying > 0 && jewelsLeft > 1;
+        int way = Search(start, carrying >= bankAt && wantBank, wantBank, careful: true);
+        if (way == NoWay) way = Search(start, false, wantBank, careful: true);
+        // boxed in by rocks or enemies: take the plain shortest way rather than stand and wait
+        if (way == NoWay && !nearEnemy[start]) way = Search(start, false, false, careful: false);
+        if (way == NoWay && nearEnemy[start]) way = Flee(start);
+        return way;
+    }
+
+    /// <summary>
+    /// Breadth first from <paramref name="start"/>; the first step towards the nearest jewel, or towards the
+    /// surface when <paramref name="bankFirst"/> (or when the surface is no farther than any jewel and
+    /// <paramref name="bankIfNear"/>).
+    /// </summary>
+    private int Search(int start, bool bankFirst, bool bankIfNear, bool careful)
+    {
+        Array.Fill(dist, -1);
+        int head = 0, tail = 0;
+        dist[start] = 0;
+        first[start] = NoWay;
+        queue[tail++] = start;
+        int jewelAt = -1, surfaceAt = -1;
+        bool startOnSurface = start < cols;
+        while (head < tail)
+        {
+            int u = queue[head++];
+            int ur = u / cols, uc = u % cols;
+            if (u != start)
+            {
+                if (kind[u] == Jewel && jewelAt < 0) jewelAt = u;
+                if (ur == 0 && surfaceAt < 0 && !startOnSurface) surfaceAt = u;
+            }
+            // a jewel snatched from under a rock is left at once, sideways
+            bool snatched = careful && underRock[u];
+            for (int w = 0; w < 4; w++)
+            {
+                if (snatched && w != Left && w != Right) continue;
+                if (w == Up && ClimbFails(ur, uc)) continue;
+                int vr = ur + dRow[w], vc = uc + dCol[w];
+                if (vr < 0 || vr >= rows || vc < 0 || vc >= cols) continue;
+                int v = vr * cols + vc;
+                if (Blocks(kind[v]) || dist[v] >= 0) continue;
+                int rest = Settle(vr, vc, w, careful);
+                if (rest < 0 || dist[rest] >= 0) continue;
+                // a snatched jewel is worth going for only if the way out is safe too
+                if (careful && underRock[rest] && !HasSideExit(vr, vc)) continue;
+                dist[rest] = dist[u] + 1;
+                first[rest] = u == start ? w : first[u];
+                queue[tail++] = rest;
+            }
+        }
+        int target = jewelAt;
+        if (surfaceAt >= 0 && (bankFirst || jewelAt < 0 || (bankIfNear && dist[surfaceAt] <= dist[jewelAt]))) target = surfaceAt;
+        return target < 0 ? NoWay : first[target];
+    }
+
+    private bool HasSideExit(int r, int c)
+    {
+        for (int dc = -1; dc <= 1; dc += 2)
+        {
+            int k = c + dc;
+            if (k < 0 || k >= cols) continue;
+            int cell = r * cols + k;
+            if (!Blocks(kind[cell]) && !underRock[cell] && !nearEnemy[cell]) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Next to an enemy with nowhere safe to go: the passable neighbour farthest from every enemy.</summary>
+    private int Flee(int start)
+    {
+        int sr = start / cols, sc = start % cols;
+        int best = NoWay, bestScore = int.MinValue;
+        for (int w = 0; w < 4; w++)
+        {
+            if (w == Up && ClimbFails(sr, sc)) continue;
+            int vr = sr + dRow[w], vc = sc + dCol[w];
+            if (vr < 0 || vr >= rows || vc < 0 || vc >= cols) continue;
+            int v = vr * cols + vc;
+            if (Blocks(kind[v]) || underRock[v]) continue;
+            int score = EnemyDistance(vr, vc);
+            if (score > bestScore) { bestScore = score; best = w; }
+        }
+        return best;
+    }
+
+    private int EnemyDistance(int r, int c)
+    {
+        int best = int.MaxValue;
+        var objects = Engine.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!go.ActiveInHierarchy || !go.CompareTag("Enemy")) continue;
+            var q = go.transform.position;
+            int d = Math.Abs((int)MathF.Round(yMax - q.Y) - r) + Math.Abs((int)MathF.Round(q.X - xMin) - c);
+            if (d < best) best = d;
+        }
+        return best;
+    }
+}

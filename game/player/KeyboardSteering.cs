@@ -1,0 +1,118 @@
+using Delve.Host;
+
+namespace Delve;
+
+/// <summary>
+/// Arrow keys, WASD and a gamepad's d-pad or stick steer the digger through the same direction flags as the
+/// on-screen controls. The most recently pressed direction that is still held steers, one flag at a time; a
+/// tap too short for the game to see still makes one step; letting go of everything stops. Escape, P and the
+/// gamepad's Start pause; while paused they resume.
+/// </summary>
+public sealed class KeyboardSteering : Behaviour
+{
+    public Player? player;
+    private GameControl? gameControl;
+
+    // right, left, up, down: the order of DirectionButton.Way
+    private static readonly Key[] keys = { Key.Right, Key.D, Key.PadRight, Key.Left, Key.A, Key.PadLeft, Key.Up, Key.W, Key.PadUp, Key.Down, Key.S, Key.PadDown };
+    private readonly bool[] held = new bool[4];
+    private readonly long[] pressedAt = new long[4];
+    private long presses;
+    private int steering = -1;
+
+    // a tap holds its flag until the digger has tried a step that way, or this long at most
+    private const float TapHoldSeconds = 0.6f;
+    private int tapWay = -1;
+    private int tapAttempts;
+    private double tapUntil;
+
+    protected override void Start()
+    {
+        if (player == null) player = FindObjectOfType<Player>();
+        gameControl = FindObjectOfType<GameControl>();
+    }
+
+    protected override void Update()
+    {
+        if (gameControl == null) gameControl = FindObjectOfType<GameControl>();
+        if (HandlePause()) return;
+        if (player == null) return;
+        var p = player!;
+
+        for (int w = 0; w < 4; w++)
+        {
+            bool now = Input.GetKey(keys[w * 3]) || Input.GetKey(keys[w * 3 + 1]) || Input.GetKey(keys[w * 3 + 2]);
+            if (now && !held[w])
+            {
+                pressedAt[w] = ++presses;
+                tapWay = w;
+                tapAttempts = p.inputAttempts;
+                tapUntil = Time.unscaledTime + TapHoldSeconds;
+            }
+            held[w] = now;
+        }
+
+        int want = -1;
+        long latest = 0;
+        for (int w = 0; w < 4; w++)
+            if (held[w] && pressedAt[w] > latest) { latest = pressedAt[w]; want = w; }
+
+        if (tapWay >= 0 && !held[tapWay])
+        {
+            // a released tap keeps steering until the digger has acted on it
+            if (steering == tapWay && TapUnseen(p)) return;
+            tapWay = -1;
+        }
+        if (want == steering) return;
+        p.MobileStop();
+        steering = want;
+        switch (want)
+        {
+            case 0: p.MobileMoveRight(); break;
+            case 1: p.MobileMoveLeft(); break;
+            case 2: p.MobileMoveUp(); break;
+            case 3: p.MobileMoveDown(); break;
+        }
+    }
+
+    /// <summary>The tap's direction has not yet reached a step of the digger.</summary>
+    private bool TapUnseen(Player p)
+    {
+        if (!p.isAlive || !p.gameObject.ActiveInHierarchy || Time.unscaledTime > tapUntil) return false;
+        if (p.inputAttempts == tapAttempts) return true;
+        float h = p.lastAttemptH, v = p.lastAttemptV;
+        bool same = tapWay switch
+        {
+            0 => h > 0f,
+            1 => h < 0f,
+            2 => h == 0f && v > 0f,
+            _ => h == 0f && v < 0f,
+        };
+        return !same;
+    }
+
+    /// <summary>True while the game is paused: the keys then belong to the pause panel.</summary>
+    private bool HandlePause()
+    {
+        bool key = Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P) || Input.GetKeyDown(Key.PadStart);
+        var gc = gameControl;
+        if (gc == null) return false;
+        if (gc!.IsPaused)
+        {
+            // the press that paused must not resume in the same frame
+            if (key && Time.frameCount != gc.PausedAtFrame) gc.UnPauseGame("Play");
+            return gc.IsPaused;
+        }
+        if (!key) return false;
+        Release();
+        gc.PauseGame();
+        return true;
+    }
+
+    private void Release()
+    {
+        if (steering >= 0 && player != null) player!.MobileStop();
+        steering = -1;
+        tapWay = -1;
+    }
+}

@@ -1,0 +1,235 @@
+using System.Numerics;
+using Delve.Host;
+
+namespace Delve.Tests.Player;
+
+public class KeyboardSteeringTests
+{
+    private static (PlayField f, Delve.Player p, KeyboardSteering k) Setup(int row = 5, int col = 10)
+    {
+        var f = new PlayField();
+        var k = f.e.CreateObject("keys").AddComponent<KeyboardSteering>();
+        var p = f.AddPlayer(row, col);
+        k.player = p;
+        return (f, p, k);
+    }
+
+    private static void Hold(PlayField f, params Key[] keys)
+    {
+        var s = new InputState();
+        foreach (var key in keys) s.Set(key, true);
+        f.e.Input.SetState(s);
+    }
+
+    [Theory]
+    [InlineData(Key.Right, 1, 0)]
+    [InlineData(Key.A, -1, 0)]
+    [InlineData(Key.PadDown, 0, -1)]
+    [InlineData(Key.W, 0, 1)]
+    public void ATapOfOneFrameStillMakesOneStep(Key key, int dx, int dy)
+    {
+        var (f, p, _) = Setup();
+        using var _f = f;
+        Hold(f, key);
+        f.Step();
+        Hold(f);
+        f.Step(60);
+        Assert.Equal(PlayField.Cell(5, 10) + new Vector3(dx, dy, 0), f.PlayerAt);
+        Assert.False(p.Moving);
+    }
+
+    [Fact]
+    public void TheLatestHeldDirectionSteersAndTheEarlierOneTakesOverWhenItIsLetGo()
+    {
+        var (f, p, _) = Setup(5, 5);
+        using var _f = f;
+        Hold(f, Key.Right);
+        f.Step(2);
+        Hold(f, Key.Right, Key.Down);
+        f.Step(45);
+        Assert.Equal(PlayField.Cell(5, 5).X + 1, f.PlayerAt.X);
+        Assert.True(f.PlayerAt.Y < PlayField.Cell(6, 5).Y, "down, pressed last, steers although right is held");
+        Hold(f, Key.Right);
+        f.StepUntilIdle();
+        float y = f.PlayerAt.Y;
+        f.Step(30);
+        Assert.Equal(y, f.PlayerAt.Y);
+        Assert.True(f.PlayerAt.X > PlayField.Cell(5, 6).X, "right steers again once down is let go");
+        Hold(f);
+        f.Step(60);
+        float x = f.PlayerAt.X;
+        f.Step(60);
+        Assert.Equal(x, f.PlayerAt.X);
+        Assert.False(p.Moving);
+    }
+
+    [Fact]
+    public void ATapAgainstAWallIsForgottenAndDoesNotHoldTheFlag()
+    {
+        var (f, p, _) = Setup(5, 10);
+        using var _f = f;
+        f.Put(5, 11, 'B');
+        Hold(f, Key.Right);
+        f.Step();
+        Hold(f);
+        f.Step(10);
+        Assert.False(p.rightPressed);
+    }
+
+    [Fact]
+    public void EscapePausesAndResumesButNotInTheSameFrame()
+    {
+        var (f, _, _) = Setup();
+        using var _f = f;
+        Hold(f, Key.Escape);
+        f.Step();
+        Assert.True(f.control.IsPaused);
+        Assert.Equal(0f, f.e.Time.timeScale);
+        f.Step(5);
+        Assert.True(f.control.IsPaused, "a held key does not resume");
+        Hold(f);
+        f.Step();
+        Hold(f, Key.PadStart);
+        f.Step();
+        Assert.False(f.control.IsPaused);
+        Assert.Equal(1f, f.e.Time.timeScale);
+    }
+
+    [Fact]
+    public void KeysDoNotSteerWhilePaused()
+    {
+        var (f, _, _) = Setup();
+        using var _f = f;
+        Hold(f, Key.P);
+        f.Step();
+        Hold(f, Key.P, Key.Left);
+        f.Step(10);
+        Hold(f);
+        f.Step();
+        Hold(f, Key.Escape);
+        f.Step();
+        Hold(f);
+        f.Step(60);
+        Assert.Equal(PlayField.Cell(5, 10), f.PlayerAt);
+    }
+}
+
+public class TouchControlTests
+{
+    private static void Pointer(PlayField f, Vector2 at, bool down)
+    {
+        f.e.Input.SetState(new InputState { pointer = at, pointerPresent = true, pointerDown = down });
+    }
+
+    private static Vector2 Centre(PlayField f, string name) => f.e.FindByName(name)!.GetComponent<UIRect>()!.ScreenRect.Centre;
+
+    private static PlayField Scene()
+    {
+        var f = new PlayField();
+        f.e.Log.Capture = new List<string>();
+        f.AddPlayer(0, 10);
+        return f;
+    }
+
+    [Fact]
+    public void MobileOperationsSetFlagsThatOnlyStopClears()
+    {
+        using var f = Scene();
+        var ui = f.e.CreateObject("ui").AddComponent<MobileUIControl>();
+        var p = f.player!;
+        Assert.Same(p, ui.player);
+        ui.MobileMoveRight();
+        ui.MobileMoveUp();
+        Assert.True(p.rightPressed && p.upPressed);
+        f.StepSeconds(0.6f);
+        Assert.True(f.PlayerAt.X > PlayField.Cell(0, 11).X, "right wins over up");
+        Assert.Equal(4f, f.PlayerAt.Y);
+        ui.MobileStop();
+        Assert.False(p.rightPressed || p.leftPressed || p.upPressed || p.downPressed);
+    }
+
+    [Fact]
+    public void PressingAnOnScreenControlSteersAndLettingGoStops()
+    {
+        using var f = Scene();
+        var e = f.e;
+        // the scene's own controls, wired to this digger
+        var canvas = e.CreateObject("canvas");
+        canvas.AddComponent(new Canvas());
+        var controls = canvas.AddComponent(new MobileUIControl());
+        controls.player = f.player;
+        var go = e.CreateObject("RightPanel", canvas);
+        go.AddComponent(new UIRect { anchor = new Vector2(0, 1), pivot = new Vector2(0, 1), position = new Vector2(8, -8), size = new Vector2(28, 28) });
+        go.AddComponent(new UIImage());
+        go.AddComponent(new DirectionButton { way = DirectionButton.Way.Right, controls = controls });
+        go.AddComponent<DownPanel>();
+        var at = Centre(f, "RightPanel");
+        Pointer(f, at, false);
+        f.Step();
+        Pointer(f, at, true);
+        f.Step();
+        Assert.True(f.player!.rightPressed);
+        Assert.Equal(1f, f.player.hz);
+        f.StepSeconds(0.5f);
+        Pointer(f, at, false);
+        f.Step();
+        Assert.False(f.player.rightPressed);
+        Assert.Equal(0f, f.player.hz);
+        f.StepUntilIdle();
+        float x = f.PlayerAt.X;
+        f.Step(30);
+        Assert.Equal(x, f.PlayerAt.X);
+        Assert.True(x >= PlayField.Cell(0, 12).X);
+        Assert.Contains("OnDown", e.Log.Capture!);
+    }
+
+    [Fact]
+    public void DraggingFromOnePanelOntoAnotherClearsThenSetsTheHint()
+    {
+        using var f = Scene();
+        var e = f.e;
+        var canvas = e.CreateObject("canvas");
+        canvas.AddComponent(new Canvas());
+        foreach (var (name, x) in new[] { ("LeftPanel", 10f), ("RightPanel", 50f), ("Elsewhere", 90f) })
+        {
+            var go = e.CreateObject(name, canvas);
+            go.AddComponent(new UIRect { anchor = Vector2.Zero, pivot = Vector2.Zero, position = new Vector2(x, 10), size = new Vector2(30, 30) });
+            go.AddComponent(new UIImage());
+            go.AddComponent<DownPanel>();
+        }
+        var p = f.player!;
+        // the digger's own input step rewrites vert every frame, so hz shows what the panels did
+        Pointer(f, new Vector2(20, 20), true);
+        f.Step();
+        Assert.Equal(-1f, p.hz);
+        int downs = e.Log.Capture!.Count(l => l == "OnDown");
+        Pointer(f, new Vector2(60, 20), true);
+        f.Step();
+        Assert.Equal(1f, p.hz);
+        Assert.Equal(downs + 1, e.Log.Capture!.Count(l => l == "OnDown"));
+        Pointer(f, new Vector2(100, 20), true);
+        f.Step();
+        Assert.Equal(0f, p.hz);
+        Assert.Equal(downs + 2, e.Log.Capture!.Count(l => l == "OnDown"));
+        Assert.Equal(PlayField.Cell(0, 10), f.PlayerAt);
+    }
+
+    [Fact]
+    public void TheSceneControlsSitBesideTheGridAndAreLeftOutOfKeyNavigation()
+    {
+        using var e = new Engine(1) { RethrowExceptions = true };
+        e.Build(() => PlayerScene.AddTo(e));
+        e.Step(1 / 60f);
+        foreach (var name in new[] { "LeftPanel", "RightPanel", "UpPanel", "DownPanel" })
+        {
+            var go = e.FindByName(name)!;
+            var r = go.GetComponent<UIRect>()!.ScreenRect;
+            Assert.False(go.GetComponent<UIButton>()!.navigable);
+            // the grid is 21 cells of 16 pixels, centred: x 72 to 408
+            Assert.True(r.x + r.w <= 72 || r.x >= 408, name + " lies off the grid");
+            Assert.True(r.y + r.h <= 270 && r.y >= 270 - 80, name + " sits at the bottom");
+        }
+        Assert.NotNull(e.FindObjectOfType<KeyboardSteering>());
+        Assert.Null(e.FindObjectOfType<Autopilot>());
+    }
+}
