@@ -5,8 +5,8 @@ namespace Delve;
 /// <summary>
 /// Arrow keys, WASD and a gamepad's d-pad or stick steer the digger through the same direction flags as the
 /// on-screen controls. The most recently pressed direction that is still held steers, one flag at a time; a
-/// tap too short for the game to see still makes one step; letting go of everything stops. Escape, P and the
-/// gamepad's Start pause; while paused they resume.
+/// tap too short for the game to see still makes one step; letting go of everything stops. While the game is
+/// paused the keys belong to the pause panel (whose button also takes Escape, P and Start) and steer nothing.
 /// </summary>
 public sealed class KeyboardSteering : Behaviour
 {
@@ -91,21 +91,12 @@ public sealed class KeyboardSteering : Behaviour
         return !same;
     }
 
-    /// <summary>True while the game is paused: the keys then belong to the pause panel.</summary>
+    /// <summary>True while the game is paused; the flags are let go as it pauses.</summary>
     private bool HandlePause()
     {
-        bool key = Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P) || Input.GetKeyDown(Key.PadStart);
         var gc = gameControl;
-        if (gc == null) return false;
-        if (gc!.IsPaused)
-        {
-            // the press that paused must not resume in the same frame
-            if (key && Time.frameCount != gc.PausedAtFrame) gc.UnPauseGame("Play");
-            return gc.IsPaused;
-        }
-        if (!key) return false;
+        if (gc == null || !gc!.IsPaused) return false;
         Release();
-        gc.PauseGame();
         return true;
     }
 

@@ -56,27 +56,29 @@ public static class PlayerScene
         return p;
     }
 
-    /// <summary>Size of a direction control and its distance from the picture's edge, in virtual pixels.</summary>
-    public const float ControlSize = 28f, ControlMargin = 8f, ControlGap = 4f;
+    /// <summary>Size of a direction control, in virtual pixels.</summary>
+    public const float ControlSize = 28f;
 
-    /// <summary>Left and right in the bottom-left corner, up above down in the bottom-right, beside the grid.</summary>
+    /// <summary>
+    /// Left and right side by side in the bottom-left corner, under the display's left column; up above down
+    /// in the right column, just above the pause hint. Neither pair covers the grid, so a finger hides nothing.
+    /// </summary>
     private static void AddControls(Engine e, Player p)
     {
         var canvasGo = e.CreateObject("MobileControls");
         canvasGo.AddComponent(new Canvas { sortingOrder = 5 });
         var controls = canvasGo.AddComponent<MobileUIControl>();
         controls.player = p;
-        float far = ControlMargin + ControlSize + ControlGap;
-        AddControl(e, canvasGo, controls, "LeftPanel", DirectionButton.Way.Left, "control-left", new Vector2(0f, 1f), new Vector2(ControlMargin, -ControlMargin));
-        AddControl(e, canvasGo, controls, "RightPanel", DirectionButton.Way.Right, "control-right", new Vector2(0f, 1f), new Vector2(far, -ControlMargin));
-        AddControl(e, canvasGo, controls, "UpPanel", DirectionButton.Way.Up, "control-up", new Vector2(1f, 1f), new Vector2(-ControlMargin, -far));
-        AddControl(e, canvasGo, controls, "DownPanel", DirectionButton.Way.Down, "control-down", new Vector2(1f, 1f), new Vector2(-ControlMargin, -ControlMargin));
+        AddControl(e, canvasGo, controls, "LeftPanel", DirectionButton.Way.Left, "control-left", new Vector2(4f, 238f));
+        AddControl(e, canvasGo, controls, "RightPanel", DirectionButton.Way.Right, "control-right", new Vector2(40f, 238f));
+        AddControl(e, canvasGo, controls, "UpPanel", DirectionButton.Way.Up, "control-up", new Vector2(430f, 172f));
+        AddControl(e, canvasGo, controls, "DownPanel", DirectionButton.Way.Down, "control-down", new Vector2(430f, 204f));
     }
 
-    private static void AddControl(Engine e, GameObject canvas, MobileUIControl controls, string name, DirectionButton.Way way, string sprite, Vector2 corner, Vector2 offset)
+    private static void AddControl(Engine e, GameObject canvas, MobileUIControl controls, string name, DirectionButton.Way way, string sprite, Vector2 topLeft)
     {
         var go = e.CreateObject(name, canvas);
-        go.AddComponent(new UIRect { anchor = corner, pivot = corner, position = offset, size = new Vector2(ControlSize, ControlSize) });
+        go.AddComponent(new UIRect { anchor = Vector2.Zero, pivot = Vector2.Zero, position = topLeft, size = new Vector2(ControlSize, ControlSize) });
         go.AddComponent(new UIImage { sprite = Art.Get(sprite), color = Color.White.WithAlpha(210) });
         go.AddComponent(new UIButton { navigable = false });
         // the host asks the first handler on an object: the control before the panel it also serves

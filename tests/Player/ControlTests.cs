@@ -77,40 +77,25 @@ public class KeyboardSteeringTests
     }
 
     [Fact]
-    public void EscapePausesAndResumesButNotInTheSameFrame()
-    {
-        var (f, _, _) = Setup();
-        using var _f = f;
-        Hold(f, Key.Escape);
-        f.Step();
-        Assert.True(f.control.IsPaused);
-        Assert.Equal(0f, f.e.Time.timeScale);
-        f.Step(5);
-        Assert.True(f.control.IsPaused, "a held key does not resume");
-        Hold(f);
-        f.Step();
-        Hold(f, Key.PadStart);
-        f.Step();
-        Assert.False(f.control.IsPaused);
-        Assert.Equal(1f, f.e.Time.timeScale);
-    }
-
-    [Fact]
     public void KeysDoNotSteerWhilePaused()
     {
-        var (f, _, _) = Setup();
+        var (f, p, _) = Setup();
         using var _f = f;
-        Hold(f, Key.P);
+        Hold(f, Key.Right);
         f.Step();
-        Hold(f, Key.P, Key.Left);
+        f.control.PauseGame();
+        f.Step();
+        Assert.False(p.rightPressed, "pausing lets go of the held direction");
+        Hold(f, Key.Left);
         f.Step(10);
+        Assert.False(p.leftPressed);
         Hold(f);
         f.Step();
-        Hold(f, Key.Escape);
-        f.Step();
-        Hold(f);
+        f.control.UnPauseGame("Play");
+        f.StepUntilIdle();
+        var at = f.PlayerAt;
         f.Step(60);
-        Assert.Equal(PlayField.Cell(5, 10), f.PlayerAt);
+        Assert.Equal(at, f.PlayerAt);
     }
 }
 
@@ -227,7 +212,7 @@ public class TouchControlTests
             Assert.False(go.GetComponent<UIButton>()!.navigable);
             // the grid is 21 cells of 16 pixels, centred: x 72 to 408
             Assert.True(r.x + r.w <= 72 || r.x >= 408, name + " lies off the grid");
-            Assert.True(r.y + r.h <= 270 && r.y >= 270 - 80, name + " sits at the bottom");
+            Assert.True(r.y + r.h <= 266 && r.y >= 160, name + " sits in the lower half, clear of the display boxes");
         }
         Assert.NotNull(e.FindObjectOfType<KeyboardSteering>());
         Assert.Null(e.FindObjectOfType<Autopilot>());
