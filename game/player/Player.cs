@@ -291,6 +291,8 @@ public sealed class Player : Behaviour
         var dir = new Vector2(moveH, moveV);
         if (go.CompareTag("Dirt"))
         {
+            // the dirt kept behind a jewel is not what the digger meets: digging it would take the jewel unscored
+            if (tileManager != null && tileManager!.GetTile(at) != go) return;
             if (gameControl != null) gameControl!.PlayPlayerDigAudio();
             if (tileManager != null) tileManager!.FillActiveTileWithExcavationAnim(at, dir);
             go.SetActive(false);

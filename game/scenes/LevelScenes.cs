@@ -51,8 +51,8 @@ public static class LevelScenes
             var gc = AddController(e, s, flash);
 
             // ---- scene parts added by other subsystems
-            // player:          PlayerScene.AddTo(e);
-            // touch controls:
+            PlayerScene.AddTo(e);
+            // touch controls:  added with the player
             // enemy scheduler: EnemyScene.AddTo(e);
             // ---- end of the parts added by other subsystems
 

@@ -20,6 +20,16 @@ public static class PlayerScene
     /// <summary>The digger's box: smaller than a cell, so it touches a tile only on stepping into it.</summary>
     public static readonly Vector2 ColliderSize = new(0.8f, 0.8f);
 
+    /// <summary>
+    /// An undermined rock gives the digger a good half second of real time to get out from under it, then
+    /// drops faster than the digger walks.
+    /// </summary>
+    public const float RockStartDelay = 0.6f, RockFallTime = 0.15f;
+
+    /// <summary>What jewel1 to jewel4 are worth: the rarer, the more. Small numbers, so a level's score and a
+    /// pocketful of jewels stay within the four- and two-digit displays.</summary>
+    public static int JewelScore(int kind) => kind switch { 1 => 1, 2 => 2, 3 => 3, 4 => 5, _ => 0 };
+
     private const float IdleFps = 4f, MoveFps = 12f, VictoryFps = 6f;
 
     /// <summary>Drawing layers: tiles lie below 10, the digger at 10, effects above it.</summary>

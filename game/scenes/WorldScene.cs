@@ -59,7 +59,7 @@ public static class WorldScene
         go.tag = TileTags.Rock;
         Draw(go, "world-rock", TileLayer, 1);
         Trigger(go);
-        // hazards: RockControl goes here
+        go.AddComponent(new RockControl { timeDelay = PlayerScene.RockStartDelay, moveTime = PlayerScene.RockFallTime });
     });
 
     private static Template Jewel(int kind) => new("jewel" + kind, go =>
@@ -67,7 +67,7 @@ public static class WorldScene
         go.tag = TileTags.Jewel;
         Draw(go, "world-jewel" + kind, TileLayer, 1);
         Trigger(go);
-        // hazards: Diamond goes here
+        go.AddComponent(new Diamond { scoreCount = PlayerScene.JewelScore(kind) });
     });
 
     public static readonly Template jewel1 = Jewel(1), jewel2 = Jewel(2), jewel3 = Jewel(3), jewel4 = Jewel(4);

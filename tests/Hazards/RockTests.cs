@@ -25,7 +25,10 @@ public class RockTests
         Assert.Equal(0, f.Sounds(SoundBank.RockStartDropping));
         f.StepSeconds(0.2f);
         Assert.Equal(1, f.Sounds(SoundBank.RockStartDropping));
-        Assert.Single(f.tiles.holes);
+        // the cell it is about to leave already shows the hole
+        Assert.Equal("rockHoleAnimation", f.tiles.BackgroundAt(3, 10)!.name);
+        Assert.Equal("excavatedBlank", f.tiles.ForegroundAt(3, 10)!.name);
+        Assert.Contains("Rock replacement tag = Dirt", f.log);
         f.StepSeconds(2f);
         Assert.Equal(PlayField.Cell(3, 10), rock.transform.position);
         f.e.Time.timeScale = 1f;
@@ -54,8 +57,8 @@ public class RockTests
         Assert.Equal(6, RockRow(f, 10));
         Assert.Equal(rock, f.Tile(6, 10));
         Assert.Equal(new[] { "Empty", "Empty", "Empty" }, new[] { f.Tag(3, 10), f.Tag(4, 10), f.Tag(5, 10) });
-        Assert.Equal(3, f.tiles.swaps.Count);
-        Assert.Equal(3, f.tiles.holes.Count);
+        Assert.Equal("rockHoleAnimation", f.tiles.BackgroundAt(3, 10)!.name);
+        Assert.Null(f.tiles.BackgroundAt(6, 10));
         f.StepSeconds(2f);
         Assert.Equal(1, f.Sounds(SoundBank.RockLanded));
     }
@@ -68,7 +71,7 @@ public class RockTests
         f.Step();
         f.Open(4, 10);
         f.StepSeconds(PlayField.RockDelay / 2);
-        f.Put(4, 10, '#');
+        f.Refill(4, 10);
         f.StepSeconds(PlayField.RockDelay);
         Assert.True(rock.IsDestroyed);
         Assert.Equal("Empty", f.Tag(3, 10));
@@ -100,7 +103,8 @@ public class RockTests
         var rock = f.Put(3, 10, 'R')!;
         f.StepSeconds(2f);
         Assert.Equal(PlayField.Cell(3, 10), rock.transform.position);
-        Assert.Empty(f.tiles.holes);
+        Assert.Equal("dirt1Obj", f.tiles.BackgroundAt(3, 10)!.name);
+        Assert.Equal(rock, f.Tile(3, 10));
         Assert.Equal(0, f.Sounds(SoundBank.RockStartDropping));
     }
 

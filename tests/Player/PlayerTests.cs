@@ -45,7 +45,11 @@ public class PlayerStepTests
         // 0.2 s at 60 frames a second, plus the frame the routine waits after the last advance
         Assert.InRange(frames, 10, 14);
         Assert.Equal(PlayField.Cell(5, 11), f.PlayerAt);
-        Assert.Equal((new Vector2(-10 + 11, 4 - 5), new Vector2(1, 0)), Assert.Single(f.tiles.digs));
+        // dug in the direction of travel: the open cell is turned as a dig to the right turns it
+        var dug = f.Tile(5, 11)!;
+        Assert.Equal("Empty", dug.tag);
+        Assert.Equal(TileManager.DigTurn(new Vector2(1, 0)), dug.transform.eulerAngles);
+        Assert.Equal("Dirt", f.Tag(5, 12));
     }
 
     [Fact]
@@ -79,6 +83,7 @@ public class PlayerStepTests
         int tc = col + (way == "right" ? 1 : way == "left" ? -1 : 0);
         if (tr >= 0 && tc >= 0 && tc < 21) f.Put(tr, tc, target);
         var p = f.AddPlayer(row, col);
+        string before = f.Tags();
         switch (way)
         {
             case "right": p.MobileMoveRight(); break;
@@ -93,7 +98,7 @@ public class PlayerStepTests
         }
         Assert.Equal(PlayField.Cell(row, col), f.PlayerAt);
         Assert.True(p.GetComponent<Animator>()!.GetBool(Delve.Player.PlayerMove), "the digger still looks as if it pushes");
-        Assert.Empty(f.tiles.digs);
+        Assert.Equal(before, f.Tags());
     }
 
     [Fact(Skip = "needs the door tile; refused for now whatever its state")]
@@ -257,10 +262,12 @@ public class PlayerSurfaceAndContactTests
         p.MobileStop();
         f.StepUntilIdle();
         Assert.Equal(1, f.control.collectables);
-        Assert.Equal(3, f.control.levelCurrentScore);
-        Assert.Equal(3, f.control.levelDiamondCount);
+        Assert.Equal(PlayField.JewelValue, f.control.levelCurrentScore);
+        Assert.Equal(PlayField.JewelValue, f.control.levelDiamondCount);
         Assert.False(jewel.ActiveInHierarchy);
-        Assert.Contains(f.tiles.digs, d => d.pos == new Vector2(1, -1) && d.move == new Vector2(1, 0));
+        Assert.Equal("Empty", f.Tag(5, 11));
+        Assert.Equal(TileManager.DigTurn(new Vector2(1, 0)), f.Tile(5, 11)!.transform.eulerAngles);
+        Assert.Equal("dirt2Sprite", f.tiles.BackgroundAt(5, 11)!.name);
         Assert.Equal(1, p.jewelsCarried);
     }
 
@@ -277,7 +284,7 @@ public class PlayerSurfaceAndContactTests
         Assert.Equal(PlayField.Cell(5, 11), f.PlayerAt);
         Assert.True(fake.ActiveSelf);
         Assert.Equal("Jewel", f.Tag(5, 11));
-        Assert.Empty(f.tiles.digs);
+        Assert.Same(fake, f.Tile(5, 11));
         Assert.Equal(0, f.control.collectables);
     }
 
