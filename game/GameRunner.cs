@@ -103,6 +103,7 @@ public static class GameRunner
         if (exportSounds is not null) return ExportSounds(exportSounds, stdout, stderr);
 
         GameOptions.Autoplay = autoplay;
+        PlayerScene.AutoplayRequested = autoplay;
         return HostRunner.Run(o, new GameSetup(), log => WindowFactory.Open(log, o.Fullscreen), stderr);
     }
 

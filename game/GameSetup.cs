@@ -19,5 +19,7 @@ public sealed class GameSetup : IGameSetup
 
     public void Dump(Engine engine, IDictionary<string, object?> dump)
     {
+        LevelDump.DumpLevel(engine, dump);
+        dump["save"] = DataCtrl.DumpSave();
     }
 }
