@@ -1,0 +1,361 @@
+using System.Collections;
+using System.Numerics;
+using Delve.Host;
+
+namespace Delve;
+
+/// <summary>What a kind does when its step's <c>moving</c> flag is cleared from outside while it slides.</summary>
+public enum StepHold
+{
+    /// <summary>The slide goes on as if nothing happened.</summary>
+    NotLookedAt,
+    /// <summary>It stops placing the enemy, which stays wherever it was.</summary>
+    StopPlacing,
+    /// <summary>It stops placing the enemy and the step ends back on the cell it started from.</summary>
+    BackToStart,
+}
+
+/// <summary>
+/// The grid enemies: one cell per step, four directions, each step a slide carried out by a timed routine,
+/// and a direction choice on every physics step while idle. This class holds what they share: the fields,
+/// the step routine whose variants the kinds select through the hooks below, the enemy fall rule, the random
+/// pick with its no-reversal rule, the surface walk pieces, the pull toward the player and the common player
+/// contact. Used on its own it is the plain walker that <c>enemyFiller</c> builds on; every kind overrides
+/// what differs.
+/// </summary>
+public class Enemy : Behaviour
+{
+    public static readonly Vector2 Up = new(0, 1), Right = new(1, 0), Down = new(0, -1), Left = new(-1, 0);
+
+    // designer's values
+    public float moveTime;
+    public float fallTime;
+
+    // partners, found at start
+    public TileManager? tileManager;
+    public GameControl? gameControl;
+    public GameMaster? gameMaster;
+    public Player? player;
+    public Animator? animator;
+
+    // run-time state
+    public Vector2 lastMove;
+    public Vector3 startPosition;
+    public Vector2 move;
+    public bool moving;
+    public float moveH, moveV;
+    public bool isAlive;
+    public bool onSurface;
+    public Vector2 prevSurfaceMove;
+    public bool enemyFalling;
+
+    /// <summary>The direction choice's candidate list, kept so that a choice allocates nothing.</summary>
+    protected readonly List<Vector2> candidates = new(4);
+
+    private EnemyStep? step;
+
+    // ------------------------------------------------------------------ life cycle
+
+    /// <summary>Start-up of the plain walker: partners, then <see cref="Initialise"/>.</summary>
+    protected override void Start()
+    {
+        tileManager = FindObjectOfType<TileManager>();
+        gameControl = FindObjectOfType<GameControl>();
+        animator = GetComponent<Animator>();
+        Initialise();
+    }
+
+    public virtual void Initialise() => isAlive = true;
+
+    /// <summary>The common start of the kinds: every partner by type, alive, idle, on the surface.</summary>
+    protected void FindPartners()
+    {
+        tileManager = FindObjectOfType<TileManager>();
+        gameControl = FindObjectOfType<GameControl>();
+        gameMaster = FindObjectOfType<GameMaster>();
+        player = FindObjectOfType<Player>();
+        animator = GetComponent<Animator>();
+    }
+
+    // ------------------------------------------------------------------ offered to the scheduler and the demo
+
+    public virtual void SetInitialMove(float moveH, float moveV)
+    {
+        this.moveH = moveH;
+        this.moveV = moveV;
+    }
+
+    public void SetMoveTime(float time) => moveTime = time;
+
+    public virtual void WakeUp()
+    {
+        isAlive = true;
+        moving = false;
+    }
+
+    /// <summary>The kind's direction choice; the plain walker has none.</summary>
+    public virtual void MoveEnemyAI() { }
+
+    // ------------------------------------------------------------------ the step routine
+
+    /// <summary>
+    /// One step of <paramref name="move"/> over <paramref name="time"/> seconds, to be started as a routine.
+    /// The first advance is made inside the call that starts it, later ones once per frame.
+    /// </summary>
+    public virtual IEnumerator MoveOverTime(Vector3 move, float time)
+    {
+        // the routine object is reused once its last run has ended; only an overlap (or a run cut short by
+        // deactivation) needs a fresh one
+        if (step is null || step.Busy) step = new EnemyStep(this);
+        step.Prepare(move, time);
+        return step;
+    }
+
+    /// <summary>Starts <see cref="MoveOverTime"/> as a routine of this enemy.</summary>
+    protected void StartStep(Vector3 move, float time) => StartCoroutine(MoveOverTime(move, time));
+
+    /// <summary>The kind's actions when a step starts (sounds, history, refill behind it).</summary>
+    protected virtual void OnStepStart(Vector3 move) { }
+
+    /// <summary>
+    /// The kind's off-grid rule: true when this step must not be made (the routine then waits a frame and ends).
+    /// The plain walker re-initialises itself at either end column.
+    /// </summary>
+    protected virtual bool LeavesGrid(Vector3 end)
+    {
+        if (tileManager == null || (end.X > tileManager.GetXMin() && end.X < tileManager.GetXMax())) return false;
+        Initialise();
+        return true;
+    }
+
+    /// <summary>What the slide does about a <c>moving</c> flag cleared during the step.</summary>
+    protected virtual StepHold HoldWhenStopped => StepHold.StopPlacing;
+
+    /// <summary>The kind's actions when a step has run its course, before <c>moving</c> is cleared.</summary>
+    protected virtual void OnStepEnd(Vector3 end) { }
+
+    /// <summary>
+    /// The step routine, written out as a reusable state machine so that a step allocates nothing.
+    /// Start actions, the off-grid rule, the slide (with the kind's hold rule), end actions, moving cleared.
+    /// </summary>
+    private sealed class EnemyStep : IEnumerator
+    {
+        private readonly Enemy enemy;
+        private Vector3 delta, end;
+        private float time, rate, index;
+        private int state = Done;
+
+        public EnemyStep(Enemy enemy) { this.enemy = enemy; }
+
+        public object? Current => null;
+
+        /// <summary>Handed out and not yet run to its end.</summary>
+        public bool Busy => state != Done;
+
+        public void Prepare(Vector3 move, float time)
+        {
+            delta = move;
+            this.time = time;
+            state = 0;
+        }
+
+        private const int Done = 3;
+
+        public bool MoveNext()
+        {
+            var e = enemy;
+            switch (state)
+            {
+                case 0:
+                    e.moving = true;
+                    e.OnStepStart(delta);
+                    rate = time > 0f ? 1f / time : float.PositiveInfinity;
+                    index = 0f;
+                    e.startPosition = e.transform.position;
+                    end = e.startPosition + delta;
+                    if (e.LeavesGrid(end))
+                    {
+                        state = 2;
+                        return true;
+                    }
+                    return Advance();
+                case 1:
+                    if (index < 1f) return Advance();
+                    e.OnStepEnd(end);
+                    e.moving = false;
+                    state = Done;
+                    return false;
+                case 2:
+                    e.moving = false;
+                    state = Done;
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        private bool Advance()
+        {
+            var e = enemy;
+            index = float.IsPositiveInfinity(rate) ? 1f : index + rate * e.Time.deltaTime;
+            var hold = e.HoldWhenStopped;
+            if (e.moving || hold == StepHold.NotLookedAt)
+                e.transform.position = e.startPosition + (end - e.startPosition) * MathF.Min(index, 1f);
+            else if (hold == StepHold.BackToStart)
+                end = e.startPosition;
+            state = 1;
+            return true;
+        }
+
+        public void Reset() => state = 0;
+    }
+
+    // ------------------------------------------------------------------ shared rules
+
+    protected const string Dirt = "Dirt", Empty = "Empty", Jewel = "Jewel", Rock = "Rock", Brick = "Brick", Door = "Door";
+
+    /// <summary>The tag of the cell that holds world point (x, y); "none" without a grid.</summary>
+    protected string TagAt(float x, float y) => tileManager != null ? tileManager.GetTag(new Vector2(x, y)) : "none";
+
+    /// <summary>"Brick" and "Rock" stop the digging kinds.</summary>
+    protected static bool Blocks(string tag) => tag == Brick || tag == Rock;
+
+    /// <summary>
+    /// The enemy fall rule at a point: never while stepping or in the border columns; otherwise open below,
+    /// open on a side and open diagonally below, the player's own rule.
+    /// </summary>
+    public bool FallHoldsAt(float x, float y)
+    {
+        if (moving || tileManager == null) return false;
+        if (!tileManager.WithinBounds(new Vector3(x, y, transform.position.Z))) return false;
+        if (TagAt(x, y - 1f) != Empty) return false;
+        if (TagAt(x - 1f, y) != Empty && TagAt(x + 1f, y) != Empty) return false;
+        return TagAt(x - 1f, y - 1f) == Empty || TagAt(x + 1f, y - 1f) == Empty;
+    }
+
+    /// <summary>
+    /// The enemy fall rule at the enemy's own position. When it holds the horizontal direction is dropped (the
+    /// vertical one is kept), <see cref="enemyFalling"/> is set and the kind's fall starts.
+    /// </summary>
+    public void CheckEnemyFall()
+    {
+        var p = transform.position;
+        if (!FallHoldsAt(p.X, p.Y)) return;
+        moveH = 0f;
+        enemyFalling = true;
+        StartFall();
+    }
+
+    /// <summary>The kind's fall: one step down over <see cref="fallTime"/>.</summary>
+    protected virtual void StartFall() => StartStep(new Vector3(0f, -1f, 0f), fallTime);
+
+    /// <summary>Every entry equally likely; (0, 0) for an empty list, without a draw.</summary>
+    public Vector2 GetRandomDir(List<Vector2> list) => list.Count == 0 ? Vector2.Zero : list[Random.Range(0, list.Count)];
+
+    /// <summary>
+    /// A random pick that avoids turning back: with more than one candidate, a first pick that reverses
+    /// <see cref="lastMove"/> is struck off and the pick made once more, untested. A lone way back is taken.
+    /// </summary>
+    protected Vector2 PickWithoutReversal(List<Vector2> list)
+    {
+        var d = GetRandomDir(list);
+        if (list.Count > 1 && d == -lastMove)
+        {
+            list.Remove(d);
+            d = GetRandomDir(list);
+        }
+        return d;
+    }
+
+    /// <summary>Whether direction <paramref name="d"/> from <paramref name="p"/> heads for the player along its own axis.</summary>
+    protected bool LeadsTowardPlayer(Vector2 d, Vector3 p)
+    {
+        if (player == null) return false;
+        var q = player.transform.position;
+        return (d.Y > 0f && q.Y > p.Y) || (d.X > 0f && q.X > p.X) || (d.Y < 0f && q.Y < p.Y) || (d.X < 0f && q.X < p.X);
+    }
+
+    /// <summary>On the surface row at y = GetYMax, below it under; above it the flag stays.</summary>
+    protected void UpdateOnSurface(float y)
+    {
+        if (tileManager == null) return;
+        float top = tileManager.GetYMax();
+        if (y < top) onSurface = false;
+        else if (y == top) onSurface = true;
+    }
+
+    /// <summary>
+    /// At the first or last column, walking outward, the enemy turns round; the turn costs the physics step.
+    /// </summary>
+    protected bool TurnAtSurfaceEnd(float x)
+    {
+        if (tileManager == null) return false;
+        float ahead = x + moveH;
+        if ((moveH == -1f && ahead == tileManager.GetXMin() - 1f) || (moveH == 1f && ahead == tileManager.GetXMax() + 1f))
+        {
+            moveH = -moveH;
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Climbed out onto the surface: walk on the way it went before it went down.</summary>
+    protected void ResumeSurfaceWalk()
+    {
+        moveH = prevSurfaceMove.X;
+        moveV = 0f;
+    }
+
+    /// <summary>
+    /// The dive of the diggers and plungers: inside the border columns, over dirt, one chance in two.
+    /// The surface direction is kept for the climb back out.
+    /// </summary>
+    protected bool TryDive(Vector3 p, string below)
+    {
+        if (tileManager == null || !tileManager.WithinBounds(p) || below != Dirt || Random.Range(0, 4) < 2) return false;
+        prevSurfaceMove = new Vector2(moveH, moveV);
+        moveH = 0f;
+        moveV = -1f;
+        return true;
+    }
+
+    /// <summary>The door gate: a door ahead whose upper half is shut holds the enemy for this physics step.</summary>
+    protected bool DoorShutAt(float x, float y)
+    {
+        if (TagAt(x, y) != Door) return false;
+        // TODO: once doors exist, read tileManager.GetTile(...)'s CompositeDoor and hold while topDoor.doorShut
+        return false;
+    }
+
+    /// <summary>Touching the player costs a life while the stage is in play.</summary>
+    protected void HitPlayer()
+    {
+        if (gameControl != null && gameControl.IsActive()) gameControl.TakeLive();
+    }
+
+    /// <summary>Mirrors the picture to face the way it walks; a vertical move keeps the last facing.</summary>
+    protected void FaceMove()
+    {
+        if (moveH > 0f) transform.eulerAngles = Vector3.Zero;
+        else if (moveH < 0f) transform.eulerAngles = new Vector3(0f, 180f, 0f);
+    }
+}
+
+/// <summary>
+/// The history of started displacements. Only its top is ever read, so only the top is kept: a stack that
+/// never grows however long the enemy lives.
+/// </summary>
+public struct MoveHistory
+{
+    private Vector2 top;
+
+    public int Count { get; private set; }
+
+    public void Push(Vector2 move)
+    {
+        top = move;
+        Count++;
+    }
+
+    public readonly Vector2 Peek() => top;
+}
