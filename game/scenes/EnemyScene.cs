@@ -1,0 +1,92 @@
+using System.Numerics;
+using Delve.Host;
+
+namespace Delve;
+
+/// <summary>The enemy scheduler of a level scene, with the enemy templates and the designer's values.</summary>
+public static class EnemyScene
+{
+    /// <summary>Entry points just outside the grid on the surface row (the grid spans x -10 to 10).</summary>
+    public const float MinX = -11f, MaxX = 11f;
+
+    /// <summary>A stage opens with a few seconds to dig before the first digger walks in.</summary>
+    public const float DiggerDelay = 4f;
+
+    /// <summary>
+    /// Half a cell a second: from its start 20 units down it reaches the grid's floor in about 20 s and the
+    /// surface in under a minute, so it presses a player who dawdles without catching one who keeps moving.
+    /// </summary>
+    public const float DemonSpeed = 0.5f;
+
+    /// <summary>The digger's drop through open space, a little quicker than its walk.</summary>
+    public const float DiggerFallTime = 0.2f;
+
+    /// <summary>Drawn above the tiles and their effects, below the on-screen panels.</summary>
+    public const int SortingLayer = 10;
+
+    private const float ColliderSize = 0.8f;
+
+    private static readonly Lazy<AnimationSet> diggerLooks = new(() => new AnimationSet("IsDigging")
+        .State(new AnimationClip("dig", Art.Frames("enemyDigger_dig"), 12f), ("IsDigging", true))
+        .State(new AnimationClip("walk", Art.Frames("enemyDigger_walk"), 6f)));
+
+    private static readonly Lazy<AnimationSet> demonLooks = new(() => new AnimationSet()
+        .State(new AnimationClip("float", Art.Frames("enemyDemon"), 5f)));
+
+    private static readonly Lazy<AnimationSet> explosionLooks = new(() =>
+    {
+        var f = Art.Frames("enemyDeathExplosion");
+        // the last picture is held one frame more; the call on that extra frame removes the effect
+        var frames = new Sprite[f.Length + 1];
+        Array.Copy(f, frames, f.Length);
+        frames[^1] = f[^1];
+        return new AnimationSet().State(new AnimationClip("burst", frames, 14f, loop: false, (frames.Length - 1, "Finished")));
+    });
+
+    public static readonly Template Digger = new("EnemyDigger", go =>
+    {
+        Body(go, diggerLooks.Value);
+        var d = go.AddComponent<EnemyDigger>();
+        d.moveTime = 0.7f;
+        d.fallTime = DiggerFallTime;
+        go.AddComponent<EnemyDiggerLook>();
+    });
+
+    public static readonly Template Demon = new("EnemyDemon", go =>
+    {
+        Body(go, demonLooks.Value);
+        go.AddComponent<EnemyDemon>().moveSpeed = DemonSpeed;
+    });
+
+    /// <summary>The burst where an enemy dies; the game controller clones it.</summary>
+    public static readonly Template enemyDeathExplosion = new("EnemyDeathExplosion", go =>
+    {
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sortingLayer = SortingLayer;
+        sr.sortingOrder = 5;
+        go.AddComponent(new Animator { controller = explosionLooks.Value });
+        go.AddComponent<EnemyDeathEffect>();
+    });
+
+    private static void Body(GameObject go, AnimationSet looks)
+    {
+        go.tag = "Enemy";
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sortingLayer = SortingLayer;
+        go.AddComponent(new Animator { controller = looks });
+        go.AddComponent(new Collider2D { size = new Vector2(ColliderSize, ColliderSize), isTrigger = true });
+        go.AddComponent<Rigidbody2D>();
+    }
+
+    /// <summary>Adds the scheduler with its templates to the level scene being built.</summary>
+    public static void AddTo(Engine e)
+    {
+        var go = e.CreateObject("GameMaster");
+        var gm = go.AddComponent<GameMaster>();
+        gm.minX = MinX;
+        gm.maxX = MaxX;
+        gm.diggerDelay = DiggerDelay;
+        gm.enemyDigger = Digger;
+        gm.enemyDemon = Demon;
+    }
+}
