@@ -21,8 +21,8 @@ public static class EnemyScene
     /// <summary>The digger's drop through open space, a little quicker than its walk.</summary>
     public const float DiggerFallTime = 0.2f;
 
-    /// <summary>Drawn above the tiles and their effects, below the on-screen panels.</summary>
-    public const int SortingLayer = 10;
+    /// <summary>Drawn above the tiles and their effects, with the player.</summary>
+    public const int SortingLayer = PlayerScene.PlayerLayer;
 
     private const float ColliderSize = 0.8f;
 
@@ -62,8 +62,7 @@ public static class EnemyScene
     public static readonly Template enemyDeathExplosion = new("EnemyDeathExplosion", go =>
     {
         var sr = go.AddComponent<SpriteRenderer>();
-        sr.sortingLayer = SortingLayer;
-        sr.sortingOrder = 5;
+        sr.sortingLayer = PlayerScene.EffectLayer;
         go.AddComponent(new Animator { controller = explosionLooks.Value });
         go.AddComponent<EnemyDeathEffect>();
     });

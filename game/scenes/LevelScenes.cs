@@ -53,7 +53,7 @@ public static class LevelScenes
             // ---- scene parts added by other subsystems
             PlayerScene.AddTo(e);
             // touch controls:  added with the player
-            // enemy scheduler: EnemyScene.AddTo(e);
+            EnemyScene.AddTo(e);
             // ---- end of the parts added by other subsystems
 
             camera.playerTarget = FindTagged(e, "Player");
@@ -138,7 +138,7 @@ public static class LevelScenes
         gc.skyFlash = flash;
         gc.playerDeathExplosion = PlayerScene.playerDeathExplosion;
         gc.diamondExplosion = PlayerScene.diamondExplosion;
-        // TODO(enemies): gc.enemyDeathExplosion, once its owner provides it
+        gc.enemyDeathExplosion = EnemyScene.enemyDeathExplosion;
         var ui = gc.ui;
         for (int i = 0; i < 10; i++) ui.numerals[i] = Art.Get("hud_digit_" + i);
 

@@ -34,7 +34,7 @@ internal sealed class EnemyRig : IDisposable
     public TileManager Tiles = null!;
     public GameControl Control = null!;
     public GameMaster Master = null!;
-    public Player? Player;
+    public Delve.Player? Player;
 
     /// <summary>The surface row open, dirt below, brick around: the standard field without formations.</summary>
     private readonly char[,] cells = new char[14, 21];
@@ -159,14 +159,9 @@ internal sealed class EnemyRig : IDisposable
         E.Step(0f);
     }
 
-    private Player AddPlayer(Vector3 at)
+    private Delve.Player AddPlayer(Vector3 at)
     {
-        var go = E.CreateObject("Player");
-        go.tag = "Player";
-        go.transform.position = at;
-        go.AddComponent(new Collider2D { size = new Vector2(0.8f, 0.8f) });
-        go.AddComponent<Rigidbody2D>();
-        var p = go.AddComponent<Player>();
+        var p = E.Instantiate(PlayerScene.player, at, Vector3.Zero).GetComponent<Delve.Player>()!;
         p.defaultPosition = at;
         return p;
     }
