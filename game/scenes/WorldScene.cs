@@ -72,19 +72,9 @@ public static class WorldScene
 
     public static readonly Template jewel1 = Jewel(1), jewel2 = Jewel(2), jewel3 = Jewel(3), jewel4 = Jewel(4);
 
-    public static readonly Template door = new("door", go =>
-    {
-        go.tag = TileTags.Door;
-        Draw(go, "world-brick", TileLayer);
-    });
+    public static readonly Template door = CastScene.door;
 
-    public static readonly Template compositeDoor = new("compositeDoor", go =>
-    {
-        go.tag = TileTags.Door;
-        Draw(go, "world-brick", TileLayer);
-        Trigger(go);
-        // doors: the door behaviours go here
-    });
+    public static readonly Template compositeDoor = CastScene.compositeDoor;
 
     private static Template DugDirt(int band) => new("dirt" + band + "Sprite", go =>
     {
