@@ -1,0 +1,393 @@
+using System.Numerics;
+using Delve.Host;
+
+namespace Delve;
+
+/// <summary>
+/// The menu scenes: "MainMenu", "LevelSelect" and the finale the last level leads to. Each stands up the save
+/// data and the sound first, so any of them can be the first scene of a run.
+/// </summary>
+public static class MenuScenes
+{
+    /// <summary>The level road ends here: the last level loads "Level" followed by this number.</summary>
+    public const int FinaleLevel = 19;
+    public static string FinaleScene => "Level" + FinaleLevel;
+    /// <summary>Level buttons on the level select: every level of the road.</summary>
+    public const int SelectableLevels = FinaleLevel - 1;
+
+    /// <summary>The scene a new game from the title screen starts in.</summary>
+    public const string NewGameScene = "Level1";
+
+    // the level scenes' framing, so a demo grid behind the title sits where a level's does
+    public const float CameraY = -1.3125f;
+    public const float OrthographicSize = 270f / 16f / 2f;
+    /// <summary>The finale looks a little right of the centre, under the middle of the jewel rain.</summary>
+    public const float FinaleCameraX = 2f;
+
+    /// <summary>Sorting layer of the cave walls: behind everything a demo or the rain draws.</summary>
+    public const int CaveLayer = -20;
+
+    public static void Register(Engine e)
+    {
+        e.Scenes.Register("MainMenu", BuildMainMenu);
+        e.Scenes.Register("LevelSelect", BuildLevelSelect);
+        e.Scenes.Register(FinaleScene, BuildFinale);
+    }
+
+    private static readonly Color Gold = Palette.Get('O');
+    private static readonly Color Light = Palette.Get('w');
+    private static readonly Color Dim = Palette.Get('G');
+    private static readonly Color Ink = Palette.Get('k');
+    private static readonly Color InkOff = Palette.Get('g');
+
+    // ------------------------------------------------------------------ main menu
+
+    public static void BuildMainMenu(Engine e)
+    {
+        e.Build(() =>
+        {
+            AddCommon(e, 0f);
+            // the title sits in the band above where a level's grid would be; the grid area stays open
+            // for a demo, so every control lives in the side columns
+            var canvas = Widgets.Canvas(e, "MenuCanvas", 5);
+            var title = Art.Get("menu-title");
+            Widgets.Image(e, canvas, "Title", title, 240 - title.width / 2f, 3, title.width, title.height);
+
+            var menuGo = e.CreateObject("MainMenu");
+            var menu = menuGo.AddComponent<MainMenu>();
+            menu.loadLevel = NewGameScene;
+            for (int i = 0; i < 10; i++) menu.numerals[i] = Art.Get("menu-digit_" + i);
+
+            // left: play, resume, quit
+            Widgets.Button(e, canvas, "PlayButton", "PLAY", 4, 60, menu.StartGame);
+            var resume = Widgets.Rect(e, canvas, "ResumeButton", 4, 84, 64, 30);
+            Widgets.Button(e, resume, "Resume", "RESUME", 0, 0, menu.ResumeStoredLevel);
+            menu.resumeLevelLabel = Widgets.Label(e, resume, "", 0, 21, 64, Gold);
+            menu.loadButton = resume;
+            Widgets.Button(e, canvas, "QuitButton", "QUIT", 4, 244, menu.QuitGame);
+
+            // right: the switches, the best score, the screenshot
+            AddSwitch(e, canvas, "SoundButton", SwitchButton.Switch.Sound, "SOUND ON", "SOUND OFF", 412, 60);
+            AddSwitch(e, canvas, "MusicButton", SwitchButton.Switch.Music, "MUSIC ON", "MUSIC OFF", 412, 84);
+            var best = Widgets.Box(e, canvas, "BestBox", 412, 112, 64, 34);
+            Widgets.Label(e, best, "BEST", 0, 6, 64, Gold);
+            var digits = Widgets.Digits(e, best, menu.numerals, 4, 32, 18);
+            for (int i = 0; i < 4; i++) menu.highScoreImages[i] = digits[i];
+            var shot = Widgets.SquareButton(e, canvas, "ScreenshotButton", Art.Get("menu-icon-camera"), 458, 244, menu.TakeScreenShot);
+            _ = shot;
+
+            Widgets.Cursor(e, canvas);
+            AddLoadingPanel(e);
+        });
+    }
+
+    private static void AddSwitch(Engine e, GameObject parent, string name, SwitchButton.Switch which, string on, string off, float x, float y)
+    {
+        var (button, label) = Widgets.Button(e, parent, name, on, x, y, null);
+        var sw = button.gameObject.AddComponent<SwitchButton>();
+        sw.which = which;
+        sw.label = label;
+        sw.onText = on;
+        sw.offText = off;
+        sw.onColour = Ink;
+        sw.offColour = InkOff;
+        button.onClick.Add(sw.Toggle);
+    }
+
+    // ------------------------------------------------------------------ level select
+
+    public const int LevelColumns = 6;
+    public const int LevelButtonSize = 32;
+    public const int LevelStep = 48;
+
+    public static void BuildLevelSelect(Engine e)
+    {
+        e.Build(() =>
+        {
+            AddCommon(e, 0f);
+            e.CreateObject("BackKey").AddComponent<BackKey>().scene = "MainMenu";
+
+            var canvas = Widgets.Canvas(e, "LevelSelectCanvas", 5);
+            Widgets.Label(e, canvas, "CHOOSE A LEVEL", 0, 14, 480, Gold, scale: 2);
+
+            int rows = (SelectableLevels + LevelColumns - 1) / LevelColumns;
+            float gridW = (LevelColumns - 1) * LevelStep + LevelButtonSize;
+            float gridH = (rows - 1) * LevelStep + LevelButtonSize;
+            float gx = 240 - gridW / 2f, gy = 154 - gridH / 2f;
+            Widgets.Box(e, canvas, "LevelBox", gx - 16, gy - 16, gridW + 32, gridH + 32);
+
+            var locked = Art.Get("menu-level-locked");
+            var open = Art.Get("menu-level-open");
+            var numerals = new Sprite[10];
+            for (int i = 0; i < 10; i++) numerals[i] = Art.Get("menu-digit_" + i);
+            var grid = Widgets.Rect(e, canvas, "Levels", gx, gy, gridW, gridH);
+            for (int n = 1; n <= SelectableLevels; n++)
+            {
+                int col = (n - 1) % LevelColumns, row = (n - 1) / LevelColumns;
+                AddLevelButton(e, grid, n, col * LevelStep, row * LevelStep, locked, open, numerals);
+            }
+
+            Widgets.Button(e, canvas, "BackButton", "BACK", 4, 244, () => e.Scenes.LoadScene("MainMenu"));
+            Widgets.Label(e, canvas, "ENTER PLAYS  -  ESC GOES BACK", 0, 254, 480, Dim);
+            Widgets.Cursor(e, canvas);
+            AddLoadingPanel(e);
+        });
+    }
+
+    /// <summary>A level button: named after its level, its digits as its children.</summary>
+    public static ButtonCtrl AddLevelButton(Engine e, GameObject parent, int level, float x, float y, Sprite locked, Sprite open, Sprite[] numerals)
+    {
+        var go = Widgets.Rect(e, parent, level.ToString(System.Globalization.CultureInfo.InvariantCulture), x, y, LevelButtonSize, LevelButtonSize);
+        var img = go.AddComponent<UIImage>();
+        img.sprite = locked;
+        var button = go.AddComponent<UIButton>();
+        button.normalTint = new Color(220, 218, 228);
+        button.hoverTint = Color.White;
+        button.pressedTint = new Color(170, 168, 176);
+        // a locked face is drawn as it is meant to look
+        button.disabledTint = Color.White;
+        var ctrl = go.AddComponent<ButtonCtrl>();
+        ctrl.lockedBtn = locked;
+        ctrl.unlockedBtn = open;
+        button.onClick.Add(ctrl.LoadLevel);
+
+        string digits = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        int dw = numerals[0].width, dh = numerals[0].height;
+        float total = digits.Length * dw + (digits.Length - 1);
+        float x0 = MathF.Round((LevelButtonSize - total) / 2f), y0 = 9;
+        for (int i = 0; i < digits.Length && i < 2; i++)
+        {
+            var d = Widgets.Image(e, go, "Digit" + i, numerals[digits[i] - '0'], x0 + i * (dw + 1), y0, dw, dh);
+            d.enabled = false;
+        }
+        return ctrl;
+    }
+
+    // ------------------------------------------------------------------ finale
+
+    public static void BuildFinale(Engine e)
+    {
+        e.Build(() =>
+        {
+            AddCommon(e, FinaleCameraX);
+            e.CreateObject("BackKey").AddComponent<BackKey>().scene = "MainMenu";
+
+            var ctrlGo = e.CreateObject("Finale");
+            var finale = ctrlGo.AddComponent<FinaleCtrl>();
+            finale.rainTemplate = PlayerScene.jewelRain;
+            for (int i = 0; i < 10; i++) finale.numerals[i] = Art.Get("menu-digit_" + i);
+
+            var canvas = Widgets.Canvas(e, "FinaleCanvas", 5);
+            Widgets.Label(e, canvas, "WELL DONE!", 0, 14, 480, Gold, scale: 2);
+
+            var box = Widgets.Box(e, canvas, "FinaleBox", 240 - 84, 66, 168, 138);
+            Widgets.Label(e, box, "ALL " + SelectableLevels + " LEVELS CLEARED", 0, 10, 168, Light);
+            Widgets.Label(e, box, "THE DEEPEST JEWELS ARE YOURS", 0, 22, 168, Dim);
+            Widgets.Label(e, box, "FINAL SCORE", 18, 46, 80, Light, align: 0f);
+            var score = Widgets.Digits(e, box, finale.numerals, 4, 130, 44);
+            Widgets.Label(e, box, "BEST", 18, 66, 80, Light, align: 0f);
+            var best = Widgets.Digits(e, box, finale.numerals, 4, 130, 64);
+            for (int i = 0; i < 4; i++) { finale.scoreImages[i] = score[i]; finale.highScoreImages[i] = best[i]; }
+            finale.newBestLabel = Widgets.Label(e, box, "NEW BEST!", 0, 86, 168, Gold).gameObject;
+            finale.newBestLabel.SetActive(false);
+            Widgets.Button(e, box, "MenuButton", "MAIN MENU", 52, 106, finale.ShowMainMenu);
+            Widgets.Cursor(e, canvas);
+        });
+    }
+
+    // ------------------------------------------------------------------ shared parts
+
+    /// <summary>The save data, the sound, the camera and the cave around the screen.</summary>
+    private static void AddCommon(Engine e, float cameraX)
+    {
+        PersistenceScene.AddTo(e);
+        AudioScene.AddTo(e);
+        e.UI.Font ??= GameFont.Font;
+
+        var camGo = e.CreateObject("Main Camera");
+        camGo.transform.position = new Vector3(cameraX, CameraY, -10f);
+        var cam = camGo.AddComponent<Camera>();
+        cam.orthographicSize = OrthographicSize;
+        cam.backgroundColor = Palette.Get('t');
+        AddCave(e, cameraX);
+    }
+
+    /// <summary>
+    /// Brick walls down both sides and along the top, framing the 21 x 14 cells in the middle where a level's
+    /// grid would lie. World sprites, so anything in the world draws over them.
+    /// </summary>
+    private static void AddCave(Engine e, float cameraX)
+    {
+        var cave = e.CreateObject("Cave");
+        var walls = new[] { Art.Get("menu-wall_0"), Art.Get("menu-wall_1"), Art.Get("menu-wall_2"), Art.Get("menu-wall_3") };
+        var drips = Art.Get("menu-drips");
+        int left = (int)MathF.Floor(cameraX - 15.5f), right = (int)MathF.Ceiling(cameraX + 15.5f);
+        for (int y = -10; y <= 7; y++)
+            for (int x = left; x <= right; x++)
+            {
+                bool side = x <= (int)cameraX - 11 || x >= (int)cameraX + 11;
+                if (!side && y < 5) continue;
+                // a fixed scatter: the same stones hold jewels every time
+                int h = (x * 73 + y * 151) & 31;
+                var sprite = h == 3 ? walls[2] : h == 17 ? walls[3] : (h & 4) != 0 ? walls[1] : walls[0];
+                Tile(e, cave, sprite, x, y, 0);
+            }
+        for (int x = (int)cameraX - 10; x <= (int)cameraX + 10; x++) Tile(e, cave, drips, x, 4.25f, 1);
+    }
+
+    private static void Tile(Engine e, GameObject parent, Sprite sprite, float x, float y, int order)
+    {
+        var go = e.CreateObject("Wall", parent);
+        go.transform.position = new Vector3(x, y, 0f);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        r.sortingLayer = CaveLayer;
+        r.sortingOrder = order;
+    }
+
+    /// <summary>The loading panel, hidden, over everything; its <see cref="LoadingCtrl"/> stays active to be found.</summary>
+    private static void AddLoadingPanel(Engine e)
+    {
+        var canvas = Widgets.Canvas(e, "LoadingCanvas", 100);
+        var ctrl = canvas.AddComponent<LoadingCtrl>();
+        var panel = e.CreateObject("PanelLoading", canvas);
+        panel.AddComponent<UIRect>().stretch = true;
+        Widgets.Fill(panel, new Color(8, 4, 12, 170), raycast: true);
+        var box = Widgets.Box(e, panel, "LoadingBox", 240 - 52, 135 - 14, 104, 28);
+        var pick = Art.Get("menu-icon-pick");
+        Widgets.Image(e, box, "Pick", pick, 10, (28 - pick.height) / 2f, pick.width, pick.height);
+        Widgets.Label(e, box, "LOADING...", 28, 11, 66, Gold, align: 0f);
+        ctrl.panelLoading = panel;
+        panel.SetActive(false);
+    }
+}
+
+/// <summary>Menu widgets in the game's pixel style, placed by their top-left corner in virtual pixels.</summary>
+internal static class Widgets
+{
+    private static readonly Color Outline = Palette.Get('k');
+    private static readonly Color Rim = Palette.Get('g');
+    private static readonly Color Deep = Palette.Get('K');
+    private static readonly Color Ink = Palette.Get('k');
+
+    public static GameObject Canvas(Engine e, string name, int order)
+    {
+        var go = e.CreateObject(name);
+        go.AddComponent<Canvas>().sortingOrder = order;
+        return go;
+    }
+
+    public static GameObject Rect(Engine e, GameObject parent, string name, float x, float y, float w, float h)
+    {
+        var go = e.CreateObject(name, parent);
+        var r = go.AddComponent<UIRect>();
+        r.anchor = Vector2.Zero;
+        r.pivot = Vector2.Zero;
+        r.position = new Vector2(x, y);
+        r.size = new Vector2(w, h);
+        return go;
+    }
+
+    public static UIImage Fill(GameObject go, Color c, bool raycast = false)
+    {
+        var img = go.AddComponent<UIImage>();
+        img.sprite = Art.Get("white");
+        img.color = c;
+        img.raycastTarget = raycast;
+        return img;
+    }
+
+    /// <summary>A framed box: dark outline, a grey rim, a deep fill, like the level's panels.</summary>
+    public static GameObject Box(Engine e, GameObject parent, string name, float x, float y, float w, float h)
+    {
+        var box = Rect(e, parent, name, x, y, w, h);
+        Fill(box, Outline, raycast: true);
+        var rim = Rect(e, box, "Rim", 1, 1, w - 2, h - 2);
+        Fill(rim, Rim);
+        var fill = Rect(e, rim, "Fill", 1, 1, w - 4, h - 4);
+        Fill(fill, Deep);
+        return box;
+    }
+
+    public static UIText Label(Engine e, GameObject parent, string text, float x, float y, float w, Color c, float align = 0.5f, int scale = 1)
+    {
+        var go = Rect(e, parent, "Label", x, y, w, GameFont.GlyphHeight * scale);
+        var t = go.AddComponent<UIText>();
+        t.text = text;
+        t.color = c;
+        t.align = align;
+        t.scale = scale;
+        return t;
+    }
+
+    public static UIImage Image(Engine e, GameObject parent, string name, Sprite sprite, float x, float y, float w, float h)
+    {
+        var go = Rect(e, parent, name, x, y, w, h);
+        var img = go.AddComponent<UIImage>();
+        img.sprite = sprite;
+        img.keepPixelScale = true;
+        img.raycastTarget = false;
+        return img;
+    }
+
+    /// <summary>A row of digit images centred on <paramref name="centreX"/>, showing zeros.</summary>
+    public static UIImage[] Digits(Engine e, GameObject parent, Sprite?[] numerals, int count, float centreX, float y)
+    {
+        var zero = numerals[0]!;
+        int w = zero.width;
+        float total = count * w + (count - 1);
+        float x0 = MathF.Round(centreX - total / 2f);
+        var result = new UIImage[count];
+        for (int i = 0; i < count; i++)
+            result[i] = Image(e, parent, "Digit" + i, zero, x0 + i * (w + 1), y, w, zero.height);
+        return result;
+    }
+
+    private static void Tints(UIButton b)
+    {
+        b.normalTint = new Color(200, 198, 210);
+        b.hoverTint = Color.White;
+        b.pressedTint = new Color(150, 148, 160);
+    }
+
+    /// <summary>A stone button with a dark label; it brightens when hovered or selected.</summary>
+    public static (UIButton button, UIText label) Button(Engine e, GameObject parent, string name, string label, float x, float y, Action? onClick)
+    {
+        var face = Art.Get("menu-button");
+        var go = Rect(e, parent, name, x, y, face.width, face.height);
+        var img = go.AddComponent<UIImage>();
+        img.sprite = face;
+        var b = go.AddComponent<UIButton>();
+        Tints(b);
+        if (onClick is not null) b.onClick.Add(onClick);
+        // the slab's middle is a pixel above the rect's, for the lip below it
+        var t = Label(e, go, label, 1, 5, face.width - 2, Ink);
+        return (b, t);
+    }
+
+    public static UIButton SquareButton(Engine e, GameObject parent, string name, Sprite icon, float x, float y, Action onClick)
+    {
+        var face = Art.Get("menu-button-square");
+        var go = Rect(e, parent, name, x, y, face.width, face.height);
+        var img = go.AddComponent<UIImage>();
+        img.sprite = face;
+        var b = go.AddComponent<UIButton>();
+        Tints(b);
+        b.onClick.Add(onClick);
+        Image(e, go, "Icon", icon, MathF.Floor((face.width - icon.width) / 2f), MathF.Floor((face.height - 2 - icon.height) / 2f), icon.width, icon.height);
+        return b;
+    }
+
+    /// <summary>The selection marker; last in its canvas so it draws over the buttons.</summary>
+    public static void Cursor(Engine e, GameObject canvas)
+    {
+        var arrow = Art.Get("menu-cursor");
+        var go = e.CreateObject("Cursor", canvas);
+        var r = go.AddComponent<UIRect>();
+        r.size = new Vector2(arrow.width, arrow.height);
+        var img = go.AddComponent<UIImage>();
+        img.sprite = arrow;
+        img.raycastTarget = false;
+        go.AddComponent<MenuCursor>();
+    }
+}
