@@ -32,11 +32,8 @@ public sealed class FinaleCtrl : Behaviour
             // the last level stored its closing score as the next level's starting score
             finalScore = d.startLevelScore;
             newBest = finalScore > d.highScore;
-            if (newBest)
-            {
-                d.highScore = finalScore;
-                data!.SaveData();
-            }
+            // the best goes to the file at once: the player may well quit from here
+            data!.SaveHighScore(finalScore);
             best = d.highScore;
         }
         GameControl.ShowNumber(finalScore, scoreImages[0], scoreImages[1], scoreImages[2], scoreImages[3], numerals);

@@ -3,42 +3,64 @@ using Delve.Host;
 
 namespace Delve;
 
-/// <summary>A marker beside the button the keys or the gamepad have selected; hidden while none is.</summary>
+/// <summary>
+/// A gold frame around the button the keys or the gamepad have selected; hidden while none is. Its four
+/// edges are its children, so it stays crisp around buttons of any size.
+/// </summary>
 public sealed class MenuCursor : Behaviour
 {
-    /// <summary>Pixels between the marker's right edge and the button.</summary>
-    public float gap = 2f;
+    /// <summary>Thickness of the frame, and its distance from the button, in pixels.</summary>
+    public float thickness = 2f;
 
     private UIRect? rect;
-    private UIImage? image;
+    private readonly UIRect?[] edges = new UIRect?[4];
     private UIButton? shownFor;
 
     protected override void Awake()
     {
         rect = GetComponent<UIRect>();
-        image = GetComponent<UIImage>();
-        if (rect != null)
-        {
-            rect!.anchor = Vector2.Zero;
-            rect!.pivot = new Vector2(1f, 0.5f);
-        }
-        if (image != null) image!.enabled = false;
+        var children = gameObject.Children;
+        for (int i = 0; i < edges.Length && i < children.Count; i++) edges[i] = children[i].GetComponent<UIRect>();
+        Show(null);
     }
 
     protected override void Update()
     {
         var selected = Engine.UI.Selected;
-        if (selected == shownFor && (selected == null || !selected!.gameObject.IsDying)) return;
+        if (selected == shownFor) return;
         shownFor = selected;
-        if (image == null || rect == null) return;
-        var r = selected != null ? selected!.GetComponent<UIRect>() : null;
-        if (r == null)
+        Show(selected != null ? selected!.GetComponent<UIRect>() : null);
+    }
+
+    private void Show(UIRect? target)
+    {
+        if (rect == null) return;
+        if (target == null)
         {
-            image!.enabled = false;
+            for (int i = 0; i < edges.Length; i++)
+                if (edges[i] != null) edges[i]!.gameObject.SetActive(false);
             return;
         }
-        var screen = r!.ScreenRect;
-        rect!.position = new Vector2(MathF.Round(screen.x - gap), MathF.Round(screen.y + screen.h * 0.5f));
-        image!.enabled = true;
+        var r = target!.ScreenRect;
+        float t = thickness, w = r.w + 2 * t, h = r.h + 2 * t;
+        rect!.anchor = Vector2.Zero;
+        rect!.pivot = Vector2.Zero;
+        rect!.position = new Vector2(r.x - t, r.y - t);
+        rect!.size = new Vector2(w, h);
+        Place(0, 0, 0, w, t);
+        Place(1, 0, h - t, w, t);
+        Place(2, 0, 0, t, h);
+        Place(3, w - t, 0, t, h);
+    }
+
+    private void Place(int i, float x, float y, float w, float h)
+    {
+        var e = edges[i];
+        if (e == null) return;
+        e!.anchor = Vector2.Zero;
+        e!.pivot = Vector2.Zero;
+        e!.position = new Vector2(x, y);
+        e!.size = new Vector2(w, h);
+        e!.gameObject.SetActive(true);
     }
 }

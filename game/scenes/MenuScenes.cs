@@ -9,18 +9,17 @@ namespace Delve;
 /// </summary>
 public static class MenuScenes
 {
-    /// <summary>The level road ends here: the last level loads "Level" followed by this number.</summary>
-    public const int FinaleLevel = 19;
-    public static string FinaleScene => "Level" + FinaleLevel;
-    /// <summary>Level buttons on the level select: every level of the road.</summary>
-    public const int SelectableLevels = FinaleLevel - 1;
+    /// <summary>The scene after the last level: "Level" followed by the save data's maxLevels.</summary>
+    public static string FinaleScene => PersistenceScene.FinaleScene;
+    /// <summary>Level buttons on the level select: every level of the road, 1 to maxLevels - 1.</summary>
+    public const int SelectableLevels = PersistenceScene.MaxLevels - 1;
 
     /// <summary>The scene a new game from the title screen starts in.</summary>
     public const string NewGameScene = "Level1";
 
     // the level scenes' framing, so a demo grid behind the title sits where a level's does
-    public const float CameraY = -1.3125f;
-    public const float OrthographicSize = 270f / 16f / 2f;
+    public const float CameraY = LevelScenes.CameraY;
+    public const float OrthographicSize = LevelScenes.OrthographicSize;
     /// <summary>The finale looks a little right of the centre, under the middle of the jewel rain.</summary>
     public const float FinaleCameraX = 2f;
 
@@ -64,6 +63,8 @@ public static class MenuScenes
             Widgets.Button(e, resume, "Resume", "RESUME", 0, 0, menu.ResumeStoredLevel);
             menu.resumeLevelLabel = Widgets.Label(e, resume, "", 0, 21, 64, Gold);
             menu.loadButton = resume;
+            // hidden until the menu has looked for a resume point
+            resume.SetActive(false);
             Widgets.Button(e, canvas, "QuitButton", "QUIT", 4, 244, menu.QuitGame);
 
             // right: the switches, the best score, the screenshot
@@ -182,7 +183,7 @@ public static class MenuScenes
 
             var box = Widgets.Box(e, canvas, "FinaleBox", 240 - 84, 66, 168, 138);
             Widgets.Label(e, box, "ALL " + SelectableLevels + " LEVELS CLEARED", 0, 10, 168, Light);
-            Widgets.Label(e, box, "THE DEEPEST JEWELS ARE YOURS", 0, 22, 168, Dim);
+            Widgets.Label(e, box, "THE DEEP JEWELS ARE YOURS", 0, 22, 168, Dim);
             Widgets.Label(e, box, "FINAL SCORE", 18, 46, 80, Light, align: 0f);
             var score = Widgets.Digits(e, box, finale.numerals, 4, 130, 44);
             Widgets.Label(e, box, "BEST", 18, 66, 80, Light, align: 0f);
@@ -378,16 +379,11 @@ internal static class Widgets
         return b;
     }
 
-    /// <summary>The selection marker; last in its canvas so it draws over the buttons.</summary>
+    /// <summary>The selection frame; last in its canvas so it draws over the buttons.</summary>
     public static void Cursor(Engine e, GameObject canvas)
     {
-        var arrow = Art.Get("menu-cursor");
-        var go = e.CreateObject("Cursor", canvas);
-        var r = go.AddComponent<UIRect>();
-        r.size = new Vector2(arrow.width, arrow.height);
-        var img = go.AddComponent<UIImage>();
-        img.sprite = arrow;
-        img.raycastTarget = false;
+        var go = Rect(e, canvas, "Cursor", 0, 0, 16, 16);
+        for (int i = 0; i < 4; i++) Fill(Rect(e, go, "Edge" + i, 0, 0, 1, 1), Palette.Get('O'));
         go.AddComponent<MenuCursor>();
     }
 }

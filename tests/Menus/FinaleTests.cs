@@ -1,0 +1,97 @@
+using Delve.Host;
+
+namespace Delve.Tests.Menus;
+
+[Collection("Game")]
+public sealed class FinaleTests
+{
+    /// <summary>Level 18 played to its end with this closing score.</summary>
+    private static MenuRun ClearTheLastLevel(int score, int best)
+    {
+        var run = new MenuRun(d =>
+        {
+            MenuRun.Unlock(d, Enumerable.Range(1, MenuScenes.SelectableLevels).ToArray());
+            d.highScore = best;
+        });
+        run.Load("Level" + MenuScenes.SelectableLevels);
+        run.Run(GameControl.IntroSeconds + 0.1f);
+        var gc = run.Find<GameControl>();
+        gc.currentScore = score - 50;
+        gc.levelCurrentScore = 50;
+        gc.stageCount = gc.maxStageCount - 1;
+        gc.CheckLevelStage();
+        run.Step(2);
+        return run;
+    }
+
+    [Theory]
+    [InlineData(750, 100, true, "0750", "0750")]
+    [InlineData(80, 100, false, "0080", "0100")]
+    public void TheLastLevelLeadsToTheFinaleWithTheFinalScore(int score, int best, bool newBest, string scoreShown, string bestShown)
+    {
+        using var run = ClearTheLastLevel(score, best);
+        Assert.Equal(PersistenceScene.FinaleScene, run.Scene);
+        Assert.DoesNotContain(LevelTable.Rows, r => "Level" + r.level == run.Scene);
+        var finale = run.Find<FinaleCtrl>();
+        Assert.Equal(score, finale.finalScore);
+        Assert.Equal(scoreShown, MenuDigits.Read(finale.scoreImages));
+        Assert.Equal(bestShown, MenuDigits.Read(finale.highScoreImages));
+        Assert.Equal(newBest, finale.newBestLabel!.ActiveSelf);
+        Assert.Equal(Math.Max(score, best), run.OnDisk().highScore);
+        Assert.NotNull(run.e.FindObjectOfType<DiamondSource>());
+    }
+
+    [Fact]
+    public void TheRainStartsOverWhenAShowerEnds()
+    {
+        using var run = new MenuRun().Load(PersistenceScene.FinaleScene);
+        var first = run.Find<DiamondSource>();
+        run.Run(0.5f);
+        Assert.True(first.count > 0);
+        first.DestroyMe();
+        run.Step(2);
+        var next = run.Find<DiamondSource>();
+        Assert.NotSame(first, next);
+    }
+
+    public static TheoryData<string, string> WaysBack => new()
+    {
+        { PersistenceScene.FinaleScene, "MenuButton" },
+        { PersistenceScene.FinaleScene, nameof(Key.Escape) },
+        { PersistenceScene.FinaleScene, nameof(Key.PadB) },
+        { "LevelSelect", "BackButton" },
+        { "LevelSelect", nameof(Key.Escape) },
+        { "LevelSelect", nameof(Key.Backspace) },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaysBack))]
+    public void AButtonOrTheBackKeyLeadsToTheMainMenu(string scene, string how)
+    {
+        using var run = new MenuRun().Load(scene);
+        if (Enum.TryParse<Key>(how, out var key)) run.Press(key);
+        else run.Click(how);
+        Assert.Equal("MainMenu", run.Scene);
+    }
+
+    [Theory]
+    [InlineData("MainMenu")]
+    [InlineData("LevelSelect")]
+    [InlineData("Level19")]
+    public void EveryMenuSceneStandsUpOneSaveObjectAndOneSoundObject(string first)
+    {
+        using var run = new MenuRun().Load(first);
+        var data = DataCtrl.instance!;
+        var sound = AudioControl.instance!;
+        foreach (var next in new[] { "LevelSelect", "MainMenu", PersistenceScene.FinaleScene })
+        {
+            run.Load(next);
+            Assert.Same(data, DataCtrl.instance);
+            Assert.Same(sound, AudioControl.instance);
+            var all = new List<DataCtrl>();
+            run.e.FindObjectsOfType(all);
+            Assert.Single(all);
+        }
+        Assert.True(File.Exists(run.SavePath));
+    }
+}

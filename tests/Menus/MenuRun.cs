@@ -1,0 +1,102 @@
+using Delve.Host;
+
+namespace Delve.Tests.Menus;
+
+/// <summary>The menus and the level scenes in one engine, with a data directory of their own and the log captured.</summary>
+internal sealed class MenuRun : IDisposable
+{
+    public const float Frame = 1 / 60f;
+    public readonly Engine e;
+    public readonly List<string> log = new();
+    public readonly string dir;
+
+    /// <param name="save">When given, the save file is written first: a new save as the game makes it, changed by this.</param>
+    public MenuRun(Action<GameData>? save = null, Action<Engine>? register = null)
+    {
+        dir = Path.Combine(Path.GetTempPath(), "delve-menus-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        if (save is not null)
+        {
+            var d = NewSave();
+            save(d);
+            File.WriteAllBytes(SavePath, SaveFormat.Write(d));
+        }
+        e = new Engine(3) { RethrowExceptions = true, DataPath = dir };
+        e.Log.Capture = log;
+        e.Renderer.Atlas = Art.Atlas;
+        LevelScenes.Register(e);
+        MenuScenes.Register(e);
+        register?.Invoke(e);
+    }
+
+    public string SavePath => Path.Combine(dir, DataCtrl.FileName);
+    public string Scene => e.Scenes.ActiveScene;
+
+    /// <summary>The save as a first run writes it.</summary>
+    public static GameData NewSave()
+    {
+        var d = new GameData { highScore = 100, playSound = true, playMusic = true, startLevelLives = 3 };
+        d.levelData = new LevelData?[PersistenceScene.MaxLevels + 1];
+        for (int i = 1; i <= PersistenceScene.MaxLevels; i++) d.levelData[i] = new LevelData(i, i == 1);
+        return d;
+    }
+
+    public static void Unlock(GameData d, params int[] levels)
+    {
+        foreach (int n in levels) d.levelData![n] = new LevelData(n, true);
+    }
+
+    public MenuRun Load(string scene)
+    {
+        e.Scenes.LoadSceneNow(scene);
+        Step();
+        return this;
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) e.Step(Frame);
+    }
+
+    public void Run(float seconds) => Step(Math.Max(1, (int)MathF.Round(seconds / Frame)));
+
+    /// <summary>A key held for one frame, then let go.</summary>
+    public void Press(Key key)
+    {
+        var s = new InputState();
+        s.Set(key, true);
+        e.Input.SetState(s);
+        e.Step(Frame);
+        e.Input.SetState(default);
+        e.Step(Frame);
+    }
+
+    /// <summary>The mouse pressed and released over the middle of a widget.</summary>
+    public void Click(GameObject widget)
+    {
+        var at = widget.GetComponent<UIRect>()!.ScreenRect.Centre;
+        e.Input.SetState(new InputState { pointer = at, pointerPresent = true, pointerDown = true });
+        e.Step(Frame);
+        e.Input.SetState(new InputState { pointer = at, pointerPresent = true });
+        e.Step(Frame);
+        e.Input.SetState(default);
+    }
+
+    public void Click(string name) => Click(Object(name));
+
+    public GameObject Object(string name) => e.FindByName(name) ?? throw new InvalidOperationException($"no \"{name}\" in {Scene}");
+
+    public T Find<T>() where T : class => e.FindObjectOfType<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in {Scene}");
+
+    public GameData OnDisk()
+    {
+        Assert.True(SaveStore.TryRead(SavePath, out var d, out var problem), problem);
+        return d!;
+    }
+
+    public void Dispose()
+    {
+        e.Dispose();
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+}
