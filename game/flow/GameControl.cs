@@ -69,8 +69,8 @@ public sealed class GameControl : Behaviour
     public float fixedDelta;
 
     private TileManager? tileManager;
-    // TODO(gamemaster): private GameMaster? gameMaster;
-    // TODO(player): private Player? player;
+    private GameMaster? gameMaster;
+    private Player? player;
 
     private Action<string>? onSceneLoaded;
     private readonly WaitForSeconds introWait = new(IntroSeconds);
@@ -170,9 +170,13 @@ public sealed class GameControl : Behaviour
     {
         ShowMarker(-1);
         tileManager = FindObjectOfType<TileManager>();
-        // TODO(gamemaster): gameMaster = FindObjectOfType<GameMaster>();
-        // TODO(player): player = FindObjectOfType<Player>();
-        // TODO(player): if (player != null) { player.isAlive = false; player.gameObject.SetActive(false); }
+        gameMaster = FindObjectOfType<GameMaster>();
+        player = FindObjectOfType<Player>();
+        if (player != null)
+        {
+            player!.isAlive = false;
+            player.gameObject.SetActive(false);
+        }
         if (tileManager != null) tileManager!.LoadCurrentLevel();
         StartCoroutine(WaitStartLevel());
     }
@@ -197,8 +201,12 @@ public sealed class GameControl : Behaviour
         UpdateLevelText();
         if (reloadTiles && tileManager != null) tileManager!.LoadCurrentLevel();
         isActive = true;
-        // TODO(player): if (player != null) { player.gameObject.SetActive(true); player.Respawn(); }
-        // TODO(gamemaster): if (gameMaster != null) gameMaster.StartLevelAI();
+        if (player != null)
+        {
+            player!.gameObject.SetActive(true);
+            player.Respawn();
+        }
+        if (gameMaster != null) gameMaster!.StartLevelAI();
         if (stageCount >= 0 && stageCount <= 2) ShowMarker(stageCount);
     }
 
@@ -342,7 +350,7 @@ public sealed class GameControl : Behaviour
         {
             isActive = false;
             PlayPlayerCelebrateAudio();
-            // TODO(player): if (player != null) player.Celebrate();
+            if (player != null) player!.Celebrate();
             RewardPlayerSurfaceHolding(false);
         }
     }
@@ -371,7 +379,7 @@ public sealed class GameControl : Behaviour
             UnlockLevel(next);
             SaveStartLevelCurrentState();
             yield return levelEndWait;
-            // TODO(player): if (player != null) player.gameObject.SetActive(false);
+            if (player != null) player!.gameObject.SetActive(false);
             ShowInterstialAd();
             SetShown(ui.levelCompletedPanel, true);
         }
@@ -399,10 +407,15 @@ public sealed class GameControl : Behaviour
     public void TakeLive()
     {
         if (isPlayerImmune) return;
-        // TODO(player): if (player != null && !player.gameObject.ActiveInHierarchy) return;
+        // a second fatal contact while the digger is already gone costs nothing
+        if (player != null && !player!.gameObject.ActiveInHierarchy) return;
         PlayAudioPlayerDeath();
-        // TODO(gamemaster): if (gameMaster != null) gameMaster.PauseLevelAI();
-        // TODO(player): if (player != null) { player.gameObject.SetActive(false); if (playerDeathExplosion is not null) Instantiate(playerDeathExplosion, player.transform.position, Vector3.Zero); }
+        if (gameMaster != null) gameMaster!.PauseLevelAI();
+        if (player != null)
+        {
+            player!.gameObject.SetActive(false);
+            if (playerDeathExplosion is not null) Instantiate(playerDeathExplosion, player.transform.position, Vector3.Zero);
+        }
         StartCoroutine(CheckRespawnPlayer());
     }
 
@@ -525,8 +538,6 @@ public sealed class GameControl : Behaviour
             case "Reload":
                 Log.Info("Reload");
                 StopFlowRoutines();
-                // a celebration cut short would otherwise still end the replayed stage
-                // TODO(player): if (player != null) player.gameObject.SetActive(false);
                 RedoLevel();
                 break;
             case "Home":

@@ -11,7 +11,8 @@ internal sealed class LevelRun : IDisposable
     public readonly List<string> scenesLoaded = new();
     private readonly string dataDir;
 
-    public LevelRun(string scene = "Level7", int seed = 1, Action<Engine>? before = null)
+    /// <param name="enemies">Leave the scheduler's enemies out, so that only the test costs lives.</param>
+    public LevelRun(string scene = "Level7", int seed = 1, Action<Engine>? before = null, bool enemies = false)
     {
         dataDir = Path.Combine(Path.GetTempPath(), "delve-flow-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
@@ -23,6 +24,8 @@ internal sealed class LevelRun : IDisposable
         e.Scenes.sceneLoaded += scenesLoaded.Add;
         before?.Invoke(e);
         e.Scenes.LoadSceneNow(scene);
+        // before the first stage starts, so the scheduler never places one
+        if (e.FindObjectOfType<GameControl>() is { } gc) gc.spawnEnemies = enemies;
     }
 
     public GameControl gc => e.FindObjectOfType<GameControl>() ?? throw new InvalidOperationException("no controller in " + e.Scenes.ActiveScene);
