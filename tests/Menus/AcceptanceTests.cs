@@ -1,0 +1,57 @@
+using Delve.Host;
+
+namespace Delve.Tests.Menus;
+
+/// <summary>The menus with the rest of the game: a first run, and level 1 cleared by the autopilot.</summary>
+[Collection("Game")]
+public sealed class AcceptanceTests
+{
+    [Fact]
+    public void AFirstRunFromTheMainMenuCreatesANewSave()
+    {
+        using var run = new MenuRun();
+        Assert.False(File.Exists(run.SavePath));
+        run.Load("MainMenu");
+        var d = run.OnDisk();
+        Assert.Equal(PersistenceScene.MaxLevels + 1, d.levelData!.Length);
+        Assert.Null(d.levelData[0]);
+        for (int i = 1; i <= PersistenceScene.MaxLevels; i++) Assert.Equal((i, i == 1), (d.levelData[i]!.levelNumber, d.levelData[i]!.isUnlocked));
+        Assert.Equal(0, d.startLevelNumber);
+        Assert.True(d.playSound);
+        Assert.True(d.playMusic);
+        Assert.False(run.Find<MainMenu>().loadButton!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ClearingLevel1WithTheAutopilotUnlocksLevel2InTheFileBeforeThePanelShows()
+    {
+        PlayerScene.AutoplayRequested = true;
+        try
+        {
+            using var run = new MenuRun().Load("LevelSelect");
+            run.Click("1");
+            Assert.Equal("Level1", run.Scene);
+            var gc = run.Find<GameControl>();
+            // the run is about the road through the menus, not the autopilot's skill
+            gc.isPlayerImmune = true;
+            var panel = gc.ui.levelCompletedPanel!;
+            long unlockedAt = -1, shownAt = -1;
+            for (int frame = 0; frame < 60 * 60 * 10 && shownAt < 0; frame++)
+            {
+                run.Step();
+                if (unlockedAt < 0 && run.OnDisk().levelData![2]!.isUnlocked) unlockedAt = run.e.Time.frameCount;
+                if (panel.ActiveSelf) shownAt = run.e.Time.frameCount;
+            }
+            Assert.True(shownAt > 0, "the autopilot did not clear level 1");
+            Assert.InRange(unlockedAt, 1, shownAt - 1);
+            Assert.Contains("Level Unlocked : 2", run.log);
+
+            // and the level select now offers level 2
+            Delve.Tests.Flow.LevelRun.Button(panel, "MAIN MENU").Click();
+            run.Step();
+            run.Load("LevelSelect");
+            Assert.True(run.Object("2").GetComponent<ButtonCtrl>()!.unlocked);
+        }
+        finally { PlayerScene.AutoplayRequested = false; }
+    }
+}
