@@ -25,6 +25,7 @@ public static class GameRunner
           --input FILE        scripted input in the recording format
           --autoplay          a bot plays the digger
           --export-sounds DIR write every sound effect and the tune as WAV files, then exit
+          --soak HOURS        headless: play every level for HOURS of simulated time, checking invariants
           --help              show this help
         """;
 
@@ -35,6 +36,7 @@ public static class GameRunner
         var o = new HostOptions();
         string? exportSounds = null;
         bool autoplay = false;
+        double? soakHours = null;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -90,6 +92,10 @@ public static class GameRunner
                     if (Value() is not { Length: > 0 } inp) return Fail("--input needs a file name");
                     o.InputFile = inp; break;
                 case "--autoplay": autoplay = true; break;
+                case "--soak":
+                    if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double hours) || !(hours > 0) || hours > 1000)
+                        return Fail("--soak needs a number of hours");
+                    soakHours = hours; break;
                 case "--export-sounds":
                     if (Value() is not { Length: > 0 } sd) return Fail("--export-sounds needs a directory");
                     exportSounds = sd; break;
@@ -101,6 +107,7 @@ public static class GameRunner
         if (o.Replay is not null && o.Record is not null) { stderr.WriteLine("delve: --replay and --record cannot be combined"); return 2; }
 
         if (exportSounds is not null) return ExportSounds(exportSounds, stdout, stderr);
+        if (soakHours is not null) return Soak.Run(soakHours.Value, o.Seed ?? 1, stdout, stderr);
 
         GameOptions.Autoplay = autoplay;
         PlayerScene.AutoplayRequested = autoplay;

@@ -1,0 +1,252 @@
+using System.Diagnostics;
+using System.Numerics;
+using Delve.Host;
+
+namespace Delve;
+
+/// <summary>
+/// A long headless run: the autopilot, and for part of the time a random-input player, play every level scene in
+/// turn through every flow (stage clear, lost life, game over and redo, pause and resume, level complete, the
+/// finale), while invariants are checked every frame. The first broken invariant stops the run with the seed and
+/// frame to replay it.
+/// </summary>
+public sealed class Soak
+{
+    public const int MaxObjects = 4000;
+    private const float Frame = 1f / 60f;
+
+    private readonly Engine engine;
+    private readonly Random driver;
+    private readonly TextWriter output;
+    private readonly HashSet<int> seen = new(512);
+    private readonly string[] road;
+
+    // what happened
+    public long Frames, LevelsCompleted, LivesLost, GameOvers, Pauses, StagesCleared, ScenesPlayed, Timeouts;
+    public int MaxObjectCount;
+    public string? Failure;
+
+    // the driver's state
+    private int roadIndex;
+    private double sceneStarted, modeUntil, nextPause, resumeAt = -1, panelSince = -1;
+    private bool randomPlayer;
+    private InputState input;
+    private double holdUntil;
+    private int lastLives = -1, lastStage = -1;
+    private string lastScene = "";
+
+    public Soak(Engine engine, int seed, TextWriter output)
+    {
+        this.engine = engine;
+        driver = new Random(seed);
+        this.output = output;
+        var names = new List<string>();
+        for (int l = 1; l < PersistenceScene.MaxLevels; l++) names.Add("Level" + l);
+        names.Add(PersistenceScene.FinaleScene);
+        names.Add("Level20");
+        names.Add("Level50");
+        names.Add("Level0");
+        road = names.ToArray();
+    }
+
+    /// <summary>Runs for <paramref name="hours"/> of simulated time. Returns the exit status.</summary>
+    public static int Run(double hours, int seed, TextWriter stdout, TextWriter stderr)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"delve-soak-{Environment.ProcessId}-{seed}");
+        var log = new Log();
+        var wall = Stopwatch.StartNew();
+        int status;
+        Soak soak;
+        using (var engine = new Engine(seed, log) { DataPath = DataDirectory.Prepare(dir, out _) })
+        {
+            engine.Ads.AutoCloseSeconds = 1f;
+            PlayerScene.AutoplayRequested = true;
+            new GameSetup().Setup(engine);
+            soak = new Soak(engine, seed, stderr);
+            engine.Scenes.LoadSceneNow(soak.road[0]);
+            long frames = (long)(hours * 3600 / Frame);
+            status = soak.Loop(frames);
+        }
+        PlayerScene.AutoplayRequested = false;
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        stdout.WriteLine($"soak: {hours:0.###} h simulated in {wall.Elapsed.TotalSeconds:0.0} s: {soak.Frames} frames, {soak.ScenesPlayed} scenes, " +
+            $"{soak.StagesCleared} stages cleared, {soak.LevelsCompleted} levels completed, {soak.LivesLost} lives lost, {soak.GameOvers} game overs, " +
+            $"{soak.Pauses} pauses, {soak.Timeouts} scenes left unfinished, max {soak.MaxObjectCount} objects, 0 exceptions, seed {seed}" +
+            (soak.Failure is null ? "" : " (stopped early)"));
+        return status;
+    }
+
+    private int Loop(long frames)
+    {
+        for (long i = 0; i < frames; i++)
+        {
+            Drive();
+            engine.Input.SetState(input);
+            engine.Step(Frame);
+            Frames++;
+            var broken = Check();
+            if (broken is not null)
+            {
+                Failure = broken;
+                output.WriteLine($"soak: invariant broken at frame {engine.Time.frameCount} (seed {engine.Random.SeedValue}, scene {engine.Scenes.ActiveScene}): {broken}");
+                return 1;
+            }
+        }
+        return 0;
+    }
+
+    // ------------------------------------------------------------------ the player and the flows
+
+    private double Now => engine.Time.unscaledTime;
+
+    private void Drive()
+    {
+        var scene = engine.Scenes.ActiveScene;
+        if (scene != lastScene)
+        {
+            lastScene = scene;
+            sceneStarted = Now;
+            modeUntil = Now;
+            nextPause = Now + 30 + driver.NextDouble() * 90;
+            resumeAt = -1;
+            panelSince = -1;
+            lastLives = -1;
+            lastStage = -1;
+            ScenesPlayed++;
+        }
+        var gc = engine.FindObjectOfType<GameControl>();
+        if (gc == null)
+        {
+            input = default;
+            // the finale and the menus: go on down the road after a while
+            if (Now - sceneStarted > 8) NextOnRoad();
+            return;
+        }
+        var g = gc!;
+        if (lastLives >= 0 && g.currentLives < lastLives) LivesLost++;
+        if (lastStage >= 0 && g.stageCount > lastStage) StagesCleared++;
+        lastLives = g.currentLives;
+        lastStage = g.stageCount;
+
+        // paused: resume after a moment, now and then reloading instead
+        if (g.IsPaused)
+        {
+            input = default;
+            if (resumeAt < 0) resumeAt = Now + 0.5 + driver.NextDouble() * 2;
+            else if (Now >= resumeAt)
+            {
+                resumeAt = -1;
+                g.UnPauseGame(driver.Next(8) == 0 ? "Reload" : "Play");
+            }
+            return;
+        }
+        if (Now >= nextPause && g.isActive)
+        {
+            nextPause = Now + 60 + driver.NextDouble() * 120;
+            Pauses++;
+            g.PauseGame();
+            return;
+        }
+
+        bool complete = g.ui.levelCompletedPanel != null && g.ui.levelCompletedPanel!.ActiveSelf;
+        bool over = g.ui.gameOverPanel != null && g.ui.gameOverPanel!.ActiveSelf;
+        if (complete || over)
+        {
+            input = default;
+            if (panelSince < 0) { panelSince = Now; if (complete) LevelsCompleted++; else GameOvers++; }
+            else if (Now - panelSince > 1.5)
+            {
+                panelSince = -1;
+                if (complete)
+                {
+                    if (driver.Next(6) == 0) g.RedoLevel();
+                    else { roadIndex = Math.Max(roadIndex, Array.IndexOf(road, engine.Scenes.ActiveScene)) + 1; g.LoadNextLevel(); }
+                }
+                else if (driver.Next(3) == 0) NextOnRoad();
+                else g.RedoLevel();
+            }
+            return;
+        }
+
+        // a level that takes far too long is left, so that the run sees every scene
+        if (Now - sceneStarted > 20 * 60) { Timeouts++; NextOnRoad(); return; }
+
+        // mostly the autopilot; now and then a player who mashes the keys
+        if (Now >= modeUntil)
+        {
+            randomPlayer = driver.Next(10) < 3;
+            modeUntil = Now + (randomPlayer ? 10 + driver.NextDouble() * 20 : 30 + driver.NextDouble() * 60);
+            var bot = engine.FindObjectOfType<Autopilot>();
+            if (bot != null) bot!.enabled = !randomPlayer;
+            input = default;
+        }
+        if (randomPlayer && Now >= holdUntil)
+        {
+            holdUntil = Now + 0.1 + driver.NextDouble() * 1.2;
+            input = default;
+            int k = driver.Next(6);
+            if (k < 4) input.Set(k switch { 0 => Key.Left, 1 => Key.Right, 2 => Key.Up, _ => Key.Down }, true);
+        }
+        else if (!randomPlayer) input = default;
+    }
+
+    private void NextOnRoad()
+    {
+        roadIndex = (roadIndex + 1) % road.Length;
+        if (DataCtrl.instance != null) DataCtrl.instance!.startGame = true;
+        engine.Scenes.LoadScene(road[roadIndex]);
+    }
+
+    // ------------------------------------------------------------------ invariants
+
+    private string? Check()
+    {
+        if (engine.ExceptionCount > 0) return "exception: " + engine.LastException;
+        int count = engine.Objects.Count;
+        if (count > MaxObjectCount) MaxObjectCount = count;
+        if (count > MaxObjects) return $"{count} objects: something leaks";
+        var gc = engine.FindObjectOfType<GameControl>();
+        if (gc != null)
+        {
+            var g = gc!;
+            if (g.currentLives < 0 || g.currentLives > g.maxLives) return $"lives {g.currentLives}";
+            if (g.levelCurrentScore < 0 || g.currentScore < 0) return $"score {g.currentScore} + {g.levelCurrentScore}";
+            if (g.levelDiamondCount < 0) return $"holding {g.levelDiamondCount}";
+            if (g.stageCount < 0 || g.stageCount >= Math.Max(1, g.maxStageCount)) return $"stage {g.stageCount}";
+        }
+        var tm = engine.FindObjectOfType<TileManager>();
+        if (tm != null && tm!.IsLoaded) return CheckGrid(tm!, gc);
+        return null;
+    }
+
+    private string? CheckGrid(TileManager tm, GameControl? gc)
+    {
+        seen.Clear();
+        int jewels = 0;
+        for (int r = 0; r < tm.NumRows; r++)
+        for (int c = 0; c < tm.NumCols; c++)
+        {
+            var main = tm.TileAt(r, c);
+            var back = tm.BackgroundAt(r, c);
+            if (main is not null)
+            {
+                if (!seen.Add(main.InstanceId)) return $"cell ({r}, {c}) shares its tile with another cell";
+                var d = main.transform.position - tm.CellPosition(r, c);
+                if (MathF.Abs(d.X) > 1.01f || MathF.Abs(d.Y) > 1.01f) return $"cell ({r}, {c}) holds a tile at {main.transform.position}";
+                switch (main.tag)
+                {
+                    case TileTags.Dirt:
+                    case TileTags.Brick:
+                        if (back is not null) return $"cell ({r}, {c}) is {main.tag} with {back.name} behind it";
+                        break;
+                    case TileTags.Jewel: jewels++; break;
+                    case TileTags.Empty: case TileTags.Rock: case TileTags.Door: break;
+                    default: return $"cell ({r}, {c}) holds a tile tagged \"{main.tag}\"";
+                }
+            }
+        }
+        if (gc != null && gc!.collectables + jewels > tm.GetNumCollectables() && gc.isActive)
+            return $"{gc.collectables} jewels taken and {jewels} left of {tm.GetNumCollectables()}";
+        return null;
+    }
+}
