@@ -9,24 +9,40 @@ namespace Delve;
 /// </summary>
 public static class WorldScene
 {
-    public const int BackLayer = 1, TileLayer = 2, FrontLayer = 3;
+    /// <summary>Drawing layers: the backdrop of the field, what lies behind a tile, the tiles, the effects in front.
+    /// Movers draw at 10, in front of all of these; the sky lies behind at -10.</summary>
+    public const int BackdropLayer = 0, BackLayer = 1, TileLayer = 2, FrontLayer = 3;
 
-    private static Sprite Pic(string name) => Art.Has(name) ? Art.Get(name) : Art.Get("white");
+    private const float DigFps = 16f, FillFps = 12f, DustFps = 10f;
+    /// <summary>The crumbling rim of a rock's hole settles after this long.</summary>
+    private const float HoleSettleTime = 0.15f;
 
     private static SpriteRenderer Draw(GameObject go, string picture, int layer, int order = 0)
-        => go.AddComponent(new SpriteRenderer { sprite = Pic(picture), sortingLayer = layer, sortingOrder = order });
+        => go.AddComponent(new SpriteRenderer { sprite = Art.Get(picture), sortingLayer = layer, sortingOrder = order });
 
-    private static void Trigger(GameObject go) => go.AddComponent(new Collider2D { size = Vector2.One, isTrigger = true });
+    private static void Box(GameObject go) => go.AddComponent(new Collider2D { size = Vector2.One, isTrigger = true });
+
+    /// <summary>A picture run that plays once and then takes its object away.</summary>
+    private static void PlayOnce(GameObject go, string frames, float fps, int layer)
+    {
+        var pics = Art.Frames(frames);
+        go.AddComponent(new SpriteRenderer { sprite = pics[0], sortingLayer = layer });
+        go.AddComponent(new Animator { controller = new AnimationSet().State(new AnimationClip(frames, pics, fps, loop: false)) });
+        go.AddComponent(new SelfDestroyTimer { lifeTime = pics.Length / fps });
+    }
+
+    // ------------------------------------------------------------------ the grid's tiles
 
     private static Template Dirt(int band) => new("dirt" + band + "Obj", go =>
     {
         go.tag = TileTags.Dirt;
         Draw(go, "world-dirt" + band, TileLayer);
-        Trigger(go);
+        Box(go);
     });
 
     public static readonly Template dirt1Obj = Dirt(1), dirt2Obj = Dirt(2), dirt3Obj = Dirt(3), dirt4Obj = Dirt(4);
 
+    /// <summary>An open cell. Drawn running up and down; a dig turns it to run the way dug.</summary>
     public static readonly Template blank = new("blank", go =>
     {
         go.tag = TileTags.Empty;
@@ -39,6 +55,7 @@ public static class WorldScene
         Draw(go, "world-brick", TileLayer);
     });
 
+    // walls and border block like bricks; loose rocks may rest against them but not on them
     private static Template Wall(string name, string picture) => new(name, go =>
     {
         go.tag = TileTags.Brick;
@@ -58,7 +75,7 @@ public static class WorldScene
     {
         go.tag = TileTags.Rock;
         Draw(go, "world-rock", TileLayer, 1);
-        Trigger(go);
+        Box(go);
         go.AddComponent(new RockControl { timeDelay = PlayerScene.RockStartDelay, moveTime = PlayerScene.RockFallTime });
     });
 
@@ -66,29 +83,42 @@ public static class WorldScene
     {
         go.tag = TileTags.Jewel;
         Draw(go, "world-jewel" + kind, TileLayer, 1);
-        Trigger(go);
+        Box(go);
         go.AddComponent(new Diamond { scoreCount = PlayerScene.JewelScore(kind) });
     });
 
+    /// <summary>Red, green, blue, purple: from the commonest to the rarest.</summary>
     public static readonly Template jewel1 = Jewel(1), jewel2 = Jewel(2), jewel3 = Jewel(3), jewel4 = Jewel(4);
 
     public static readonly Template door = CastScene.door;
 
     public static readonly Template compositeDoor = CastScene.compositeDoor;
 
-    private static Template DugDirt(int band) => new("dirt" + band + "Sprite", go =>
-    {
-        Draw(go, "world-dug" + band, BackLayer);
-    });
+    // ------------------------------------------------------------------ what digging and refilling leave
+
+    private static Template DugDirt(int band) => new("dirt" + band + "Sprite", go => Draw(go, "world-dug" + band, BackLayer));
 
     public static readonly Template dirt1Sprite = DugDirt(1), dirt2Sprite = DugDirt(2), dirt3Sprite = DugDirt(3), dirt4Sprite = DugDirt(4);
-    public static readonly Template dirt1FlipSprite = DugDirt(1);
 
-    public static readonly Template digAnim = new("digAnim", go => Draw(go, "world-blank", FrontLayer));
-    public static readonly Template fillAnim = new("fillAnim", go => Draw(go, "world-blank", FrontLayer));
-    public static readonly Template rockHole = new("rockHole", go => Draw(go, "world-blank", BackLayer));
-    public static readonly Template rockHoleAnimation = new("rockHoleAnimation", go => Draw(go, "world-blank", BackLayer));
-    public static readonly Template excavatedBlank = new("excavatedBlank", go => Draw(go, "world-blank", FrontLayer));
+    public static readonly Template dirt1FlipSprite = new("dirt1FlipSprite", go => Draw(go, "world-dug1", BackLayer).flipX = true);
+
+    /// <summary>Crumbs thrown ahead of the digger; drawn digging downwards.</summary>
+    public static readonly Template digAnim = new("digAnim", go => PlayOnce(go, "world-dig", DigFps, FrontLayer));
+
+    /// <summary>The tunnel closing behind a filler; drawn for a filler moving up.</summary>
+    public static readonly Template fillAnim = new("fillAnim", go => PlayOnce(go, "world-fill", FillFps, FrontLayer));
+
+    public static readonly Template rockHole = new("rockHole", go => Draw(go, "world-rockhole_1", BackLayer));
+
+    /// <summary>The rim of the cell a rock fell out of crumbles, then settles.</summary>
+    public static readonly Template rockHoleAnimation = new("rockHoleAnimation", go =>
+    {
+        Draw(go, "world-rockhole_0", BackLayer);
+        go.AddComponent(new SpriteFlipper(HoleSettleTime, Art.Get("world-rockhole_1")));
+    });
+
+    /// <summary>Dust settling in the cell a rock left.</summary>
+    public static readonly Template excavatedBlank = new("excavatedBlank", go => PlayOnce(go, "world-excavated", DustFps, FrontLayer));
 
     /// <summary>Gives a tile manager every template of the level world.</summary>
     public static void SetTemplates(TileManager tm)
@@ -138,6 +168,34 @@ public static class WorldScene
         var tm = go.AddComponent<TileManager>();
         tm.tiles = e.CreateObject("Tiles", go);
         SetTemplates(tm);
+        AddBackdrop(e, go, lv);
         return tm;
+    }
+
+    /// <summary>Behind the grid: tunnel dark wherever a cell is open, and the band's dirt around the wall pieces,
+    /// which draw only their stone. The layout never changes within a scene, so this is built once.</summary>
+    private static void AddBackdrop(Engine e, GameObject parent, Level lv)
+    {
+        lv.FillLayout();
+        var layout = lv.current_level_string;
+        int rows = lv.numRows, cols = lv.numCols;
+        var back = e.CreateObject("Backdrop", parent);
+        back.transform.position = new Vector3(lv.xPosStart + (cols - 1) * 0.5f, lv.yPosStart - (rows - 1) * 0.5f, 0f);
+        back.transform.localScale = new Vector3(cols, rows, 1f);
+        back.AddComponent(new SpriteRenderer { sprite = Art.Get("white"), color = Palette.Get('t'), sortingLayer = BackdropLayer });
+        for (int r = 0; r < rows && r < layout.GetLength(0); r++)
+        {
+            var line = layout[r, 0];
+            char band = '\0';
+            foreach (var ch in line) if (ch is >= '1' and <= '4') { band = ch; break; }
+            if (band == '\0') continue;
+            for (int c = 0; c < cols && c < line.Length; c++)
+            {
+                if (line[c] is < 'a' or > 'o') continue;
+                var under = e.CreateObject("WallBackdrop", back);
+                under.transform.position = new Vector3(lv.xPosStart + c, lv.yPosStart - r, 0f);
+                under.AddComponent(new SpriteRenderer { sprite = Art.Get("world-dirt" + band), sortingLayer = BackdropLayer, sortingOrder = 1 });
+            }
+        }
     }
 }
