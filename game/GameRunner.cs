@@ -134,5 +134,11 @@ public static class GameRunner
 /// <summary>Opens the game window.</summary>
 internal static class WindowFactory
 {
-    public static IPlatform Open(Log log, bool fullscreen) => new RaylibPlatform("Delve", 480, 270, fullscreen, log);
+    public static IPlatform Open(Log log, bool fullscreen)
+    {
+        var window = new RaylibPlatform("Delve", 480, 270, fullscreen, log);
+        // the main menu's screenshot button writes the picture on screen
+        MainMenu.ScreenshotRequested = path => window.SaveScreenshot(path);
+        return window;
+    }
 }

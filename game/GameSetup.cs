@@ -15,6 +15,7 @@ public sealed class GameSetup : IGameSetup
     public static void RegisterScenes(Engine engine)
     {
         LevelScenes.Register(engine);
+        MenuScenes.Register(engine);
     }
 
     public void Dump(Engine engine, IDictionary<string, object?> dump)
