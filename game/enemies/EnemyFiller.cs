@@ -1,0 +1,177 @@
+using System.Numerics;
+using Delve.Host;
+
+namespace Delve;
+
+/// <summary>
+/// The enemy that closes the player's tunnels. It walks in along the surface row, drops into the first open
+/// shaft it passes over and runs straight along the tunnels, turning only when blocked; every cell it leaves
+/// below the surface fills with dirt behind it. It walks off either end of the surface, one column beyond
+/// the grid. Rocks, doors and other enemies end it; it never falls.
+/// </summary>
+public class EnemyFiller : Enemy
+{
+    /// <summary>Where the last completed step ended.</summary>
+    public Vector3 lastPosition;
+
+    protected override void Start()
+    {
+        FindPartners();
+        isAlive = true;
+        moving = false;
+        onSurface = true;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (isAlive && !moving) MoveEnemyAI();
+    }
+
+    public override void SetInitialMove(float moveH, float moveV)
+    {
+        base.SetInitialMove(moveH, moveV);
+        prevSurfaceMove = new Vector2(moveH, moveV);
+    }
+
+    public override void MoveEnemyAI()
+    {
+        if (!isAlive || moving || tileManager == null) return;
+        lastMove = new Vector2(moveH, moveV);
+        var p = transform.position;
+        float x = p.X, y = p.Y;
+        string up = TagAt(x, y + 1f), down = TagAt(x, y - 1f), left = TagAt(x - 1f, y), right = TagAt(x + 1f, y);
+        string ahead = TagAt(x + moveH, y + moveV);
+        candidates.Clear();
+
+        float top = tileManager.GetYMax();
+        if (y < top) onSurface = false;
+        else if (y == top) onSurface = true;
+
+        if (onSurface)
+        {
+            if (moveV == 1f)
+            {
+                moveH = prevSurfaceMove.X;
+                moveV = prevSurfaceMove.Y;
+            }
+            else if (down == Empty)
+            {
+                prevSurfaceMove = new Vector2(moveH, moveV);
+                moveH = 0f;
+                moveV = -1f;
+            }
+            // otherwise on along the surface; the cell ahead there is not looked at
+        }
+        else
+        {
+            if (Open(up)) candidates.Add(Up);
+            if (Open(right)) candidates.Add(Right);
+            if (Open(down)) candidates.Add(Down);
+            if (Open(left)) candidates.Add(Left);
+
+            // straight on while it can: side openings are passed by
+            if (ahead != Empty)
+            {
+                if (candidates.Count > 0)
+                {
+                    // the cell it came from was refilled as it left, so a turn back is rare
+                    var d = GetRandomDir(candidates);
+                    moveH = d.X;
+                    moveV = d.Y;
+                }
+                else
+                {
+                    Log.Info("Enemy Reset");
+                    Destroy(gameObject);
+                }
+            }
+        }
+
+        if (DoorShutAt(x + moveH, y + moveV)) return;
+        var step = new Vector3(moveH, moveV, 0f);
+        if (gameObject.IsDying)
+        {
+            // boxed in and on its way out: the step cannot run, but the cell it stands in still closes
+            OnStepStart(step);
+            return;
+        }
+        FaceMove();
+        StartStep(step, moveTime);
+    }
+
+    /// <summary>Open tunnel and door cells are the ways it may turn into.</summary>
+    private static bool Open(string tag) => tag == Empty || tag == Door;
+
+    protected override void OnStepStart(Vector3 move)
+    {
+        var audio = AudioControl.instance;
+        if (audio != null) audio.PlayEnemyFiller();
+        if (tileManager == null) return;
+        var at = transform.position;
+        // the surface row is never closed
+        if (at.Y < tileManager.GetYMax() && TagAt(at.X, at.Y) == Empty)
+            tileManager.FillBlankWithFillAnimation(new Vector2(at.X, at.Y), new Vector2(move.X, move.Y));
+    }
+
+    /// <summary>One column beyond either end of the grid is as far as it goes.</summary>
+    protected override bool LeavesGrid(Vector3 end)
+    {
+        if (tileManager == null) return false;
+        if ((end.X < tileManager.GetXMin() - 1f && moveH == -1f) || (end.X > tileManager.GetXMax() + 1f && moveH == 1f))
+        {
+            Destroy(gameObject);
+            return true;
+        }
+        return false;
+    }
+
+    protected override StepHold HoldWhenStopped => StepHold.BackToStart;
+
+    protected override void OnStepEnd(Vector3 end)
+    {
+        transform.position = end;
+        lastPosition = end;
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (!isAlive) return;
+        string tag = other.gameObject.tag;
+        if (tag == "Player")
+        {
+            HitPlayer();
+        }
+        else if (tag == Rock || tag == Door)
+        {
+            var audio = AudioControl.instance;
+            if (audio != null) audio.PlayEnemyDeathExplosion(transform.position);
+            Destroy(gameObject);
+        }
+        else if (tag == "Enemy")
+        {
+            isAlive = false;
+            moving = false;
+            Destroy(gameObject);
+        }
+    }
+}
+
+/// <summary>Shows the filler walking on the surface row and sealing below it. Looks only; it steers nothing.</summary>
+public class EnemyFillerLook : Behaviour
+{
+    public const string IsFilling = "IsFilling";
+
+    private EnemyFiller? filler;
+    private Animator? animator;
+
+    protected override void Start()
+    {
+        filler = GetComponent<EnemyFiller>();
+        animator = GetComponent<Animator>();
+    }
+
+    protected override void Update()
+    {
+        if (filler != null && animator != null) animator.SetBool(IsFilling, !filler.onSurface);
+    }
+}
