@@ -1,0 +1,155 @@
+using System.Numerics;
+using Delve.Host;
+
+namespace Delve;
+
+/// <summary>
+/// The wanderer of the tunnels. It walks in along the surface row and drops into the first open shaft; below
+/// it runs along the corridors, now and then turning at random, and when blocked it takes any other way before
+/// the way back. It leaves a shaft to either side at random, bounces off other enemies and changes no tile.
+/// Rocks and doors end it; it never falls.
+/// </summary>
+public class EnemyFirefly : Enemy
+{
+    /// <summary>Where the last completed step ended.</summary>
+    public Vector3 lastPosition;
+
+    /// <summary>The "Dir = " lines for one to four candidates, made once so that a choice allocates nothing.</summary>
+    internal static readonly string[] DirLines = { "Dir = 0", "Dir = 1", "Dir = 2", "Dir = 3", "Dir = 4" };
+
+    protected override void Start()
+    {
+        FindPartners();
+        isAlive = true;
+        moving = false;
+        onSurface = true;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (isAlive && !moving) MoveEnemyAI();
+    }
+
+    public override void SetInitialMove(float moveH, float moveV)
+    {
+        base.SetInitialMove(moveH, moveV);
+        prevSurfaceMove = new Vector2(moveH, moveV);
+    }
+
+    public override void MoveEnemyAI()
+    {
+        if (moving || tileManager == null) return;
+        lastMove = new Vector2(moveH, moveV);
+        var p = transform.position;
+        float x = p.X, y = p.Y;
+        string up = TagAt(x, y + 1f), down = TagAt(x, y - 1f), left = TagAt(x - 1f, y), right = TagAt(x + 1f, y);
+        string ahead = TagAt(x + moveH, y + moveV);
+        candidates.Clear();
+
+        float top = tileManager.GetYMax();
+        if (y < top) onSurface = false;
+        else if (y == top) onSurface = true;
+
+        if (onSurface)
+        {
+            if (moveV == 1f)
+            {
+                // out of a shaft to either side, whichever way it went down
+                moveH = Random.Range(0, 2) == 0 ? prevSurfaceMove.X : -prevSurfaceMove.X;
+                moveV = 0f;
+            }
+            else if (down == Empty)
+            {
+                prevSurfaceMove = new Vector2(moveH, moveV);
+                moveH = 0f;
+                moveV = -1f;
+            }
+        }
+        else
+        {
+            if (Open(up)) candidates.Add(Up);
+            if (Open(right)) candidates.Add(Right);
+            if (Open(down)) candidates.Add(Down);
+            if (Open(left)) candidates.Add(Left);
+
+            if (ahead != Empty)
+            {
+                if (candidates.Count == 0)
+                {
+                    Destroy(gameObject);
+                    return;
+                }
+                Log.Info(DirLines[candidates.Count]);
+                var d = PickWithoutReversal(candidates);
+                moveH = d.X;
+                moveV = d.Y;
+            }
+            else if (Random.Range(0, 10) >= 8)
+            {
+                // two times in ten it takes any open way, the way back included
+                var d = GetRandomDir(candidates);
+                moveH = d.X;
+                moveV = d.Y;
+            }
+        }
+
+        float tx = x + moveH, ty = y + moveV;
+        if (Blocks(TagAt(tx, ty)))
+        {
+            Destroy(gameObject);
+            return;
+        }
+        if (DoorShutAt(tx, ty)) return;
+        FaceMove();
+        StartStep(new Vector3(moveH, moveV, 0f), moveTime);
+    }
+
+    private static bool Open(string tag) => tag == Empty || tag == Door;
+
+    protected override void OnStepStart(Vector3 move)
+    {
+        var audio = AudioControl.instance;
+        if (audio != null) audio.PlayEnemyFirefly();
+    }
+
+    /// <summary>One column beyond either end of the grid is as far as it goes.</summary>
+    protected override bool LeavesGrid(Vector3 end)
+    {
+        if (tileManager == null) return false;
+        if ((end.X < tileManager.GetXMin() - 1f && moveH == -1f) || (end.X > tileManager.GetXMax() + 1f && moveH == 1f))
+        {
+            Destroy(gameObject);
+            return true;
+        }
+        return false;
+    }
+
+    protected override StepHold HoldWhenStopped => StepHold.BackToStart;
+
+    protected override void OnStepEnd(Vector3 end)
+    {
+        transform.position = end;
+        lastPosition = end;
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        string tag = other.gameObject.tag;
+        if (tag == "Player")
+        {
+            HitPlayer();
+        }
+        else if (tag == Rock || tag == Door)
+        {
+            var audio = AudioControl.instance;
+            if (audio != null) audio.PlayEnemyDeathExplosion(transform.position);
+            Destroy(gameObject);
+        }
+        else if (tag == "Enemy")
+        {
+            // the step under way runs on; the next choice starts from the turned-round direction
+            moveH = -moveH;
+            moveV = -moveV;
+        }
+    }
+}
