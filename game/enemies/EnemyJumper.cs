@@ -1,0 +1,171 @@
+using System.Numerics;
+using Delve.Host;
+
+namespace Delve;
+
+/// <summary>
+/// The enemy that passes through solid dirt. It patrols the surface row between the end columns and now and
+/// then plunges into the dirt below without digging; underground it goes through everything but brick and
+/// rock, keeps straight on, and takes a turn only when it leads toward the player. Each open tunnel cell it
+/// lands in fills with dirt. Rocks and doors blow it up; other enemies pass it by; it never falls.
+/// </summary>
+public class EnemyJumper : Enemy
+{
+    /// <summary>Every started step pushes its displacement here; only the top is read.</summary>
+    public MoveHistory lastMoves;
+
+    protected override void Start()
+    {
+        FindPartners();
+        isAlive = true;
+        moving = false;
+        onSurface = true;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (isAlive && !moving) MoveEnemyAI();
+    }
+
+    public override void SetInitialMove(float moveH, float moveV)
+    {
+        base.SetInitialMove(moveH, moveV);
+        prevSurfaceMove = new Vector2(moveH, moveV);
+    }
+
+    public override void MoveEnemyAI()
+    {
+        if (moving || tileManager == null) return;
+        lastMove = new Vector2(moveH, moveV);
+        var p = transform.position;
+        float x = p.X, y = p.Y;
+        string up = TagAt(x, y + 1f), down = TagAt(x, y - 1f), left = TagAt(x - 1f, y), right = TagAt(x + 1f, y);
+        candidates.Clear();
+        UpdateOnSurface(y);
+        string ahead = TagAt(x + moveH, y + moveV);
+
+        if (onSurface)
+        {
+            if (TurnAtSurfaceEnd(x)) return;
+            if (moveV != 1f) TryDive(p, down);
+            else ResumeSurfaceWalk();
+        }
+        else
+        {
+            if (!Blocks(up)) candidates.Add(Up);
+            if (!Blocks(right)) candidates.Add(Right);
+            if (!Blocks(down)) candidates.Add(Down);
+            if (!Blocks(left)) candidates.Add(Left);
+
+            if (Blocks(ahead))
+            {
+                if (candidates.Count == 0)
+                {
+                    Destroy(gameObject);
+                    return;
+                }
+                Log.Info(EnemyFirefly.DirLines[candidates.Count]);
+                SetDirection(PickWithoutReversal(candidates));
+            }
+            else
+            {
+                // a turn is only offered now and then, and taken only toward the player
+                var d = GetRandomDir(candidates);
+                if (player == null || LeadsTowardPlayer(d, p)) SetDirection(d);
+            }
+        }
+
+        move = new Vector2(moveH, moveV);
+        if (DoorShutAt(x + moveH, y + moveV)) return;
+        StartStep(new Vector3(moveH, moveV, 0f), moveTime);
+    }
+
+    private void SetDirection(Vector2 d)
+    {
+        moveH = d.X;
+        moveV = d.Y;
+    }
+
+    protected override void OnStepStart(Vector3 move)
+    {
+        var audio = AudioControl.instance;
+        if (audio != null) audio.PlayEnemyJumper();
+        lastMoves.Push(new Vector2(move.X, move.Y));
+    }
+
+    /// <summary>Only a jumper put beyond the grid and heading further out is stopped here.</summary>
+    protected override bool LeavesGrid(Vector3 end)
+    {
+        if (tileManager == null) return false;
+        if ((end.X < tileManager.GetXMin() - 1f && moveH == -1f) || (end.X > tileManager.GetXMax() + 1f && moveH == 1f))
+        {
+            Destroy(gameObject);
+            return true;
+        }
+        return false;
+    }
+
+    protected override StepHold HoldWhenStopped => StepHold.NotLookedAt;
+
+    /// <summary>Landing in open tunnel below the surface seals it; dirt it passes through stays as it was.</summary>
+    protected override void OnStepEnd(Vector3 end)
+    {
+        if (tileManager == null) return;
+        var at = transform.position;
+        if (at.Y < tileManager.GetYMax() && TagAt(end.X, end.Y) == Empty)
+        {
+            var audio = AudioControl.instance;
+            if (audio != null) audio.PlayEnemyFiller();
+            tileManager.FillBlankWithFillAnimation(new Vector2(end.X, end.Y), move);
+        }
+    }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        string tag = other.gameObject.tag;
+        if (tag == "Player")
+        {
+            HitPlayer();
+        }
+        else if (tag == Rock || tag == Door)
+        {
+            isAlive = false;
+            var at = transform.position;
+            var audio = AudioControl.instance;
+            if (audio != null) audio.PlayEnemyDeathExplosion(at);
+            if (gameControl != null) gameControl.PlayEnemyDeathExplosion(at);
+            Destroy(gameObject);
+        }
+    }
+}
+
+/// <summary>
+/// Shows the jumper hopping along a row and diving head first up or down through the dirt, turned the way it
+/// is going. Looks only; it steers nothing.
+/// </summary>
+public class EnemyJumperLook : Behaviour
+{
+    public const string IsPlunging = "IsPlunging";
+
+    private static readonly Vector3 Ahead = Vector3.Zero, Back = new(0f, 180f, 0f), Rising = new(180f, 0f, 0f);
+
+    private EnemyJumper? jumper;
+    private Animator? animator;
+
+    protected override void Start()
+    {
+        jumper = GetComponent<EnemyJumper>();
+        animator = GetComponent<Animator>();
+    }
+
+    protected override void Update()
+    {
+        if (jumper == null) return;
+        float h = jumper.moveH, v = jumper.moveV;
+        if (animator != null) animator.SetBool(IsPlunging, v != 0f);
+        if (v > 0f) transform.eulerAngles = Rising;
+        else if (v < 0f) transform.eulerAngles = Ahead;
+        else if (h > 0f) transform.eulerAngles = Ahead;
+        else if (h < 0f) transform.eulerAngles = Back;
+    }
+}
