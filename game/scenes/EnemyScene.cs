@@ -33,6 +33,17 @@ public static class EnemyScene
     private static readonly Lazy<AnimationSet> demonLooks = new(() => new AnimationSet()
         .State(new AnimationClip("float", Art.Frames("enemyDemon"), 5f)));
 
+    private static readonly Lazy<AnimationSet> fillerLooks = new(() => new AnimationSet(EnemyFillerLook.IsFilling)
+        .State(new AnimationClip("fill", Art.Frames("enemyFiller_fill"), 8f), (EnemyFillerLook.IsFilling, true))
+        .State(new AnimationClip("walk", Art.Frames("enemyFiller_walk"), 5f)));
+
+    private static readonly Lazy<AnimationSet> fireflyLooks = new(() => new AnimationSet()
+        .State(new AnimationClip("flutter", Art.Frames("enemyFirefly"), 10f)));
+
+    private static readonly Lazy<AnimationSet> jumperLooks = new(() => new AnimationSet(EnemyJumperLook.IsPlunging)
+        .State(new AnimationClip("plunge", Art.Frames("enemyJumper_plunge"), 8f), (EnemyJumperLook.IsPlunging, true))
+        .State(new AnimationClip("hop", Art.Frames("enemyJumper_walk"), 4f)));
+
     private static readonly Lazy<AnimationSet> explosionLooks = new(() =>
     {
         var f = Art.Frames("enemyDeathExplosion");
@@ -56,6 +67,27 @@ public static class EnemyScene
     {
         Body(go, demonLooks.Value);
         go.AddComponent<EnemyDemon>().moveSpeed = DemonSpeed;
+    });
+
+    // the scheduler sets the level's step time on each one it brings; these are for any other creator
+    public static readonly Template Filler = new("EnemyFiller", go =>
+    {
+        Body(go, fillerLooks.Value);
+        go.AddComponent<EnemyFiller>().moveTime = 0.7f;
+        go.AddComponent<EnemyFillerLook>();
+    });
+
+    public static readonly Template Firefly = new("EnemyFirefly", go =>
+    {
+        Body(go, fireflyLooks.Value);
+        go.AddComponent<EnemyFirefly>().moveTime = 0.6f;
+    });
+
+    public static readonly Template Jumper = new("EnemyJumper", go =>
+    {
+        Body(go, jumperLooks.Value);
+        go.AddComponent<EnemyJumper>().moveTime = 0.7f;
+        go.AddComponent<EnemyJumperLook>();
     });
 
     /// <summary>The burst where an enemy dies; the game controller clones it.</summary>
@@ -86,6 +118,9 @@ public static class EnemyScene
         gm.maxX = MaxX;
         gm.diggerDelay = DiggerDelay;
         gm.enemyDigger = Digger;
+        gm.enemyFiller = Filler;
+        gm.enemyFirefly = Firefly;
+        gm.enemyJumper = Jumper;
         gm.enemyDemon = Demon;
     }
 }
