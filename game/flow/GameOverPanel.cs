@@ -9,10 +9,18 @@ public sealed class GameOverPanel : Behaviour
     public UIImage? highScore1000, highScore100, highScore10, highScore1;
     public GameControl? gameControl;
     public UIButton? firstButton;
+    /// <summary>Shown once this game's score has become the best.</summary>
+    public GameObject? newBestLabel;
+    private bool recordedBest;
 
     protected override void Awake() => gameControl = FindObjectOfType<GameControl>();
 
-    protected override void OnEnable() => LevelComplete.SelectFirst(Engine, firstButton);
+    protected override void OnEnable()
+    {
+        recordedBest = false;
+        if (newBestLabel != null) newBestLabel!.SetActive(false);
+        LevelComplete.SelectFirst(Engine, firstButton);
+    }
 
     protected override void Update()
     {
@@ -25,7 +33,12 @@ public sealed class GameOverPanel : Behaviour
         GameControl.ShowNumber(f, score1000, score100, score10, score1, numerals);
         GameControl.ShowNumber(h, highScore1000, highScore100, highScore10, highScore1, numerals);
         // a new best is written to the file at once, not left for a save that may never come
-        if (f > h) save!.SaveHighScore(f);
+        if (f > h)
+        {
+            save!.SaveHighScore(f);
+            recordedBest = true;
+        }
+        if (recordedBest && newBestLabel != null && !newBestLabel!.ActiveSelf) newBestLabel.SetActive(true);
     }
 
     public void RedoLevel() { if (gameControl != null) gameControl!.RedoLevel(); }

@@ -197,6 +197,7 @@ public static class LevelScenes
         ui.pausePanel = LevelPanels.Pause(e, panels);
         ui.levelCompletedPanel = LevelPanels.LevelCompleted(e, panels, s.level);
         ui.gameOverPanel = LevelPanels.GameOver(e, panels, ui.numerals);
+        Hud.Cursor(e, panels);
         ui.introPanel.SetActive(false);
         ui.pausePanel.SetActive(false);
         ui.levelCompletedPanel.SetActive(false);
@@ -231,9 +232,9 @@ internal static class LevelPanels
         var gp = root.AddComponent<GamePaused>();
         var box = Hud.Box(e, root, "PauseBox", CentreX - 56, CentreY - 50, 112, 100);
         Hud.Label(e, box, "PAUSED", 0, 8, 112, Gold);
-        gp.firstButton = Hud.Button(e, box, "PlayButton", "PLAY", 16, 26, 80, 18, gp.ResumeGame).button;
-        Hud.Button(e, box, "RestartButton", "RESTART", 16, 50, 80, 18, gp.RedoLevel);
-        Hud.Button(e, box, "MenuButton", "MAIN MENU", 16, 74, 80, 18, gp.MainMenu);
+        gp.firstButton = Hud.Button(e, box, "PlayButton", "PLAY", 24, 26, gp.ResumeGame).button;
+        Hud.Button(e, box, "RestartButton", "RESTART", 24, 50, gp.RedoLevel);
+        Hud.Button(e, box, "MenuButton", "MAIN MENU", 24, 74, gp.MainMenu);
         return root;
     }
 
@@ -244,11 +245,11 @@ internal static class LevelPanels
         var box = Hud.Box(e, root, "LevelCompleteBox", CentreX - 88, CentreY - 56, 176, 112);
         Hud.Label(e, box, "LEVEL " + level.ToString("00") + " CLEARED!", 0, 10, 176, Gold);
         Hud.Label(e, box, "LEVEL " + (level + 1).ToString("00") + " IS OPEN", 0, 24, 176, Light);
-        lc.firstButton = Hud.Button(e, box, "NextButton", "NEXT LEVEL", 10, 44, 76, 18, lc.NextLevel).button;
-        Hud.Button(e, box, "ReplayButton", "REPLAY", 90, 44, 76, 18, lc.RedoLevel);
-        var save = Hud.Button(e, box, "SaveButton", "SAVE", 10, 68, 76, 18, lc.SaveCurrentStateForResuming);
+        lc.firstButton = Hud.Button(e, box, "NextButton", "NEXT LEVEL", 20, 44, lc.NextLevel).button;
+        Hud.Button(e, box, "ReplayButton", "REPLAY", 92, 44, lc.RedoLevel);
+        var save = Hud.Button(e, box, "SaveButton", "SAVE", 20, 68, lc.SaveCurrentStateForResuming);
         lc.saveLabel = save.label;
-        Hud.Button(e, box, "MenuButton", "MAIN MENU", 90, 68, 76, 18, lc.MainMenu);
+        Hud.Button(e, box, "MenuButton", "MAIN MENU", 92, 68, lc.MainMenu);
         Hud.Label(e, box, "SAVE TO RESUME LATER", 0, 96, 176, Dim);
         return root;
     }
@@ -257,16 +258,18 @@ internal static class LevelPanels
     {
         var root = Hud.Backdrop(e, canvas, "GameOverPanel");
         var go = root.AddComponent<GameOverPanel>();
-        var box = Hud.Box(e, root, "GameOverBox", CentreX - 74, CentreY - 56, 148, 112);
-        Hud.Label(e, box, "GAME OVER", 0, 10, 148, Gold);
-        Hud.Label(e, box, "SCORE", 22, 31, 40, Light, 0f);
-        var f = Hud.Digits(e, box, numerals, 4, 102, 28);
+        var box = Hud.Box(e, root, "GameOverBox", CentreX - 76, CentreY - 56, 152, 112);
+        Hud.Label(e, box, "GAME OVER", 0, 10, 152, Gold);
+        Hud.Label(e, box, "SCORE", 24, 31, 40, Light, 0f);
+        var f = Hud.Digits(e, box, numerals, 4, 104, 28);
         (go.score1000, go.score100, go.score10, go.score1) = (f[0], f[1], f[2], f[3]);
-        Hud.Label(e, box, "BEST", 22, 52, 40, Light, 0f);
-        var h = Hud.Digits(e, box, numerals, 4, 102, 49);
+        Hud.Label(e, box, "BEST", 24, 52, 40, Light, 0f);
+        var h = Hud.Digits(e, box, numerals, 4, 104, 49);
         (go.highScore1000, go.highScore100, go.highScore10, go.highScore1) = (h[0], h[1], h[2], h[3]);
-        go.firstButton = Hud.Button(e, box, "RetryButton", "RETRY", 8, 80, 64, 18, go.RedoLevel).button;
-        Hud.Button(e, box, "MenuButton", "MAIN MENU", 76, 80, 64, 18, go.ShowMainMenu);
+        go.newBestLabel = Hud.Label(e, box, "NEW BEST!", 0, 67, 152, Gold).gameObject;
+        go.newBestLabel.SetActive(false);
+        go.firstButton = Hud.Button(e, box, "RetryButton", "RETRY", 8, 80, go.RedoLevel).button;
+        Hud.Button(e, box, "MenuButton", "MAIN MENU", 80, 80, go.ShowMainMenu);
         return root;
     }
 }
@@ -277,7 +280,6 @@ internal static class Hud
     private static readonly Color Outline = Palette.Get('k');
     private static readonly Color Rim = Palette.Get('g');
     private static readonly Color Fill = Palette.Get('K');
-    private static readonly Color Face = Palette.Get('x');
     private static readonly Color FaceText = Palette.Get('k');
 
     private static Sprite White => Art.Get("white");
@@ -357,20 +359,31 @@ internal static class Hud
         return result;
     }
 
-    /// <summary>A button: an outlined light face with a dark label; it brightens when hovered or selected.</summary>
+    public const int ButtonWidth = 64, ButtonHeight = 18;
+
+    /// <summary>The menus' stone button with a dark label; it brightens when hovered or selected.</summary>
     public static (UIButton button, UIText label) Button(Engine e, GameObject parent, string name, string label,
-        float x, float y, float w, float h, Action onClick)
+        float x, float y, Action onClick)
     {
-        var frame = Rect(e, parent, name, x, y, w, h);
-        Fillet(frame, Outline);
-        var face = Rect(e, frame, "Face", 1, 1, w - 2, h - 2);
-        Fillet(face, Face, raycast: true);
-        var b = face.AddComponent<UIButton>();
-        b.normalTint = new Color(190, 188, 200);
+        var slab = Art.Get("menu-button");
+        var go = Rect(e, parent, name, x, y, slab.width, slab.height);
+        var img = go.AddComponent<UIImage>();
+        img.sprite = slab;
+        var b = go.AddComponent<UIButton>();
+        b.normalTint = new Color(200, 198, 210);
         b.hoverTint = Color.White;
-        b.pressedTint = new Color(150, 150, 158);
+        b.pressedTint = new Color(150, 148, 160);
         b.onClick.Add(onClick);
-        var t = Label(e, face, label, 0, (h - 2 - GameFont.GlyphHeight) / 2f, w - 2, FaceText);
+        // the slab's middle is a pixel above the rect's, for the lip below it
+        var t = Label(e, go, label, 1, 5, slab.width - 2, FaceText);
         return (b, t);
+    }
+
+    /// <summary>The gold frame around the selected button, as in the menus; last in its canvas so it draws on top.</summary>
+    public static void Cursor(Engine e, GameObject canvas)
+    {
+        var go = Rect(e, canvas, "Cursor", 0, 0, 16, 16);
+        for (int i = 0; i < 4; i++) Fillet(Rect(e, go, "Edge" + i, 0, 0, 1, 1), Palette.Get('O'));
+        go.AddComponent<MenuCursor>();
     }
 }

@@ -167,6 +167,7 @@ public class HighScoreTests
         Assert.Equal(best, DataCtrl.instance!.data.highScore);
         Assert.Equal(best, FileBest());
         Assert.Equal(shown, Best(p));
+        Assert.False(p.newBestLabel!.ActiveSelf);
         Assert.Equal(final.ToString("0000"), Final(p));
     }
 
@@ -180,6 +181,7 @@ public class HighScoreTests
         run.e.Step(LevelRun.Frame);
         Assert.Equal("1234", Best(p));
         Assert.Equal("1234", Final(p));
+        Assert.True(p.newBestLabel!.ActiveSelf);
     }
 
     [Fact]
