@@ -102,11 +102,11 @@ public sealed class SpriteFlipper : Behaviour
 public sealed class TileControl : Behaviour
 {
     public Vector2 tilePos;
-    // TODO(gamemaster): private GameMaster? gameMaster;
+    private GameMaster? gameMaster;
 
     protected override void Start()
     {
-        // TODO(gamemaster): gameMaster = FindObjectOfType<GameMaster>();
+        gameMaster = FindObjectOfType<GameMaster>();
     }
 
     protected override void OnTriggerEnter2D(Collider2D other) => Log.Info("Support Ended");
