@@ -42,6 +42,7 @@ public static class LevelScenes
             // the singletons come first: the controller reads the save record as it wakes
             PersistenceScene.AddTo(e);
             AudioScene.AddTo(e);
+            AdsScene.AddTo(e);
 
             var camera = AddCamera(e);
             var flash = AddSky(e);

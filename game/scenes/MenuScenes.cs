@@ -203,6 +203,7 @@ public static class MenuScenes
     {
         PersistenceScene.AddTo(e);
         AudioScene.AddTo(e);
+        AdsScene.AddTo(e);
         e.UI.Font ??= GameFont.Font;
 
         var camGo = e.CreateObject("Main Camera");

@@ -36,8 +36,11 @@ public sealed class AdService
     public readonly HashSet<string> FailingUnits = new(StringComparer.Ordinal);
     /// <summary>Unit identifiers starting with this mark test units: their ads carry a "Test ad" label.</summary>
     public const string TestPrefix = "test/";
-    /// <summary>Closes an interstitial by itself after this many real seconds (unattended runs); null waits for the player.</summary>
-    public float? AutoCloseSeconds;
+    /// <summary>
+    /// Closes an interstitial by itself after this many real seconds, for unattended engines (tests, headless runs)
+    /// where nobody could close it; the window sets null and waits for the player.
+    /// </summary>
+    public float? AutoCloseSeconds = 0f;
     /// <summary>Picks the house advertisement for a unit (a banner or an interstitial).</summary>
     public Func<string, bool, AdContent>? Content;
     /// <summary>Standard banner size in virtual pixels.</summary>

@@ -389,6 +389,9 @@ public sealed partial class Engine : IDisposable
             t.frameDelta = 0f;
             Ads.UpdateShowing(Input);
             if (draw is not null) Renderer.Draw(draw);
+            // what the game asked for before the advertisement came up still happens at the end of the frame
+            FlushDestroyed();
+            Scenes.ApplyPending();
             Input.EndFrame();
             return;
         }

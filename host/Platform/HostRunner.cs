@@ -65,8 +65,8 @@ public static class HostRunner
 
         var engine = new Engine(seed, log, audio) { DataPath = dataPath };
         engine.Audio.Muted = o.Mute;
-        // nobody is there to close a full-screen advertisement in an unattended run
-        if (platform is null) engine.Ads.AutoCloseSeconds = 1f;
+        // in a window the player closes a full-screen advertisement; headless, nobody is there to
+        engine.Ads.AutoCloseSeconds = platform is null ? 1f : null;
         log.Info($"seed {seed}");
         InputRecorder? recorder = null;
         int status = 0;

@@ -8,6 +8,7 @@ public class AdTests
     private static Engine NewGame(bool testMode = false)
     {
         var e = new Engine(3) { RethrowExceptions = true };
+        e.Ads.AutoCloseSeconds = null; // as in the window: the player closes it
         e.Scenes.Register("A", en =>
         {
             en.Instantiate(new Template("ads", go => go.AddComponent(new AdsController
