@@ -322,9 +322,8 @@ public class Enemy : Behaviour
     /// <summary>The door gate: a door ahead whose upper half is shut holds the enemy for this physics step.</summary>
     protected bool DoorShutAt(float x, float y)
     {
-        if (TagAt(x, y) != Door) return false;
-        // TODO: once doors exist, read tileManager.GetTile(...)'s CompositeDoor and hold while topDoor.doorShut
-        return false;
+        if (tileManager == null || TagAt(x, y) != Door) return false;
+        return CompositeDoor.TopShut(tileManager.GetTile(new Vector2(x, y)));
     }
 
     /// <summary>Touching the player costs a life while the stage is in play.</summary>

@@ -283,6 +283,26 @@ public class DiggerTests
         Assert.Equal(new Vector2(1, 0), d.move);
     }
 
+    [Fact]
+    public void AShutDoorAheadHoldsItUntilTheDoorOpens()
+    {
+        // the door to its right is its only way on
+        using var rig = new EnemyRig().Cell(0, 0, '.').Cell(1, 0, 'O').Cell(-1, 0, 'B').Cell(0, 1, 'B').Cell(0, -1, 'B').Build();
+        var door = rig.TileAt(1, 0)!.GetComponent<CompositeDoor>()!;
+        door.maxTime = door.minTime = door.actionTime = 1000f;
+        var d = rig.Digger(0, 0, 1, 0);
+        rig.Seconds(1);
+        Assert.False(d.moving);
+        Assert.Equal(new Vector3(0, 0, 0), d.transform.position);
+        Assert.Equal(0, rig.Played(SoundBank.EnemyDigger));
+
+        // asked again at every physics step, it goes as soon as the way is free, and the door is the death of it
+        door.topDoor!.doorShut = false;
+        rig.Tick();
+        Assert.True(d.moving || d == null);
+        Assert.Equal(1, rig.Played(SoundBank.EnemyDigger));
+    }
+
     [Theory]
     [InlineData('R')]
     [InlineData('O')]
