@@ -49,7 +49,7 @@ public static class LevelScenes
 
             WorldScene.AddLevel(e, s.level);
 
-            var gc = AddController(e, s, flash);
+            AddController(e, s, flash);
 
             // ---- scene parts added by other subsystems
             PlayerScene.AddTo(e);
@@ -58,7 +58,6 @@ public static class LevelScenes
             // ---- end of the parts added by other subsystems
 
             camera.playerTarget = FindTagged(e, "Player");
-            _ = gc;
         });
     }
 
@@ -125,7 +124,6 @@ public static class LevelScenes
     // ------------------------------------------------------------------ controller and display
 
     private static readonly Color Gold = Palette.Get('O');
-    private static readonly Color Light = Palette.Get('w');
     private static readonly Color Dim = Palette.Get('G');
 
     private static GameControl AddController(Engine e, LevelSettings s, GameObject flash)
