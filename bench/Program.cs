@@ -1,6 +1,6 @@
 namespace Delve.Bench;
 
-/// <summary>dotnet run -c Release --project bench -- [host|all ...]</summary>
+/// <summary>dotnet run -c Release --project bench -- [host|world|enemies|all ...]</summary>
 public static class BenchMain
 {
     public static int Main(string[] args)
@@ -8,6 +8,8 @@ public static class BenchMain
         var which = args.Length == 0 ? new[] { "all" } : args;
         bool all = which.Contains("all");
         if (all || which.Contains("host")) HostBench.Run();
+        if (all || which.Contains("world")) WorldBench.Run();
+        if (all || which.Contains("enemies")) EnemyBench.Run();
         return 0;
     }
 }
