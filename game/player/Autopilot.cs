@@ -27,6 +27,12 @@ public sealed class Autopilot : Behaviour
     private int[] dist = Array.Empty<int>();
     private int[] first = Array.Empty<int>();
     private int[] queue = Array.Empty<int>();
+    private bool[] escapable = Array.Empty<bool>();
+    // per cell and direction: where a step that way comes to rest, and the same steps read backwards
+    private int[] next = Array.Empty<int>();
+    private int[] revStart = Array.Empty<int>();
+    private int[] revList = Array.Empty<int>();
+    private int[] cursor = Array.Empty<int>();
 
     private const byte None = 0, Empty = 1, Dirt = 2, Jewel = 3, Rock = 4, Brick = 5, Door = 6, Other = 7;
     private const int NoWay = -1, Right = 0, Left = 1, Up = 2, Down = 3;
@@ -119,6 +125,11 @@ public sealed class Autopilot : Behaviour
         dist = new int[n];
         first = new int[n];
         queue = new int[n];
+        escapable = new bool[n];
+        next = new int[n * 4];
+        revStart = new int[n + 1];
+        revList = new int[n * 4];
+        cursor = new int[n];
     }
 
     private static byte Kind(string tag) => tag switch
@@ -191,40 +202,93 @@ public sealed class Autopilot : Behaviour
         return upperSide && side;
     }
 
-    private bool Unsafe(int cell, bool careful) => careful && (underRock[cell] || nearEnemy[cell]);
+    /// <summary>Where a step from (r, c) the way <paramref name="w"/> comes to rest, falls included; -1 when refused.</summary>
+    private int Step(int r, int c, int w)
+    {
+        if (w == Up && ClimbFails(r, c)) return -1;
+        int vr = r + dRow[w], vc = c + dCol[w];
+        if (vr < 0 || vr >= rows || vc < 0 || vc >= cols || Blocks(kind[vr * cols + vc])) return -1;
+        int guard = rows;
+        while (guard-- > 0 && Falls(vr, vc)) vr++;
+        return vr * cols + vc;
+    }
+
+    /// <summary>Every step of the grid, and the cells from which the surface can be reached at all.</summary>
+    private void BuildMoves()
+    {
+        int n = rows * cols;
+        Array.Clear(revStart);
+        for (int u = 0; u < n; u++)
+        {
+            int ur = u / cols, uc = u % cols;
+            bool stand = !Blocks(kind[u]);
+            for (int w = 0; w < 4; w++)
+            {
+                int v = stand ? Step(ur, uc, w) : -1;
+                next[u * 4 + w] = v;
+                if (v >= 0) revStart[v + 1]++;
+            }
+        }
+        for (int i = 0; i < n; i++) revStart[i + 1] += revStart[i];
+        Array.Copy(revStart, cursor, n);
+        for (int u = 0; u < n; u++)
+            for (int w = 0; w < 4; w++)
+            {
+                int v = next[u * 4 + w];
+                if (v >= 0) revList[cursor[v]++] = u;
+            }
+        // backwards from the surface row: a cell that cannot get there is a pit to keep out of
+        Array.Clear(escapable);
+        int head = 0, tail = 0;
+        for (int c = 0; c < cols; c++)
+            if (!Blocks(kind[c])) { escapable[c] = true; queue[tail++] = c; }
+        while (head < tail)
+        {
+            int v = queue[head++];
+            for (int i = revStart[v]; i < revStart[v + 1]; i++)
+            {
+                int u = revList[i];
+                if (escapable[u]) continue;
+                escapable[u] = true;
+                queue[tail++] = u;
+            }
+        }
+    }
 
     /// <summary>
-    /// The cell the digger comes to rest in after entering (r, c), falls included, or -1 when the way there
-    /// or the rest is unsafe. A jewel under a rock may be snatched from the side, since the rock waits.
+    /// A step that keeps clear of rocks: out of a rock's column only sideways, never into one from below,
+    /// never to rest there without a safe way out to the side. Falling through one is quick enough.
     /// </summary>
-    private int Settle(int r, int c, int way, bool careful)
+    private bool RockSafe(int u, int w, int rest)
     {
-        int cell = r * cols + c;
-        if (Unsafe(cell, careful))
-        {
-            bool snatch = kind[cell] == Jewel && underRock[cell] && !nearEnemy[cell] && (way == Left || way == Right) && !Falls(r, c);
-            if (!snatch) return -1;
-            return cell;
-        }
-        int guard = rows;
-        while (Falls(r, c) && guard-- > 0)
-        {
-            r++;
-            cell = r * cols + c;
-            if (Unsafe(cell, careful)) return -1;
-        }
-        return cell;
+        if (underRock[u] && (w == Up || w == Down)) return false;
+        int v = u + dRow[w] * cols + dCol[w];
+        if (underRock[v] && w == Up) return false;
+        return !underRock[rest] || HasSideExit(rest / cols, rest % cols);
+    }
+
+    /// <summary>No cell from the one entered down to the rest is beside an enemy.</summary>
+    private bool EnemySafe(int u, int w, int rest)
+    {
+        int v = u + dRow[w] * cols + dCol[w];
+        for (int cell = v; cell <= rest; cell += cols)
+            if (nearEnemy[cell]) return false;
+        return true;
     }
 
     // ------------------------------------------------------------------ choosing the way
 
     private int Decide(int start, int carrying)
     {
+        BuildMoves();
         bool wantBank = carrying > 0 && jewelsLeft > 1;
-        int way = Search(start, carrying >= bankAt && wantBank, wantBank, careful: true);
-        if (way == NoWay) way = Search(start, false, wantBank, careful: true);
-        // boxed in by rocks or enemies: take the plain shortest way rather than stand and wait
-        if (way == NoWay && !nearEnemy[start]) way = Search(start, false, false, careful: false);
+        bool bankFirst = wantBank && carrying >= bankAt;
+        int way = Search(start, bankFirst, wantBank, rocks: true, enemies: true, escape: true);
+        // the last jewel ends the stage, so it may lie in a pit
+        if (way == NoWay && jewelsLeft == 1) way = Search(start, false, false, rocks: true, enemies: true, escape: false);
+        // boxed in by rocks: the plain shortest way rather than stand and wait
+        if (way == NoWay) way = Search(start, false, false, rocks: false, enemies: true, escape: true);
+        if (way == NoWay) way = Search(start, false, false, rocks: false, enemies: true, escape: false);
         if (way == NoWay && nearEnemy[start]) way = Flee(start);
         return way;
     }
@@ -234,46 +298,38 @@ public sealed class Autopilot : Behaviour
     /// surface when <paramref name="bankFirst"/> (or when the surface is no farther than any jewel and
     /// <paramref name="bankIfNear"/>).
     /// </summary>
-    private int Search(int start, bool bankFirst, bool bankIfNear, bool careful)
+    private int Search(int start, bool bankFirst, bool bankIfNear, bool rocks, bool enemies, bool escape)
     {
         Array.Fill(dist, -1);
         int head = 0, tail = 0;
         dist[start] = 0;
         first[start] = NoWay;
         queue[tail++] = start;
-        int jewelAt = -1, surfaceAt = -1;
+        int jewelWay = NoWay, jewelDist = int.MaxValue, surfaceWay = NoWay, surfaceDist = int.MaxValue;
         bool startOnSurface = start < cols;
         while (head < tail)
         {
             int u = queue[head++];
-            int ur = u / cols, uc = u % cols;
-            if (u != start)
-            {
-                if (kind[u] == Jewel && jewelAt < 0) jewelAt = u;
-                if (ur == 0 && surfaceAt < 0 && !startOnSurface) surfaceAt = u;
-            }
-            // a jewel snatched from under a rock is left at once, sideways
-            bool snatched = careful && underRock[u];
             for (int w = 0; w < 4; w++)
             {
-                if (snatched && w != Left && w != Right) continue;
-                if (w == Up && ClimbFails(ur, uc)) continue;
-                int vr = ur + dRow[w], vc = uc + dCol[w];
-                if (vr < 0 || vr >= rows || vc < 0 || vc >= cols) continue;
-                int v = vr * cols + vc;
-                if (Blocks(kind[v]) || dist[v] >= 0) continue;
-                int rest = Settle(vr, vc, w, careful);
+                int rest = next[u * 4 + w];
                 if (rest < 0 || dist[rest] >= 0) continue;
-                // a snatched jewel is worth going for only if the way out is safe too
-                if (careful && underRock[rest] && !HasSideExit(vr, vc)) continue;
-                dist[rest] = dist[u] + 1;
-                first[rest] = u == start ? w : first[u];
+                if (escape && !escapable[rest]) continue;
+                if (rocks && !RockSafe(u, w, rest)) continue;
+                if (enemies && !EnemySafe(u, w, rest)) continue;
+                int d = dist[u] + 1;
+                int way = u == start ? w : first[u];
+                // the cell entered is the one whose jewel is taken, or where the surface is reached
+                int v = u + dRow[w] * cols + dCol[w];
+                if (kind[v] == Jewel && d < jewelDist) { jewelDist = d; jewelWay = way; }
+                if (v < cols && !startOnSurface && d < surfaceDist) { surfaceDist = d; surfaceWay = way; }
+                dist[rest] = d;
+                first[rest] = way;
                 queue[tail++] = rest;
             }
         }
-        int target = jewelAt;
-        if (surfaceAt >= 0 && (bankFirst || jewelAt < 0 || (bankIfNear && dist[surfaceAt] <= dist[jewelAt]))) target = surfaceAt;
-        return target < 0 ? NoWay : first[target];
+        if (surfaceWay != NoWay && (bankFirst || jewelWay == NoWay || (bankIfNear && surfaceDist <= jewelDist))) return surfaceWay;
+        return jewelWay;
     }
 
     private bool HasSideExit(int r, int c)

@@ -62,7 +62,7 @@ public static class PlayerScene
         var p = e.Instantiate(player, DefaultPosition, Vector3.Zero).GetComponent<Player>()!;
         steering.player = p;
         AddControls(e, p);
-        if (AutoplayRequested) e.CreateObject("Autopilot").AddComponent(new Autopilot { player = p });
+        if (AutoplayRequested || GameOptions.Autoplay) e.CreateObject("Autopilot").AddComponent(new Autopilot { player = p });
         return p;
     }
 
