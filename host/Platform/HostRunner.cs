@@ -100,6 +100,8 @@ public static class HostRunner
                 engine.Input.SetState(state);
                 engine.Step(dt, platform?.Render);
                 engine.Audio.Backend.Update();
+                if (platform is not null && engine.Renderer.FramesDrawn == 1)
+                    log.Info($"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
                 var stop = game.AfterFrame(engine);
                 if (stop is not null) { status = stop.Value; break; }
                 if (engine.QuitRequested || (platform?.CloseRequested ?? false)) break;
@@ -119,6 +121,7 @@ public static class HostRunner
                     status = status == 0 ? 1 : status;
                 }
             }
+            log.Info($"peak memory {PeakMemoryBytes() / (1024.0 * 1024.0):0.0} MB");
             if (engine.ExceptionCount > 0) stderr.WriteLine($"delve: {engine.ExceptionCount} error(s) in game code; see the log");
         }
         finally
@@ -128,5 +131,20 @@ public static class HostRunner
             platform?.Dispose();
         }
         return status;
+    }
+
+    /// <summary>The most memory the process has held at once (resident), in bytes.</summary>
+    public static long PeakMemoryBytes()
+    {
+        try
+        {
+            if (OperatingSystem.IsLinux())
+                foreach (var line in File.ReadLines("/proc/self/status"))
+                    if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                        return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), System.Globalization.CultureInfo.InvariantCulture) * 1024;
+        }
+        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException) { }
+        using var p = Process.GetCurrentProcess();
+        return p.PeakWorkingSet64;
     }
 }
