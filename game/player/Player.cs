@@ -200,8 +200,9 @@ public sealed class Player : Behaviour
         string t = tm!.GetTag(target);
         if (t == "Door")
         {
-            // TODO(doors): pass when the tile's CompositeDoor answers IsDoorOpen()
-            return;
+            var tile = tm.GetTile(target);
+            var door = tile != null ? tile!.GetComponent<CompositeDoor>() : null;
+            if (door == null || !door!.IsDoorOpen()) return;
         }
         if (t == "Brick" || t == "Rock") return;
         move = new Vector3(moveH, moveV, 0f);

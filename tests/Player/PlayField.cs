@@ -7,7 +7,7 @@ namespace Delve.Tests.Player;
 /// <summary>
 /// A small stage for the digger and the rocks: a real tile grid drawn as text, a controller, and the digger
 /// where it is put. Characters: '.' open ("Empty"), '#' dirt, 'B' brick, 'R' loose rock, 'J' jewel (jewel3),
-/// 'j' a jewel tile without its value, ' ' no tile. Row 0 is the surface.
+/// 'j' a jewel tile without its value, 'D' a shut door, 'd' an open one, ' ' no tile. Row 0 is the surface.
 /// </summary>
 internal sealed class PlayField : IDisposable
 {
@@ -44,6 +44,14 @@ internal sealed class PlayField : IDisposable
     {
         go.tag = "Jewel";
         go.AddComponent(new Collider2D { size = Vector2.One, isTrigger = true });
+    });
+
+    /// <summary>A door that never moves by itself; its top half says whether it is open.</summary>
+    private static readonly Template TestDoor = new("testDoor", go =>
+    {
+        go.tag = "Door";
+        var top = go.Engine.CreateObject("top", go).AddComponent<CompositeDoorHalf>();
+        go.AddComponent(new CompositeDoor { topDoor = top, minTime = 1e6f, maxTime = 1e6f });
     });
 
     // the grid's layers, reached the way no game code may: a test sets single cells
@@ -125,6 +133,7 @@ internal sealed class PlayField : IDisposable
             'R' => WorldScene.rock,
             'J' => WorldScene.jewel3,
             'j' => FakeJewel,
+            'D' or 'd' => TestDoor,
             _ => null,
         };
         if (old != null)
@@ -135,6 +144,8 @@ internal sealed class PlayField : IDisposable
         if (t is null) return null;
         var go = e.Instantiate(t, Cell(row, col), Vector3.Zero, tiles.tiles);
         main[row, col] = go;
+        // 'd' is a door standing open
+        if (ch == 'd') go.GetComponent<CompositeDoor>()!.topDoor!.SetDoorOpenFlag();
         return go;
     }
 

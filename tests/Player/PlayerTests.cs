@@ -72,6 +72,8 @@ public class PlayerStepTests
         { 5, 10, "right", 'B' },
         { 5, 10, "down", 'R' },
         { 5, 10, "left", 'R' },
+        { 5, 10, "up", 'D' },
+        { 0, 10, "down", 'D' },
     };
 
     [Theory]
@@ -101,8 +103,18 @@ public class PlayerStepTests
         Assert.Equal(before, f.Tags());
     }
 
-    [Fact(Skip = "needs the door tile; refused for now whatever its state")]
-    public void AClosedDoorRefusesAndAnOpenOneLetsThrough() { }
+    [Fact]
+    public void AnOpenDoorLetsTheDiggerThrough()
+    {
+        using var f = new PlayField();
+        f.Put(5, 11, 'd');
+        var p = f.AddPlayer(5, 10);
+        p.MobileMoveRight();
+        f.Step(3);
+        p.MobileStop();
+        f.StepUntilIdle();
+        Assert.Equal(PlayField.Cell(5, 11), f.PlayerAt);
+    }
 }
 
 public class PlayerFallTests
