@@ -5,9 +5,10 @@ using Delve.Host;
 namespace Delve.Bench;
 
 /// <summary>
-/// A busy stage: Level3 headless with the demon, a digger and the autopilot playing; frames per second and
-/// bytes allocated per frame over 20,000 frames once the stage is under way. A second run shows what the
-/// enemies cost on their own, in a level already dug out so that no tile is cloned for them.
+/// A busy stage: Level3 headless with the demon, a digger, the stage's own enemy and the autopilot playing;
+/// frames per second and bytes allocated per frame over 20,000 frames once the stage is under way. A second
+/// run shows what the digger and the demon cost on their own, in a level already dug out so that no tile is
+/// cloned for them.
 /// </summary>
 public static class EnemyBench
 {
@@ -67,7 +68,7 @@ public static class EnemyBench
         Report.Line("enemies", $"{frames / sw.Elapsed.TotalSeconds:N0} frames/s, {total / (double)frames:N1} bytes/frame " +
             $"(Level3 headless, autopilot, digger about {100.0 * diggerFrames / frames:N0}% and demon {100.0 * demonFrames / frames:N0}% of the frames)");
         Report.Line("", $"of which {rebuildBytes / (double)frames:N1} bytes/frame in {rebuilds} grid rebuilds (new stages, restarts) and " +
-            $"{(total - rebuildBytes) / (double)frames:N1} in the frames between (mostly the tiles cloned where the digger and the player dig)");
+            $"{(total - rebuildBytes) / (double)frames:N1} in the frames between (mostly tiles cloned where the enemies and the player dig and refill)");
     }
 
     private static void Alone(int frames)
@@ -75,6 +76,9 @@ public static class EnemyBench
         using var e = Level3(autoplay: false);
         var gc = e.FindObjectOfType<GameControl>()!;
         gc.isPlayerImmune = true;
+        // the digger and the demon only: the stage's own enemies refill tunnels, which clones tiles
+        var gm = e.FindObjectOfType<GameMaster>()!;
+        gm.enemyFiller = gm.enemyFirefly = gm.enemyJumper = null;
         for (int i = 0; i < 200; i++) e.Step(1 / 60f);
         // dig the whole level out, so that the enemies wander, fall and bob without a tile to clone
         var tm = e.FindObjectOfType<TileManager>()!;
@@ -92,7 +96,7 @@ public static class EnemyBench
         for (int i = 0; i < frames; i++) e.Step(1 / 60f);
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-        Report.Line("", $"enemies alone: {frames / sw.Elapsed.TotalSeconds:N0} frames/s, {bytes / (double)frames:N2} bytes/frame " +
-            "(Level3 dug out, digger and demon, the player standing still)");
+        Report.Line("", $"digger and demon alone: {frames / sw.Elapsed.TotalSeconds:N0} frames/s, {bytes / (double)frames:N2} bytes/frame " +
+            "(Level3 dug out, the player standing still)");
     }
 }
