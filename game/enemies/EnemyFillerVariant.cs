@@ -74,7 +74,7 @@ public class enemyFiller : Enemy
         var p = transform.position;
         float tx = p.X + moveH, ty = p.Y + moveV;
         string tag = TagAt(tx, ty);
-        if (tag == Door && !SingleDoorOpenAt(tx, ty)) return;
+        if (tag == Door && !DoorOpenAt(tx, ty)) return;
         if (Blocks(tag)) return;
         move = new Vector2(moveH, moveV);
         // a choice that removed it ends here: its step could not run
@@ -83,11 +83,18 @@ public class enemyFiller : Enemy
         StartStep(new Vector3(moveH, moveV, 0f), time);
     }
 
-    /// <summary>Whether the single door on the tile at (x, y) stands open; a door it cannot ask is not entered.</summary>
-    private bool SingleDoorOpenAt(float x, float y)
+    /// <summary>
+    /// Whether the door on the tile at (x, y) stands open. The grid's doors are two-part ones without a single
+    /// door's behaviour; those answer for themselves. A door that cannot be asked is not entered.
+    /// </summary>
+    private bool DoorOpenAt(float x, float y)
     {
-        // TODO(doors): answer the tile's Door component's IsDoorOpen() once doors exist
-        return false;
+        var tile = tileManager != null ? tileManager.GetTile(new Vector2(x, y)) : null;
+        if (tile == null) return false;
+        var single = tile.GetComponent<Door>();
+        if (single != null) return single.IsDoorOpen();
+        var composite = tile.GetComponent<CompositeDoor>();
+        return composite != null && composite.IsDoorOpen();
     }
 
     /// <summary>Stops short of the end columns.</summary>

@@ -135,8 +135,34 @@ public class StageFillerTests
         Assert.Equal(Right, f.Decide(9, 4, 1, 0));
     }
 
-    [Fact(Skip = "doors arrive with their own subsystem: the filler waits while a shut door's upper half reports doorShut")]
-    public void WaitsBeforeAShutDoorAndGoesOnOnceItOpens()
+    [Theory]
+    [InlineData("filler", SoundBank.EnemyFiller)]
+    [InlineData("firefly", SoundBank.EnemyFirefly)]
+    [InlineData("jumper", SoundBank.EnemyJumper)]
+    public void AShutDoorAheadHoldsItUntilTheDoorOpens(string kind, string sound)
     {
+        // the door to its right is its only way on
+        using var rig = new EnemyRig().Cell(1, 0, 'O').Cell(-1, 0, 'B').Cell(0, 1, 'B').Cell(0, -1, 'B').Build();
+        rig.Dig(0, 0, 0, 0);
+        var door = rig.TileAt(1, 0)!.GetComponent<CompositeDoor>()!;
+        door.maxTime = door.minTime = door.actionTime = 1000f;
+        Enemy e = kind switch
+        {
+            "filler" => rig.Filler(0, 0, 1, 0),
+            "firefly" => rig.Firefly(0, 0, 1, 0),
+            _ => rig.Jumper(0, 0, 1, 0),
+        };
+        rig.Seconds(1);
+        Assert.False(e.moving);
+        Assert.Equal(new Vector3(0, 0, 0), e.transform.position);
+        Assert.Equal(0, rig.Played(sound));
+        // nothing sealed while it waits
+        Assert.Equal("Empty", rig.TagAt(0, 0));
+
+        // asked again at every physics step, it goes as soon as the way is free
+        door.topDoor!.doorShut = false;
+        rig.Tick();
+        Assert.True(e == null || e.moving);
+        Assert.Equal(1, rig.Played(sound));
     }
 }

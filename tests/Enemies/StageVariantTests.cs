@@ -95,4 +95,19 @@ public class StageVariantTests
         Assert.True(v.isAlive);
         Assert.False(v.moving);
     }
+
+    [Fact]
+    public void StepsIntoADoorOnlyWhileItIsOpen()
+    {
+        using var rig = new EnemyRig().Cell(1, 0, 'O').Build();
+        rig.Dig(0, 0, 0, 0);
+        var door = rig.TileAt(1, 0)!.GetComponent<CompositeDoor>()!;
+        door.maxTime = door.minTime = door.actionTime = 1000f;
+        var v = rig.Frozen(rig.Variant(0, 0, 1, 0), 0, 0);
+        v.MoveEnemy(1, 0, v.moveTime);
+        Assert.False(v.moving);
+        door.topDoor!.doorShut = false;
+        v.MoveEnemy(1, 0, v.moveTime);
+        Assert.True(v.moving);
+    }
 }
