@@ -26,13 +26,19 @@ public static class Art
 
     public static bool Has(string name) => Atlas.TryGet(name, out _);
 
-    /// <summary>Frames name_0, name_1, ... in order.</summary>
+    private static readonly Dictionary<string, Sprite[]> frames = new(StringComparer.Ordinal);
+
+    /// <summary>Frames name_0, name_1, ... in order; the same array on every call (do not change it).</summary>
     public static Sprite[] Frames(string name)
     {
-        var list = new List<Sprite>();
-        for (int i = 0; Atlas.TryGet($"{name}_{i}", out var s); i++) list.Add(s);
-        if (list.Count == 0) throw new KeyNotFoundException($"no frames \"{name}_0\"... in the atlas");
-        return list.ToArray();
+        lock (frames)
+        {
+            if (frames.TryGetValue(name, out var known)) return known;
+            var list = new List<Sprite>();
+            for (int i = 0; Atlas.TryGet($"{name}_{i}", out var s); i++) list.Add(s);
+            if (list.Count == 0) throw new KeyNotFoundException($"no frames \"{name}_0\"... in the atlas");
+            return frames[name] = list.ToArray();
+        }
     }
 
     private static Atlas BuildAtlas()

@@ -25,11 +25,18 @@ public static class WorldScene
     /// <summary>A picture run that plays once and then takes its object away.</summary>
     private static void PlayOnce(GameObject go, string frames, float fps, int layer)
     {
-        var pics = Art.Frames(frames);
-        go.AddComponent(new SpriteRenderer { sprite = pics[0], sortingLayer = layer });
-        go.AddComponent(new Animator { controller = new AnimationSet().State(new AnimationClip(frames, pics, fps, loop: false)) });
-        go.AddComponent(new SelfDestroyTimer { lifeTime = pics.Length / fps });
+        // effects are cloned with every cell dug or filled: their picture run is made once and shared
+        AnimationSet? set;
+        lock (playOnceSets)
+            if (!playOnceSets.TryGetValue(frames, out set))
+                playOnceSets[frames] = set = new AnimationSet().State(new AnimationClip(frames, Art.Frames(frames), fps, loop: false));
+        var clip = set.First;
+        go.AddComponent(new SpriteRenderer { sprite = clip.frames[0], sortingLayer = layer });
+        go.AddComponent(new Animator { controller = set });
+        go.AddComponent(new SelfDestroyTimer { lifeTime = clip.frames.Length / fps });
     }
+
+    private static readonly Dictionary<string, AnimationSet> playOnceSets = new(StringComparer.Ordinal);
 
     // ------------------------------------------------------------------ the grid's tiles
 

@@ -216,9 +216,9 @@ public sealed partial class Engine : IDisposable
     {
         if (ReferenceEquals(go.parent, parent)) return;
         var world = go.transform.position;
-        go.parent?.children.Remove(go);
+        go.parent?.RemoveChild(go);
         go.parent = parent;
-        parent?.children.Add(go);
+        parent?.AddChild(go);
         if (keepWorld) go.transform.position = world;
         bool nowActive = go.activeSelf && (parent is null || parent.activeInHierarchy);
         if (nowActive && !go.activeInHierarchy) Activate(go);
@@ -265,7 +265,7 @@ public sealed partial class Engine : IDisposable
         for (int i = 0; i < go.components.Count; i++) go.components[i].destroyed = true;
         go.destroyed = true;
         go.activeInHierarchy = false;
-        if (go.parent is not null && !go.parent.destroyed) go.parent.children.Remove(go);
+        if (go.parent is not null && !go.parent.destroyed) go.parent.RemoveChild(go);
         listsDirty = true;
     }
 

@@ -40,7 +40,12 @@ public sealed class GameObject : HostObject
 {
     internal readonly Engine engine;
     internal readonly List<Component> components = new(4);
-    internal readonly List<GameObject> children = new(0);
+    // most objects never have children: their list is made on the first one
+    private static readonly List<GameObject> noChildren = new(0);
+    private List<GameObject>? childList;
+    internal List<GameObject> children => childList ?? noChildren;
+    internal void AddChild(GameObject c) => (childList ??= new List<GameObject>(2)).Add(c);
+    internal void RemoveChild(GameObject c) => childList?.Remove(c);
     internal GameObject? parent;
     internal bool activeSelf = true;
     internal bool activeInHierarchy;
@@ -63,7 +68,7 @@ public sealed class GameObject : HostObject
         if (parent is not null)
         {
             this.parent = parent;
-            parent.children.Add(this);
+            parent.AddChild(this);
         }
         activeInHierarchy = parent is null || parent.activeInHierarchy;
     }

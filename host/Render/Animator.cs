@@ -26,6 +26,9 @@ public sealed class AnimationSet
 
     public AnimationSet(params string[] parameters) { this.parameters = parameters; }
 
+    /// <summary>The clip of the first state.</summary>
+    public AnimationClip First => states[0].clip;
+
     /// <summary>Adds a state; states are tried in the order added, the last with no conditions serving as the default.</summary>
     public AnimationSet State(AnimationClip clip, params (string param, bool value)[] when)
     {
