@@ -23,6 +23,8 @@ public sealed class Autopilot : Behaviour
     // one entry per cell, reused from frame to frame
     private byte[] kind = Array.Empty<byte>();
     private bool[] underRock = Array.Empty<bool>();
+    // under a rock whose cell below is already open: it is counting down or falling
+    private bool[] armed = Array.Empty<bool>();
     private bool[] nearEnemy = Array.Empty<bool>();
     private int[] dist = Array.Empty<int>();
     private int[] first = Array.Empty<int>();
@@ -121,6 +123,7 @@ public sealed class Autopilot : Behaviour
         if (kind.Length == n) return;
         kind = new byte[n];
         underRock = new bool[n];
+        armed = new bool[n];
         nearEnemy = new bool[n];
         dist = new int[n];
         first = new int[n];
@@ -150,15 +153,18 @@ public sealed class Autopilot : Behaviour
     private void MarkRocks()
     {
         Array.Clear(underRock);
+        Array.Clear(armed);
         for (int c = 0; c < cols; c++)
             for (int r = 0; r < rows; r++)
             {
                 if (kind[r * cols + c] != Rock) continue;
+                bool falling = r + 1 < rows && kind[(r + 1) * cols + c] == Empty;
                 for (int d = r + 1; d < rows; d++)
                 {
                     byte b = kind[d * cols + c];
                     if (b == Rock || b == Brick || b == Door) break;
                     underRock[d * cols + c] = true;
+                    armed[d * cols + c] = falling;
                     if (b != Empty) break;
                 }
             }
@@ -175,8 +181,10 @@ public sealed class Autopilot : Behaviour
             if (!go.ActiveInHierarchy || !go.CompareTag("Enemy")) continue;
             var q = go.transform.position;
             int r0 = (int)MathF.Round(yMax - q.Y), c0 = (int)MathF.Round(q.X - xMin);
-            for (int r = r0 - 1; r <= r0 + 1; r++)
-                for (int c = c0 - 1; c <= c0 + 1; c++)
+            // the demon drifts through everything and never stops: it gets a wider berth
+            int reach = go.GetComponent<EnemyDemon>() != null ? 2 : 1;
+            for (int r = r0 - reach; r <= r0 + reach; r++)
+                for (int c = c0 - reach; c <= c0 + reach; c++)
                     if (r >= 0 && r < rows && c >= 0 && c < cols) nearEnemy[r * cols + c] = true;
         }
     }
@@ -256,14 +264,18 @@ public sealed class Autopilot : Behaviour
     }
 
     /// <summary>
-    /// A step that keeps clear of rocks: out of a rock's column only sideways, never into one from below,
-    /// never to rest there without a safe way out to the side. Falling through one is quick enough.
+    /// A step that keeps clear of rocks: out of a rock's column only sideways; into one only sideways and only
+    /// under a resting rock, through the cell that holds it up (its countdown starts as the digger digs it);
+    /// never to rest there without a safe way out to the side. A rock with an open cell below it may drop any
+    /// moment, so its whole column is shut.
     /// </summary>
     private bool RockSafe(int u, int w, int rest)
     {
         if (underRock[u] && (w == Up || w == Down)) return false;
         int v = u + dRow[w] * cols + dCol[w];
-        if (underRock[v] && w == Up) return false;
+        if (armed[v] || (underRock[v] && w == Up)) return false;
+        for (int cell = v + cols; cell <= rest; cell += cols)
+            if (underRock[cell]) return false;
         return !underRock[rest] || HasSideExit(rest / cols, rest % cols);
     }
 
@@ -356,10 +368,22 @@ public sealed class Autopilot : Behaviour
             if (vr < 0 || vr >= rows || vc < 0 || vc >= cols) continue;
             int v = vr * cols + vc;
             if (Blocks(kind[v]) || underRock[v]) continue;
-            int score = EnemyDistance(vr, vc);
+            // farther from the enemies first, then away from corners and dead ends
+            int score = EnemyDistance(vr, vc) * 8 + Exits(vr, vc);
             if (score > bestScore) { bestScore = score; best = w; }
         }
         return best;
+    }
+
+    private int Exits(int r, int c)
+    {
+        int n = 0;
+        for (int w = 0; w < 4; w++)
+        {
+            int vr = r + dRow[w], vc = c + dCol[w];
+            if (vr >= 0 && vr < rows && vc >= 0 && vc < cols && !Blocks(kind[vr * cols + vc])) n++;
+        }
+        return n;
     }
 
     private int EnemyDistance(int r, int c)

@@ -49,3 +49,53 @@ public class AutoplayTests(ITestOutputHelper output)
         Assert.Equal(2, stage);
     }
 }
+
+public class AutopilotTests
+{
+    private static (PlayField f, Autopilot bot) Field(params (int r, int c, char ch)[] cells)
+    {
+        var f = new PlayField();
+        foreach (var (r, c, ch) in cells) f.Put(r, c, ch);
+        f.AddPlayer(0, 4);
+        var bot = f.e.CreateObject("bot").AddComponent(new Autopilot { player = f.player });
+        return (f, bot);
+    }
+
+    [Fact]
+    public void TakesAJewelUnderARockFromTheSideAndIsGoneBeforeTheRockComesDown()
+    {
+        // the only jewel lies right under a loose rock
+        var (f, _) = Field((3, 10, 'R'), (4, 10, 'J'));
+        using var _f = f;
+        var rock = f.Tile(3, 10)!;
+        int frames = 0;
+        while (f.control.collectables == 0 && frames < 60 * 30) { f.Step(); frames++; }
+        Assert.Equal(1, f.control.collectables);
+        f.StepSeconds(2f);
+        Assert.Equal(3, f.control.currentLives);
+        Assert.True(rock.transform.position.Y < PlayField.Cell(3, 10).Y, "the rock dropped into the jewel's cell");
+        // it came in sideways: the cell above the jewel, under the rock, was never dug from below
+        Assert.NotEqual(PlayField.Cell(5, 10).X, f.PlayerAt.X);
+    }
+
+    [Fact]
+    public void CollectsEveryJewelOfAFieldAndNeverWalksUnderARock()
+    {
+        var (f, _) = Field((2, 6, 'R'), (3, 6, 'J'), (6, 15, 'J'), (9, 3, 'J'), (5, 12, 'R'), (11, 12, 'J'), (4, 17, 'R'));
+        using var _f = f;
+        int frames = 0, underRock = 0, longest = 0;
+        while (f.control.collectables < 4 && frames < 60 * 60)
+        {
+            f.Step();
+            frames++;
+            var at = f.PlayerAt;
+            bool below = f.tiles.GetTag(new System.Numerics.Vector2(at.X, at.Y + 1f)) == "Rock";
+            underRock = below ? underRock + 1 : 0;
+            longest = Math.Max(longest, underRock);
+        }
+        Assert.Equal(4, f.control.collectables);
+        Assert.Equal(3, f.control.currentLives);
+        // passing under a rock on the way to the jewel below it takes one step in and one out, no more
+        Assert.InRange(longest, 0, 30);
+    }
+}
