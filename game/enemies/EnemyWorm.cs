@@ -1,0 +1,217 @@
+using System.Globalization;
+using System.Numerics;
+using Delve.Host;
+
+namespace Delve;
+
+/// <summary>
+/// The simpler worm: its own object is the head, and its segments replay the head's recorded moves, each one
+/// step later than the one ahead of it. No joins, no probes, no climb test, no falling. It starts with one
+/// segment to its left and grows by one at once for every jewel it eats.
+/// </summary>
+public class EnemyWorm : Enemy, IWormBody
+{
+    // designer's values
+    public Template? segmentTemplate;
+
+    // run-time state
+    public Vector3 startMovePosition, endMovePosition;
+    /// <summary>The head's moves, oldest first; only the newest few, one per segment and one more, are ever read.</summary>
+    public readonly List<Vector2> lastHeadMoves = new(16);
+    public Vector3 startPosLastSegment;
+    public bool firstMove = true;
+    public readonly List<GameObject> segments = new(8);
+
+    private WormSlide? headSlide;
+    private readonly List<WormSlide> segmentSlides = new(8);
+
+    public EnemyWorm()
+    {
+        moveH = 1f;
+        moveV = 0f;
+    }
+
+    protected override void Start()
+    {
+        FindPartners();
+        isAlive = true;
+        if (segmentTemplate is not null)
+            segments.Add(Instantiate(segmentTemplate, transform.position - new Vector3(1f, 0f, 0f), Vector3.Zero));
+        onSurface = true;
+    }
+
+    public override void SetInitialMove(float moveH, float moveV)
+    {
+        this.moveH = moveH;
+        this.moveV = moveV;
+        lastMove = new Vector2(moveH, moveV);
+        prevSurfaceMove = lastMove;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (isAlive) MoveEnemyAI();
+    }
+
+    public override void MoveEnemyAI()
+    {
+        if (moving || tileManager == null) return;
+        lastMove = new Vector2(moveH, moveV);
+        var p = transform.position;
+        float x = p.X, y = p.Y;
+        string up = TagAt(x, y + 1f), down = TagAt(x, y - 1f), left = TagAt(x - 1f, y), right = TagAt(x + 1f, y);
+        string upLeft = TagAt(x - 1f, y + 1f), upRight = TagAt(x + 1f, y + 1f);
+        candidates.Clear();
+        UpdateOnSurface(y);
+        string ahead = TagAt(x + moveH, y + moveV);
+
+        if (onSurface)
+        {
+            if (TurnAtSurfaceEnd(x)) return;
+            if (moveV != 1f) TryDive(p, down);
+            else ResumeSurfaceWalk();
+        }
+        else
+        {
+            var h = lastHeadMoves.Count > 0 ? lastHeadMoves[^1] : Vector2.Zero;
+            if (!Blocks(up) && h.Y != -1f) candidates.Add(Up);
+            bool rightCoin = upRight != Rock || Random.Range(0, 2) == 1;
+            if (rightCoin && !Blocks(right) && h.X != -1f) candidates.Add(Right);
+            if (!Blocks(down) && h.Y != 1f) candidates.Add(Down);
+            bool leftCoin = upLeft != Rock || Random.Range(0, 2) == 1;
+            if (leftCoin && !Blocks(left) && h.X != 1f) candidates.Add(Left);
+
+            if (candidates.Count == 0)
+            {
+                Log.Info("Enemy Reset");
+                DestroyWhole();
+                return;
+            }
+            if (Blocks(ahead)) SetDirection(PickWithoutReversal(candidates));
+            else
+            {
+                SetDirection(Vector2.Zero);
+                var d = GetRandomDir(candidates);
+                if (LeadsTowardPlayer(d, p)) SetDirection(d);
+                if (moveH == 0f && moveV == 0f) SetDirection(GetRandomDir(candidates));
+            }
+        }
+
+        if (DoorShutAt(x + moveH, y + moveV)) return;
+        if (firstMove)
+        {
+            firstMove = false;
+            for (int i = 0; i < segments.Count; i++) lastHeadMoves.Add(new Vector2(moveH, moveV));
+        }
+        int n = segments.Count;
+        startPosLastSegment = n > 0 && segments[n - 1] ? segments[n - 1].transform.position : transform.position;
+        FinishBody();
+        MoveHeadOverTime(new Vector2(moveH, moveV), moveTime);
+        int k = lastHeadMoves.Count;
+        for (int i = 0; i < n; i++)
+        {
+            int at = k - 1 - i;
+            MoveSegmentOverTime(segments[i], at >= 0 ? lastHeadMoves[at] : Vector2.Zero, moveTime, i);
+        }
+    }
+
+    private void SetDirection(Vector2 d)
+    {
+        moveH = d.X;
+        moveV = d.Y;
+    }
+
+    private void FinishBody()
+    {
+        for (int i = 0; i < segmentSlides.Count; i++) segmentSlides[i].Finish(this);
+    }
+
+    public void MoveHeadOverTime(Vector2 move, float time)
+    {
+        headSlide ??= new WormSlide(this, WormSlide.Kind.Head);
+        headSlide.Finish(this);
+        headSlide.Prepare(transform, null, 0, move, Vector2.Zero, time);
+        headSlide.handle = StartCoroutine(headSlide);
+    }
+
+    public void MoveSegmentOverTime(GameObject segment, Vector2 move, float time) => MoveSegmentOverTime(segment, move, time, segments.IndexOf(segment));
+
+    private void MoveSegmentOverTime(GameObject segment, Vector2 move, float time, int index)
+    {
+        if (index < 0) return;
+        while (segmentSlides.Count <= index) segmentSlides.Add(new WormSlide(this, WormSlide.Kind.Segment));
+        var slide = segmentSlides[index];
+        slide.Finish(this);
+        slide.Prepare(segment.transform, null, index, move, Vector2.Zero, time);
+        slide.handle = StartCoroutine(slide);
+    }
+
+    /// <summary>A new segment where the tail stood when this step began; from the next move on it replays the head like the others.</summary>
+    public void AddNewSegment()
+    {
+        Log.Info(startPosLastSegment.ToString(null, CultureInfo.InvariantCulture));
+        if (segmentTemplate is null) return;
+        segments.Add(Instantiate(segmentTemplate, startPosLastSegment, Vector3.Zero));
+    }
+
+    HostTime IWormBody.Clock => Time;
+
+    void IWormBody.HeadStarted(Vector2 move)
+    {
+        moving = true;
+        startMovePosition = transform.position;
+        endMovePosition = startMovePosition + new Vector3(move.X, move.Y, 0f);
+        if (gameControl != null && gameControl.IsActive()) gameControl.PlayEnemyDiggerAudio();
+    }
+
+    void IWormBody.HeadEnded(Vector2 move)
+    {
+        lastHeadMoves.Add(move);
+        // only the newest entries are read: one per segment, and one more for a segment added meanwhile
+        int keep = segments.Count + 2;
+        if (lastHeadMoves.Count > keep + 32) lastHeadMoves.RemoveRange(0, lastHeadMoves.Count - keep);
+        moving = false;
+    }
+
+    void IWormBody.SegmentEnded(int index, Vector2 move) { }
+
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        var go = other.gameObject;
+        string tag = go.tag;
+        if (tag == TileTags.Player)
+        {
+            HitPlayer();
+        }
+        else if (tag == Jewel)
+        {
+            AddNewSegment();
+            Excavate(go);
+            Worm.CountEatenJewel(gameControl, transform.position);
+            go.SetActive(false);
+        }
+        else if (tag == Dirt)
+        {
+            Excavate(go);
+            go.SetActive(false);
+        }
+        else if (tag == Rock || tag == Door)
+        {
+            if (gameControl != null) gameControl.PlayEnemyDeathExplosion(transform.position);
+            DestroyWhole();
+        }
+    }
+
+    private void Excavate(GameObject tile)
+    {
+        if (tileManager == null) return;
+        var t = tile.transform.position;
+        tileManager.FillActiveTileWithExcavationAnim(new Vector2(t.X, t.Y), new Vector2(moveH, moveV));
+    }
+
+    public void DestroyWhole()
+    {
+        for (int i = 0; i < segments.Count; i++) Destroy(segments[i]);
+        Destroy(gameObject);
+    }
+}
