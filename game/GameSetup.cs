@@ -16,6 +16,7 @@ public sealed class GameSetup : IGameSetup
     {
         LevelScenes.Register(engine);
         MenuScenes.Register(engine);
+        CastScene.Register(engine);
     }
 
     public void Dump(Engine engine, IDictionary<string, object?> dump)

@@ -97,3 +97,204 @@ public static partial class CastScene
     public static readonly Template controlledDoor = new("controlledCompositeDoor", BuildControlledDoor);
     public static readonly Template door = new("door", BuildSingleDoor);
 }
+
+public static partial class CastScene
+{
+    // ------------------------------------------------------------------ the worms and the second digger
+
+    /// <summary>A little slower than the scheduled digger's pace: the worm is long, and its whole body kills.</summary>
+    public const float WormMoveTime = 0.45f, WormFallTime = 0.2f;
+    public const float EnemyWormMoveTime = 0.5f;
+    public const float Digger2MoveTime = 0.5f, Digger2FallTime = 0.2f;
+
+    /// <summary>The movers' box, as the scheduled enemies': smaller than a cell, so it touches a tile only on entering it.</summary>
+    public static readonly Vector2 BodySize = new(0.8f, 0.8f);
+
+    private const float HeadFps = 4f, Digger2Fps = 8f;
+
+    private static readonly Lazy<AnimationSet> wormHeadLooks = new(() => new AnimationSet()
+        .State(new AnimationClip("chomp", Art.Frames("worm-head"), HeadFps)));
+    private static readonly Lazy<AnimationSet> wormBHeadLooks = new(() => new AnimationSet()
+        .State(new AnimationClip("blink", new[] { Art.Get("wormB-head_0"), Art.Get("wormB-head_0"), Art.Get("wormB-head_0"), Art.Get("wormB-head_1") }, HeadFps)));
+    private static readonly Lazy<AnimationSet> digger2Looks = new(() => new AnimationSet()
+        .State(new AnimationClip("drill", Art.Frames("enemyDigger2"), Digger2Fps)));
+
+    /// <summary>What every mover of the cast has: the "Enemy" tag and layer, a box and a body.</summary>
+    private static void Mover(GameObject go)
+    {
+        go.tag = TileTags.Enemy;
+        go.layer = Layers.Enemy;
+        go.AddComponent(new Collider2D { size = BodySize, isTrigger = true });
+        go.AddComponent<Rigidbody2D>();
+    }
+
+    private static SpriteRenderer Picture(GameObject go, Sprite? sprite, int order = 0)
+        => go.AddComponent(new SpriteRenderer { sprite = sprite, sortingLayer = EnemyScene.SortingLayer, sortingOrder = order });
+
+    /// <summary>The head's picture only: the worm's own box, at the same place, is the head's touch.</summary>
+    public static readonly Template wormHead = new("WormHead", go =>
+    {
+        Picture(go, Art.Get("worm-head_0"));
+        go.AddComponent(new Animator { controller = wormHeadLooks.Value });
+    });
+
+    public static readonly Template wormSegment = new("WormSegment", go =>
+    {
+        Mover(go);
+        Picture(go, Art.Get("worm-segment"));
+        go.AddComponent<WormSegment>();
+    });
+
+    /// <summary>A join is a picture; the segments on either side of it do the touching.</summary>
+    public static readonly Template wormJoin = new("WormJoin", go => Picture(go, Art.Get("worm-join")));
+
+    public static readonly Template worm = new("Worm", go =>
+    {
+        Mover(go);
+        go.AddComponent(new Worm
+        {
+            moveTime = WormMoveTime,
+            fallTime = WormFallTime,
+            templateWormHead = wormHead,
+            templateWormSegment = wormSegment,
+            templateJoin = wormJoin,
+            layerMask = Layers.EnemyMask,
+        });
+    });
+
+    public static readonly Template enemyWormSegment = new("EnemyWormSegment", go =>
+    {
+        Mover(go);
+        Picture(go, Art.Get("wormB-segment"), -1);
+        go.AddComponent<WormSegment>();
+    });
+
+    public static readonly Template enemyWorm = new("EnemyWorm", go =>
+    {
+        Mover(go);
+        Picture(go, Art.Get("wormB-head_0"));
+        go.AddComponent(new Animator { controller = wormBHeadLooks.Value });
+        go.AddComponent(new EnemyWorm { moveTime = EnemyWormMoveTime, segmentTemplate = enemyWormSegment });
+    });
+
+    public static readonly Template enemyDigger2 = new("EnemyDigger2", go =>
+    {
+        Mover(go);
+        Picture(go, Art.Get("enemyDigger2_0"));
+        go.AddComponent(new Animator { controller = digger2Looks.Value });
+        go.AddComponent(new EnemyDigger2 { moveTime = Digger2MoveTime, fallTime = Digger2FallTime });
+    });
+
+    // ------------------------------------------------------------------ placement
+
+    [Flags]
+    public enum Cast { None = 0, Worm = 1, EnemyWorm = 2, Digger2 = 4, SecondWorm = 8 }
+
+    /// <summary>
+    /// Who stands in which level. The road brings Digger2 from level 9 and the worm from level 11, each in a few
+    /// levels of its own; the two arenas hold the whole cast.
+    /// </summary>
+    public static Cast CastOf(int level) => level switch
+    {
+        9 or 13 or 16 => Cast.Digger2,
+        11 or 14 or 17 => Cast.Worm,
+        20 => Cast.Worm | Cast.EnemyWorm | Cast.Digger2,
+        50 => Cast.Worm | Cast.SecondWorm | Cast.EnemyWorm | Cast.Digger2,
+        _ => Cast.None,
+    };
+
+    /// <summary>
+    /// The segmented worms start deep in the dirt, below the rows loose rocks are scattered into and away from the
+    /// player's start; Digger2 comes in at the right end of the surface and heads for the middle.
+    /// </summary>
+    public static void AddTo(Engine e, int level)
+    {
+        var cast = CastOf(level);
+        if (cast == Cast.None) return;
+        var def = WorldScene.NewLevel(level);
+        if (def is null) return;
+        def.FillLayout();
+        if ((cast & Cast.Worm) != 0 && DirtNear(def, 9, 4, 1, out var w)) e.Instantiate(worm, w, Vector3.Zero);
+        if ((cast & Cast.SecondWorm) != 0 && DirtNear(def, 11, 15, 1, out var w2)) e.Instantiate(worm, w2, Vector3.Zero);
+        // the replaying worm walks in from the left end of the surface, where it cannot dive: a first move to the
+        // right brings its segment onto the head's track, which it then keeps
+        if ((cast & Cast.EnemyWorm) != 0) e.Instantiate(enemyWorm, new Vector3(def.xPosStart, def.yPosStart, 0f), Vector3.Zero);
+        if ((cast & Cast.Digger2) != 0) e.Instantiate(enemyDigger2, new Vector3(def.xPosStart + 19f, def.yPosStart, 0f), Vector3.Zero);
+    }
+
+    /// <summary>
+    /// The world position of a dirt cell of the layout near (row, col) whose <paramref name="width"/> - 1 left
+    /// neighbours are dirt too (room for a body), searching outward along the row and then the rows below.
+    /// </summary>
+    public static bool DirtNear(Level def, int row, int col, int width, out Vector3 position)
+    {
+        var layout = def.current_level_string;
+        for (int r = row; r < Level.LayoutRows - 1; r++)
+            for (int d = 0; d < Level.LayoutCols; d++)
+                for (int sign = 1; sign >= -1; sign -= 2)
+                {
+                    int c = col + d * sign;
+                    bool fits = c - width + 1 >= 1 && c < Level.LayoutCols - 1;
+                    for (int k = 0; k < width && fits; k++) fits = IsDirt(layout[r, 0][c - k]);
+                    if (!fits) continue;
+                    position = new Vector3(def.xPosStart + c, def.yPosStart - r, 0f);
+                    return true;
+                }
+        position = default;
+        return false;
+    }
+
+    private static bool IsDirt(char ch) => ch >= '1' && ch <= '4';
+
+    // ------------------------------------------------------------------ the door test scene
+
+    public const string DoorTestScene = "DoorTest";
+
+    /// <summary>Quicker doors than the grid's, so that a visitor sees them move within seconds.</summary>
+    public const float TestDoorMinTime = 2f, TestDoorMaxTime = 5f;
+
+    public static readonly Template quickCompositeDoor = new("compositeDoor", go =>
+    {
+        BuildCompositeDoor(go);
+        var door = go.GetComponent<CompositeDoor>()!;
+        door.minTime = TestDoorMinTime;
+        door.maxTime = TestDoorMaxTime;
+    });
+
+    /// <summary>A few jewels and no loose rocks, so nothing but the doors gets in the way.</summary>
+    public static readonly LevelSettings DoorTestSettings = new(0, 6, 0, 1, 2f, 3);
+
+    public static void Register(Engine e) => e.Scenes.Register(DoorTestScene, BuildDoorTest);
+
+    private static void BuildDoorTest(Engine e)
+    {
+        e.Build(() =>
+        {
+            LevelScenes.Build(e, DoorTestSettings, () => new DoorTestLevel());
+            var tm = e.FindObjectOfType<TileManager>();
+            if (tm != null) tm.compositeDoor = quickCompositeDoor;
+        });
+    }
+}
+
+/// <summary>
+/// The door test's layout: a shaft from the surface with a turned door ("7") in it, a corridor below with two
+/// upright doors ("8"), and a second shaft and corridor with one of each further down.
+/// </summary>
+public sealed class DoorTestLevel : Level
+{
+    private static readonly (int row, string layout)[] Rows =
+    {
+        (1, "X1111111110111111111X"),
+        (2, "X1111111117111111111X"),
+        (3, "X1111111110111111111X"),
+        (4, "X2222222220222222222X"),
+        (5, "X2000080000000080002X"),
+        (6, "X2202222222222222222X"),
+        (7, "X2272222222222222222X"),
+        (8, "X3303333333333333333X"),
+        (9, "X3300000000800000033X"),
+    };
+
+    protected override (int row, string layout)[] Changes => Rows;
+}

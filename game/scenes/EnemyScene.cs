@@ -102,6 +102,8 @@ public static class EnemyScene
     private static void Body(GameObject go, AnimationSet looks)
     {
         go.tag = "Enemy";
+        // on a layer of their own, so that the worm's probes see them
+        go.layer = Layers.Enemy;
         var sr = go.AddComponent<SpriteRenderer>();
         sr.sortingLayer = SortingLayer;
         go.AddComponent(new Animator { controller = looks });

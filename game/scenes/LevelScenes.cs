@@ -33,7 +33,8 @@ public static class LevelScenes
 
     public static string SceneName(int level) => "Level" + level;
 
-    public static void Build(Engine e, LevelSettings s)
+    /// <param name="definition">Makes the level's definition; the numbered level of <paramref name="s"/> when null.</param>
+    public static void Build(Engine e, LevelSettings s, Func<Level>? definition = null)
     {
         e.Build(() =>
         {
@@ -47,7 +48,8 @@ public static class LevelScenes
             var camera = AddCamera(e);
             var flash = AddSky(e);
 
-            WorldScene.AddLevel(e, s.level);
+            if (definition is null) WorldScene.AddLevel(e, s.level);
+            else WorldScene.AddLevel(e, definition(), s);
 
             AddController(e, s, flash);
 
@@ -55,6 +57,7 @@ public static class LevelScenes
             PlayerScene.AddTo(e);
             // touch controls:  added with the player
             EnemyScene.AddTo(e);
+            CastScene.AddTo(e, s.level);
             // ---- end of the parts added by other subsystems
 
             camera.playerTarget = FindTagged(e, "Player");

@@ -162,11 +162,13 @@ public static class WorldScene
 
     /// <summary>The level's definition with its layout, and the tile manager with its container of tiles.
     /// The grid is built by the game controller's first load.</summary>
-    public static TileManager AddLevel(Engine e, int level)
+    public static TileManager AddLevel(Engine e, int level) => AddLevel(e, NewLevel(level)!, LevelTable.For(level));
+
+    /// <summary>As <see cref="AddLevel(Engine, int)"/>, on a definition of the caller's (a test layout).</summary>
+    public static TileManager AddLevel(Engine e, Level definition, LevelSettings settings)
     {
-        var settings = LevelTable.For(level);
         var def = e.CreateObject("Level");
-        var lv = def.AddComponent(NewLevel(level)!);
+        var lv = def.AddComponent(definition);
         lv.numCollectables = settings.numCollectables;
         lv.numRocks = settings.numRocks;
         def.AddComponent<LevelLayout>();
