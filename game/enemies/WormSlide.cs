@@ -62,10 +62,18 @@ internal sealed class WormSlide : IEnumerator
         return this;
     }
 
-    /// <summary>A run still under way when the next move begins is carried to its end at once, end actions included.</summary>
+    /// <summary>
+    /// A run still under way when the next move begins is carried to its end at once, end actions included. A run
+    /// the host has stopped (its object was switched off) is dropped where it stands.
+    /// </summary>
     public void Finish(Behaviour owner)
     {
         if (!Busy) return;
+        if (!handle.IsRunning)
+        {
+            state = Done;
+            return;
+        }
         owner.StopCoroutine(handle);
         if (state == Idle) Begin();
         if (kind == Kind.Join && state == First) { Place(end); BeginSecondHalf(); }

@@ -1,17 +1,18 @@
 using System.Numerics;
 using Delve.Host;
+using Delve.Tests.Enemies;
 
 namespace Delve.Tests.Cast;
 
-/// <summary>Doors with the controller and the sound object they play through.</summary>
+/// <summary>Doors with the controller, the sound object they play through, and the player.</summary>
 [Collection("Game")]
-public sealed class DoorSoundTests : IDisposable
+public sealed class DoorPlayTests : IDisposable
 {
     private readonly RecordingAudioBackend audio = new();
     private readonly List<string> log = new();
     private readonly Engine e;
 
-    public DoorSoundTests()
+    public DoorPlayTests()
     {
         e = new Engine(11, audio: audio) { RethrowExceptions = true };
         e.Log.Capture = log;
@@ -62,5 +63,57 @@ public sealed class DoorSoundTests : IDisposable
         door.topDoor.ActionDoor(true);
         Assert.Equal(3, DoorSounds);
         Assert.True(door.topDoor.isDoorOpen);
+    }
+
+    private static CompositeDoor DoorIn(EnemyRig rig)
+    {
+        var door = rig.TileAt(0, -2)!.GetComponent<CompositeDoor>()!;
+        door.actionTime = float.MaxValue; // the test moves it
+        return door;
+    }
+
+    private static void Move(CompositeDoor door, bool open)
+    {
+        door.topDoor!.ActionDoor(open);
+        door.bottomDoor!.ActionDoor(open);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ADoorClosingOnThePlayerCostsOneLifeOnlyWhileTheStageIsInPlay(bool active)
+    {
+        using var rig = new EnemyRig().Cell(0, -2, 'O').Cell(0, -1, 'B').Cell(0, -3, 'B').Build(new Vector3(6, 4, 0));
+        var door = DoorIn(rig);
+        Move(door, true);
+        rig.Seconds(1f);
+        Assert.True(door.IsDoorOpen());
+        var player = rig.Player!;
+        player.isAlive = false;
+        player.transform.position = new Vector3(0, -2, 0);
+        rig.Tick();
+        rig.Control.isActive = active;
+        int lives = rig.Control.currentLives;
+
+        Move(door, false);
+        rig.Seconds(1f);
+        Assert.False(door.IsDoorOpen());
+        // both halves close on it together; the one life is all it costs
+        Assert.Equal(active ? lives - 1 : lives, rig.Control.currentLives);
+        Assert.Equal(!active, player.gameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void ThePlayerWaitsAtAShutDoorAndWalksThroughAnOpenOne()
+    {
+        using var rig = new EnemyRig().Open(-3, -2, 3, -2).Cell(0, -2, 'O').Build(new Vector3(-1, -2, 0));
+        var door = DoorIn(rig);
+        var player = rig.Player!;
+        player.MobileMoveRight();
+        rig.Seconds(1f);
+        Assert.Equal(new Vector3(-1, -2, 0), player.transform.position);
+        Move(door, true);
+        Assert.True(rig.Until(() => player.transform.position.X >= 1f, 3));
+        Assert.True(player.gameObject.ActiveInHierarchy);
     }
 }

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Delve.Host;
+using Delve.Tests.Enemies;
+using static Delve.Tests.Cast.CastRig;
+
+namespace Delve.Tests.Cast;
+
+[Collection("Game")]
+public class Digger2Tests
+{
+    /// <summary>A Digger2 whose start has run and whose driver is off: each choice is the test's.</summary>
+    private static EnemyDigger2 Frozen(EnemyRig rig, float x, float y)
+    {
+        var d = rig.Digger2(x, y);
+        rig.E.Step(0f);
+        d.isAlive = false;
+        return d;
+    }
+
+    private static Vector2 Decide(EnemyDigger2 d, Vector3 at, Vector2 held)
+    {
+        d.StopAllCoroutines();
+        d.moving = false;
+        d.transform.position = at;
+        d.onSurface = at.Y == 4f;
+        d.moveH = held.X;
+        d.moveV = held.Y;
+        d.MoveEnemyAI();
+        return new Vector2(d.moveH, d.moveV);
+    }
+
+    [Theory]
+    [InlineData(-4f, -1f)]
+    [InlineData(3f, 1f)]
+    public void AboutHalfItsChoicesChaseThePlayerStraightUpOrDown(float playerY, float towards)
+    {
+        // in dirt at y = -1, the player straight above or below, several rows away
+        using var rig = new EnemyRig().Build(new Vector3(0, playerY, 0));
+        var d = Frozen(rig, 0, -1);
+        rig.Player!.isAlive = false;
+        int chased = 0, straight = 0;
+        const int n = 600;
+        for (int i = 0; i < n; i++)
+        {
+            var dir = Decide(d, new Vector3(0, -1, 0), Right);
+            if (dir == new Vector2(0, towards)) chased++;
+            else if (dir == Right) straight++;
+            // with the player straight above or below no pattern is taken up
+            Assert.False(d.tryMoveLeft || d.tryMoveRight);
+        }
+        Assert.InRange(chased, n * 0.42, n * 0.58);
+        Assert.Equal(n, chased + straight);
+    }
+
+    [Fact]
+    public void APlayerOneRowAwayIsNotChased()
+    {
+        using var rig = new EnemyRig().Build(new Vector3(0, -2, 0));
+        var d = Frozen(rig, 0, -1);
+        rig.Player!.isAlive = false;
+        for (int i = 0; i < 100; i++) Assert.Equal(Right, Decide(d, new Vector3(0, -1, 0), Right));
+    }
+
+    [Theory]
+    [InlineData('d', 1, 0f, -1f)]   // the entry (down) is open: taken, and the pattern moves on
+    [InlineData('B', 0, 1f, 0f)]    // the entry is closed: the plain sideways move instead, the pattern waits
+    public void APatternEntryThatIsNoValidMoveDoesNotAdvanceThePattern(char below, int indexAfter, float h, float v)
+    {
+        using var rig = new EnemyRig().Cell(0, -2, below).Build(new Vector3(6, -1, 0));
+        var d = Frozen(rig, 0, -1);
+        rig.Player!.isAlive = false;
+        rig.E.Random.Seed(1);
+        // the player on the same row: no vertical chase, the right-hand pattern in use from an earlier choice
+        d.tryMoveRight = true;
+        d.traverseRightIndex = 0;
+        Assert.Equal(new Vector2(h, v), Decide(d, new Vector3(0, -1, 0), Left));
+        Assert.Equal(indexAfter, d.traverseRightIndex);
+    }
+
+    [Fact]
+    public void ThePatternRunsDownDownAcrossAcrossUpUpAcross()
+    {
+        // no player: the last measure of it stands, one row level with it, so no vertical chase interferes
+        using var rig = new EnemyRig().Build();
+        var d = Frozen(rig, -6, -1);
+        d.diffPlayer = new Vector2(9, 0);
+        d.tryMoveRight = true;
+        var at = new Vector3(-6, -1, 0);
+        var seen = new List<Vector2>();
+        for (int i = 0; i < 7; i++)
+        {
+            var dir = Decide(d, at, Left);
+            seen.Add(dir);
+            at += new Vector3(dir, 0);
+        }
+        Assert.Equal(d.traverseRight, seen);
+        Assert.Equal(0, d.traverseRightIndex);
+    }
+
+    public static TheoryData<float, float, float, float, bool> RockChecks => new()
+    {
+        // the step asked for, where the rock stands (relative to the digger), whether the step is changed
+        { 1, 0, 1, 1, true },    // sideways under a rock: changed
+        { 0, 1, 0, 2, true },    // up under a rock: changed
+        { 0, -1, 0, 0, false },  // down: never, even with a rock in the cell above the target
+        { 1, 0, 2, 1, false },   // the rock is not over the target
+    };
+
+    [Theory]
+    [MemberData(nameof(RockChecks))]
+    public void ARockOverTheTargetTurnsASidewaysOrUpwardStepButNeverADownwardOne(float h, float v, float rx, float ry, bool changed)
+    {
+        using var rig = new EnemyRig().Open(-1, -2, 1, -2).Open(0, -3, 0, -1).Cell(rx, -2 + ry, 'R').Build();
+        var d = Frozen(rig, 0, -2);
+        var valid = new List<Vector2> { Down, Up, Left, Right };
+        for (int i = 0; i < 50; i++)
+        {
+            d.transform.position = new Vector3(0, -2, 0);
+            d.moveH = h;
+            d.moveV = v;
+            var list = new List<Vector2>(valid);
+            rig.Log.Clear();
+            d.CheckForRockCrush(list);
+            var now = new Vector2(d.moveH, d.moveV);
+            if (changed)
+            {
+                Assert.NotEqual(new Vector2(h, v), now);
+                Assert.Contains(now, list);
+                Assert.Equal(3, list.Count);
+                Assert.Contains("going get crushed", rig.Log);
+            }
+            else
+            {
+                Assert.Equal(new Vector2(h, v), now);
+                Assert.DoesNotContain("going get crushed", rig.Log);
+            }
+        }
+        // with a single way open nothing is changed either
+        d.moveH = h;
+        d.moveV = v;
+        d.CheckForRockCrush(new List<Vector2> { new(h, v) });
+        Assert.Equal(new Vector2(h, v), new Vector2(d.moveH, d.moveV));
+    }
+
+    [Fact]
+    public void ItsOwnTouchCostsThePlayerNothing()
+    {
+        using var rig = new EnemyRig().Open(-3, 4, 3, 4).Build(new Vector3(2, 4, 0));
+        var d = rig.Digger2(-2, 4);
+        int lives = rig.Control.currentLives;
+        Assert.True(rig.Control.isActive);
+        Assert.True(rig.Until(() => MathF.Abs(d.transform.position.X - rig.Player!.transform.position.X) < 0.5f, 5));
+        rig.Seconds(0.5f);
+        Assert.Equal(lives, rig.Control.currentLives);
+        Assert.True(rig.Player!.gameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void WalledInOnEverySideItLogsTotallyStuckAndGoes()
+    {
+        using var rig = new EnemyRig().Cell(0, -2, '.').Cell(1, -2, 'B').Cell(-1, -2, 'R').Cell(0, -1, 'B').Cell(0, -3, 'R').Build();
+        var d = rig.Digger2(0, -2);
+        rig.Tick();
+        rig.Tick();
+        Assert.True(d == null);
+        int stuck = rig.Log.IndexOf("Totally Stuck");
+        Assert.True(stuck >= 0);
+        Assert.Equal("Destroy Enemy Digger2", rig.Log[stuck + 1]);
+    }
+
+    [Fact]
+    public void StartingLeftOfTheMiddleItHeadsRightAndRightOfItLeft()
+    {
+        using var rig = new EnemyRig().Build();
+        var a = rig.Digger2(-7, 4);
+        var b = rig.Digger2(7, 4);
+        rig.E.Step(0f);
+        Assert.Equal(Right, new Vector2(a.moveH, a.moveV));
+        Assert.Equal(Left, new Vector2(b.moveH, b.moveV));
+        Assert.True(a.isAlive && b.isAlive);
+    }
+
+    [Fact]
+    public void ItDigsAndEatsJewelsForNoPointsButTheStageCountsThem()
+    {
+        using var rig = new EnemyRig().Cell(1, -2, 'J').Cell(0, -2, '.').Cell(0, -1, 'B').Cell(0, -3, 'B').Cell(-1, -2, 'B').Build();
+        var d = rig.Digger2(0, -2);
+        int score = rig.Control.levelCurrentScore;
+        Assert.True(rig.Until(() => rig.Control.collectables == 1, 3));
+        Assert.Equal(score, rig.Control.levelCurrentScore);
+        Assert.True(rig.Until(() => rig.TagAt(2, -2) == "Empty", 3), "it digs on into the dirt");
+    }
+}
