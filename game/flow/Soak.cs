@@ -64,7 +64,7 @@ public sealed class Soak
             new GameSetup().Setup(engine);
             soak = new Soak(engine, seed, stderr);
             engine.Scenes.LoadSceneNow(soak.road[0]);
-            long frames = (long)(hours * 3600 / Frame);
+            long frames = (long)Math.Round(hours * 3600 * 60);
             status = soak.Loop(frames);
         }
         PlayerScene.AutoplayRequested = false;
