@@ -46,6 +46,8 @@ public static class MenuScenes
         e.Build(() =>
         {
             AddCommon(e, 0f);
+            AdsScene.AddBanner(e, timedBanner: false, bannerDuration: 0f);
+            IntroScene.AddTo(e);
             // the title sits in the band above where a level's grid would be; the grid area stays open
             // for a demo, so every control lives in the side columns
             var canvas = Widgets.Canvas(e, "MenuCanvas", 5);
@@ -106,6 +108,7 @@ public static class MenuScenes
         e.Build(() =>
         {
             AddCommon(e, 0f);
+            AdsScene.AddBanner(e, timedBanner: true, bannerDuration: 2f);
             e.CreateObject("BackKey").AddComponent<BackKey>().scene = "MainMenu";
 
             var canvas = Widgets.Canvas(e, "LevelSelectCanvas", 5);
