@@ -199,7 +199,8 @@ public sealed class Physics2D
             // an earlier contact of this step may have removed either of them
             if (!a.Live || !b.Live) continue;
             Notify(a, b);
-            if (!a.Live || !b.Live) continue;
+            // both sides hear of the contact they had, even when the first one's answer was to destroy itself
+            if (!b.Live) continue;
             Notify(b, a);
         }
         begins.Clear();

@@ -39,6 +39,12 @@ internal sealed class Probe : Behaviour
     }
 }
 
+internal sealed class DestroyOnContact : Behaviour
+{
+    public int contacts;
+    protected override void OnTriggerEnter2D(Collider2D other) { contacts++; Destroy(gameObject); }
+}
+
 public class HostTests
 {
     private static Engine NewEngine() => new(7) { RethrowExceptions = true };
@@ -242,6 +248,24 @@ public class HostTests
         e.Step(0.02f);
         Assert.Equal(2, tileA.calls.Count(c => c == "Trigger:mover"));
         Assert.DoesNotContain(tileB.calls, c => c == "Trigger:tileA");
+    }
+
+    [Fact]
+    public void BothSidesHearOfAContactEvenWhenTheFirstDestroysItself()
+    {
+        using var e = NewEngine();
+        var a = Spawn(e, "a", new Vector3(-3, 0, 0), mover: true);
+        var b = Spawn(e, "b", new Vector3(3, 0, 0), mover: true);
+        e.Step(0.02f);
+        var killer = a.gameObject.AddComponent<DestroyOnContact>();
+        var other = b.gameObject.AddComponent<DestroyOnContact>();
+        a.transform.position = new Vector3(0.3f, 0, 0);
+        b.transform.position = new Vector3(-0.3f, 0, 0);
+        e.Step(0.02f);
+        Assert.Equal(1, killer.contacts);
+        Assert.Equal(1, other.contacts);
+        e.Step(0.02f);
+        Assert.True(a.gameObject == null && b.gameObject == null);
     }
 
     [Fact]
