@@ -42,6 +42,8 @@ internal sealed class RoutineEntry
     public bool active;
     public WaitKind kind;
     public double until;
+    // the frame in which it last ran outside a physics step: it does not run again before the next frame
+    public long frameRun = -1;
 }
 
 /// <summary>Runs the timed routines of all behaviours of one engine.</summary>
@@ -118,6 +120,8 @@ public sealed class RoutineScheduler
     {
         bool more;
         var r = e.routine!;
+        var time = engine.Time;
+        if (!time.inFixedStep) e.frameRun = time.frameCount;
         more = r.MoveNext();
         if (!e.active || !ReferenceEquals(e.routine, r)) return; // stopped from inside
         if (!more) { Finish(e); return; }
@@ -146,6 +150,8 @@ public sealed class RoutineScheduler
         {
             var e = running[i];
             if (!e.active) continue;
+            // a routine started (or resumed) by this frame's Update waits for the next frame, whatever it waits for
+            if (!fixedPhase && e.frameRun == t.frameCount) continue;
             bool due = e.kind switch
             {
                 WaitKind.Fixed => fixedPhase,

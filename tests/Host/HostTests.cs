@@ -39,6 +39,28 @@ internal sealed class Probe : Behaviour
     }
 }
 
+internal sealed class StartsInBoth : Behaviour
+{
+    public readonly List<int> fromUpdate = new(), fromFixed = new();
+    private bool fixedStarted, updateStarted;
+    protected override void FixedUpdate()
+    {
+        if (fixedStarted) return;
+        fixedStarted = true;
+        StartCoroutine(Count(fromFixed));
+    }
+    protected override void Update()
+    {
+        if (updateStarted) return;
+        updateStarted = true;
+        StartCoroutine(Count(fromUpdate));
+    }
+    private static IEnumerator Count(List<int> into)
+    {
+        for (int i = 0; ; i++) { into.Add(i); yield return null; }
+    }
+}
+
 internal sealed class DestroyOnContact : Behaviour
 {
     public int contacts;
@@ -210,6 +232,18 @@ public class HostTests
         e.Step(1 / 60f);
         Assert.Equal(2, ticksP.Count); // routines do not come back with the object
         Assert.Contains("OnDisable", p.calls);
+    }
+
+    [Fact]
+    public void ARoutineStartedInTheFrameCallResumesTheNextFrameButOneStartedInAPhysicsStepResumesThisFrame()
+    {
+        using var e = NewEngine();
+        var starter = e.CreateObject("starter").AddComponent<StartsInBoth>();
+        e.Step(0.02f); // one physics step, then the frame call
+        Assert.Equal(new[] { 0 }, starter.fromUpdate);
+        Assert.Equal(new[] { 0, 1 }, starter.fromFixed);
+        e.Step(0.02f);
+        Assert.Equal(new[] { 0, 1 }, starter.fromUpdate);
     }
 
     [Fact]
