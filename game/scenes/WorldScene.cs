@@ -54,6 +54,8 @@ public static class WorldScene
     {
         go.tag = TileTags.Empty;
         Draw(go, "world-blank", TileLayer);
+        // the digger's step into an open cell is heard through this contact
+        Box(go);
     });
 
     public static readonly Template brick = new("brick", go =>

@@ -168,7 +168,7 @@ public class WorldArtTests
         var cases = new (Template t, string tag, bool box)[]
         {
             (WorldScene.dirt1Obj, "Dirt", true), (WorldScene.dirt2Obj, "Dirt", true), (WorldScene.dirt3Obj, "Dirt", true), (WorldScene.dirt4Obj, "Dirt", true),
-            (WorldScene.blank, "Empty", false), (WorldScene.brick, "Brick", false),
+            (WorldScene.blank, "Empty", true), (WorldScene.brick, "Brick", false),
             (WorldScene.rockA, "Brick", false), (WorldScene.rockB, "Brick", false), (WorldScene.rockC, "Brick", false),
             (WorldScene.rockD, "Brick", false), (WorldScene.rockE, "Brick", false),
             (WorldScene.rockSoil, "Brick", false), (WorldScene.rockSoilCorner, "Brick", false),
