@@ -1,0 +1,49 @@
+namespace Delve.Tests.Host;
+
+/// <summary>A recorded run, replayed, reaches the same state: frame times, input and seed are all it needs.</summary>
+[Collection("Game")]
+public sealed class ReplayTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "delve-replay-" + Guid.NewGuid().ToString("N"));
+
+    public ReplayTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private string P(string name) => Path.Combine(dir, name);
+
+    private static void Ok(params string[] args)
+    {
+        var err = new StringWriter();
+        int status = GameRunner.Run(args, new StringWriter(), err);
+        Assert.True(status == 0, $"exit {status}: {err}");
+    }
+
+    [Fact]
+    public void ARecordedRunReplaysToTheSameStateDump()
+    {
+        // uneven frame times, keys and a pointer press: a replay must take all of them from the file
+        File.WriteAllLines(P("script.txt"), new[]
+        {
+            "delve-input 1",
+            "f 200 0.033", "f 201 0.004", "f 202 0.05",
+            "k 150 Down", "k 230 Right", "k 330 -", "k 340 Up", "k 420 Left,Down",
+            "p 500 40 250 1", "p 510 40 250 0",
+            "k 520 Escape", "k 530 -", "k 600 Escape", "k 610 Right",
+        });
+        Ok("--headless", "--scene", "Level3", "--seed", "77", "--frames", "900", "--input", P("script.txt"),
+            "--record", P("run.txt"), "--data-dir", P("a"), "--dump-state", P("first.json"));
+        Ok("--headless", "--replay", P("run.txt"), "--data-dir", P("b"), "--dump-state", P("again.json"));
+        var first = File.ReadAllText(P("first.json"));
+        Assert.Contains("\"frame\": 900", first);
+        Assert.Equal(first, File.ReadAllText(P("again.json")));
+    }
+
+    [Fact]
+    public void AnotherSeedGivesAnotherGame()
+    {
+        Ok("--headless", "--scene", "Level3", "--seed", "1", "--frames", "300", "--data-dir", P("a"), "--dump-state", P("one.json"));
+        Ok("--headless", "--scene", "Level3", "--seed", "2", "--frames", "300", "--data-dir", P("b"), "--dump-state", P("two.json"));
+        Assert.NotEqual(File.ReadAllText(P("one.json")), File.ReadAllText(P("two.json")));
+    }
+}
