@@ -181,6 +181,7 @@ public class EnemyDigger2 : Enemy
         string tag = go.tag;
         if (tag == Dirt)
         {
+            if (!Worm.IsCellTile(tileManager, go)) return;
             Excavate(go);
             go.SetActive(false);
         }

@@ -192,6 +192,7 @@ public class EnemyWorm : Enemy, IWormBody
         }
         else if (tag == Dirt)
         {
+            if (!Worm.IsCellTile(tileManager, go)) return;
             Excavate(go);
             go.SetActive(false);
         }

@@ -332,6 +332,7 @@ public class Worm : Enemy, IWormBody
         }
         else if (tag == Dirt)
         {
+            if (!Worm.IsCellTile(tileManager, go)) return;
             Excavate(go);
             go.SetActive(false);
         }
@@ -347,6 +348,17 @@ public class Worm : Enemy, IWormBody
         if (tileManager == null) return;
         var t = tile.transform.position;
         tileManager.FillActiveTileWithExcavationAnim(new Vector2(t.X, t.Y), new Vector2(moveH, moveV));
+    }
+
+    /// <summary>
+    /// Whether a touched tile is its cell's tile. The dirt kept behind a scattered jewel is not: digging it
+    /// would take the jewel away uneaten and uncounted.
+    /// </summary>
+    internal static bool IsCellTile(TileManager? tiles, GameObject tile)
+    {
+        if (tiles == null) return true;
+        var p = tile.transform.position;
+        return tiles.GetTile(new Vector2(p.X, p.Y)) == tile;
     }
 
     /// <summary>

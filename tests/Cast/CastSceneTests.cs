@@ -66,3 +66,33 @@ public class CastSceneTests
         Assert.Equal(doors.Count, opened.Count);
     }
 }
+
+[Collection("Game")]
+public class ScatteredJewelTests
+{
+    public static TheoryData<string> Eaters => new() { "Worm", "EnemyWorm", "EnemyDigger2" };
+
+    [Theory]
+    [MemberData(nameof(Eaters))]
+    public void AJewelScatteredOverDirtIsEatenAndCountedNotDugAwayWithTheDirtBehindIt(string kind)
+    {
+        using var run = new LevelRun("Level1", seed: 6);
+        var tm = run.e.FindObjectOfType<TileManager>()!;
+        var template = kind switch { "Worm" => CastScene.worm, "EnemyWorm" => CastScene.enemyWorm, _ => CastScene.enemyDigger2 };
+        var go = run.e.Instantiate(template, new Vector3(0, -8, 0), Vector3.Zero);
+        run.e.Step(0f);
+        var enemy = go.GetComponent<Enemy>()!;
+        enemy.isAlive = false;
+        (int r, int c) = Enumerable.Range(1, 12).SelectMany(r => Enumerable.Range(1, 19).Select(c => (r, c)))
+            .First(rc => tm.TagAt(rc.r, rc.c) == "Jewel" && tm.BackgroundAt(rc.r, rc.c) is { } b && b.CompareTag("Dirt"));
+        int collected = run.gc.collectables;
+
+        go.transform.position = tm.CellPosition(r, c);
+        run.e.Step(HostTime.DefaultFixedDeltaTime); // one physics step: both tiles of the cell are met in it
+
+        Assert.Equal(collected + 1, run.gc.collectables);
+        Assert.Equal("Empty", tm.TagAt(r, c));
+        if (enemy is Worm w) Assert.True(w.isAddSegment);
+        if (enemy is EnemyWorm ew) Assert.Equal(2, ew.segments.Count);
+    }
+}
