@@ -167,9 +167,13 @@ public class EnemyDigger2 : Enemy
 
     protected override void OnStepStart(Vector3 move)
     {
+        this.move = new Vector2(move.X, move.Y);
         var audio = AudioControl.instance;
         if (audio != null) audio.PlayEnemyDigger();
     }
+
+    // unlike the other kinds, the direction before the latest choice is the step just made
+    protected override void OnStepEnd(Vector3 end) => lastMove = move;
 
     protected override bool LeavesGrid(Vector3 end) => false;
 
