@@ -220,6 +220,7 @@ public sealed partial class Engine : IDisposable
         go.parent = parent;
         parent?.AddChild(go);
         if (keepWorld) go.transform.position = world;
+        else go.transform.MarkMoved();
         bool nowActive = go.activeSelf && (parent is null || parent.activeInHierarchy);
         if (nowActive && !go.activeInHierarchy) Activate(go);
         else if (!nowActive && go.activeInHierarchy) Deactivate(go);

@@ -9,6 +9,12 @@ public sealed class Transform
 
     public readonly GameObject gameObject;
     private Vector3 local;
+    // the world position is kept until this transform or one above it moves
+    private Vector3 world;
+    private bool dirty = true;
+
+    /// <summary>Bumped whenever the world position may have changed (this transform or one above it moved).</summary>
+    internal int version;
 
     /// <summary>Euler angles in degrees: z turns the sprite, y = 180 mirrors it, x = 180 flips it upside down.</summary>
     public Vector3 eulerAngles;
@@ -16,23 +22,42 @@ public sealed class Transform
 
     public Transform? parent => gameObject.parent?.transform;
 
-    public Vector3 localPosition { get => local; set => local = value; }
+    public Vector3 localPosition
+    {
+        get => local;
+        set { local = value; MarkMoved(); }
+    }
 
     public Vector3 position
     {
         get
         {
-            var p = gameObject.parent;
-            return p is null ? local : p.transform.position + local;
+            if (dirty)
+            {
+                var p = gameObject.parent;
+                world = p is null ? local : p.transform.position + local;
+                dirty = false;
+            }
+            return world;
         }
         set
         {
             var p = gameObject.parent;
             local = p is null ? value : value - p.transform.position;
+            MarkMoved();
         }
     }
 
-    public void Translate(Vector3 delta) => local += delta;
+    internal void MarkMoved()
+    {
+        version++;
+        if (dirty) return; // everything below is marked already
+        dirty = true;
+        var ch = gameObject.children;
+        for (int i = 0; i < ch.Count; i++) ch[i].transform.MarkMoved();
+    }
+
+    public void Translate(Vector3 delta) { local += delta; MarkMoved(); }
 }
 
 /// <summary>A scene object: a named, tagged holder of components with a place in the hierarchy.</summary>

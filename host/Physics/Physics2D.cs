@@ -16,6 +16,7 @@ public sealed class Collider2D : EnabledComponent
     internal int index = -1;
     internal long hashedKey = long.MinValue;
     internal Vector2 hashedCentre;
+    internal int hashedVersion;
 
     internal override void OnAttachedAwake() => Engine.Physics.Register(this);
 
@@ -133,7 +134,10 @@ public sealed class Physics2D
         for (int i = 0; i < statics.Count; i++)
         {
             var c = statics[i];
+            int version = c.owner!.transform.version;
+            if (c.hashedKey != long.MinValue && version == c.hashedVersion) continue;
             var centre = c.Centre;
+            c.hashedVersion = version;
             if (c.hashedKey != long.MinValue && centre == c.hashedCentre) continue;
             Unhash(c);
             int cx = Cell(centre.X), cy = Cell(centre.Y);
