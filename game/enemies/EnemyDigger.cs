@@ -169,6 +169,8 @@ public class EnemyDigger : Enemy
         }
         else if (tag == Dirt)
         {
+            // the dirt kept behind a jewel is not the cell's tile: digging it would take the jewel uncounted
+            if (!Worm.IsCellTile(tileManager, go)) return;
             Excavate(go);
             go.SetActive(false);
         }

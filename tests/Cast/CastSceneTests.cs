@@ -70,7 +70,7 @@ public class CastSceneTests
 [Collection("Game")]
 public class ScatteredJewelTests
 {
-    public static TheoryData<string> Eaters => new() { "Worm", "EnemyWorm", "EnemyDigger2" };
+    public static TheoryData<string> Eaters => new() { "Worm", "EnemyWorm", "EnemyDigger2", "EnemyDigger" };
 
     [Theory]
     [MemberData(nameof(Eaters))]
@@ -78,7 +78,7 @@ public class ScatteredJewelTests
     {
         using var run = new LevelRun("Level1", seed: 6);
         var tm = run.e.FindObjectOfType<TileManager>()!;
-        var template = kind switch { "Worm" => CastScene.worm, "EnemyWorm" => CastScene.enemyWorm, _ => CastScene.enemyDigger2 };
+        var template = kind switch { "Worm" => CastScene.worm, "EnemyWorm" => CastScene.enemyWorm, "EnemyDigger" => EnemyScene.Digger, _ => CastScene.enemyDigger2 };
         var go = run.e.Instantiate(template, new Vector3(0, -8, 0), Vector3.Zero);
         run.e.Step(0f);
         var enemy = go.GetComponent<Enemy>()!;
