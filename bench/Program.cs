@@ -1,6 +1,6 @@
 namespace Delve.Bench;
 
-/// <summary>dotnet run -c Release --project bench -- [host|world|enemies|window|all ...]</summary>
+/// <summary>dotnet run -c Release --project bench -- [host|world|enemies|game|window|all ...]</summary>
 public static class BenchMain
 {
     public static int Main(string[] args)
@@ -10,6 +10,7 @@ public static class BenchMain
         if (all || which.Contains("host")) HostBench.Run();
         if (all || which.Contains("world")) WorldBench.Run();
         if (all || which.Contains("enemies")) EnemyBench.Run();
+        if (all || which.Contains("game")) GameBench.Run();
         if (all || which.Contains("window")) WindowBench.Run();
         return 0;
     }

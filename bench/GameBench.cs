@@ -1,0 +1,48 @@
+using System.Diagnostics;
+using Delve.Host;
+
+namespace Delve.Bench;
+
+/// <summary>
+/// The hardest road level, headless, as a player meets it: the autopilot plays Level18 through its stages with
+/// every enemy kind the stages bring (demon, digger, filler, firefly, jumper) and whatever else the level holds.
+/// The digger is made immune so that the run stays in play instead of in restart waits.
+/// </summary>
+public static class GameBench
+{
+    public static void Run(int frames = 60_000)
+    {
+        bool requested = PlayerScene.AutoplayRequested;
+        PlayerScene.AutoplayRequested = true;
+        try
+        {
+            using var e = new Engine(18);
+            new GameSetup().Setup(e);
+            e.Scenes.LoadSceneNow("Level18");
+            var gc = e.FindObjectOfType<GameControl>()!;
+            gc.isPlayerImmune = true;
+            for (int i = 0; i < 600; i++) e.Step(1 / 60f); // the intro, JIT, list capacities
+
+            var kinds = new HashSet<string>();
+            var seen = new List<Enemy>();
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < frames; i++)
+            {
+                e.Step(1 / 60f);
+                if ((i & 255) == 0)
+                {
+                    e.FindObjectsOfType(seen);
+                    foreach (var en in seen) kinds.Add(en.GetType().Name);
+                    if (e.FindObjectOfType<EnemyDemon>() != null) kinds.Add(nameof(EnemyDemon));
+                }
+            }
+            sw.Stop();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            Report.Line("game", $"{frames / sw.Elapsed.TotalSeconds:N0} frames/s, {bytes / (double)frames:N1} bytes/frame over {frames} frames of Level18 " +
+                $"(autopilot, stages reached {gc.stageCount + 1}, enemy kinds seen: {string.Join(", ", kinds.Order())})");
+        }
+        finally { PlayerScene.AutoplayRequested = requested; }
+    }
+}
