@@ -6,7 +6,7 @@ namespace Delve.Bench;
 /// <summary>
 /// The hardest road level, headless, as a player meets it: the autopilot plays Level18 through its stages with
 /// every enemy kind the stages bring (demon, digger, filler, firefly, jumper) and whatever else the level holds.
-/// The digger is made immune so that the run stays in play instead of in restart waits.
+/// Lives lost and game overs are part of the run (restarts rebuild the grid), as in play.
 /// </summary>
 public static class GameBench
 {
@@ -19,8 +19,7 @@ public static class GameBench
             using var e = new Engine(18);
             new GameSetup().Setup(e);
             e.Scenes.LoadSceneNow("Level18");
-            var gc = e.FindObjectOfType<GameControl>()!;
-            gc.isPlayerImmune = true;
+            int stagesCleared = 0, livesLost = 0;
             for (int i = 0; i < 600; i++) e.Step(1 / 60f); // the intro, JIT, list capacities
 
             var kinds = new HashSet<string>();
@@ -28,9 +27,25 @@ public static class GameBench
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
             var sw = Stopwatch.StartNew();
+            int lastStage = 0, lastLives = 3;
+            long rebuildBytes = 0;
+            int rebuilds = 0;
             for (int i = 0; i < frames; i++)
             {
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 e.Step(1 / 60f);
+                long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (spent >= 100_000) { rebuilds++; rebuildBytes += spent; }
+                var gc = e.FindObjectOfType<GameControl>();
+                if (gc != null)
+                {
+                    if (gc.stageCount > lastStage) stagesCleared++;
+                    if (gc.currentLives < lastLives) livesLost++;
+                    lastStage = gc.stageCount;
+                    lastLives = gc.currentLives;
+                    // a game over is answered at once, so that the run stays in play
+                    if (gc.ui.gameOverPanel != null && gc.ui.gameOverPanel.ActiveSelf) gc.RedoLevel();
+                }
                 if ((i & 255) == 0)
                 {
                     e.FindObjectsOfType(seen);
@@ -41,7 +56,7 @@ public static class GameBench
             sw.Stop();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
             Report.Line("game", $"{frames / sw.Elapsed.TotalSeconds:N0} frames/s, {bytes / (double)frames:N1} bytes/frame over {frames} frames of Level18 " +
-                $"(autopilot, stages reached {gc.stageCount + 1}, enemy kinds seen: {string.Join(", ", kinds.Order())})");
+                $"(autopilot, {stagesCleared} stages cleared, {rebuilds} grid rebuilds taking {rebuildBytes / (double)frames:N1} of those bytes, {livesLost} lives lost, enemy kinds seen: {string.Join(", ", kinds.Order())})");
         }
         finally { PlayerScene.AutoplayRequested = requested; }
     }
