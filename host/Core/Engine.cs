@@ -141,12 +141,12 @@ public sealed partial class Engine : IDisposable
         if (c.awoken) return;
         c.awoken = true;
         var go = c.owner!;
-        Safe(c.OnAttachedAwake);
+        Hook(c, HookKind.Awake);
         if (c is EnabledComponent ec)
         {
-            if (ec.enabledFlag && go.ActiveInHierarchy && !go.IsDying) Safe(ec.OnHostEnable);
+            if (ec.enabledFlag && go.ActiveInHierarchy && !go.IsDying) Hook(ec, HookKind.Enable);
         }
-        else if (go.ActiveInHierarchy) Safe(c.OnHostEnable);
+        else if (go.ActiveInHierarchy) Hook(c, HookKind.Enable);
     }
 
     internal void OnBehaviourAwake(Behaviour b)
@@ -156,7 +156,7 @@ public sealed partial class Engine : IDisposable
             var go = b.gameObject;
             (go.triggerHandlers ??= new List<Behaviour>(2)).Add(b);
         }
-        Safe(b.CallAwake);
+        Hook(b, HookKind.BehaviourAwake);
         if (!b.startQueued)
         {
             b.startQueued = true;
@@ -188,7 +188,7 @@ public sealed partial class Engine : IDisposable
                 var c = comps[i];
                 if (!c.awoken) { WakeComponent(c); continue; }
                 if (c is EnabledComponent ec && !ec.enabledFlag) continue;
-                Safe(c.OnHostEnable);
+                Hook(c, HookKind.Enable);
             }
         }
         for (int i = 0; i < go.children.Count; i++) Activate(go.children[i]);
@@ -206,7 +206,7 @@ public sealed partial class Engine : IDisposable
             {
                 var c = comps[i];
                 if (c is EnabledComponent ec && !ec.enabledFlag) continue;
-                Safe(c.OnHostDisable);
+                Hook(c, HookKind.Disable);
             }
         }
         for (int i = 0; i < go.children.Count; i++) Deactivate(go.children[i]);
@@ -259,8 +259,8 @@ public sealed partial class Engine : IDisposable
             for (int i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
-                if (go.activeInHierarchy && (c is not EnabledComponent ec || ec.enabledFlag)) Safe(c.OnHostDisable);
-                Safe(c.OnHostDestroy);
+                if (go.activeInHierarchy && (c is not EnabledComponent ec || ec.enabledFlag)) Hook(c, HookKind.Disable);
+                Hook(c, HookKind.Destroy);
             }
         }
         for (int i = 0; i < go.components.Count; i++) go.components[i].destroyed = true;
@@ -449,7 +449,7 @@ public sealed partial class Engine : IDisposable
             if (b.destroyed || b.started) continue;
             if (!b.isActiveAndEnabled || b.gameObject.IsDying) continue;
             b.started = true;
-            Safe(b.CallStart);
+            Hook(b, HookKind.Start);
             if (b.info!.HasFixedUpdate) fixedList.Add(b);
             if (b.info.HasUpdate) updateList.Add(b);
         }
@@ -477,6 +477,26 @@ public sealed partial class Engine : IDisposable
             }
             catch (Exception e) when (!RethrowExceptions) { Report(e); }
         }
+    }
+
+    private enum HookKind : byte { Awake, Enable, Disable, Destroy, BehaviourAwake, Start }
+
+    // the host's calls into components, without a delegate per call: objects are made and destroyed all game long
+    private void Hook(Component c, HookKind kind)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case HookKind.Awake: c.OnAttachedAwake(); break;
+                case HookKind.Enable: c.OnHostEnable(); break;
+                case HookKind.Disable: c.OnHostDisable(); break;
+                case HookKind.Destroy: c.OnHostDestroy(); break;
+                case HookKind.BehaviourAwake: ((Behaviour)c).CallAwake(); break;
+                case HookKind.Start: ((Behaviour)c).CallStart(); break;
+            }
+        }
+        catch (Exception e) when (!RethrowExceptions) { Report(e); }
     }
 
     internal void Safe(Action a)
