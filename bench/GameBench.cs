@@ -36,6 +36,8 @@ public static class GameBench
                 e.Step(1 / 60f);
                 long spent = GC.GetAllocatedBytesForCurrentThread() - before;
                 if (spent >= 100_000) { rebuilds++; rebuildBytes += spent; }
+                // clearing the last road level goes on to the finale: come straight back
+                if (e.Scenes.ActiveScene != "Level18" && e.Scenes.Pending is null) { e.Scenes.LoadScene("Level18"); lastStage = 0; lastLives = 3; }
                 var gc = e.FindObjectOfType<GameControl>();
                 if (gc != null)
                 {
@@ -43,8 +45,8 @@ public static class GameBench
                     if (gc.currentLives < lastLives) livesLost++;
                     lastStage = gc.stageCount;
                     lastLives = gc.currentLives;
-                    // a game over is answered at once, so that the run stays in play
-                    if (gc.ui.gameOverPanel != null && gc.ui.gameOverPanel.ActiveSelf) gc.RedoLevel();
+                    // the end panels are answered at once with a replay, so that the run stays in Level18 and in play
+                    if (gc.EndPanelShown) gc.RedoLevel();
                 }
                 if ((i & 255) == 0)
                 {

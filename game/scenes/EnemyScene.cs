@@ -97,7 +97,7 @@ public static class EnemyScene
         sr.sortingLayer = PlayerScene.EffectLayer;
         go.AddComponent(new Animator { controller = explosionLooks.Value });
         go.AddComponent<EnemyDeathEffect>();
-    });
+    }) { pooled = true }; // an effect: nothing holds it once it has played
 
     private static void Body(GameObject go, AnimationSet looks)
     {

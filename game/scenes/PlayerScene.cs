@@ -103,7 +103,7 @@ public static class PlayerScene
         go.AddComponent(new SpriteRenderer { sprite = frames[0], sortingLayer = EffectLayer });
         go.AddComponent(new Animator { controller = new AnimationSet().State(new AnimationClip("player-death", frames, DeathFps, loop: false)) });
         go.AddComponent(new SelfDestroyTimer { lifeTime = frames.Length / DeathFps });
-    });
+    }) { pooled = true }; // an effect: nothing holds it once it has played
 
     /// <summary>The glint where a jewel worth something was taken; the controller clones it.</summary>
     public static readonly Template diamondExplosion = new("diamondExplosion", go =>
@@ -112,7 +112,7 @@ public static class PlayerScene
         go.AddComponent(new SpriteRenderer { sprite = frames[0], sortingLayer = EffectLayer });
         go.AddComponent(new Animator { controller = new AnimationSet().State(new AnimationClip("jewel-pickup", frames, PickupFps, loop: false)) });
         go.AddComponent(new SelfDestroyTimer { lifeTime = frames.Length / PickupFps });
-    });
+    }) { pooled = true }; // an effect: nothing holds it once it has played
 
     /// <summary>One jewel of the rain: it tumbles down and is gone ten seconds later.</summary>
     public static readonly Template fallingJewel = new("fallingJewel", go =>

@@ -39,13 +39,15 @@ public static class WorldScene
     private static readonly Dictionary<string, AnimationSet> playOnceSets = new(StringComparer.Ordinal);
 
     // ------------------------------------------------------------------ the grid's tiles
+    // Tiles and effects are pooled: the grid changes cell by cell all game long, and nothing holds a tile once the
+    // grid has replaced it. Their recipes keep no references to their own parts (those are found when they wake).
 
     private static Template Dirt(int band) => new("dirt" + band + "Obj", go =>
     {
         go.tag = TileTags.Dirt;
         Draw(go, "world-dirt" + band, TileLayer);
         Box(go);
-    });
+    }) { pooled = true };
 
     public static readonly Template dirt1Obj = Dirt(1), dirt2Obj = Dirt(2), dirt3Obj = Dirt(3), dirt4Obj = Dirt(4);
 
@@ -56,20 +58,20 @@ public static class WorldScene
         Draw(go, "world-blank", TileLayer);
         // the digger's step into an open cell is heard through this contact
         Box(go);
-    });
+    }) { pooled = true };
 
     public static readonly Template brick = new("brick", go =>
     {
         go.tag = TileTags.Brick;
         Draw(go, "world-brick", TileLayer);
-    });
+    }) { pooled = true };
 
     // walls and border block like bricks; loose rocks may rest against them but not on them
     private static Template Wall(string name, string picture) => new(name, go =>
     {
         go.tag = TileTags.Brick;
         Draw(go, picture, TileLayer);
-    });
+    }) { pooled = true };
 
     public static readonly Template rockA = Wall("rockA", "world-wall-straight");
     public static readonly Template rockB = Wall("rockB", "world-wall-end");
@@ -94,7 +96,7 @@ public static class WorldScene
         Draw(go, "world-jewel" + kind, TileLayer, 1);
         Box(go);
         go.AddComponent(new Diamond { scoreCount = PlayerScene.JewelScore(kind) });
-    });
+    }) { pooled = true };
 
     /// <summary>Red, green, blue, purple: from the commonest to the rarest.</summary>
     public static readonly Template jewel1 = Jewel(1), jewel2 = Jewel(2), jewel3 = Jewel(3), jewel4 = Jewel(4);
@@ -105,17 +107,17 @@ public static class WorldScene
 
     // ------------------------------------------------------------------ what digging and refilling leave
 
-    private static Template DugDirt(int band) => new("dirt" + band + "Sprite", go => Draw(go, "world-dug" + band, BackLayer));
+    private static Template DugDirt(int band) => new("dirt" + band + "Sprite", go => Draw(go, "world-dug" + band, BackLayer)) { pooled = true };
 
     public static readonly Template dirt1Sprite = DugDirt(1), dirt2Sprite = DugDirt(2), dirt3Sprite = DugDirt(3), dirt4Sprite = DugDirt(4);
 
     public static readonly Template dirt1FlipSprite = new("dirt1FlipSprite", go => Draw(go, "world-dug1", BackLayer).flipX = true);
 
     /// <summary>Crumbs thrown ahead of the digger; drawn digging downwards.</summary>
-    public static readonly Template digAnim = new("digAnim", go => PlayOnce(go, "world-dig", DigFps, FrontLayer));
+    public static readonly Template digAnim = new("digAnim", go => PlayOnce(go, "world-dig", DigFps, FrontLayer)) { pooled = true };
 
     /// <summary>The tunnel closing behind a filler; drawn for a filler moving up.</summary>
-    public static readonly Template fillAnim = new("fillAnim", go => PlayOnce(go, "world-fill", FillFps, FrontLayer));
+    public static readonly Template fillAnim = new("fillAnim", go => PlayOnce(go, "world-fill", FillFps, FrontLayer)) { pooled = true };
 
     public static readonly Template rockHole = new("rockHole", go => Draw(go, "world-rockhole_1", BackLayer));
 
@@ -124,10 +126,10 @@ public static class WorldScene
     {
         Draw(go, "world-rockhole_0", BackLayer);
         go.AddComponent(new SpriteFlipper(HoleSettleTime, Art.Get("world-rockhole_1")));
-    });
+    }) { pooled = true };
 
     /// <summary>Dust settling in the cell a rock left.</summary>
-    public static readonly Template excavatedBlank = new("excavatedBlank", go => PlayOnce(go, "world-excavated", DustFps, FrontLayer));
+    public static readonly Template excavatedBlank = new("excavatedBlank", go => PlayOnce(go, "world-excavated", DustFps, FrontLayer)) { pooled = true };
 
     /// <summary>Gives a tile manager every template of the level world.</summary>
     public static void SetTemplates(TileManager tm)

@@ -95,6 +95,7 @@ public sealed partial class Engine : IDisposable
 
     public GameObject Instantiate(Template template, Vector3 position, Vector3 euler, GameObject? parent = null)
     {
+        if (template.pooled && Pool.TryTake(template, out var kept)) return Revive(template, kept, position, euler, parent);
         GameObject? go = null;
         batchDepth++;
         try
@@ -108,11 +109,36 @@ public sealed partial class Engine : IDisposable
             // a recipe may place the object; the clone's own position and turn win
             go.transform.position = position;
             go.transform.eulerAngles = euler;
+            if (template.pooled)
+            {
+                go.template = template;
+                Pool.Learn(template, go);
+            }
         }
         finally { batchDepth--; }
         if (batchDepth == 0) FlushBatch();
         return go!;
     }
+
+    private GameObject Revive(Template template, GameObject go, Vector3 position, Vector3 euler, GameObject? parent)
+    {
+        Pool.Restore(template, go);
+        go.RenewId();
+        go.destroyed = false;
+        go.pendingDestroy = false;
+        go.awoken = false;
+        go.parent = parent;
+        parent?.AddChild(go);
+        go.activeInHierarchy = go.activeSelf && (parent is null || parent.activeInHierarchy);
+        go.transform.position = position;
+        go.transform.eulerAngles = euler;
+        objects.Add(go);
+        if (batchDepth > 0) batchCreated.Add(go);
+        else WakeIfActive(go);
+        return go;
+    }
+
+    internal readonly TemplatePool Pool = new();
 
     internal T AddComponent<T>(GameObject go, T c) where T : Component
     {
@@ -268,7 +294,17 @@ public sealed partial class Engine : IDisposable
         go.activeInHierarchy = false;
         if (go.parent is not null && !go.parent.destroyed) go.parent.RemoveChild(go);
         listsDirty = true;
+        if (go.template is { } t && Pool.Usable(t) && !go.persistent && go.children.Count == 0 && !disposing)
+        {
+            // nothing may reach it from its former life
+            for (int i = 0; i < go.components.Count; i++)
+                if (go.components[i] is Behaviour b) Invokes.Cancel(b);
+            go.parent = null;
+            Pool.Return(go);
+        }
     }
+
+    private bool disposing;
 
     private void FlushDestroyed()
     {
@@ -284,6 +320,7 @@ public sealed partial class Engine : IDisposable
         UI.Compact();
         Audio.Compact();
         listsDirty = false;
+        Pool.Settle();
     }
 
     private static void Compact<T>(List<T> list, Func<T, bool> gone)
@@ -515,6 +552,8 @@ public sealed partial class Engine : IDisposable
 
     public void Dispose()
     {
+        disposing = true;
+        Pool.Clear();
         for (int i = 0; i < objects.Count; i++)
             if (objects[i].parent is null) DestroyNow(objects[i]);
         destroyQueue.Clear();

@@ -79,6 +79,7 @@ public sealed class GameObject : HostObject
     internal bool persistent;
     internal int batchDepthAtCreation;
     internal List<Behaviour>? triggerHandlers;
+    internal Template? template;
 
     public string name;
     public string tag = "Untagged";

@@ -10,7 +10,12 @@ public abstract class HostObject
     private static int nextId;
     internal bool destroyed;
 
-    public int InstanceId { get; } = Interlocked.Increment(ref nextId);
+    public int InstanceId { get; private set; } = Interlocked.Increment(ref nextId);
+
+    /// <summary>A revived pooled object is a new object to everyone: contacts, hashes and tests.</summary>
+    internal void RenewId() => InstanceId = Interlocked.Increment(ref nextId);
+
+    internal object ShallowCopy() => MemberwiseClone();
 
     public bool IsDestroyed => destroyed;
 

@@ -416,6 +416,50 @@ public class HostTests
     }
 
     [Fact]
+    public void APooledCloneComesBackAsIfFreshlyBuilt()
+    {
+        using var e = NewEngine();
+        var t = new Template("effect", go =>
+        {
+            go.tag = "Fx";
+            go.AddComponent(new SpriteRenderer { sortingOrder = 3 });
+            go.AddComponent(new Collider2D { size = new Vector2(0.5f, 0.5f) });
+            go.AddComponent<Probe>();
+        }) { pooled = true };
+        var first = e.Instantiate(t, new Vector3(1, 1, 0), Vector3.Zero);
+        e.Step(0.02f);
+        first.tag = "Changed";
+        first.GetComponent<SpriteRenderer>()!.sortingOrder = 9;
+        first.GetComponent<Probe>()!.Invoke("Ping", 0.5f);
+        int oldId = first.InstanceId;
+        e.Destroy(first);
+        e.Step(0.02f);
+        Assert.True(first == null);
+
+        var again = e.Instantiate(t, new Vector3(4, 0, 0), new Vector3(0, 0, 90));
+        Assert.Same(first, again); // the object was kept...
+        Assert.NotEqual(oldId, again.InstanceId); // ...but it is a new one to everyone
+        Assert.Equal("Fx", again.tag);
+        Assert.Equal(3, again.GetComponent<SpriteRenderer>()!.sortingOrder);
+        Assert.Equal(new Vector3(4, 0, 0), again.transform.position);
+        var probe = again.GetComponent<Probe>()!;
+        probe.calls.Clear();
+        for (int i = 0; i < 60; i++) e.Step(1 / 60f);
+        Assert.Contains("Start", probe.calls);
+        Assert.DoesNotContain("Ping", probe.calls); // a call asked for in its former life never comes
+        // it takes part in contacts again, from its new place
+        var mover = Spawn(e, "mover", new Vector3(4, 0, 0), mover: true);
+        e.Step(0.02f);
+        Assert.Contains("Trigger:effect", mover.calls);
+        // an object of an unpooled template is never handed out again
+        var plain = new Template("plain", go => go.AddComponent<Probe>());
+        var p1 = e.Instantiate(plain, Vector3.Zero, Vector3.Zero);
+        e.Destroy(p1);
+        e.Step(0.02f);
+        Assert.NotSame(p1, e.Instantiate(plain, Vector3.Zero, Vector3.Zero));
+    }
+
+    [Fact]
     public void AnimationFollowsItsParametersAndFramesCallOperations()
     {
         using var e = NewEngine();
