@@ -23,7 +23,7 @@ public static class HouseAds
         {
             title = banner ? "DELVE: " + title : title,
             lines = lines,
-            picture = Art.Has("jewel1") ? Art.Get("jewel1") : null,
+            picture = Art.Has("world-jewel1") ? Art.Get("world-jewel1") : null,
         };
     }
 }
