@@ -87,14 +87,20 @@ public static class LevelScenes
         return cc;
     }
 
-    public const int SkyLayer = -10;
+    /// <summary>The sky is drawn over the surface row's open cells, so the row reads as open ground; the movers
+    /// walk in front of it.</summary>
+    public const int SkyLayer = WorldScene.FrontLayer + 1;
 
-    /// <summary>The sky above the surface row, some clouds, and the white sheet that flashes over it when jewels are banked.</summary>
+    /// <summary>The ground line: the lower edge of the surface row, the top of the dirt.</summary>
+    public const float GroundY = 3.5f;
+
+    /// <summary>The sky down to the ground under the surface row, some clouds, the grass along the ground, and
+    /// the white sheet that flashes over it all when jewels are banked.</summary>
     private static GameObject AddSky(Engine e)
     {
         var sky = e.CreateObject("Sky");
         var skySprite = Art.Get("hud_sky");
-        float skyY = 4.5f + skySprite.height / 32f; // its lower edge on the top of the surface row
+        float skyY = GroundY + skySprite.height / 32f;
         for (int x = -15; x <= 15; x++)
         {
             var cell = e.CreateObject("SkyCell", sky);
@@ -113,14 +119,28 @@ public static class LevelScenes
             r.sortingLayer = SkyLayer;
             r.sortingOrder = 1;
         }
+        var grass = Art.Frames("world-grass");
+        var edge = sky.AddComponent<SurfaceEdge>();
+        edge.tufts = new SpriteRenderer?[31];
+        for (int x = -15; x <= 15; x++)
+        {
+            var tuft = e.CreateObject("Grass", sky);
+            tuft.transform.position = new Vector3(x, GroundY, 0f);
+            var r = tuft.AddComponent<SpriteRenderer>();
+            // a fixed scatter of the two tufts, so the edge does not repeat cell by cell
+            r.sprite = grass[((x + 15) * 7 + 3) % 5 < 2 ? 1 : 0];
+            r.sortingLayer = SkyLayer;
+            r.sortingOrder = 2;
+            edge.tufts[x + 15] = r;
+        }
         var flash = e.CreateObject("SkyFlash", sky);
-        flash.transform.position = new Vector3(0f, 6f, 0f);
-        flash.transform.localScale = new Vector3(31f, 3f, 1f);
+        flash.transform.position = new Vector3(0f, GroundY + 2f, 0f);
+        flash.transform.localScale = new Vector3(31f, 4f, 1f);
         var fr = flash.AddComponent<SpriteRenderer>();
         fr.sprite = Art.Get("white");
         fr.color = Color.Clear;
         fr.sortingLayer = SkyLayer;
-        fr.sortingOrder = 2;
+        fr.sortingOrder = 3;
         return flash;
     }
 
@@ -148,17 +168,17 @@ public static class LevelScenes
         hud.AddComponent<Canvas>().sortingOrder = 0;
 
         // left column: score, level, holding
-        var scoreBox = Hud.Box(e, hud, "ScoreBox", 4, 46, 64, 36);
+        var scoreBox = Hud.Box(e, hud, "ScoreBox", 4, 62, 64, 36);
         Hud.Label(e, scoreBox, "SCORE", 0, 5, 64, Gold);
         var score = Hud.Digits(e, scoreBox, ui.numerals, 4, 32, 17);
         (ui.score1000Image, ui.score100Image, ui.score10Image, ui.score1Image) = (score[0], score[1], score[2], score[3]);
 
-        var levelBox = Hud.Box(e, hud, "LevelBox", 4, 86, 64, 36);
+        var levelBox = Hud.Box(e, hud, "LevelBox", 4, 102, 64, 36);
         Hud.Label(e, levelBox, "LEVEL", 0, 5, 64, Gold);
         var lv = Hud.Digits(e, levelBox, ui.numerals, 2, 32, 17);
         (ui.highLevelImage, ui.lowLevelImage) = (lv[0], lv[1]);
 
-        var holdBox = Hud.Box(e, hud, "HoldBox", 4, 126, 64, 36);
+        var holdBox = Hud.Box(e, hud, "HoldBox", 4, 142, 64, 36);
         Hud.Label(e, holdBox, "HOLDING", 0, 5, 64, Gold);
         int hx = s.bonusMultiplier > 1 ? 24 : 32;
         var hold = Hud.Digits(e, holdBox, ui.numerals, 2, hx, 17);
@@ -166,7 +186,7 @@ public static class LevelScenes
         if (s.bonusMultiplier > 1) Hud.Label(e, holdBox, "*" + s.bonusMultiplier, 46, 20, 14, Dim, 0f);
 
         // right column: lives and the stage's enemy
-        var livesBox = Hud.Box(e, hud, "LivesBox", 412, 46, 64, 36);
+        var livesBox = Hud.Box(e, hud, "LivesBox", 412, 62, 64, 36);
         Hud.Label(e, livesBox, "LIVES", 0, 5, 64, Gold);
         var heart = Art.Get("hud_life");
         var lives = new UIImage[3];
@@ -174,7 +194,7 @@ public static class LevelScenes
             lives[i] = Hud.Image(e, livesBox, "Life" + i, heart, 11 + i * 15, 18, heart.width, heart.height);
         (ui.live0, ui.live1, ui.live2) = (lives[0], lives[1], lives[2]);
 
-        var stageBox = Hud.Box(e, hud, "StageBox", 412, 86, 64, 40);
+        var stageBox = Hud.Box(e, hud, "StageBox", 412, 102, 64, 40);
         Hud.Label(e, stageBox, "ENEMY", 0, 5, 64, Gold);
         ui.enemySprite0 = Hud.Image(e, stageBox, "StageMarker0", Art.Get("hud_stage_0"), 24, 18, 16, 16).gameObject;
         ui.enemySprite1 = Hud.Image(e, stageBox, "StageMarker1", Art.Get("hud_stage_1"), 24, 18, 16, 16).gameObject;

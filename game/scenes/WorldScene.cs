@@ -10,7 +10,7 @@ namespace Delve;
 public static class WorldScene
 {
     /// <summary>Drawing layers: the backdrop of the field, what lies behind a tile, the tiles, the effects in front.
-    /// Movers draw at 10, in front of all of these; the sky lies behind at -10.</summary>
+    /// Movers draw at 10, in front of all of these; the sky and the surface draw between the two.</summary>
     public const int BackdropLayer = 0, BackLayer = 1, TileLayer = 2, FrontLayer = 3;
 
     private const float DigFps = 16f, FillFps = 12f, DustFps = 10f;
