@@ -252,11 +252,13 @@ internal static class LevelPanels
     {
         var root = Hud.Backdrop(e, canvas, "PausePanel");
         var gp = root.AddComponent<GamePaused>();
-        var box = Hud.Box(e, root, "PauseBox", CentreX - 56, CentreY - 50, 112, 100);
-        Hud.Label(e, box, "PAUSED", 0, 8, 112, Gold);
-        gp.firstButton = Hud.Button(e, box, "PlayButton", "PLAY", 24, 26, gp.ResumeGame).button;
-        Hud.Button(e, box, "RestartButton", "RESTART", 24, 50, gp.RedoLevel);
-        Hud.Button(e, box, "MenuButton", "MAIN MENU", 24, 74, gp.MainMenu);
+        const int w = 112, h = 108;
+        var box = Hud.Box(e, root, "PauseBox", CentreX - w / 2, CentreY - h / 2, w, h);
+        Hud.Label(e, box, "PAUSED", 0, 8, w, Gold, scale: 2);
+        float bx = (w - Hud.ButtonWidth) / 2;
+        gp.firstButton = Hud.Button(e, box, "PlayButton", "PLAY", bx, 32, gp.ResumeGame).button;
+        Hud.Button(e, box, "RestartButton", "RESTART", bx, 56, gp.RedoLevel);
+        Hud.Button(e, box, "MenuButton", "MAIN MENU", bx, 80, gp.MainMenu);
         return root;
     }
 
@@ -264,15 +266,19 @@ internal static class LevelPanels
     {
         var root = Hud.Backdrop(e, canvas, "LevelCompletePanel");
         var lc = root.AddComponent<LevelComplete>();
-        var box = Hud.Box(e, root, "LevelCompleteBox", CentreX - 88, CentreY - 56, 176, 112);
-        Hud.Label(e, box, "LEVEL " + level.ToString("00") + " CLEARED!", 0, 10, 176, Gold);
-        Hud.Label(e, box, "LEVEL " + (level + 1).ToString("00") + " IS OPEN", 0, 24, 176, Light);
-        lc.firstButton = Hud.Button(e, box, "NextButton", "NEXT LEVEL", 20, 44, lc.NextLevel).button;
-        Hud.Button(e, box, "ReplayButton", "REPLAY", 92, 44, lc.RedoLevel);
-        var save = Hud.Button(e, box, "SaveButton", "SAVE", 20, 68, lc.SaveCurrentStateForResuming);
+        const int w = 184, h = 120;
+        var box = Hud.Box(e, root, "LevelCompleteBox", CentreX - w / 2, CentreY - h / 2, w, h);
+        Hud.Label(e, box, "LEVEL " + level.ToString("00"), 0, 8, w, Light);
+        Hud.Label(e, box, "CLEARED!", 0, 19, w, Gold, scale: 2);
+        Hud.Label(e, box, "LEVEL " + (level + 1).ToString("00") + " IS OPEN", 0, 38, w, Light);
+        // two columns of wide buttons, 8 pixels apart and from the box's sides
+        float left = 8, right = w - 8 - Hud.WideButtonWidth;
+        lc.firstButton = Hud.Button(e, box, "NextButton", "NEXT LEVEL", left, 54, lc.NextLevel, wide: true).button;
+        Hud.Button(e, box, "ReplayButton", "REPLAY", right, 54, lc.RedoLevel, wide: true);
+        var save = Hud.Button(e, box, "SaveButton", "SAVE", left, 78, lc.SaveCurrentStateForResuming, wide: true);
         lc.saveLabel = save.label;
-        Hud.Button(e, box, "MenuButton", "MAIN MENU", 92, 68, lc.MainMenu);
-        Hud.Label(e, box, "SAVE TO RESUME LATER", 0, 96, 176, Dim);
+        Hud.Button(e, box, "MenuButton", "MAIN MENU", right, 78, lc.MainMenu, wide: true);
+        Hud.Label(e, box, "SAVE TO RESUME LATER", 0, 104, w, Dim);
         return root;
     }
 
@@ -280,18 +286,20 @@ internal static class LevelPanels
     {
         var root = Hud.Backdrop(e, canvas, "GameOverPanel");
         var go = root.AddComponent<GameOverPanel>();
-        var box = Hud.Box(e, root, "GameOverBox", CentreX - 76, CentreY - 56, 152, 112);
-        Hud.Label(e, box, "GAME OVER", 0, 10, 152, Gold);
-        Hud.Label(e, box, "SCORE", 24, 31, 40, Light, 0f);
-        var f = Hud.Digits(e, box, numerals, 4, 104, 28);
+        const int w = 152, h = 116;
+        var box = Hud.Box(e, root, "GameOverBox", CentreX - w / 2, CentreY - h / 2, w, h);
+        Hud.Label(e, box, "GAME OVER", 0, 9, w, Gold, scale: 2);
+        Hud.Label(e, box, "SCORE", 24, 36, 40, Light, 0f);
+        var f = Hud.Digits(e, box, numerals, 4, 104, 33);
         (go.score1000, go.score100, go.score10, go.score1) = (f[0], f[1], f[2], f[3]);
-        Hud.Label(e, box, "BEST", 24, 52, 40, Light, 0f);
-        var h = Hud.Digits(e, box, numerals, 4, 104, 49);
-        (go.highScore1000, go.highScore100, go.highScore10, go.highScore1) = (h[0], h[1], h[2], h[3]);
-        go.newBestLabel = Hud.Label(e, box, "NEW BEST!", 0, 67, 152, Gold).gameObject;
+        Hud.Label(e, box, "BEST", 24, 56, 40, Light, 0f);
+        var hs = Hud.Digits(e, box, numerals, 4, 104, 53);
+        (go.highScore1000, go.highScore100, go.highScore10, go.highScore1) = (hs[0], hs[1], hs[2], hs[3]);
+        go.newBestLabel = Hud.Label(e, box, "NEW BEST!", 0, 72, w, Gold).gameObject;
         go.newBestLabel.SetActive(false);
-        go.firstButton = Hud.Button(e, box, "RetryButton", "RETRY", 8, 80, go.RedoLevel).button;
-        Hud.Button(e, box, "MenuButton", "MAIN MENU", 80, 80, go.ShowMainMenu);
+        float gap = (w - 2 * Hud.ButtonWidth) / 3f;
+        go.firstButton = Hud.Button(e, box, "RetryButton", "RETRY", MathF.Round(gap), 88, go.RedoLevel).button;
+        Hud.Button(e, box, "MenuButton", "MAIN MENU", MathF.Round(2 * gap + Hud.ButtonWidth), 88, go.ShowMainMenu);
         return root;
     }
 }
@@ -348,13 +356,14 @@ internal static class Hud
         return go;
     }
 
-    public static UIText Label(Engine e, GameObject parent, string text, float x, float y, float w, Color c, float align = 0.5f)
+    public static UIText Label(Engine e, GameObject parent, string text, float x, float y, float w, Color c, float align = 0.5f, int scale = 1)
     {
-        var go = Rect(e, parent, "Label", x, y, w, GameFont.GlyphHeight);
+        var go = Rect(e, parent, "Label", x, y, w, GameFont.GlyphHeight * scale);
         var t = go.AddComponent<UIText>();
         t.text = text;
         t.color = c;
         t.align = align;
+        t.scale = scale;
         return t;
     }
 
@@ -381,13 +390,14 @@ internal static class Hud
         return result;
     }
 
-    public const int ButtonWidth = 64, ButtonHeight = 18;
+    public const int ButtonWidth = 64, WideButtonWidth = 80, ButtonHeight = 18;
 
-    /// <summary>The menus' stone button with a dark label; it brightens when hovered or selected.</summary>
+    /// <summary>The menus' stone button with a dark label; it brightens when hovered or selected.
+    /// The wide slab holds labels of ten letters with room to spare.</summary>
     public static (UIButton button, UIText label) Button(Engine e, GameObject parent, string name, string label,
-        float x, float y, Action onClick)
+        float x, float y, Action onClick, bool wide = false)
     {
-        var slab = Art.Get("menu-button");
+        var slab = Art.Get(wide ? "menu-button-wide" : "menu-button");
         var go = Rect(e, parent, name, x, y, slab.width, slab.height);
         var img = go.AddComponent<UIImage>();
         img.sprite = slab;
