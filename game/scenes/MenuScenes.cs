@@ -117,7 +117,8 @@ public static class MenuScenes
             int rows = (SelectableLevels + LevelColumns - 1) / LevelColumns;
             float gridW = (LevelColumns - 1) * LevelStep + LevelButtonSize;
             float gridH = (rows - 1) * LevelStep + LevelButtonSize;
-            float gx = 240 - gridW / 2f, gy = 154 - gridH / 2f;
+            // centred a little high, so the hint under the box stays clear of the banner along the bottom
+            float gx = 240 - gridW / 2f, gy = 140 - gridH / 2f;
             Widgets.Box(e, canvas, "LevelBox", gx - 16, gy - 16, gridW + 32, gridH + 32);
 
             var locked = Art.Get("menu-level-locked");
@@ -132,7 +133,7 @@ public static class MenuScenes
             }
 
             Widgets.Button(e, canvas, "BackButton", "BACK", 4, 244, () => e.Scenes.LoadScene("MainMenu"));
-            Widgets.Label(e, canvas, "ENTER PLAYS  -  ESC GOES BACK", 0, 254, 480, Dim);
+            Widgets.Label(e, canvas, "ENTER PLAYS  -  ESC GOES BACK", 0, gy + gridH + 24, 480, Dim);
             Widgets.Cursor(e, canvas);
             AddLoadingPanel(e);
         });
