@@ -189,9 +189,14 @@ public static class LevelScenes
         var livesBox = Hud.Box(e, hud, "LivesBox", 412, 62, 64, 36);
         Hud.Label(e, livesBox, "LIVES", 0, 5, 64, Gold);
         var heart = Art.Get("hud_life");
+        var socket = Art.Get("hud_life_empty");
         var lives = new UIImage[3];
         for (int i = 0; i < 3; i++)
+        {
+            // a lost life leaves its socket, so the row always reads as so many out of three
+            Hud.Image(e, livesBox, "LifeSocket" + i, socket, 11 + i * 15, 18, socket.width, socket.height);
             lives[i] = Hud.Image(e, livesBox, "Life" + i, heart, 11 + i * 15, 18, heart.width, heart.height);
+        }
         (ui.live0, ui.live1, ui.live2) = (lives[0], lives[1], lives[2]);
 
         var stageBox = Hud.Box(e, hud, "StageBox", 412, 102, 64, 40);
