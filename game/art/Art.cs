@@ -98,6 +98,10 @@ public static partial class GeneratedArt
         var white = new uint[16 * 16];
         Array.Fill(white, Color.White.ToRgba());
         b.Add("white", 16, 16, white);
+        // the banking flash: the sky and the surface blink pale, still showing through
+        var flash = new uint[16 * 16];
+        Array.Fill(flash, Palette.Get('w').WithAlpha(170).ToRgba());
+        b.Add("flash", 16, 16, flash);
         AddMore(b);
     }
 

@@ -137,7 +137,7 @@ public static class LevelScenes
         flash.transform.position = new Vector3(0f, GroundY + 2f, 0f);
         flash.transform.localScale = new Vector3(31f, 4f, 1f);
         var fr = flash.AddComponent<SpriteRenderer>();
-        fr.sprite = Art.Get("white");
+        fr.sprite = Art.Get("flash");
         fr.color = Color.Clear;
         fr.sortingLayer = SkyLayer;
         fr.sortingOrder = 3;
