@@ -183,7 +183,7 @@ public static class LevelScenes
         int hx = s.bonusMultiplier > 1 ? 24 : 32;
         var hold = Hud.Digits(e, holdBox, ui.numerals, 2, hx, 17);
         (ui.highHoldingImage, ui.lowHoldingImage) = (hold[0], hold[1]);
-        if (s.bonusMultiplier > 1) Hud.Label(e, holdBox, "*" + s.bonusMultiplier, 46, 20, 14, Dim, 0f);
+        if (s.bonusMultiplier > 1) Hud.Label(e, holdBox, "*" + s.bonusMultiplier, 46, 22, 14, Gold, 0f);
 
         // right column: lives and the stage's enemy
         var livesBox = Hud.Box(e, hud, "LivesBox", 412, 62, 64, 36);
