@@ -168,49 +168,49 @@ public static class LevelScenes
         hud.AddComponent<Canvas>().sortingOrder = 0;
 
         // left column: score, level, holding
-        var scoreBox = Hud.Box(e, hud, "ScoreBox", 4, 62, 64, 36);
-        Hud.Label(e, scoreBox, "SCORE", 0, 5, 64, Gold);
-        var score = Hud.Digits(e, scoreBox, ui.numerals, 4, 32, 17);
+        var scoreBox = Widgets.Box(e, hud, "ScoreBox", 4, 62, 64, 36);
+        Widgets.Label(e, scoreBox, "SCORE", 0, 5, 64, Gold);
+        var score = Widgets.Digits(e, scoreBox, ui.numerals, 4, 32, 17);
         (ui.score1000Image, ui.score100Image, ui.score10Image, ui.score1Image) = (score[0], score[1], score[2], score[3]);
 
-        var levelBox = Hud.Box(e, hud, "LevelBox", 4, 102, 64, 36);
-        Hud.Label(e, levelBox, "LEVEL", 0, 5, 64, Gold);
-        var lv = Hud.Digits(e, levelBox, ui.numerals, 2, 32, 17);
+        var levelBox = Widgets.Box(e, hud, "LevelBox", 4, 102, 64, 36);
+        Widgets.Label(e, levelBox, "LEVEL", 0, 5, 64, Gold);
+        var lv = Widgets.Digits(e, levelBox, ui.numerals, 2, 32, 17);
         (ui.highLevelImage, ui.lowLevelImage) = (lv[0], lv[1]);
 
-        var holdBox = Hud.Box(e, hud, "HoldBox", 4, 142, 64, 36);
-        Hud.Label(e, holdBox, "HOLDING", 0, 5, 64, Gold);
+        var holdBox = Widgets.Box(e, hud, "HoldBox", 4, 142, 64, 36);
+        Widgets.Label(e, holdBox, "HOLDING", 0, 5, 64, Gold);
         int hx = s.bonusMultiplier > 1 ? 24 : 32;
-        var hold = Hud.Digits(e, holdBox, ui.numerals, 2, hx, 17);
+        var hold = Widgets.Digits(e, holdBox, ui.numerals, 2, hx, 17);
         (ui.highHoldingImage, ui.lowHoldingImage) = (hold[0], hold[1]);
-        if (s.bonusMultiplier > 1) Hud.Label(e, holdBox, "*" + s.bonusMultiplier, 46, 22, 14, Gold, 0f);
+        if (s.bonusMultiplier > 1) Widgets.Label(e, holdBox, "*" + s.bonusMultiplier, 46, 22, 14, Gold, 0f);
 
         // right column: lives and the stage's enemy
-        var livesBox = Hud.Box(e, hud, "LivesBox", 412, 62, 64, 36);
-        Hud.Label(e, livesBox, "LIVES", 0, 5, 64, Gold);
+        var livesBox = Widgets.Box(e, hud, "LivesBox", 412, 62, 64, 36);
+        Widgets.Label(e, livesBox, "LIVES", 0, 5, 64, Gold);
         var heart = Art.Get("hud_life");
         var socket = Art.Get("hud_life_empty");
         var lives = new UIImage[3];
         for (int i = 0; i < 3; i++)
         {
             // a lost life leaves its socket, so the row always reads as so many out of three
-            Hud.Image(e, livesBox, "LifeSocket" + i, socket, 11 + i * 15, 18, socket.width, socket.height);
-            lives[i] = Hud.Image(e, livesBox, "Life" + i, heart, 11 + i * 15, 18, heart.width, heart.height);
+            Widgets.Image(e, livesBox, "LifeSocket" + i, socket, 11 + i * 15, 18, socket.width, socket.height);
+            lives[i] = Widgets.Image(e, livesBox, "Life" + i, heart, 11 + i * 15, 18, heart.width, heart.height);
         }
         (ui.live0, ui.live1, ui.live2) = (lives[0], lives[1], lives[2]);
 
-        var stageBox = Hud.Box(e, hud, "StageBox", 412, 102, 64, 40);
-        Hud.Label(e, stageBox, "ENEMY", 0, 5, 64, Gold);
-        ui.enemySprite0 = Hud.Image(e, stageBox, "StageMarker0", Art.Get("hud_stage_0"), 24, 18, 16, 16).gameObject;
-        ui.enemySprite1 = Hud.Image(e, stageBox, "StageMarker1", Art.Get("hud_stage_1"), 24, 18, 16, 16).gameObject;
-        ui.enemySprite2 = Hud.Image(e, stageBox, "StageMarker2", Art.Get("hud_stage_2"), 24, 18, 16, 16).gameObject;
+        var stageBox = Widgets.Box(e, hud, "StageBox", 412, 102, 64, 40);
+        Widgets.Label(e, stageBox, "ENEMY", 0, 5, 64, Gold);
+        ui.enemySprite0 = Widgets.Image(e, stageBox, "StageMarker0", Art.Get("hud_stage_0"), 24, 18, 16, 16).gameObject;
+        ui.enemySprite1 = Widgets.Image(e, stageBox, "StageMarker1", Art.Get("hud_stage_1"), 24, 18, 16, 16).gameObject;
+        ui.enemySprite2 = Widgets.Image(e, stageBox, "StageMarker2", Art.Get("hud_stage_2"), 24, 18, 16, 16).gameObject;
 
-        var hint = Hud.Box(e, hud, "HintBox", 412, 238, 64, 28);
-        Hud.Label(e, hint, "ESC", 0, 5, 64, Gold);
-        Hud.Label(e, hint, "PAUSE", 0, 16, 64, Dim);
+        var hint = Widgets.Box(e, hud, "HintBox", 412, 238, 64, 28);
+        Widgets.Label(e, hint, "ESC", 0, 5, 64, Gold);
+        Widgets.Label(e, hint, "PAUSE", 0, 16, 64, Dim);
 
         // the pause button, in the sky at the top right
-        var pause = Hud.Image(e, hud, "PauseButton", Art.Get("hud_pause"), 480 - 24, 12, 18, 18);
+        var pause = Widgets.Image(e, hud, "PauseButton", Art.Get("hud_pause"), 480 - 24, 12, 18, 18);
         var pb = pause.gameObject.AddComponent<UIButton>();
         pb.navigable = false;
         pb.onClick.Add(gc.PauseGame);
@@ -224,7 +224,7 @@ public static class LevelScenes
         ui.pausePanel = LevelPanels.Pause(e, panels);
         ui.levelCompletedPanel = LevelPanels.LevelCompleted(e, panels, s.level);
         ui.gameOverPanel = LevelPanels.GameOver(e, panels, ui.numerals);
-        Hud.Cursor(e, panels);
+        Widgets.Cursor(e, panels);
         ui.introPanel.SetActive(false);
         ui.pausePanel.SetActive(false);
         ui.levelCompletedPanel.SetActive(false);
@@ -244,183 +244,67 @@ internal static class LevelPanels
 
     public static GameObject Intro(Engine e, GameObject canvas, Sprite?[] numerals, int level)
     {
-        var box = Hud.Box(e, canvas, "IntroPanel", CentreX - 60, CentreY - 26, 120, 52);
+        var box = Widgets.Box(e, canvas, "IntroPanel", CentreX - 60, CentreY - 26, 120, 52);
         // "LEVEL" (29 pixels), a gap, then the two digits (19 pixels), centred together
-        Hud.Label(e, box, "LEVEL", 33, 12, 29, Gold, 0f);
-        var d = Hud.Digits(e, box, numerals, 2, 77.5f, 9);
+        Widgets.Label(e, box, "LEVEL", 33, 12, 29, Gold, 0f);
+        var d = Widgets.Digits(e, box, numerals, 2, 77.5f, 9);
         GameControl.ShowNumber(level, d[0], d[1], numerals);
-        Hud.Label(e, box, "GET READY!", 0, 34, 120, Light);
+        Widgets.Label(e, box, "GET READY!", 0, 34, 120, Light);
         return box;
     }
 
     public static GameObject Pause(Engine e, GameObject canvas)
     {
-        var root = Hud.Backdrop(e, canvas, "PausePanel");
+        var root = Widgets.Backdrop(e, canvas, "PausePanel");
         var gp = root.AddComponent<GamePaused>();
         const int w = 112, h = 108;
-        var box = Hud.Box(e, root, "PauseBox", CentreX - w / 2, CentreY - h / 2, w, h);
-        Hud.Label(e, box, "PAUSED", 0, 8, w, Gold, scale: 2);
-        float bx = (w - Hud.ButtonWidth) / 2;
-        gp.firstButton = Hud.Button(e, box, "PlayButton", "PLAY", bx, 32, gp.ResumeGame).button;
-        Hud.Button(e, box, "RestartButton", "RESTART", bx, 56, gp.RedoLevel);
-        Hud.Button(e, box, "MenuButton", "MAIN MENU", bx, 80, gp.MainMenu);
+        var box = Widgets.Box(e, root, "PauseBox", CentreX - w / 2, CentreY - h / 2, w, h);
+        Widgets.Label(e, box, "PAUSED", 0, 8, w, Gold, scale: 2);
+        float bx = (w - Widgets.ButtonWidth) / 2;
+        gp.firstButton = Widgets.Button(e, box, "PlayButton", "PLAY", bx, 32, gp.ResumeGame).button;
+        Widgets.Button(e, box, "RestartButton", "RESTART", bx, 56, gp.RedoLevel);
+        Widgets.Button(e, box, "MenuButton", "MAIN MENU", bx, 80, gp.MainMenu);
         return root;
     }
 
     public static GameObject LevelCompleted(Engine e, GameObject canvas, int level)
     {
-        var root = Hud.Backdrop(e, canvas, "LevelCompletePanel");
+        var root = Widgets.Backdrop(e, canvas, "LevelCompletePanel");
         var lc = root.AddComponent<LevelComplete>();
         const int w = 184, h = 120;
-        var box = Hud.Box(e, root, "LevelCompleteBox", CentreX - w / 2, CentreY - h / 2, w, h);
-        Hud.Label(e, box, "LEVEL " + level.ToString("00"), 0, 8, w, Light);
-        Hud.Label(e, box, "CLEARED!", 0, 19, w, Gold, scale: 2);
-        Hud.Label(e, box, "LEVEL " + (level + 1).ToString("00") + " IS OPEN", 0, 38, w, Light);
+        var box = Widgets.Box(e, root, "LevelCompleteBox", CentreX - w / 2, CentreY - h / 2, w, h);
+        Widgets.Label(e, box, "LEVEL " + level.ToString("00"), 0, 8, w, Light);
+        Widgets.Label(e, box, "CLEARED!", 0, 19, w, Gold, scale: 2);
+        Widgets.Label(e, box, "LEVEL " + (level + 1).ToString("00") + " IS OPEN", 0, 38, w, Light);
         // two columns of wide buttons, 8 pixels apart and from the box's sides
-        float left = 8, right = w - 8 - Hud.WideButtonWidth;
-        lc.firstButton = Hud.Button(e, box, "NextButton", "NEXT LEVEL", left, 54, lc.NextLevel, wide: true).button;
-        Hud.Button(e, box, "ReplayButton", "REPLAY", right, 54, lc.RedoLevel, wide: true);
-        var save = Hud.Button(e, box, "SaveButton", "SAVE", left, 78, lc.SaveCurrentStateForResuming, wide: true);
+        float left = 8, right = w - 8 - Widgets.WideButtonWidth;
+        lc.firstButton = Widgets.Button(e, box, "NextButton", "NEXT LEVEL", left, 54, lc.NextLevel, wide: true).button;
+        Widgets.Button(e, box, "ReplayButton", "REPLAY", right, 54, lc.RedoLevel, wide: true);
+        var save = Widgets.Button(e, box, "SaveButton", "SAVE", left, 78, lc.SaveCurrentStateForResuming, wide: true);
         lc.saveLabel = save.label;
-        Hud.Button(e, box, "MenuButton", "MAIN MENU", right, 78, lc.MainMenu, wide: true);
-        Hud.Label(e, box, "SAVE TO RESUME LATER", 0, 104, w, Dim);
+        Widgets.Button(e, box, "MenuButton", "MAIN MENU", right, 78, lc.MainMenu, wide: true);
+        Widgets.Label(e, box, "SAVE TO RESUME LATER", 0, 104, w, Dim);
         return root;
     }
 
     public static GameObject GameOver(Engine e, GameObject canvas, Sprite?[] numerals)
     {
-        var root = Hud.Backdrop(e, canvas, "GameOverPanel");
+        var root = Widgets.Backdrop(e, canvas, "GameOverPanel");
         var go = root.AddComponent<GameOverPanel>();
         const int w = 152, h = 116;
-        var box = Hud.Box(e, root, "GameOverBox", CentreX - w / 2, CentreY - h / 2, w, h);
-        Hud.Label(e, box, "GAME OVER", 0, 9, w, Gold, scale: 2);
-        Hud.Label(e, box, "SCORE", 24, 36, 40, Light, 0f);
-        var f = Hud.Digits(e, box, numerals, 4, 104, 33);
+        var box = Widgets.Box(e, root, "GameOverBox", CentreX - w / 2, CentreY - h / 2, w, h);
+        Widgets.Label(e, box, "GAME OVER", 0, 9, w, Gold, scale: 2);
+        Widgets.Label(e, box, "SCORE", 24, 36, 40, Light, 0f);
+        var f = Widgets.Digits(e, box, numerals, 4, 104, 33);
         (go.score1000, go.score100, go.score10, go.score1) = (f[0], f[1], f[2], f[3]);
-        Hud.Label(e, box, "BEST", 24, 56, 40, Light, 0f);
-        var hs = Hud.Digits(e, box, numerals, 4, 104, 53);
+        Widgets.Label(e, box, "BEST", 24, 56, 40, Light, 0f);
+        var hs = Widgets.Digits(e, box, numerals, 4, 104, 53);
         (go.highScore1000, go.highScore100, go.highScore10, go.highScore1) = (hs[0], hs[1], hs[2], hs[3]);
-        go.newBestLabel = Hud.Label(e, box, "NEW BEST!", 0, 72, w, Gold).gameObject;
+        go.newBestLabel = Widgets.Label(e, box, "NEW BEST!", 0, 72, w, Gold).gameObject;
         go.newBestLabel.SetActive(false);
-        float gap = (w - 2 * Hud.ButtonWidth) / 3f;
-        go.firstButton = Hud.Button(e, box, "RetryButton", "RETRY", MathF.Round(gap), 88, go.RedoLevel).button;
-        Hud.Button(e, box, "MenuButton", "MAIN MENU", MathF.Round(2 * gap + Hud.ButtonWidth), 88, go.ShowMainMenu);
+        float gap = (w - 2 * Widgets.ButtonWidth) / 3f;
+        go.firstButton = Widgets.Button(e, box, "RetryButton", "RETRY", MathF.Round(gap), 88, go.RedoLevel).button;
+        Widgets.Button(e, box, "MenuButton", "MAIN MENU", MathF.Round(2 * gap + Widgets.ButtonWidth), 88, go.ShowMainMenu);
         return root;
-    }
-}
-
-/// <summary>Widget building blocks in the game's pixel style: framed boxes, labels, digit rows, buttons.</summary>
-internal static class Hud
-{
-    private static readonly Color Outline = Palette.Get('k');
-    private static readonly Color Rim = Palette.Get('g');
-    private static readonly Color Fill = Palette.Get('K');
-    private static readonly Color FaceText = Palette.Get('k');
-
-    private static Sprite White => Art.Get("white");
-
-    /// <summary>A widget placed by its top-left corner, in pixels from its parent's top-left corner.</summary>
-    public static GameObject Rect(Engine e, GameObject parent, string name, float x, float y, float w, float h)
-    {
-        var go = e.CreateObject(name, parent);
-        var r = go.AddComponent<UIRect>();
-        r.anchor = Vector2.Zero;
-        r.pivot = Vector2.Zero;
-        r.position = new Vector2(x, y);
-        r.size = new Vector2(w, h);
-        return go;
-    }
-
-    public static UIImage Fillet(GameObject go, Color c, bool raycast = false)
-    {
-        var img = go.AddComponent<UIImage>();
-        img.sprite = White;
-        img.color = c;
-        img.raycastTarget = raycast;
-        return img;
-    }
-
-    /// <summary>A framed box: dark outline, a grey rim, a deep fill. Its content goes on the returned object.</summary>
-    public static GameObject Box(Engine e, GameObject parent, string name, float x, float y, float w, float h)
-    {
-        var box = Rect(e, parent, name, x, y, w, h);
-        Fillet(box, Outline, raycast: true);
-        var rim = Rect(e, box, "Rim", 1, 1, w - 2, h - 2);
-        Fillet(rim, Rim);
-        var fill = Rect(e, rim, "Fill", 1, 1, w - 4, h - 4);
-        Fillet(fill, Fill);
-        return box;
-    }
-
-    /// <summary>A full-screen shade that holds a panel and keeps clicks from the game beneath it.</summary>
-    public static GameObject Backdrop(Engine e, GameObject parent, string name)
-    {
-        var go = e.CreateObject(name, parent);
-        go.AddComponent<UIRect>().stretch = true;
-        Fillet(go, new Color(8, 4, 12, 150), raycast: true);
-        return go;
-    }
-
-    public static UIText Label(Engine e, GameObject parent, string text, float x, float y, float w, Color c, float align = 0.5f, int scale = 1)
-    {
-        var go = Rect(e, parent, "Label", x, y, w, GameFont.GlyphHeight * scale);
-        var t = go.AddComponent<UIText>();
-        t.text = text;
-        t.color = c;
-        t.align = align;
-        t.scale = scale;
-        return t;
-    }
-
-    public static UIImage Image(Engine e, GameObject parent, string name, Sprite sprite, float x, float y, float w, float h)
-    {
-        var go = Rect(e, parent, name, x, y, w, h);
-        var img = go.AddComponent<UIImage>();
-        img.sprite = sprite;
-        img.keepPixelScale = true;
-        img.raycastTarget = false;
-        return img;
-    }
-
-    /// <summary>A row of digit images centred on <paramref name="centreX"/>, showing zeros.</summary>
-    public static UIImage[] Digits(Engine e, GameObject parent, Sprite?[] numerals, int count, float centreX, float y)
-    {
-        var zero = numerals[0]!;
-        int w = zero.width, gap = 1;
-        float total = count * w + (count - 1) * gap;
-        float x0 = MathF.Round(centreX - total / 2f);
-        var result = new UIImage[count];
-        for (int i = 0; i < count; i++)
-            result[i] = Image(e, parent, "Digit" + i, zero, x0 + i * (w + gap), y, w, zero.height);
-        return result;
-    }
-
-    public const int ButtonWidth = 64, WideButtonWidth = 80, ButtonHeight = 18;
-
-    /// <summary>The menus' stone button with a dark label; it brightens when hovered or selected.
-    /// The wide slab holds labels of ten letters with room to spare.</summary>
-    public static (UIButton button, UIText label) Button(Engine e, GameObject parent, string name, string label,
-        float x, float y, Action onClick, bool wide = false)
-    {
-        var slab = Art.Get(wide ? "menu-button-wide" : "menu-button");
-        var go = Rect(e, parent, name, x, y, slab.width, slab.height);
-        var img = go.AddComponent<UIImage>();
-        img.sprite = slab;
-        var b = go.AddComponent<UIButton>();
-        b.normalTint = new Color(200, 198, 210);
-        b.hoverTint = Color.White;
-        b.pressedTint = new Color(150, 148, 160);
-        b.onClick.Add(onClick);
-        // the slab's middle is a pixel above the rect's, for the lip below it
-        var t = Label(e, go, label, 1, 5, slab.width - 2, FaceText);
-        return (b, t);
-    }
-
-    /// <summary>The gold frame around the selected button, as in the menus; last in its canvas so it draws on top.</summary>
-    public static void Cursor(Engine e, GameObject canvas)
-    {
-        var go = Rect(e, canvas, "Cursor", 0, 0, 16, 16);
-        for (int i = 0; i < 4; i++) Fillet(Rect(e, go, "Edge" + i, 0, 0, 1, 1), Palette.Get('O'));
-        go.AddComponent<MenuCursor>();
     }
 }
