@@ -9,29 +9,10 @@ namespace Delve;
 /// below the surface fills with dirt behind it. It walks off either end of the surface, one column beyond
 /// the grid. Rocks, doors and other enemies end it; it never falls.
 /// </summary>
-public class EnemyFiller : Enemy
+public class EnemyFiller : StageEnemy
 {
     /// <summary>Where the last completed step ended.</summary>
     public Vector3 lastPosition;
-
-    protected override void Start()
-    {
-        FindPartners();
-        isAlive = true;
-        moving = false;
-        onSurface = true;
-    }
-
-    protected override void FixedUpdate()
-    {
-        if (isAlive && !moving) MoveEnemyAI();
-    }
-
-    public override void SetInitialMove(float moveH, float moveV)
-    {
-        base.SetInitialMove(moveH, moveV);
-        prevSurfaceMove = new Vector2(moveH, moveV);
-    }
 
     public override void MoveEnemyAI()
     {

@@ -9,32 +9,13 @@ namespace Delve;
 /// the way back. It leaves a shaft to either side at random, bounces off other enemies and changes no tile.
 /// Rocks and doors end it; it never falls.
 /// </summary>
-public class EnemyFirefly : Enemy
+public class EnemyFirefly : StageEnemy
 {
     /// <summary>Where the last completed step ended.</summary>
     public Vector3 lastPosition;
 
     /// <summary>The "Dir = " lines for one to four candidates, made once so that a choice allocates nothing.</summary>
     internal static readonly string[] DirLines = { "Dir = 0", "Dir = 1", "Dir = 2", "Dir = 3", "Dir = 4" };
-
-    protected override void Start()
-    {
-        FindPartners();
-        isAlive = true;
-        moving = false;
-        onSurface = true;
-    }
-
-    protected override void FixedUpdate()
-    {
-        if (isAlive && !moving) MoveEnemyAI();
-    }
-
-    public override void SetInitialMove(float moveH, float moveV)
-    {
-        base.SetInitialMove(moveH, moveV);
-        prevSurfaceMove = new Vector2(moveH, moveV);
-    }
 
     public override void MoveEnemyAI()
     {

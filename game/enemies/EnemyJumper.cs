@@ -9,29 +9,10 @@ namespace Delve;
 /// rock, keeps straight on, and takes a turn only when it leads toward the player. Each open tunnel cell it
 /// lands in fills with dirt. Rocks and doors blow it up; other enemies pass it by; it never falls.
 /// </summary>
-public class EnemyJumper : Enemy
+public class EnemyJumper : StageEnemy
 {
     /// <summary>Every started step pushes its displacement here; only the top is read.</summary>
     public MoveHistory lastMoves;
-
-    protected override void Start()
-    {
-        FindPartners();
-        isAlive = true;
-        moving = false;
-        onSurface = true;
-    }
-
-    protected override void FixedUpdate()
-    {
-        if (isAlive && !moving) MoveEnemyAI();
-    }
-
-    public override void SetInitialMove(float moveH, float moveV)
-    {
-        base.SetInitialMove(moveH, moveV);
-        prevSurfaceMove = new Vector2(moveH, moveV);
-    }
 
     public override void MoveEnemyAI()
     {
