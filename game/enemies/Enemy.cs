@@ -214,6 +214,14 @@ public class Enemy : Behaviour
 
     protected const string Dirt = "Dirt", Empty = "Empty", Jewel = "Jewel", Rock = "Rock", Brick = "Brick", Door = "Door";
 
+    /// <summary>Digs out a touched dirt or jewel tile in the way the enemy is going.</summary>
+    protected void Excavate(GameObject tile)
+    {
+        if (tileManager == null) return;
+        var t = tile.transform.position;
+        tileManager.FillActiveTileWithExcavationAnim(new Vector2(t.X, t.Y), new Vector2(moveH, moveV));
+    }
+
     /// <summary>The tag of the cell that holds world point (x, y); "none" without a grid.</summary>
     protected string TagAt(float x, float y) => tileManager != null ? tileManager.GetTag(new Vector2(x, y)) : "none";
 

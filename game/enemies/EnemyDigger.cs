@@ -184,13 +184,6 @@ public class EnemyDigger : Enemy
         }
     }
 
-    private void Excavate(GameObject tile)
-    {
-        if (tileManager == null) return;
-        var t = tile.transform.position;
-        tileManager.FillActiveTileWithExcavationAnim(new Vector2(t.X, t.Y), new Vector2(moveH, moveV));
-    }
-
     /// <summary>The bob as a reusable state machine: rise at twice the step rate, then sink over the fall time.</summary>
     private sealed class BobRoutine : IEnumerator
     {

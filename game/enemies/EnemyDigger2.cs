@@ -196,11 +196,4 @@ public class EnemyDigger2 : Enemy
             go.SetActive(false);
         }
     }
-
-    private void Excavate(GameObject tile)
-    {
-        if (tileManager == null) return;
-        var t = tile.transform.position;
-        tileManager.FillActiveTileWithExcavationAnim(new Vector2(t.X, t.Y), new Vector2(moveH, moveV));
-    }
 }

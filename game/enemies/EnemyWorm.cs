@@ -203,13 +203,6 @@ public class EnemyWorm : Enemy, IWormBody
         }
     }
 
-    private void Excavate(GameObject tile)
-    {
-        if (tileManager == null) return;
-        var t = tile.transform.position;
-        tileManager.FillActiveTileWithExcavationAnim(new Vector2(t.X, t.Y), new Vector2(moveH, moveV));
-    }
-
     public void DestroyWhole()
     {
         for (int i = 0; i < segments.Count; i++) Destroy(segments[i]);

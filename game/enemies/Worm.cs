@@ -343,13 +343,6 @@ public class Worm : Enemy, IWormBody
         }
     }
 
-    private void Excavate(GameObject tile)
-    {
-        if (tileManager == null) return;
-        var t = tile.transform.position;
-        tileManager.FillActiveTileWithExcavationAnim(new Vector2(t.X, t.Y), new Vector2(moveH, moveV));
-    }
-
     /// <summary>
     /// Whether a touched tile is its cell's tile. The dirt kept behind a scattered jewel is not: digging it
     /// would take the jewel away uneaten and uncounted.
