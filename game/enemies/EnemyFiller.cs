@@ -9,11 +9,8 @@ namespace Delve;
 /// below the surface fills with dirt behind it. It walks off either end of the surface, one column beyond
 /// the grid. Rocks, doors and other enemies end it; it never falls.
 /// </summary>
-public class EnemyFiller : StageEnemy
+public class EnemyFiller : TunnelWalker
 {
-    /// <summary>Where the last completed step ended.</summary>
-    public Vector3 lastPosition;
-
     public override void MoveEnemyAI()
     {
         if (!isAlive || moving || tileManager == null) return;
@@ -94,25 +91,6 @@ public class EnemyFiller : StageEnemy
             tileManager.FillBlankWithFillAnimation(new Vector2(at.X, at.Y), new Vector2(move.X, move.Y));
     }
 
-    /// <summary>One column beyond either end of the grid is as far as it goes.</summary>
-    protected override bool LeavesGrid(Vector3 end)
-    {
-        if (tileManager == null) return false;
-        if ((end.X < tileManager.GetXMin() - 1f && moveH == -1f) || (end.X > tileManager.GetXMax() + 1f && moveH == 1f))
-        {
-            Destroy(gameObject);
-            return true;
-        }
-        return false;
-    }
-
-    protected override StepHold HoldWhenStopped => StepHold.BackToStart;
-
-    protected override void OnStepEnd(Vector3 end)
-    {
-        transform.position = end;
-        lastPosition = end;
-    }
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {

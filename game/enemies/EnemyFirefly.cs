@@ -9,11 +9,8 @@ namespace Delve;
 /// the way back. It leaves a shaft to either side at random, bounces off other enemies and changes no tile.
 /// Rocks and doors end it; it never falls.
 /// </summary>
-public class EnemyFirefly : StageEnemy
+public class EnemyFirefly : TunnelWalker
 {
-    /// <summary>Where the last completed step ended.</summary>
-    public Vector3 lastPosition;
-
     /// <summary>The "Dir = " lines for one to four candidates, made once so that a choice allocates nothing.</summary>
     internal static readonly string[] DirLines = { "Dir = 0", "Dir = 1", "Dir = 2", "Dir = 3", "Dir = 4" };
 
@@ -93,25 +90,6 @@ public class EnemyFirefly : StageEnemy
         if (audio != null) audio.PlayEnemyFirefly();
     }
 
-    /// <summary>One column beyond either end of the grid is as far as it goes.</summary>
-    protected override bool LeavesGrid(Vector3 end)
-    {
-        if (tileManager == null) return false;
-        if ((end.X < tileManager.GetXMin() - 1f && moveH == -1f) || (end.X > tileManager.GetXMax() + 1f && moveH == 1f))
-        {
-            Destroy(gameObject);
-            return true;
-        }
-        return false;
-    }
-
-    protected override StepHold HoldWhenStopped => StepHold.BackToStart;
-
-    protected override void OnStepEnd(Vector3 end)
-    {
-        transform.position = end;
-        lastPosition = end;
-    }
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {

@@ -27,3 +27,30 @@ public abstract class StageEnemy : Enemy
         prevSurfaceMove = new Vector2(moveH, moveV);
     }
 }
+
+/// <summary>The filler and the firefly: they walk the tunnels, may stand one column beyond the grid, and go at the second.</summary>
+public abstract class TunnelWalker : StageEnemy
+{
+    /// <summary>Where the last completed step ended.</summary>
+    public Vector3 lastPosition;
+
+    /// <summary>One column beyond either end of the grid is as far as it goes.</summary>
+    protected override bool LeavesGrid(Vector3 end)
+    {
+        if (tileManager == null) return false;
+        if ((end.X < tileManager.GetXMin() - 1f && moveH == -1f) || (end.X > tileManager.GetXMax() + 1f && moveH == 1f))
+        {
+            Destroy(gameObject);
+            return true;
+        }
+        return false;
+    }
+
+    protected override StepHold HoldWhenStopped => StepHold.BackToStart;
+
+    protected override void OnStepEnd(Vector3 end)
+    {
+        transform.position = end;
+        lastPosition = end;
+    }
+}
