@@ -42,10 +42,7 @@ public class EnemyFiller : TunnelWalker
         }
         else
         {
-            if (Open(up)) candidates.Add(Up);
-            if (Open(right)) candidates.Add(Right);
-            if (Open(down)) candidates.Add(Down);
-            if (Open(left)) candidates.Add(Left);
+            AddOpenWays(up, right, down, left);
 
             // straight on while it can: side openings are passed by
             if (ahead != Empty)
@@ -76,9 +73,6 @@ public class EnemyFiller : TunnelWalker
         FaceMove();
         StartStep(step, moveTime);
     }
-
-    /// <summary>Open tunnel and door cells are the ways it may turn into.</summary>
-    private static bool Open(string tag) => tag == Empty || tag == Door;
 
     protected override void OnStepStart(Vector3 move)
     {

@@ -45,10 +45,7 @@ public class EnemyFirefly : TunnelWalker
         }
         else
         {
-            if (Open(up)) candidates.Add(Up);
-            if (Open(right)) candidates.Add(Right);
-            if (Open(down)) candidates.Add(Down);
-            if (Open(left)) candidates.Add(Left);
+            AddOpenWays(up, right, down, left);
 
             if (ahead != Empty)
             {
@@ -81,8 +78,6 @@ public class EnemyFirefly : TunnelWalker
         FaceMove();
         StartStep(new Vector3(moveH, moveV, 0f), moveTime);
     }
-
-    private static bool Open(string tag) => tag == Empty || tag == Door;
 
     protected override void OnStepStart(Vector3 move)
     {

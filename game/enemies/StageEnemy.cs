@@ -53,4 +53,16 @@ public abstract class TunnelWalker : StageEnemy
         transform.position = end;
         lastPosition = end;
     }
+
+    /// <summary>Open tunnel and door cells are the ways it may turn into.</summary>
+    protected static bool Open(string tag) => tag == Empty || tag == Door;
+
+    /// <summary>The candidate ways, in the order up, right, down, left: every open neighbour.</summary>
+    protected void AddOpenWays(string up, string right, string down, string left)
+    {
+        if (Open(up)) candidates.Add(Up);
+        if (Open(right)) candidates.Add(Right);
+        if (Open(down)) candidates.Add(Down);
+        if (Open(left)) candidates.Add(Left);
+    }
 }
