@@ -49,6 +49,8 @@ public abstract class Behaviour : EnabledComponent
     protected virtual void OnTriggerEnter2D(Collider2D other) { }
     protected virtual void OnDestroy() { }
 
+    internal BehaviourTypeInfo TypeInfo() => BehaviourTypeInfo.For(GetType());
+
     internal void CallAwake() => Awake();
     internal void CallStart() => Start();
     internal void CallFixedUpdate() => FixedUpdate();
