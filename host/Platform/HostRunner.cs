@@ -21,6 +21,7 @@ public static class HostRunner
     /// <summary>Runs until the window closes, the game quits or the frame limit is reached. Returns the exit status.</summary>
     public static int Run(HostOptions o, IGameSetup game, Func<Log, IPlatform> openWindow, TextWriter stderr)
     {
+        var startup = new StartupProfile();
         using var log = new Log { Console = o.Verbose };
         string? dataPath = DataDirectory.Prepare(o.DataDir ?? DataDirectory.Default("Delve"), out var dirProblem);
         if (dataPath is not null) log.OpenFile(Path.Combine(dataPath, "delve.log"));
@@ -54,6 +55,7 @@ public static class HostRunner
                 stderr.WriteLine($"delve: {e.Message}");
                 return 1;
             }
+            startup.Mark("window");
         }
 
         IAudioBackend audio = new RecordingAudioBackend();
@@ -61,6 +63,7 @@ public static class HostRunner
         {
             var device = platform.OpenAudio(log);
             if (device is not null) audio = device;
+            startup.Mark("audio");
         }
 
         var engine = new Engine(seed, log, audio) { DataPath = dataPath };
@@ -73,6 +76,7 @@ public static class HostRunner
         try
         {
             game.Setup(engine);
+            startup.Mark("setup");
             if (!engine.Scenes.Exists(scene))
             {
                 stderr.WriteLine($"delve: unknown scene \"{scene}\"; scenes: {string.Join(", ", engine.Scenes.Names.Order(StringComparer.Ordinal))}");
@@ -88,6 +92,7 @@ public static class HostRunner
                 }
             }
             engine.Scenes.LoadSceneNow(scene);
+            startup.Mark("scene");
 
             long limit = o.Frames ?? (o.Replay is not null ? script!.LastFrame : long.MaxValue);
             while (engine.Time.frameCount < limit)
@@ -100,8 +105,12 @@ public static class HostRunner
                 engine.Input.SetState(state);
                 engine.Step(dt, platform?.Render);
                 engine.Audio.Backend.Update();
-                if (platform is not null && engine.Renderer.FramesDrawn == 1)
+                if (platform is not null && engine.Renderer.FramesDrawn == 1 && !startup.Done)
+                {
                     log.Info($"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
+                    startup.Mark("first frame");
+                    log.Info(startup.ToString());
+                }
                 var stop = game.AfterFrame(engine);
                 if (stop is not null) { status = stop.Value; break; }
                 if (engine.QuitRequested || (platform?.CloseRequested ?? false)) break;
@@ -131,6 +140,36 @@ public static class HostRunner
             platform?.Dispose();
         }
         return status;
+    }
+
+    /// <summary>Where the time from the process's start to the first frame went, step by step.</summary>
+    private sealed class StartupProfile
+    {
+        private readonly DateTime started = Process.GetCurrentProcess().StartTime;
+        private readonly Stopwatch clock = Stopwatch.StartNew();
+        private readonly System.Text.StringBuilder text = new("start-up:");
+        private double last;
+
+        public StartupProfile()
+        {
+            // the runtime's own start, before any of the game's code ran
+            last = (DateTime.Now - started).TotalMilliseconds;
+            text.Append(System.Globalization.CultureInfo.InvariantCulture, $" runtime {last:0} ms");
+            last = 0;
+        }
+
+        public bool Done { get; private set; }
+
+        public void Mark(string step)
+        {
+            if (Done) return;
+            double now = clock.Elapsed.TotalMilliseconds;
+            text.Append(System.Globalization.CultureInfo.InvariantCulture, $", {step} {now - last:0} ms");
+            last = now;
+            Done = step == "first frame";
+        }
+
+        public override string ToString() => text.ToString();
     }
 
     /// <summary>The most memory the process has held at once (resident), in bytes.</summary>
