@@ -118,6 +118,7 @@ public static class GameRunner
         if (exportIcons is not null) return ExportIcons(exportIcons, stdout, stderr);
         if (soakHours is not null) return Soak.Run(soakHours.Value, o.Seed ?? 1, stdout, stderr);
 
+        if (!o.Headless) GameSetup.WarmUp();
         GameOptions.Autoplay = autoplay;
         PlayerScene.AutoplayRequested = autoplay;
         return HostRunner.Run(o, new GameSetup(), log => WindowFactory.Open(log, o.Fullscreen), stderr);

@@ -12,6 +12,16 @@ public sealed class GameSetup : IGameSetup
         RegisterScenes(engine);
     }
 
+    /// <summary>
+    /// Starts, on other cores, the work the first frame needs but the opening of the window need not wait for: the
+    /// atlas and the sounds. Whoever needs them first waits for what is left; the results are the same either way.
+    /// </summary>
+    public static void WarmUp()
+    {
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => _ = Art.Atlas, null);
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => _ = SoundBank.MusicClip, null);
+    }
+
     public static void RegisterScenes(Engine engine)
     {
         LevelScenes.Register(engine);
