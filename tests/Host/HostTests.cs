@@ -234,6 +234,45 @@ public class HostTests
         Assert.Contains("OnDisable", p.calls);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARoutineOfADeactivatedObjectStaysStoppedWhenItComesBackBeforeItsNextTurn(bool throughParent)
+    {
+        using var e = NewEngine();
+        var p = Spawn(e, "child");
+        var parent = e.CreateObject("parent");
+        p.gameObject.SetParent(parent);
+        var stamps = new List<double>();
+        var handle = p.StartCoroutine(p.Timed(new WaitForSeconds(0.5f), stamps));
+        e.Step(1 / 60f);
+
+        // off and on again while the routine waits: it must not resume as if nothing had happened
+        var toggled = throughParent ? parent : p.gameObject;
+        toggled.SetActive(false);
+        Assert.False(handle.IsRunning);
+        toggled.SetActive(true);
+        for (int i = 0; i < 60; i++) e.Step(1 / 60f);
+        Assert.Single(stamps);
+    }
+
+    [Fact]
+    public void PhysicsStepsThatCannotKeepUpAreDroppedNotCarriedIntoTheNextFrame()
+    {
+        using var e = NewEngine();
+        var p = Spawn(e, "a");
+        e.Time.fixedDeltaTime = 0.001f;
+        e.Step(0.001f);
+        int Fixed() => p.calls.Count(c => c == "FixedUpdate");
+        int before = Fixed();
+
+        e.Step(0.05f); // fifty steps due: the frame runs at most sixteen
+        Assert.Equal(16, Fixed() - before);
+        before = Fixed();
+        e.Step(0.001f); // the rest is forgotten, so one frame's worth follows
+        Assert.Equal(1, Fixed() - before);
+    }
+
     [Fact]
     public void ARoutineStartedInTheFrameCallResumesTheNextFrameButOneStartedInAPhysicsStepResumesThisFrame()
     {
