@@ -308,7 +308,7 @@ public sealed partial class DataCtrlTests : IDisposable
     }
 
     /// <summary>Writes the first bytes through, then fails as a full disk does.</summary>
-    private sealed class FullDisk(Stream inner, int room) : Stream
+    internal sealed class FullDisk(Stream inner, int room) : Stream
     {
         public int Written;
         public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
