@@ -26,6 +26,22 @@ public class CommandLineTests
         Assert.Contains("usage: delve", errors);
     }
 
+    [Theory]
+    [InlineData("--data-dir", "--headless")]
+    [InlineData("--scene", "--headless")]
+    [InlineData("--record", "--frames", "5")]
+    [InlineData("--seed", "--5")]
+    public void AValueThatIsAnOptionIsRefusedAndNothingIsMadeOfIt(params string[] args)
+    {
+        string before = Directory.GetCurrentDirectory();
+        var (status, _, errors) = Run(args);
+        Assert.Equal(2, status);
+        Assert.Contains($"(got the option \"{args[1]}\"; a value cannot begin with --)", errors);
+        Assert.Contains("usage: delve", errors);
+        Assert.False(Directory.Exists(Path.Combine(before, args[1])));
+        Assert.False(File.Exists(Path.Combine(before, args[1])));
+    }
+
     [Fact]
     public void HelpPrintsTheUsage()
     {
