@@ -62,7 +62,15 @@ public sealed class Log : IDisposable
         fileName = name;
     }
 
+    // the sound system reports from its own thread
+    private readonly Lock gate = new();
+
     public void Info(string line)
+    {
+        lock (gate) Add(line);
+    }
+
+    private void Add(string line)
     {
         LineCount++;
         if (file is not null)

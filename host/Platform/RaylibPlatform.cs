@@ -54,6 +54,7 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend
         vh = virtualHeight;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeMessages.RouteLibrary(log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(vw * 2, vh * 2, title);
         if (!Raylib.IsWindowReady())
@@ -316,10 +317,14 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend
     public IAudioBackend? OpenAudio(Log log)
     {
         if (audioOpen) throw new InvalidOperationException("the audio device is already open");
+        NativeMessages.RouteAlsa(log);
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
+            // the sound system's own complaints are in the log; the player needs only this
             log.Info("No audio device: the game runs silent");
+            try { Console.Error.WriteLine("delve: No audio device: the game runs silent"); }
+            catch (IOException) { }
             return null;
         }
         audioOpen = true;

@@ -111,4 +111,23 @@ public sealed class LogTests : IDisposable
         var said = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("run.txt cannot be written (No space left on device)", said);
     }
+
+    [Theory]
+    [InlineData("Unknown PCM %s", "Unknown PCM default")]
+    [InlineData("function %s returned error: %s", "function default returned error: snd_func_refer")]
+    [InlineData("%s %s %s %s", "default snd_func_refer No such file or directory %s")]
+    [InlineData("card %d, device %li, mask %x, 100%%", "card -2, device 7, mask ff, 100%")]
+    [InlineData("%u of %c", "4294967294 of \u0007")]
+    [InlineData("at %5d of %s", "at %5d of %s")]
+    public void TheSoundSystemsMessagesAreFilledInAsFarAsTheirArgumentsCanBeRead(string format, string expected)
+    {
+        var texts = new[] { "default", "snd_func_refer", "No such file or directory" };
+        var pointers = texts.Select(t => System.Runtime.InteropServices.Marshal.StringToCoTaskMemUTF8(t)).ToArray();
+        try
+        {
+            nint[] args = format.Contains("%s") ? pointers : [-2, 7, 255];
+            Assert.Equal(expected, NativeMessages.Format(format, args[0], args[1], args[2]));
+        }
+        finally { foreach (var p in pointers) System.Runtime.InteropServices.Marshal.FreeCoTaskMem(p); }
+    }
 }

@@ -11,6 +11,24 @@ public class WindowTests
     [WindowFact("Level1")]
     public void LevelScreenshotIsNotBlank() => ScreenshotIsNotBlank("Level1");
 
+    [WindowFact("MainMenu")]
+    public void TheNativeLibrariesLinesGoToTheLogNotTheTerminal()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"delve-window-{Guid.NewGuid():N}");
+        try
+        {
+            // with sound: where there is no sound card, this is where ALSA used to print its few dozen lines
+            var (status, output) = GameProcess.Run(["--scene", "MainMenu", "--frames", "5", "--data-dir", dir, "--seed", "7", "--windowed"]);
+            Assert.True(status == 0, $"the game exited with {status}:\n{output}");
+            Assert.DoesNotContain("ALSA lib", output);
+            Assert.DoesNotContain("WARNING:", output);
+            var log = File.ReadAllText(Path.Combine(dir, "delve.log"));
+            if (log.Contains("No audio device"))
+                Assert.Equal(["delve: No audio device: the game runs silent"], output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
     private static void ScreenshotIsNotBlank(string scene)
     {
         var dir = Path.Combine(Path.GetTempPath(), $"delve-window-{Guid.NewGuid():N}");
