@@ -63,8 +63,9 @@ public static class DataDirectory
                 if (!MakePrivate(full, out problem)) return null;
             }
             else Directory.CreateDirectory(full);
-            var probe = Path.Combine(full, $".write-test-{Environment.ProcessId}");
-            File.WriteAllText(probe, "");
+            // a fresh name, created exclusively: never a file (or a link) that someone left under a name we could guess
+            var probe = Path.Combine(full, $".write-test-{Environment.ProcessId}-{Guid.NewGuid():N}");
+            new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None).Dispose();
             File.Delete(probe);
             return full;
         }

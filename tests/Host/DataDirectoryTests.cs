@@ -61,6 +61,18 @@ public sealed class DataDirectoryTests : IDisposable
     }
 
     [Fact]
+    public void TheWriteTestNeverWritesThroughALinkLeftForIt()
+    {
+        Directory.CreateDirectory(Dir);
+        var victim = Path.Combine(root, "victim");
+        File.WriteAllText(victim, "someone else's file");
+        File.CreateSymbolicLink(Path.Combine(Dir, $".write-test-{Environment.ProcessId}"), victim);
+
+        Assert.NotNull(DataDirectory.Prepare(Dir, out _));
+        Assert.Equal("someone else's file", File.ReadAllText(victim));
+    }
+
+    [Fact]
     public void AFolderGivenOnTheCommandLineIsTakenAsItIs()
     {
         if (OperatingSystem.IsWindows()) return;
