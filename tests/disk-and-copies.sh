@@ -11,7 +11,7 @@ mnt="$work/full"
 failures=0
 
 cleanup() {
-  mountpoint -q "$mnt" 2>/dev/null && umount "$mnt"
+  umount "$mnt" 2>/dev/null
   rm -rf "$work"
 }
 trap cleanup EXIT
