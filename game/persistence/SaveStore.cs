@@ -65,11 +65,6 @@ public sealed class SaveStore
             problem = kind == FileKind.Directory ? "it is a folder, not a file" : "it is a FIFO, a device or a socket, not a file";
             return ReadOutcome.Unreadable;
         }
-        if (kind == FileKind.Missing && FileCheck.KindOf(file, followLinks: false) == FileKind.Missing)
-        {
-            problem = "no such file";
-            return ReadOutcome.Missing;
-        }
         byte[] bytes;
         try
         {

@@ -48,8 +48,7 @@ public sealed class InputScript
     public static InputScript Load(string path)
     {
         var kind = FileCheck.KindOf(path);
-        if (kind == FileKind.Missing) throw new InputScriptException($"{path}: cannot read: no such file");
-        if (kind != FileKind.Regular) throw new InputScriptException($"{path}: cannot read: not a regular file ({(kind == FileKind.Directory ? "a directory" : "a FIFO, device or socket")})");
+        if (kind is FileKind.Directory or FileKind.Special) throw new InputScriptException($"{path}: cannot read: not a regular file ({(kind == FileKind.Directory ? "a directory" : "a FIFO, device or socket")})");
         var parser = new Parser(path);
         try
         {
