@@ -21,7 +21,7 @@ public static class HostRunner
     /// <summary>Runs until the window closes, the game quits or the frame limit is reached. Returns the exit status.</summary>
     public static int Run(HostOptions o, IGameSetup game, Func<Log, IPlatform> openWindow, TextWriter stderr)
     {
-        using var log = new Log { Console = o.Verbose };
+        using var log = new Log { Console = o.Verbose, Errors = stderr };
         bool sharedDir = false;
         string? dataPath = DataDirectory.Prepare(o.DataDir ?? DataDirectory.Default("Delve", out sharedDir), out var dirProblem, sharedDir);
         if (dataPath is not null) log.OpenFile(Path.Combine(dataPath, "delve.log"));
