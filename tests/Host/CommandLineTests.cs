@@ -43,6 +43,21 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void ARecordingToAFullDeviceStopsWithOneLineAndTheRunEndsWell()
+    {
+        if (!File.Exists("/dev/full")) return;
+        var dir = Path.Combine(Path.GetTempPath(), $"delve-cli-{Guid.NewGuid():N}");
+        try
+        {
+            var (status, _, errors) = Run("--headless", "--data-dir", dir, "--scene", "Level1", "--autoplay", "--frames", "600", "--record", "/dev/full");
+            Assert.Equal(0, status);
+            var said = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            Assert.StartsWith("delve: the recording /dev/full cannot be written (No space left on device", said);
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void HelpPrintsTheUsage()
     {
         var (status, output, _) = Run("--help");
