@@ -42,7 +42,7 @@ public class EnemyDigger2 : Enemy
 
     protected override void FixedUpdate()
     {
-        if (!isAlive || tileManager == null) return;
+        if (!isAlive || tileManager == null || !StageInPlay) return;
         var p = transform.position;
         onSurface = p.Y == SurfaceY;
         if (FallHoldsAt(p.X, p.Y))

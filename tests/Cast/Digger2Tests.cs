@@ -183,7 +183,8 @@ public class Digger2Tests
     [Fact]
     public void ItDigsAndEatsJewelsForNoPointsButTheStageCountsThem()
     {
-        using var rig = new EnemyRig().Cell(1, -2, 'J').Cell(0, -2, '.').Cell(0, -1, 'B').Cell(0, -3, 'B').Cell(-1, -2, 'B').Build();
+        // a second jewel far off keeps the stage in play
+        using var rig = new EnemyRig().Cell(1, -2, 'J').Cell(0, -2, '.').Cell(0, -1, 'B').Cell(0, -3, 'B').Cell(-1, -2, 'B').Cell(9, -8, 'J').Build();
         var d = rig.Digger2(0, -2);
         int score = rig.Control.levelCurrentScore;
         Assert.True(rig.Until(() => rig.Control.collectables == 1, 3));
