@@ -22,7 +22,8 @@ public static class HostRunner
     public static int Run(HostOptions o, IGameSetup game, Func<Log, IPlatform> openWindow, TextWriter stderr)
     {
         using var log = new Log { Console = o.Verbose };
-        string? dataPath = DataDirectory.Prepare(o.DataDir ?? DataDirectory.Default("Delve"), out var dirProblem);
+        string dataDir = o.DataDir ?? DataDirectory.Default("Delve");
+        string? dataPath = DataDirectory.Prepare(dataDir, out var dirProblem);
         if (dataPath is not null) log.OpenFile(Path.Combine(dataPath, "delve.log"));
         if (dirProblem is not null)
         {
@@ -63,7 +64,8 @@ public static class HostRunner
             if (device is not null) audio = device;
         }
 
-        var engine = new Engine(seed, log, audio) { DataPath = dataPath };
+        // a folder that cannot be written may still hold a save worth reading, and the player is told where it is
+        var engine = new Engine(seed, log, audio) { DataPath = dataPath ?? FullPathOrNull(dataDir), DataReadOnly = dataPath is null };
         engine.Audio.Muted = o.Mute;
         // in a window the player closes a full-screen advertisement; headless, nobody is there to
         engine.Ads.AutoCloseSeconds = platform is null ? 1f : null;
@@ -131,6 +133,12 @@ public static class HostRunner
             platform?.Dispose();
         }
         return status;
+    }
+
+    private static string? FullPathOrNull(string dir)
+    {
+        try { return Path.GetFullPath(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return null; }
     }
 
     /// <summary>The most memory the process has held at once (resident), in bytes.</summary>
