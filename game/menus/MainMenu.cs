@@ -70,12 +70,17 @@ public sealed class MainMenu : Behaviour
         if (i < noticeLines.Length && noticeLines[i] != null) noticeLines[i]!.text = text;
     }
 
-    /// <summary>The end of a long path, which names the folder, with "..." for what is left out.</summary>
+    /// <summary>The end of a long path, which names the folder, from a separator on, with "..." for what is left out.</summary>
     public static string Shortened(string path, int width)
     {
         if (path.Length <= width) return path;
-        return width <= 3 ? path[^Math.Max(width, 0)..] : "..." + path[^(width - 3)..];
+        if (width <= 3) return path[^Math.Max(width, 0)..];
+        var tail = path[^(width - 3)..];
+        int cut = tail.IndexOfAny(Separators);
+        return "..." + (cut > 0 ? tail[cut..] : tail);
     }
+
+    private static readonly char[] Separators = { '/', '\\' };
 
     /// <summary>The stored resume level, or 0 without one (or without save data).</summary>
     private static int StoredLevel

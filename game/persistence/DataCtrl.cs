@@ -296,8 +296,15 @@ public sealed class DataCtrl : Behaviour
         var outcome = SaveStore.Read(s.path, out var read, out var problem);
         if (outcome == SaveStore.ReadOutcome.Read)
         {
-            UseRecord(read!);
+            var before = recordHeld ? data : null;
             fileHighScore = read!.highScore;
+            UseRecord(read);
+            // progress made in this run that a failed save or a read-only folder kept out of the file stays
+            if (before is not null)
+            {
+                data.levelData = UnionOfUnlocks(data.levelData, before.levelData);
+                data.highScore = Math.Max(data.highScore, before.highScore);
+            }
             saveBlocked = false;
             return;
         }
