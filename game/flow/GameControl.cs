@@ -399,8 +399,9 @@ public sealed class GameControl : Behaviour
         {
             Log.Info("Next Level = " + next);
             UnlockLevel(next);
-            // the level's end makes the score so far one the player has had: a best is kept with the unlock
-            if (DataCtrl.instance != null) DataCtrl.instance!.SaveHighScore(DisplayedScore);
+            // the level's end makes the score so far one the player has had: a best goes to the file with the unlock
+            var save = DataCtrl.instance;
+            if (save != null && DisplayedScore > save!.data.highScore) save.data.highScore = DisplayedScore;
             SaveStartLevelCurrentState();
             yield return levelEndWait;
             if (player != null) player!.gameObject.SetActive(false);
@@ -411,7 +412,6 @@ public sealed class GameControl : Behaviour
         {
             // the closing scene takes the final score from here and keeps its best
             SaveCurrentState();
-            goingOn = true;
             LoadLevelScene(next);
         }
     }
@@ -420,7 +420,8 @@ public sealed class GameControl : Behaviour
     private void LoadLevelScene(int n)
     {
         string name = "Level" + n;
-        if (Scenes.Exists(name)) Scenes.LoadScene(name);
+        goingOn = Scenes.Exists(name);
+        if (goingOn) Scenes.LoadScene(name);
         else
         {
             Log.Info("No scene " + name + ", back to MainMenu");
@@ -516,7 +517,6 @@ public sealed class GameControl : Behaviour
         if (level < MaxLevels)
         {
             SaveCurrentState();
-            goingOn = true;
             LoadLevelScene(level);
         }
     }
