@@ -97,14 +97,15 @@ public sealed partial class DataCtrlTests : IDisposable
         dc.SaveData();
 
         dc.ResetParams();
-        Assert.Equal(0, dc.data.startLevelScore);
-        Assert.Equal(dc.maxLives, dc.data.startLevelLives);
+        Assert.Equal(0, dc.StartScore);
+        Assert.Equal(dc.maxLives, dc.StartLives);
         Assert.Equal(5, dc.data.startLevelNumber);
         Assert.Equal(120, OnDisk().startLevelScore);
 
         var loaded = dc.LoadData();
         Assert.Same(dc.data, loaded);
         Assert.Equal((5, 120, 2), (loaded.startLevelNumber, loaded.startLevelScore, loaded.startLevelLives));
+        Assert.Equal((120, 2), (dc.StartScore, dc.StartLives));
     }
 
     [Fact]
@@ -180,7 +181,7 @@ public sealed partial class DataCtrlTests : IDisposable
         var dc = Start();
         dc.data.startLevelNumber = 6;
         dc.SaveData();
-        dc.data.startLevelNumber = 0;
+        dc.ResetParams();
         dc.SaveSwitches(playSound: false, playMusic: true);
         var d = OnDisk();
         Assert.False(d.playSound);
