@@ -33,7 +33,7 @@ public sealed class UI
 public sealed class GameControl : Behaviour
 {
     /// <summary>Levels on the road when the scene has no save singleton (a scene started on its own).</summary>
-    public const int FallbackMaxLevels = PersistenceScene.MaxLevels;
+    public static readonly int FallbackMaxLevels = PersistenceScene.MaxLevels;
 
     public const float IntroSeconds = 2f;
     public const float RestartSeconds = 2.5f;
@@ -386,7 +386,9 @@ public sealed class GameControl : Behaviour
         else
         {
             SaveCurrentState();
-            LoadLevelScene(next);
+            // the finale has a name of its own: the number after the road's last may be an arena
+            if (next == MaxLevels && Scenes.Exists(PersistenceScene.FinaleScene)) Scenes.LoadScene(PersistenceScene.FinaleScene);
+            else LoadLevelScene(next);
         }
     }
 

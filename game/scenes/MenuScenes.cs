@@ -9,10 +9,10 @@ namespace Delve;
 /// </summary>
 public static class MenuScenes
 {
-    /// <summary>The scene after the last level: "Level" followed by the save data's maxLevels.</summary>
-    public static string FinaleScene => PersistenceScene.FinaleScene;
+    /// <summary>The scene after the last level of the road.</summary>
+    public const string FinaleScene = PersistenceScene.FinaleScene;
     /// <summary>Level buttons on the level select: every level of the road, 1 to maxLevels - 1.</summary>
-    public const int SelectableLevels = PersistenceScene.MaxLevels - 1;
+    public static readonly int SelectableLevels = PersistenceScene.MaxLevels - 1;
 
     /// <summary>The scene a new game from the title screen starts in.</summary>
     public const string NewGameScene = "Level1";
