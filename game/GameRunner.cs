@@ -26,6 +26,8 @@ public static class GameRunner
           --autoplay          a bot plays the digger
           --export-sounds DIR write every sound effect and the tune as WAV files, then exit
           --soak HOURS        headless: play every level for HOURS of simulated time, checking invariants
+          --level FILE        play the level file FILE
+          --edit FILE         open the level file FILE in the editor (a new level if there is none)
           --help              show this help
         """;
 
@@ -37,6 +39,7 @@ public static class GameRunner
         string? exportSounds = null;
         bool autoplay = false;
         double? soakHours = null;
+        string? levelFile = null, editFile = null;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -96,6 +99,12 @@ public static class GameRunner
                     if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double hours) || !(hours > 0) || hours > 1000)
                         return Fail("--soak needs a number of hours");
                     soakHours = hours; break;
+                case "--level":
+                    if (Value() is not { Length: > 0 } lf) return Fail("--level needs a level file");
+                    levelFile = lf; break;
+                case "--edit":
+                    if (Value() is not { Length: > 0 } ef) return Fail("--edit needs a level file");
+                    editFile = ef; break;
                 case "--export-sounds":
                     if (Value() is not { Length: > 0 } sd) return Fail("--export-sounds needs a directory");
                     exportSounds = sd; break;
@@ -109,9 +118,12 @@ public static class GameRunner
         if (exportSounds is not null) return ExportSounds(exportSounds, stdout, stderr);
         if (soakHours is not null) return Soak.Run(soakHours.Value, o.Seed ?? 1, stdout, stderr);
 
+        var setup = new GameSetup();
+        if (CustomLevels.FromCommandLine(levelFile, editFile, o, setup, stderr) is { } refused) return refused;
+
         GameOptions.Autoplay = autoplay;
         PlayerScene.AutoplayRequested = autoplay;
-        return HostRunner.Run(o, new GameSetup(), log => WindowFactory.Open(log, o.Fullscreen), stderr);
+        return HostRunner.Run(o, setup, log => WindowFactory.Open(log, o.Fullscreen), stderr);
     }
 
     private static int ExportSounds(string dir, TextWriter stdout, TextWriter stderr)

@@ -10,7 +10,8 @@ public enum CastKind { Worm, EnemyWorm, Digger2 }
 public readonly record struct CastCell(CastKind kind, int row, int col);
 
 /// <summary>The first fault of a level file: where it is (1-based line and column) and what was expected.</summary>
-public sealed record LevelFileFault(int line, int col, string message)
+/// <summary>A fault of the grid also names its cell (row and column from 0); -1 for a fault of the header.</summary>
+public sealed record LevelFileFault(int line, int col, string message, int row = -1, int cellCol = -1)
 {
     public override string ToString() => $"line {line}, column {col}: {message}";
 }
@@ -46,7 +47,7 @@ public sealed class LevelFile
     // ------------------------------------------------------------------ the level it plays as
 
     /// <summary>The level's designer values as a level scene takes them.</summary>
-    public LevelSettings Settings() => new(difficulty, jewels, rocks, bonus, 2f, 3, AllRows());
+    public LevelSettings Settings() => new(difficulty, jewels, rocks, bonus, 2f, 3, AllRows(), LevelKind.Custom);
 
     public TableLevel Definition() => TableLevel.FromLayout(difficulty, layout);
 
@@ -216,13 +217,13 @@ public sealed class LevelFile
     {
         var L = f.layout;
         for (int c = 0; c < Cols; c++)
-            if (L[0][c] != '0') return new(firstRowLine, c + 1, "expected the surface row (row 0) open: all '0'");
+            if (L[0][c] != '0') return new(firstRowLine, c + 1, "expected the surface row (row 0) open: all '0'", 0, c);
         for (int r = 1; r < Rows; r++)
             for (int c = 0; c < Cols; c++)
             {
                 bool border = r == Rows - 1 || c == 0 || c == Cols - 1;
-                if (border && L[r][c] != 'X') return new(firstRowLine + r, c + 1, "the border is not closed: expected 'X' in the outer columns and the bottom row");
-                if (!border && L[r][c] == 'X') return new(firstRowLine + r, c + 1, "'X' is the border: expected it only in the outer columns and the bottom row");
+                if (border && L[r][c] != 'X') return new(firstRowLine + r, c + 1, "the border is not closed: expected 'X' in the outer columns and the bottom row", r, c);
+                if (!border && L[r][c] == 'X') return new(firstRowLine + r, c + 1, "'X' is the border: expected it only in the outer columns and the bottom row", r, c);
             }
 
         int dirt = 0;
@@ -241,7 +242,7 @@ public sealed class LevelFile
             int line = lines is not null && lines.TryGetValue("cast:" + (k + 1).ToString(CultureInfo.InvariantCulture), out int l) ? l : 1;
             char ch = L[c.row][c.col];
             if (!IsDirt(ch) && ch != '0')
-                return new(line, 1, $"{CastKeys[(int)c.kind]} at row {c.row}, column {c.col} stands in a wall ('{ch}'): expected a dirt or open cell");
+                return new(line, 1, $"{CastKeys[(int)c.kind]} at row {c.row}, column {c.col} stands in a wall ('{ch}'): expected a dirt or open cell", c.row, c.col);
         }
         return null;
     }

@@ -53,6 +53,9 @@ public sealed class GameControl : Behaviour
     public float respawnTime = 2f;
     public GameObject? skyFlash;
     public UI ui = new();
+    /// <summary>Set for a level played off the road (a custom level): it keeps its own best score and leads back
+    /// to its own screen, and the save is left alone.</summary>
+    public IOffRoadRun? offRoad;
 
     // ---- run-time state
     public int level;
@@ -127,7 +130,7 @@ public sealed class GameControl : Behaviour
         levelDiamondCount = 0;
         startLevelScore = 0;
         startLevelLives = maxLives;
-        var save = DataCtrl.instance;
+        var save = offRoad == null ? DataCtrl.instance : null;
         if (save != null)
         {
             if (save!.startGame)
@@ -373,7 +376,14 @@ public sealed class GameControl : Behaviour
     private IEnumerator ShowLoadNextLevel()
     {
         int next = level + 1;
-        if (next < MaxLevels)
+        if (offRoad != null)
+        {
+            offRoad.Record(DisplayedScore, cleared: true);
+            yield return levelEndWait;
+            if (player != null) player!.gameObject.SetActive(false);
+            SetShown(ui.levelCompletedPanel, true);
+        }
+        else if (next < MaxLevels)
         {
             Log.Info("Next Level = " + next);
             UnlockLevel(next);
@@ -544,7 +554,7 @@ public sealed class GameControl : Behaviour
                 break;
             case "Home":
                 StopFlowRoutines();
-                Scenes.LoadScene("MainMenu");
+                Scenes.LoadScene(offRoad != null ? offRoad.HomeScene : "MainMenu");
                 break;
         }
     }

@@ -23,6 +23,8 @@ public class GameMaster : Behaviour
     public float maxTime = 20f;
     public float minTime = 5f;
     public float diggerDelay;
+    /// <summary>A pace of the level's own instead of its row of the difficulty table (a custom level's).</summary>
+    public Difficulty? pace;
 
     // run-time state
     internal GameControl? gameControl;
@@ -71,7 +73,7 @@ public class GameMaster : Behaviour
         time = 0f;
         Reset();
         if (gameControl != null) level = gameControl.GetLevel();
-        var row = DifficultyFor(level);
+        var row = pace ?? DifficultyFor(level);
         moveTime = row.moveTime;
         maxTime = row.maxTime;
         minTime = row.minTime;

@@ -71,9 +71,12 @@ public sealed class SaveStore
     }
 
     /// <summary>Replaces the save with <paramref name="data"/>. Throws IOException or UnauthorizedAccessException, leaving the previous save whole.</summary>
-    public void Write(GameData data)
+    public void Write(GameData data) => Write(SaveFormat.Write(data), file => TryRead(file, out _, out _));
+
+    /// <summary>Replaces the file with <paramref name="bytes"/> in the same safe steps; the previous file becomes
+    /// the backup when <paramref name="readsWell"/> says it is whole. Used by the other files beside the save.</summary>
+    public void Write(byte[] bytes, Func<string, bool> readsWell)
     {
-        byte[] bytes = SaveFormat.Write(data);
         try
         {
             using (var fs = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -85,7 +88,7 @@ public sealed class SaveStore
             }
             // a copy, not a move, so that a save file stands at every moment; and only of a file that reads,
             // so a damaged save never replaces a good backup
-            if (File.Exists(path) && TryRead(path, out _, out _)) File.Copy(path, backupPath, overwrite: true);
+            if (File.Exists(path) && readsWell(path)) File.Copy(path, backupPath, overwrite: true);
             File.Move(tempPath, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

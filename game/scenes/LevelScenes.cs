@@ -57,7 +57,8 @@ public static class LevelScenes
             PlayerScene.AddTo(e);
             // touch controls:  added with the player
             EnemyScene.AddTo(e);
-            CastScene.AddTo(e, s.level);
+            // a custom level places its own cast
+            if (s.kind != LevelKind.Custom) CastScene.AddTo(e, s.level);
             // ---- end of the parts added by other subsystems
 
             camera.playerTarget = FindTagged(e, "Player");

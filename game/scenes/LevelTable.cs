@@ -1,7 +1,8 @@
 namespace Delve;
 
-/// <summary>Where a level stands: behind the title, on the road the level select opens, or an arena beyond it.</summary>
-public enum LevelKind { Road, Demo, Arena }
+/// <summary>Where a level stands: on the road the level select opens, behind the title, an arena beyond the road,
+/// or a player's own from a level file.</summary>
+public enum LevelKind { Road, Demo, Arena, Custom }
 
 /// <summary>
 /// The designer's values of one level scene, its layout included: the rows in which it differs from the base

@@ -203,7 +203,7 @@ public static class MenuScenes
     // ------------------------------------------------------------------ shared parts
 
     /// <summary>The save data, the sound, the camera and the cave around the screen.</summary>
-    private static void AddCommon(Engine e, float cameraX)
+    internal static void AddCommon(Engine e, float cameraX)
     {
         PersistenceScene.AddTo(e);
         AudioScene.AddTo(e);

@@ -183,7 +183,7 @@ public static class WorldScene
 
     /// <summary>Behind the grid: tunnel dark wherever a cell is open, and the band's dirt around the wall pieces,
     /// which draw only their stone. The layout never changes within a scene, so this is built once.</summary>
-    private static void AddBackdrop(Engine e, GameObject parent, Level lv)
+    internal static GameObject AddBackdrop(Engine e, GameObject parent, Level lv)
     {
         lv.FillLayout();
         var layout = lv.current_level_string;
@@ -206,5 +206,6 @@ public static class WorldScene
                 under.AddComponent(new SpriteRenderer { sprite = Art.Get("world-dirt" + band), sortingLayer = BackdropLayer, sortingOrder = 1 });
             }
         }
+        return back;
     }
 }
