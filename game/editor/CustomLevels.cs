@@ -9,6 +9,8 @@ namespace Delve;
 /// <summary>A level played off the road (a custom level): where it leads back to and its own best score.</summary>
 public interface IOffRoadRun
 {
+    /// <summary>The level number it plays as: the row of the difficulty table its enemies keep to.</summary>
+    int Level { get; }
     int Best { get; }
     string HomeScene { get; }
     /// <summary>Records a finished run's score (a cleared level or a game over); true when it is a new best.</summary>
@@ -287,6 +289,7 @@ public static class CustomLevels
 
     private sealed class Run(Engine engine, Session session) : IOffRoadRun
     {
+        public int Level => session.play?.difficulty ?? 0;
         public int Best => CustomLevels.Best(engine, session.playKey);
         public string HomeScene => session.home;
         public bool Record(int score, bool cleared)

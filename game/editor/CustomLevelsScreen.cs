@@ -70,16 +70,22 @@ public static class CustomLevelsScreen
     /// or, for a file that cannot be played, its name and its first fault.</summary>
     private static UIButton? AddRow(Engine e, GameObject box, LevelEntry entry, Dictionary<string, int> scores, float x, float y)
     {
-        var row = Widgets.Rect(e, box, "Row:" + entry.FileName, x, y, 316, RowHeight - 4);
-        var fill = Widgets.Fill(row, Palette.Get('g'));
         string tag = entry.sample ? "  (SAMPLE)" : "";
         if (entry.level is not { } lv)
         {
-            fill.color = Palette.Get('T');
-            Widgets.Label(e, row, Fit(entry.FileName.ToUpperInvariant() + tag, 50), 4, 3, 308, Light, 0f);
-            Widgets.Label(e, row, Fit(entry.fault?.ToUpperInvariant() ?? "", 51), 4, 14, 308, Fault, 0f);
+            // the whole width for the fault: where it is on the first line, what it is on the second
+            var bad = Widgets.Rect(e, box, "Row:" + entry.FileName, x, y, 388, RowHeight - 4);
+            Widgets.Fill(bad, Palette.Get('T'));
+            string fault = entry.fault ?? "";
+            int colon = fault.IndexOf(": ", StringComparison.Ordinal);
+            string where = colon > 0 && fault.StartsWith("line ", StringComparison.Ordinal) ? fault[..colon] : "";
+            string what = where.Length > 0 ? fault[(colon + 2)..] : fault;
+            Widgets.Label(e, bad, Fit(entry.FileName.ToUpperInvariant() + tag + (where.Length > 0 ? "   " + where.ToUpperInvariant() : ""), 63), 4, 3, 380, Light, 0f);
+            Widgets.Label(e, bad, Fit(what.ToUpperInvariant(), 63), 4, 14, 380, Fault, 0f);
             return null;
         }
+        var row = Widgets.Rect(e, box, "Row:" + entry.FileName, x, y, 316, RowHeight - 4);
+        Widgets.Fill(row, Palette.Get('g'));
         var button = row.AddComponent<UIButton>();
         button.normalTint = new Color(215, 212, 225);
         button.hoverTint = Color.White;

@@ -12,7 +12,7 @@ internal static class EditorPanels
     private const float CentreY = (LevelScenes.GridTop + LevelScenes.GridBottom) / 2f;
 
     /// <summary>What the keys do, on the line above the grid.</summary>
-    public const string KeyHint = "ARROWS MOVE  SPACE PAINTS  A/D PIECE  BACKSPACE UNDO  W REDO  S SAVE  P TEST  M HEADER";
+    public const string KeyHint = "SPACE PAINTS  A/D PIECE  BKSP UNDO  W REDO  S SAVE  P TEST  M HEADER";
 
     public static void Build(Engine e, LevelEditorControl ed)
     {

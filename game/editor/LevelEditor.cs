@@ -132,6 +132,14 @@ public static class LevelEditor
         e.Scenes.LoadScene(SceneName);
     }
 
+    /// <summary>The main menu's way in: the level left open in this run, or a new one.</summary>
+    public static void OpenFromMenu(Engine e)
+    {
+        var s = CustomLevels.Of(e);
+        if (s.editing is null) s.editing = new Document(new LevelFile(), null, "MainMenu");
+        e.Scenes.LoadScene(SceneName);
+    }
+
     /// <summary>The palette: every layout character with its name, then the cast and the eraser.</summary>
     public static readonly (char piece, string name)[] Pieces =
     {

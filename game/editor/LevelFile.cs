@@ -199,7 +199,7 @@ public sealed class LevelFile
             string row = lines[i].TrimEnd();
             for (int c = 0; c < row.Length && c < Cols; c++)
                 if (LayoutCharacters.IndexOf(row[c]) < 0)
-                    return Fail(i + 1, c + 1, $"unknown layout character '{row[c]}' (expected one of {LayoutCharacters})");
+                    return Fail(i + 1, c + 1, $"unknown layout character '{Shown(row[c])}' (expected 0-9, a-o or X)");
             if (row.Length != Cols)
                 return Fail(i + 1, Math.Min(row.Length, Cols) + 1, $"expected a row of {Cols} layout characters, found {row.Length}");
             f.layout[r] = row;
@@ -222,8 +222,8 @@ public sealed class LevelFile
             for (int c = 0; c < Cols; c++)
             {
                 bool border = r == Rows - 1 || c == 0 || c == Cols - 1;
-                if (border && L[r][c] != 'X') return new(firstRowLine + r, c + 1, "the border is not closed: expected 'X' in the outer columns and the bottom row", r, c);
-                if (!border && L[r][c] == 'X') return new(firstRowLine + r, c + 1, "'X' is the border: expected it only in the outer columns and the bottom row", r, c);
+                if (border && L[r][c] != 'X') return new(firstRowLine + r, c + 1, "the border is not closed: expected 'X' at the sides and bottom", r, c);
+                if (!border && L[r][c] == 'X') return new(firstRowLine + r, c + 1, "'X' is the border: expected it only at the sides and bottom", r, c);
             }
 
         int dirt = 0;
@@ -234,7 +234,7 @@ public sealed class LevelFile
             return new(Math.Max(jewelsLine, 1), 1, $"{f.jewels} jewels cannot fit the {dirt} dirt cells (expected at most {dirt})");
         int room = RockRoom(f);
         if (f.rocks > room)
-            return new(Math.Max(rocksLine, 1), 1, $"{f.rocks} rocks cannot fit the dirt of rows 1 to 7 apart from each other (expected at most {room})");
+            return new(Math.Max(rocksLine, 1), 1, $"{f.rocks} rocks cannot fit rows 1 to 7 apart (expected at most {room})");
 
         for (int k = 0; k < f.cast.Count; k++)
         {
@@ -242,7 +242,7 @@ public sealed class LevelFile
             int line = lines is not null && lines.TryGetValue("cast:" + (k + 1).ToString(CultureInfo.InvariantCulture), out int l) ? l : 1;
             char ch = L[c.row][c.col];
             if (!IsDirt(ch) && ch != '0')
-                return new(line, 1, $"{CastKeys[(int)c.kind]} at row {c.row}, column {c.col} stands in a wall ('{ch}'): expected a dirt or open cell", c.row, c.col);
+                return new(line, 1, $"{CastKeys[(int)c.kind]} at row {c.row}, column {c.col} in a wall ('{ch}'): expected dirt or open", c.row, c.col);
         }
         return null;
     }
@@ -269,6 +269,9 @@ public sealed class LevelFile
     private static bool Blocks(char below) => below == '9' || below == 'X' || below is >= 'a' and <= 'o' and not 'j';
 
     public static bool IsDirt(char ch) => ch is >= '1' and <= '4';
+
+    /// <summary>A character as a message can show it: a control character by its code.</summary>
+    private static string Shown(char ch) => ch is >= ' ' and <= '~' ? ch.ToString() : "\\u" + ((int)ch).ToString("x4", CultureInfo.InvariantCulture);
 
     private static bool Printable(string s, out int at)
     {

@@ -96,7 +96,7 @@ public sealed class GameControl : Behaviour
 
     protected override void Awake()
     {
-        level = ParseLevel(Scenes.ActiveScene);
+        level = offRoad != null ? offRoad.Level : ParseLevel(Scenes.ActiveScene);
         Log.Info("level:" + level);
         stageCount = 0;
         fixedDelta = Time.fixedDeltaTime;

@@ -67,6 +67,9 @@ public static class MenuScenes
             menu.loadButton = resume;
             // hidden until the menu has looked for a resume point
             resume.SetActive(false);
+            // the players' own levels
+            Widgets.Button(e, canvas, "CustomButton", "CUSTOM", 4, 124, () => e.Scenes.LoadScene(CustomLevels.ListScene));
+            Widgets.Button(e, canvas, "EditorButton", "EDITOR", 4, 146, () => LevelEditor.OpenFromMenu(e));
             Widgets.Button(e, canvas, "QuitButton", "QUIT", 4, 244, menu.QuitGame);
 
             // right: the switches, the best score, the screenshot

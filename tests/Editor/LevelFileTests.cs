@@ -75,9 +75,9 @@ public class LevelFileTests
         { File(H, l => l[..13]), 16, 1, "expected 14 layout rows, found 13" },
         { File(H, l => l.Append("000000000000000000000").ToArray()), 17, 1, "expected nothing after the 14 layout rows" },
         { File("name = Bad\njewels = 80\n", l => { for (int r = 1; r <= 8; r++) l[r] = "X9999999999999999999X"; return l; }), 2, 1, "80 jewels cannot fit the 76 dirt cells" },
-        { File("name = Bad\nrocks = 41\n"), 2, 1, "41 rocks cannot fit the dirt of rows 1 to 7 apart from each other (expected at most 40)" },
-        { File("name = Bad\nworm = 5 10\n", l => Set(l, 5, "X222222222b222222222X")), 2, 1, "worm at row 5, column 10 stands in a wall ('b')" },
-        { File("name = Bad\ndigger2 = 13 4\n"), 2, 1, "digger2 at row 13, column 4 stands in a wall ('X')" },
+        { File("name = Bad\nrocks = 41\n"), 2, 1, "41 rocks cannot fit rows 1 to 7 apart (expected at most 40)" },
+        { File("name = Bad\nworm = 5 10\n", l => Set(l, 5, "X222222222b222222222X")), 2, 1, "worm at row 5, column 10 in a wall ('b')" },
+        { File("name = Bad\ndigger2 = 13 4\n"), 2, 1, "digger2 at row 13, column 4 in a wall ('X')" },
         { File("name = Bad\nworm = 14 4\n"), 2, 8, "expected a cell: its row (0 to 13)" },
         { File("name = Bad\nspeed = 3\n"), 2, 1, "unknown key \"speed\"" },
         { File("name = Bad\nname = Again\n"), 2, 1, "\"name\" is given twice (first on line 1)" },
@@ -90,7 +90,7 @@ public class LevelFileTests
         { File("name = Bad\npace = 0.5 NaN 1\n"), 2, 8, "expected three numbers" },
         { File("name = Bad\ndifficulty = 3\npace = 0.5 1 2\n"), 3, 1, "give either \"difficulty\" or \"pace\"" },
         { "", 1, 1, "expected 14 layout rows, found 0" },
-        { "\u0000\u0001binary", 1, 1, "unknown layout character" },
+        { "\u0000\u0001binary", 1, 1, "unknown layout character '\\u0000'" },
     };
 
     [Theory]
