@@ -31,8 +31,11 @@ public sealed partial class Engine : IDisposable
     public readonly UISystem UI;
     public readonly AdService Ads;
 
-    /// <summary>The application's writable data directory, or null when none could be had (nothing is saved then).</summary>
+    /// <summary>The application's data directory, or null when none could be had (nothing is saved then).</summary>
     public string? DataPath { get; set; }
+
+    /// <summary>The data directory can be read but not written: what is there is used, nothing new is kept.</summary>
+    public bool DataReadOnly { get; set; }
 
     /// <summary>Exceptions thrown by game code; each is logged and the frame goes on.</summary>
     public int ExceptionCount { get; private set; }

@@ -22,8 +22,10 @@ public static class HostRunner
     public static int Run(HostOptions o, IGameSetup game, Func<Log, IPlatform> openWindow, TextWriter stderr)
     {
         var startup = new StartupProfile();
-        using var log = new Log { Console = o.Verbose };
-        string? dataPath = DataDirectory.Prepare(o.DataDir ?? DataDirectory.Default("Delve"), out var dirProblem);
+        using var log = new Log { Console = o.Verbose, Errors = stderr };
+        bool sharedDir = false;
+        string dataDir = o.DataDir ?? DataDirectory.Default("Delve", out sharedDir);
+        string? dataPath = DataDirectory.Prepare(dataDir, out var dirProblem, sharedDir);
         if (dataPath is not null) log.OpenFile(Path.Combine(dataPath, "delve.log"));
         if (dirProblem is not null)
         {
@@ -66,7 +68,9 @@ public static class HostRunner
             startup.Mark("audio");
         }
 
-        var engine = new Engine(seed, log, audio) { DataPath = dataPath };
+        // a folder that cannot be written may still hold a save worth reading, and the player is told where it is;
+        // a shared fallback folder refused as unsafe is not read either
+        var engine = new Engine(seed, log, audio) { DataPath = dataPath ?? (sharedDir ? null : FullPathOrNull(dataDir)), DataReadOnly = dataPath is null };
         engine.Audio.Muted = o.Mute;
         // in a window the player closes a full-screen advertisement; headless, nobody is there to
         engine.Ads.AutoCloseSeconds = platform is null ? 1f : null;
@@ -84,7 +88,7 @@ public static class HostRunner
             }
             if (o.Record is not null)
             {
-                try { recorder = new InputRecorder(o.Record, seed, scene); }
+                try { recorder = new InputRecorder(o.Record, seed, scene, stderr); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     stderr.WriteLine($"delve: cannot write {o.Record}: {e.Message}");
@@ -170,6 +174,12 @@ public static class HostRunner
         }
 
         public override string ToString() => text.ToString();
+    }
+
+    private static string? FullPathOrNull(string dir)
+    {
+        try { return Path.GetFullPath(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return null; }
     }
 
     /// <summary>The most memory the process has held at once (resident), in bytes.</summary>
