@@ -22,8 +22,15 @@ public sealed class GameSetup : IGameSetup
     /// </summary>
     public static void WarmUp()
     {
-        ThreadPool.UnsafeQueueUserWorkItem(static _ => _ = Art.Atlas, null);
-        ThreadPool.UnsafeQueueUserWorkItem(static _ => _ = SoundBank.MusicClip, null);
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => Quietly(static () => Art.Atlas), null);
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => Quietly(static () => SoundBank.MusicClip), null);
+    }
+
+    // a fault here would end the process from a worker thread; the one who needs the result meets it again
+    private static void Quietly(Func<object> make)
+    {
+        try { _ = make(); }
+        catch (Exception) { }
     }
 
     public static void RegisterScenes(Engine engine)
