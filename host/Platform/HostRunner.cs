@@ -63,7 +63,7 @@ public static class HostRunner
             if (device is not null) audio = device;
         }
 
-        var engine = new Engine(seed, log, audio) { DataPath = dataPath };
+        var engine = new Engine(seed, log, audio) { DataPath = dataPath, Window = platform as IWindowControl };
         engine.Audio.Muted = o.Mute;
         // in a window the player closes a full-screen advertisement; headless, nobody is there to
         engine.Ads.AutoCloseSeconds = platform is null ? 1f : null;
