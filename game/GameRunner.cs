@@ -35,7 +35,7 @@ public static class GameRunner
     {
         var o = new HostOptions();
         string? exportSounds = null;
-        bool autoplay = false;
+        bool autoplay = false, windowMode = false;
         double? soakHours = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -75,8 +75,8 @@ public static class GameRunner
                 case "--data-dir":
                     if (Value() is not { Length: > 0 } dir) return Fail("--data-dir needs a directory");
                     o.DataDir = dir; break;
-                case "--fullscreen": o.Fullscreen = true; break;
-                case "--windowed": o.Fullscreen = false; break;
+                case "--fullscreen": o.Fullscreen = true; windowMode = true; break;
+                case "--windowed": o.Fullscreen = false; windowMode = true; break;
                 case "--mute": o.Mute = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--dump-state":
@@ -110,6 +110,7 @@ public static class GameRunner
         if (soakHours is not null) return Soak.Run(soakHours.Value, o.Seed ?? 1, stdout, stderr);
 
         GameOptions.Autoplay = autoplay;
+        GameOptions.WindowModeGiven = windowMode;
         PlayerScene.AutoplayRequested = autoplay;
         return HostRunner.Run(o, new GameSetup(), log => WindowFactory.Open(log, o.Fullscreen), stderr);
     }
