@@ -68,6 +68,8 @@ public static class MenuScenes
             // hidden until the menu has looked for a resume point
             resume.SetActive(false);
             Widgets.Button(e, canvas, "QuitButton", "QUIT", 4, 244, menu.QuitGame);
+            var options = OptionsScene.AddTo(e, null);
+            Widgets.Button(e, canvas, "OptionsButton", "OPTIONS", 4, 220, options.Open);
 
             // right: the switches, the best score, the screenshot
             AddSwitch(e, canvas, "SoundButton", SwitchButton.Switch.Sound, "SOUND ON", "SOUND OFF", 412, 60);
