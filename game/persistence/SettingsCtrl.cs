@@ -68,13 +68,13 @@ public sealed class SettingsCtrl : Behaviour
     {
         if (!ReferenceEquals(instance, this)) return;
         instance = null;
+        Engine.Audio.HoldMusicWhenUnfocused = false;
         Engine.Audio.MusicPaused = false;
     }
 
     protected override void Update()
     {
         var input = Input;
-        Engine.Audio.MusicPaused = settings.pauseOnFocusLoss && !input.Focused;
         if (input.FocusLost && settings.pauseOnFocusLoss) PauseStage();
         // F11 and Alt+Enter change the window behind the options' back: the setting follows
         var w = Engine.Window;
@@ -120,6 +120,7 @@ public sealed class SettingsCtrl : Behaviour
     private void Apply()
     {
         Input.Bindings.CopyFrom(settings.controls);
+        Engine.Audio.HoldMusicWhenUnfocused = settings.pauseOnFocusLoss;
         Engine.Audio.EffectsVolume = settings.effectsVolume / (float)Settings.VolumeSteps;
         Engine.Audio.MusicVolume = settings.musicVolume / (float)Settings.VolumeSteps;
     }

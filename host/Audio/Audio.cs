@@ -103,6 +103,9 @@ public sealed class AudioSystem : IDisposable
         }
     }
 
+    /// <summary>The runner holds the music while the window is away from the player.</summary>
+    public bool HoldMusicWhenUnfocused;
+
     /// <summary>The music holds where it is (the window lost the focus, say) until this is cleared.</summary>
     public bool MusicPaused
     {

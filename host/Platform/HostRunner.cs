@@ -98,6 +98,8 @@ public static class HostRunner
                 var state = script is not null ? script.StateAt(frame) : live;
                 recorder?.Frame(frame, dt, state);
                 engine.Input.SetState(state);
+                // before the frame, so that the music holds even while an advertisement holds the game
+                engine.Audio.MusicPaused = engine.Audio.HoldMusicWhenUnfocused && state.unfocused;
                 engine.Step(dt, platform?.Render);
                 engine.Audio.Backend.Update();
                 if (platform is not null && engine.Renderer.FramesDrawn == 1)
