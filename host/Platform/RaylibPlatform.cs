@@ -145,7 +145,11 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend, IWindowCo
         int m = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
         int w = vw * k, h = vh * k;
-        Raylib.SetWindowSize(w, h);
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(w, h);
+            log.Info($"Window {w}x{h}");
+        }
         if (mw <= 0 || mh <= 0) return;
         Raylib.SetWindowSize(w, h);
         var pos = Raylib.GetMonitorPosition(m);
