@@ -135,7 +135,7 @@ public sealed class ControlsMenu : Behaviour
                 var t = cells[i];
                 if (t == null) continue;
                 var k = b.Get((InputAction)a, s);
-                t!.text = i == waiting ? "?" : k is null ? "-" : KeyNames.Of(k.Value);
+                t!.text = i == waiting ? "PRESS..." : k is null ? "-" : KeyNames.Of(k.Value);
                 t.color = i == waiting ? waitingColour : cellColour;
             }
     }

@@ -77,7 +77,7 @@ public static class OptionsScene
         var controls = cpanel.AddComponent<ControlsMenu>();
         controls.options = menu;
         controls.cellColour = Ink;
-        controls.waitingColour = Gold;
+        controls.waitingColour = Palette.Get('K');
         var cbox = Widgets.Box(e, cpanel, "ControlsBox", (480 - BoxW) / 2, BoxY, BoxW, BoxH);
         Widgets.Label(e, cbox, "CONTROLS", 0, 10, BoxW, Gold, scale: 2);
         const int labelW = 100, gap = 8, cellW = Widgets.WideButtonWidth;

@@ -167,7 +167,7 @@ public sealed class OptionsTests
         run.e.UI.Selected = controls.cellButtons[(int)InputAction.Up * KeyBindings.SlotCount]!;
         run.Press(Key.Enter);
         Assert.True(controls.Waiting);
-        Assert.Equal("?", Cell(run, InputAction.Up, 0));
+        Assert.Equal("PRESS...", Cell(run, InputAction.Up, 0));
         run.Press(Key.D);
         Assert.False(controls.Waiting);
         Assert.Equal("D", Cell(run, InputAction.Up, 0));
