@@ -21,6 +21,7 @@ public sealed class OptionsMenu : Behaviour
     public Color barOn = Color.White, barOff = Color.Black;
 
     private long closeAt = -1;
+    private bool shownFullscreen;
 
     public bool IsOpen => optionsPanel != null && optionsPanel!.ActiveSelf;
 
@@ -70,6 +71,8 @@ public sealed class OptionsMenu : Behaviour
         // closed a frame after the key, so that the panel shown again does not take the same press
         if (closeAt >= 0 && Time.frameCount >= closeAt) { Close(); return; }
         if (closeAt < 0 && Input.GetActionDown(InputAction.Back)) closeAt = Time.frameCount + 1;
+        // F11 changes the window behind the screen's back
+        if (S is { } s && s.fullscreen != shownFullscreen) Refresh();
     }
 
     // ------------------------------------------------------------------ the rows
@@ -126,6 +129,7 @@ public sealed class OptionsMenu : Behaviour
     {
         var s = S;
         if (s is null) return;
+        shownFullscreen = s.fullscreen;
         Bar(musicBar, s.musicVolume);
         Bar(effectsBar, s.effectsVolume);
         Text(fullscreenLabel, s.fullscreen ? "ON" : "OFF");

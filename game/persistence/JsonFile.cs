@@ -99,7 +99,7 @@ public static class JsonFile
         buffer.WriteByte((byte)'\n');
         try
         {
-            SaveStore.WriteAtomically(file, buffer.ToArray(), f => Read(f, out var d, out _) == Outcome.Read && Dispose(d));
+            new SaveStore(file).WriteBytes(buffer.ToArray(), f => Read(f, out var d, out _) == Outcome.Read && Dispose(d));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

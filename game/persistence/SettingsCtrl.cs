@@ -43,7 +43,7 @@ public sealed class SettingsCtrl : Behaviour
             settings = SettingsFile.Load(filePath, Log, out writable, out bool rewrite);
             if (rewrite) Save();
         }
-        ApplyWindow();
+        ApplyWindow(startup: true);
         Apply();
     }
 
@@ -107,12 +107,12 @@ public sealed class SettingsCtrl : Behaviour
         Save();
     }
 
-    /// <summary>The window's mode and size from the settings (unless the command line chose the mode).</summary>
-    public void ApplyWindow()
+    /// <summary>The window's mode and size from the settings; at start-up a mode from the command line wins.</summary>
+    public void ApplyWindow(bool startup = false)
     {
         var w = Engine.Window;
         if (w is null) return;
-        if (!GameOptions.WindowModeGiven) w.Fullscreen = settings.fullscreen;
+        if (!startup || !GameOptions.WindowModeGiven) w.Fullscreen = settings.fullscreen;
         if (!w.Fullscreen) w.Scale = settings.windowScale == 0 ? w.MaxScale : settings.windowScale;
         windowFullscreen = w.Fullscreen;
     }

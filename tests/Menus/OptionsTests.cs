@@ -304,3 +304,66 @@ public sealed class OptionsTests
 
     private static GameObject LevelRunButton(GameObject panel, string label) => Flow.LevelRun.Button(panel, label).gameObject;
 }
+
+/// <summary>The window's mode and size follow the settings, the options screen and the window's own keys.</summary>
+[Collection("Game")]
+public sealed class WindowOptionTests
+{
+    private sealed class FakeWindow : IWindowControl
+    {
+        public bool Fullscreen { get; set; }
+        public int Scale { get; set; } = 2;
+        public int MaxScale => 3;
+    }
+
+    private static (MenuRun run, FakeWindow w) Start(string? settings, bool modeGiven = false)
+    {
+        var w = new FakeWindow();
+        GameOptions.WindowModeGiven = modeGiven;
+        var run = new MenuRun(register: e => e.Window = w);
+        if (settings is not null) File.WriteAllText(Path.Combine(run.dir, SettingsFile.FileName), settings);
+        run.Load("MainMenu");
+        return (run, w);
+    }
+
+    private static string OnDisk(MenuRun run) => File.ReadAllText(Path.Combine(run.dir, SettingsFile.FileName));
+
+    [Theory]
+    [InlineData(null, false, false, 3)] // a first run: the largest size that fits
+    [InlineData("{\"windowScale\": 1}", false, false, 1)]
+    [InlineData("{\"windowScale\": 9}", false, false, 3)] // more than fits: the largest that does
+    [InlineData("{\"fullscreen\": true}", false, true, 2)] // the size is left to the monitor
+    [InlineData("{\"fullscreen\": true}", true, false, 3)] // --windowed wins for this run
+    public void TheWindowStartsAsTheSettingsSay(string? settings, bool modeGiven, bool fullscreen, int scale)
+    {
+        var (run, w) = Start(settings, modeGiven);
+        try
+        {
+            Assert.Equal(fullscreen, w.Fullscreen);
+            Assert.Equal(scale, Math.Min(w.Scale, w.MaxScale));
+        }
+        finally { run.Dispose(); GameOptions.WindowModeGiven = false; }
+    }
+
+    [Fact]
+    public void TheOptionsChangeTheWindowAndTheWindowsOwnKeysAreKept()
+    {
+        var (run, w) = Start(null, modeGiven: true);
+        try
+        {
+            run.Click("OptionsButton");
+            run.Click("ScaleDown");
+            Assert.Equal(2, w.Scale);
+            Assert.Contains("\"windowScale\": 2", OnDisk(run));
+            run.Click("FullscreenButton");
+            Assert.True(w.Fullscreen);
+            Assert.Contains("\"fullscreen\": true", OnDisk(run));
+            // F11 in the window: the setting follows
+            w.Fullscreen = false;
+            run.Step(2);
+            Assert.Contains("\"fullscreen\": false", OnDisk(run));
+            Assert.Equal("OFF", run.Find<OptionsMenu>().fullscreenLabel!.text);
+        }
+        finally { run.Dispose(); GameOptions.WindowModeGiven = false; }
+    }
+}
