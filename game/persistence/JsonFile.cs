@@ -19,6 +19,13 @@ public static class JsonFile
     public static Outcome Read(string file, out JsonDocument? doc, out string? problem)
     {
         doc = null;
+        // as with the save: a FIFO would block the start for ever, a device never end
+        var kind = FileCheck.KindOf(file);
+        if (kind is FileKind.Directory or FileKind.Special)
+        {
+            problem = kind == FileKind.Directory ? "it is a folder, not a file" : "it is a FIFO, a device or a socket, not a file";
+            return Outcome.Unreadable;
+        }
         byte[] bytes;
         try
         {
@@ -38,7 +45,7 @@ public static class JsonFile
         }
         try
         {
-            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 16 });
+            doc = JsonDocument.Parse(bytes, Options);
         }
         catch (JsonException e)
         {
@@ -99,7 +106,7 @@ public static class JsonFile
         buffer.WriteByte((byte)'\n');
         try
         {
-            new SaveStore(file).WriteBytes(buffer.ToArray(), f => Read(f, out var d, out _) == Outcome.Read && Dispose(d));
+            new SaveStore(file).WriteBytes(buffer.ToArray(), IsObject);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -109,11 +116,17 @@ public static class JsonFile
         }
     }
 
-    private static bool Dispose(JsonDocument? d)
+    private static bool IsObject(byte[] bytes)
     {
-        d?.Dispose();
-        return true;
+        try
+        {
+            using var d = JsonDocument.Parse(bytes, Options);
+            return d.RootElement.ValueKind == JsonValueKind.Object;
+        }
+        catch (JsonException) { return false; }
     }
+
+    private static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 16 };
 }
 
 /// <summary>

@@ -21,8 +21,9 @@ public static class HostRunner
     /// <summary>Runs until the window closes, the game quits or the frame limit is reached. Returns the exit status.</summary>
     public static int Run(HostOptions o, IGameSetup game, Func<Log, IPlatform> openWindow, TextWriter stderr)
     {
-        using var log = new Log { Console = o.Verbose };
-        string? dataPath = DataDirectory.Prepare(o.DataDir ?? DataDirectory.Default("Delve"), out var dirProblem);
+        using var log = new Log { Console = o.Verbose, Errors = stderr };
+        bool sharedDir = false;
+        string? dataPath = DataDirectory.Prepare(o.DataDir ?? DataDirectory.Default("Delve", out sharedDir), out var dirProblem, sharedDir);
         if (dataPath is not null) log.OpenFile(Path.Combine(dataPath, "delve.log"));
         if (dirProblem is not null)
         {
@@ -80,7 +81,7 @@ public static class HostRunner
             }
             if (o.Record is not null)
             {
-                try { recorder = new InputRecorder(o.Record, seed, scene); }
+                try { recorder = new InputRecorder(o.Record, seed, scene, stderr); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     stderr.WriteLine($"delve: cannot write {o.Record}: {e.Message}");

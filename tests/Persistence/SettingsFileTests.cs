@@ -207,13 +207,30 @@ public sealed class SettingsFileTests : IDisposable
     }
 
     [Fact]
-    public void ADirectoryInThePlaceOfTheFileLeavesItAloneAndWritesNothing()
+    public void AFolderInThePlaceOfTheFileIsMovedAsideLikeAnUnreadableSave()
     {
         Directory.CreateDirectory(File_);
+        File.WriteAllText(Path.Combine(File_, "kept.txt"), "mine");
         var got = SettingsFile.Load(File_, log, out bool writable, out bool rewrite);
         AssertSame(new Settings(), got);
-        Assert.False(writable || rewrite);
-        Assert.True(Directory.Exists(File_));
+        Assert.True(writable && rewrite);
+        Assert.False(Directory.Exists(File_));
+        var aside = Assert.Single(Directory.GetDirectories(dir, SettingsFile.FileName + ".*.unreadable"));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(aside, "kept.txt")));
+        Assert.Contains(lines, l => l.Contains("a folder"));
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to fifo")]
+    [InlineData("link to a device")]
+    public void AFifoOrADeviceInThePlaceOfTheFileIsNeverOpened(string kind)
+    {
+        // where the system cannot make one there is nothing to show
+        if (!OddFiles.Make(kind, File_)) return;
+        var got = SettingsFile.Load(File_, log, out _, out _);
+        AssertSame(new Settings(), got);
+        Assert.Contains(lines, l => l.Contains("FIFO, a device"));
     }
 
     private static JsonObject Json(Settings s)
