@@ -105,6 +105,11 @@ public sealed class ControlsMenu : Behaviour
             return;
         }
         var b = ctrl!.settings.controls;
+        if (b.Strands(a, slot, key, out var stranded))
+        {
+            SetStatus(ActionLabel(stranded) + " WOULD HAVE NO " + (slot == KeyBindings.PadSlot ? "BUTTON" : "KEY") + " LEFT - TRY ANOTHER");
+            return;
+        }
         var old = b.Get(a, slot);
         bool moved = b.Find(key, out var from, out _) && from != a;
         b.Bind(a, slot, key);

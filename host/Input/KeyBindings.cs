@@ -33,16 +33,38 @@ public sealed class KeyBindings
     /// <summary>Every key of the action as bits of <see cref="InputState.keys"/>.</summary>
     public ulong Mask(InputAction a) => masks[(int)a];
 
-    /// <summary>Puts <paramref name="key"/> in the slot; where it was bound before now holds the slot's old key. False when it does not fit the slot.</summary>
+    /// <summary>
+    /// Puts <paramref name="key"/> in the slot; where it was bound before now holds the slot's old key. False
+    /// when it does not fit the slot, or when the swap would leave another action with no key of its kind
+    /// (<see cref="Strands"/>).
+    /// </summary>
     public bool Bind(InputAction a, int slot, Key key)
     {
-        if (!Fits(slot, key)) return false;
+        if (!Fits(slot, key) || Strands(a, slot, key, out _)) return false;
         int at = Index(a, slot);
         int was = Array.IndexOf(slots, key);
         if (was == at) return true;
         if (was >= 0) slots[was] = slots[at];
         slots[at] = key;
         Rebuild();
+        return true;
+    }
+
+    /// <summary>
+    /// Taking <paramref name="key"/> from where it is bound would leave that action without any keyboard key
+    /// (or gamepad button) while this slot has none to give back. Escape counts for pause and back.
+    /// </summary>
+    public bool Strands(InputAction a, int slot, Key key, out InputAction stranded)
+    {
+        stranded = default;
+        int at = Index(a, slot);
+        int was = Array.IndexOf(slots, key);
+        if (was < 0 || was == at || slots[at] is not null) return false;
+        stranded = (InputAction)(was / SlotCount);
+        if (stranded == a || (!IsPad(key) && HasFixedKey(stranded))) return false;
+        int first = was / SlotCount * SlotCount;
+        for (int s = 0; s < SlotCount; s++)
+            if (first + s != was && slots[first + s] is { } k && IsPad(k) == IsPad(key)) return false;
         return true;
     }
 

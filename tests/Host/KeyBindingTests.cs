@@ -46,6 +46,26 @@ public class KeyBindingTests
         Assert.True(b.SameAs(new KeyBindings()));
     }
 
+    /// <summary>A swap into an empty slot may not take an action's last key; one that gives a key back may.</summary>
+    [Fact]
+    public void ASwapNeverLeavesAnActionWithoutAKey()
+    {
+        var b = new KeyBindings();
+        Assert.True(b.Bind(InputAction.Pause, 1, Key.Left));
+        Assert.Null(b.Get(InputAction.Left, 0));
+        Assert.True(b.Strands(InputAction.Back, 1, Key.A, out var stranded));
+        Assert.Equal(InputAction.Left, stranded);
+        Assert.False(b.Bind(InputAction.Back, 1, Key.A));
+        Assert.Equal(Key.A, b.Get(InputAction.Left, 1));
+        // into a slot that holds a key, the swap gives that key back
+        Assert.True(b.Bind(InputAction.Up, 0, Key.A));
+        Assert.Equal(Key.Up, b.Get(InputAction.Left, 1));
+        // pause keeps Escape, so its last key may go
+        Assert.True(b.Bind(InputAction.Back, 1, Key.Left));
+        Assert.True(b.Bind(InputAction.Confirm, 0, Key.P));
+        Assert.Null(b.Problem());
+    }
+
     [Fact]
     public void EscapeAlwaysPausesAndGoesBackWhateverIsBound()
     {

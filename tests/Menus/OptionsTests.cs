@@ -206,6 +206,20 @@ public sealed class OptionsTests
     }
 
     [Fact]
+    public void TakingAnActionsLastKeyIsRefusedWithTheReason()
+    {
+        using var run = OpenControls();
+        var controls = Controls(run);
+        Choose(run, InputAction.Pause, 1);
+        run.Press(Key.Enter);
+        Choose(run, InputAction.Back, 1);
+        run.Press(Key.Space);
+        Assert.True(controls.Waiting);
+        Assert.Contains("CONFIRM WOULD HAVE NO KEY LEFT", controls.status!.text);
+        Assert.Equal(Key.Space, run.e.Input.Bindings.Get(InputAction.Confirm, 1));
+    }
+
+    [Fact]
     public void EscapeCancelsAWaitThenLeavesTheControlsAndThenTheOptions()
     {
         using var run = OpenControls();
