@@ -71,6 +71,8 @@ public static class MenuScenes
             Widgets.Button(e, canvas, "CustomButton", "CUSTOM", 4, 124, () => e.Scenes.LoadScene(CustomLevels.ListScene));
             Widgets.Button(e, canvas, "EditorButton", "EDITOR", 4, 146, () => LevelEditor.OpenFromMenu(e));
             Widgets.Button(e, canvas, "QuitButton", "QUIT", 4, 244, menu.QuitGame);
+            var options = OptionsScene.AddTo(e, null);
+            Widgets.Button(e, canvas, "OptionsButton", "OPTIONS", 4, 220, options.Open);
 
             // right: the switches, the best score, the screenshot
             AddSwitch(e, canvas, "SoundButton", SwitchButton.Switch.Sound, "SOUND ON", "SOUND OFF", 412, 60);

@@ -23,6 +23,7 @@ public static class PersistenceScene
         dc.maxLives = 3;
         // a modest first mark to beat: a good run through the first level or two
         dc.defaultHighScore = 100;
+        go.AddComponent<SettingsCtrl>();
     });
 
     /// <summary>Call first in a scene's builder, so the sound object finds the save record at its creation.</summary>
