@@ -71,26 +71,34 @@ public sealed class SaveStore
     }
 
     /// <summary>Replaces the save with <paramref name="data"/>. Throws IOException or UnauthorizedAccessException, leaving the previous save whole.</summary>
-    public void Write(GameData data)
+    public void Write(GameData data) => WriteAtomically(path, SaveFormat.Write(data), f => TryRead(f, out _, out _), tempStreamFilter);
+
+    /// <summary>
+    /// Replaces <paramref name="file"/> with <paramref name="bytes"/> the way the save is written: through
+    /// "file.tmp", keeping the previous file as "file.bak" when <paramref name="readable"/> accepts it. Other
+    /// files of the game (the settings) are written with it too. Throws IOException or
+    /// UnauthorizedAccessException, leaving the previous file whole.
+    /// </summary>
+    public static void WriteAtomically(string file, byte[] bytes, Func<string, bool> readable, Func<Stream, Stream>? filter = null)
     {
-        byte[] bytes = SaveFormat.Write(data);
+        string temp = file + ".tmp", backup = file + ".bak";
         try
         {
-            using (var fs = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                var s = tempStreamFilter is null ? fs : tempStreamFilter(fs);
+                var s = filter is null ? fs : filter(fs);
                 s.Write(bytes);
                 s.Flush();
                 fs.Flush(flushToDisk: true);
             }
-            // a copy, not a move, so that a save file stands at every moment; and only of a file that reads,
-            // so a damaged save never replaces a good backup
-            if (File.Exists(path) && TryRead(path, out _, out _)) File.Copy(path, backupPath, overwrite: true);
-            File.Move(tempPath, path, overwrite: true);
+            // a copy, not a move, so that a file stands at every moment; and only of a file that reads,
+            // so a damaged file never replaces a good backup
+            if (File.Exists(file) && readable(file)) File.Copy(file, backup, overwrite: true);
+            File.Move(temp, file, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(tempPath);
+            TryDelete(temp);
             throw;
         }
     }
