@@ -17,6 +17,8 @@ public sealed class GameSetup : IGameSetup
         LevelScenes.Register(engine);
         MenuScenes.Register(engine);
         CastScene.Register(engine);
+        HighScoresScene.Register(engine);
+        HowToPlayScene.Register(engine);
     }
 
     public void Dump(Engine engine, IDictionary<string, object?> dump)

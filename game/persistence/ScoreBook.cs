@@ -83,13 +83,11 @@ public sealed class ScoreBook : Behaviour
 
     /// <summary>
     /// Records a run that has ended, under the last initials; its rank, or -1 when it does not make the table.
-    /// The save's best score is raised with it.
+    /// The save's best score is raised where the run ends, as it always was.
     /// </summary>
     public int RecordRun(int score, int level)
     {
         EnsureLoaded();
-        var save = DataCtrl.instance;
-        if (save != null) save!.SaveHighScore(score);
         int rank = table.Add(new ScoreEntry(lastInitials, Math.Min(score, ScoreTable.MaxScore), Math.Clamp(level, 0, ScoreTable.MaxLevel),
             ScoreTable.Today(clock()), AssistsOn()));
         if (rank < 0) return -1;
