@@ -73,6 +73,8 @@ public sealed class GameControl : Behaviour
     private Player? player;
 
     private Action<string>? onSceneLoaded;
+    // the scene is left for the next level or the closing scene, with the score carried along
+    private bool goingOn;
     private readonly WaitForSeconds introWait = new(IntroSeconds);
     private readonly WaitForSeconds restartWait = new(RestartSeconds);
     private readonly WaitForSeconds levelEndWait = new(LevelEndSeconds);
@@ -121,6 +123,16 @@ public sealed class GameControl : Behaviour
 
     private void OnSceneLoaded(string sceneName) => StartLevel();
 
+    protected override void OnDestroy()
+    {
+        var save = DataCtrl.instance;
+        if (save == null) return;
+        // leaving the level ends the game there: its score is final, and a best is kept. Going on to the next
+        // level or the closing scene does not: the score is still growing, and the closing scene keeps it
+        if (!goingOn) save!.SaveHighScore(DisplayedScore);
+        save!.scoreInPlay = goingOn ? DisplayedScore : 0;
+    }
+
     public void RestoreParams()
     {
         levelCurrentScore = 0;
@@ -138,8 +150,9 @@ public sealed class GameControl : Behaviour
             else
             {
                 Log.Info("Restoring Game");
-                startLevelScore = save.data.startLevelScore;
-                startLevelLives = save.data.startLevelLives;
+                startLevelScore = DataCtrl.ClampScore(save.StartScore);
+                // no level starts lost, whatever a record says
+                startLevelLives = Math.Max(1, save.StartLives);
             }
         }
         currentLives = startLevelLives;
@@ -232,6 +245,7 @@ public sealed class GameControl : Behaviour
 
     public void UpdateScoreText()
     {
+        if (DataCtrl.instance != null) DataCtrl.instance!.scoreInPlay = DisplayedScore;
         ShowNumber(DisplayedScore, ui.score1000Image, ui.score100Image, ui.score10Image, ui.score1Image, ui.numerals);
     }
 
@@ -288,8 +302,7 @@ public sealed class GameControl : Behaviour
         Log.Info("Diamond explosion");
         if (scoreCount > 0 && diamondExplosion is not null) Instantiate(diamondExplosion, position, Vector3.Zero);
         collectables++;
-        levelCurrentScore += scoreCount;
-        levelDiamondCount += scoreCount;
+        Score(scoreCount);
         UpdateHoldingText();
         UpdateScoreText();
         CheckCollectables();
@@ -297,8 +310,7 @@ public sealed class GameControl : Behaviour
 
     public void UpdateScore(int score)
     {
-        levelCurrentScore += score;
-        levelDiamondCount += score;
+        Score(score);
         UpdateHoldingText();
         UpdateScoreText();
     }
@@ -307,13 +319,23 @@ public sealed class GameControl : Behaviour
     {
         if (levelDiamondCount > 0)
         {
-            levelCurrentScore += levelDiamondCount * Math.Max(bonusMultiplier, 1);
+            levelCurrentScore = CappedLevelScore(levelCurrentScore + (long)levelDiamondCount * Math.Max(bonusMultiplier, 1));
             levelDiamondCount = 0;
             if (showFlashEffect) StartCoroutine(FlashScreen());
         }
         UpdateHoldingText();
         UpdateScoreText();
     }
+
+    /// <summary>Points taken: they count now and are held until banked.</summary>
+    private void Score(int points)
+    {
+        levelCurrentScore = CappedLevelScore(levelCurrentScore + (long)points);
+        levelDiamondCount = (int)Math.Clamp(levelDiamondCount + (long)points, 0, DataCtrl.MaxScore);
+    }
+
+    /// <summary>The level's points, held so that the whole score never passes the maximum (and never wraps round).</summary>
+    private int CappedLevelScore(long points) => (int)Math.Clamp(points, 0, Math.Max(0, DataCtrl.MaxScore - (long)currentScore));
 
     private IEnumerator FlashScreen()
     {
@@ -377,6 +399,9 @@ public sealed class GameControl : Behaviour
         {
             Log.Info("Next Level = " + next);
             UnlockLevel(next);
+            // the level's end makes the score so far one the player has had: a best goes to the file with the unlock
+            var save = DataCtrl.instance;
+            if (save != null && DisplayedScore > save!.data.highScore) save.data.highScore = DisplayedScore;
             SaveStartLevelCurrentState();
             yield return levelEndWait;
             if (player != null) player!.gameObject.SetActive(false);
@@ -385,6 +410,7 @@ public sealed class GameControl : Behaviour
         }
         else
         {
+            // the closing scene takes the final score from here and keeps its best
             SaveCurrentState();
             LoadLevelScene(next);
         }
@@ -394,7 +420,8 @@ public sealed class GameControl : Behaviour
     private void LoadLevelScene(int n)
     {
         string name = "Level" + n;
-        if (Scenes.Exists(name)) Scenes.LoadScene(name);
+        goingOn = Scenes.Exists(name);
+        if (goingOn) Scenes.LoadScene(name);
         else
         {
             Log.Info("No scene " + name + ", back to MainMenu");
@@ -442,12 +469,15 @@ public sealed class GameControl : Behaviour
 
     // ------------------------------------------------------------------ save points
 
+    // The score and lives handed to the next level go with the save record in memory; only the player's own
+    // resume point (SaveCurrentDataForResuming) reaches the file's resume members, so these never turn a stored
+    // resume point into a mixture of two moments.
+
     public void SaveCurrentState()
     {
         var save = DataCtrl.instance;
         if (save == null) return;
-        save!.data.startLevelLives = currentLives;
-        save.data.startLevelScore = currentScore + levelCurrentScore;
+        save!.Carry(currentScore + levelCurrentScore, currentLives);
         save.SaveData();
     }
 
@@ -455,8 +485,7 @@ public sealed class GameControl : Behaviour
     {
         var save = DataCtrl.instance;
         if (save == null) return;
-        save!.data.startLevelLives = currentLives;
-        save.data.startLevelScore = currentScore;
+        save!.Carry(currentScore, currentLives);
         save.SaveData();
     }
 
@@ -466,10 +495,7 @@ public sealed class GameControl : Behaviour
         Log.Info("Storing Level : " + (level + 1) + " Score : " + score + " Lives : " + currentLives);
         var save = DataCtrl.instance;
         if (save == null) return;
-        save!.data.startLevelNumber = level + 1;
-        save.data.startLevelLives = currentLives;
-        save.data.startLevelScore = score;
-        save.SaveData();
+        save!.StoreResumePoint(level + 1, score, currentLives);
     }
 
     public void UnlockLevel(int levelUnlocked)
