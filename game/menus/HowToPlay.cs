@@ -48,7 +48,7 @@ public sealed class HowToPlay : Behaviour
     /// </summary>
     public static bool ShowBeforeFirstGame(Engine e)
     {
-        if (FirstRun.Seen(e)) return false;
+        if (FirstRun.Seen(e) || !e.Scenes.Exists(HowToPlayScene.SceneName)) return false;
         FirstRun.MarkSeen(e);
         beforeFirstGame = true;
         e.Scenes.LoadScene(HowToPlayScene.SceneName);

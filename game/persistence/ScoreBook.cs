@@ -34,11 +34,8 @@ public sealed class ScoreBook : Behaviour
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
-        {
-            Destroy(this);
-            return;
-        }
+        // a copy rides on a copy of the save object, which removes itself
+        if (instance != null && instance != this) return;
         instance = this;
         var dir = Engine.DataPath;
         filePath = dir is null ? null : Path.Join(dir, FileName);
