@@ -92,7 +92,11 @@ public sealed class MainMenu : Behaviour
         }
     }
 
-    public void StartGame() => SelectLevel();
+    public void StartGame()
+    {
+        // the very first game stops at the rules once
+        if (!HowToPlay.ShowBeforeFirstGame(Engine)) SelectLevel();
+    }
 
     public void SelectLevel() => Scenes.LoadScene("LevelSelect");
 
