@@ -40,13 +40,17 @@ public static class GameRunner
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            string? flagInstead = null;
             string? Value()
             {
                 if (i + 1 >= args.Length) return null;
+                // "--data-dir --headless" forgot the folder: the next word is an option, not a value
+                if (args[i + 1].StartsWith("--", StringComparison.Ordinal)) { flagInstead = args[i + 1]; return null; }
                 return args[++i];
             }
             int Fail(string why)
             {
+                if (flagInstead is not null) why += $" (got the option \"{flagInstead}\"; a value cannot begin with --)";
                 stderr.WriteLine($"delve: {why}");
                 stderr.WriteLine(Usage);
                 return 2;

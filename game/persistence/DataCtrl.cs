@@ -454,6 +454,7 @@ public sealed class DataCtrl : Behaviour
         try
         {
             store!.Write(record);
+            if (store.LastBackupProblem is { } why) Log.Info("Saved " + FileName + ", but could not refresh its backup: " + why);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -99,7 +99,11 @@ public sealed partial class TileManager : Behaviour
         Build(layout, rows, cols);
         ScatterJewels(layout, rows, cols);
         ScatterRocks(layout, rows, cols);
+        Built?.Invoke();
     }
+
+    /// <summary>Raised after every build of a fresh grid, its scatter done.</summary>
+    public event Action? Built;
 
     private void TearDown()
     {

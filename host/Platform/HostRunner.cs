@@ -21,9 +21,10 @@ public static class HostRunner
     /// <summary>Runs until the window closes, the game quits or the frame limit is reached. Returns the exit status.</summary>
     public static int Run(HostOptions o, IGameSetup game, Func<Log, IPlatform> openWindow, TextWriter stderr)
     {
-        using var log = new Log { Console = o.Verbose };
-        string dataDir = o.DataDir ?? DataDirectory.Default("Delve");
-        string? dataPath = DataDirectory.Prepare(dataDir, out var dirProblem);
+        using var log = new Log { Console = o.Verbose, Errors = stderr };
+        bool sharedDir = false;
+        string dataDir = o.DataDir ?? DataDirectory.Default("Delve", out sharedDir);
+        string? dataPath = DataDirectory.Prepare(dataDir, out var dirProblem, sharedDir);
         if (dataPath is not null) log.OpenFile(Path.Combine(dataPath, "delve.log"));
         if (dirProblem is not null)
         {
@@ -64,8 +65,9 @@ public static class HostRunner
             if (device is not null) audio = device;
         }
 
-        // a folder that cannot be written may still hold a save worth reading, and the player is told where it is
-        var engine = new Engine(seed, log, audio) { DataPath = dataPath ?? FullPathOrNull(dataDir), DataReadOnly = dataPath is null };
+        // a folder that cannot be written may still hold a save worth reading, and the player is told where it is;
+        // a shared fallback folder that was refused is not someone else's save to read
+        var engine = new Engine(seed, log, audio) { DataPath = dataPath ?? (sharedDir ? null : FullPathOrNull(dataDir)), DataReadOnly = dataPath is null };
         engine.Audio.Muted = o.Mute;
         // in a window the player closes a full-screen advertisement; headless, nobody is there to
         engine.Ads.AutoCloseSeconds = platform is null ? 1f : null;
@@ -82,7 +84,7 @@ public static class HostRunner
             }
             if (o.Record is not null)
             {
-                try { recorder = new InputRecorder(o.Record, seed, scene); }
+                try { recorder = new InputRecorder(o.Record, seed, scene, stderr); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     stderr.WriteLine($"delve: cannot write {o.Record}: {e.Message}");

@@ -54,6 +54,7 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend
         vh = virtualHeight;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeMessages.RouteLibrary(log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(vw * 2, vh * 2, title);
         if (!Raylib.IsWindowReady())
@@ -301,7 +302,23 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(path, png);
+            // a fresh file moved into place: a link left at the name is replaced, never written through
+            var temp = $"{path}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
+            bool created = false;
+            try
+            {
+                using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                {
+                    created = true;
+                    fs.Write(png);
+                }
+                File.Move(temp, path, overwrite: true);
+            }
+            catch when (created)
+            {
+                try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                throw;
+            }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -316,10 +333,14 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend
     public IAudioBackend? OpenAudio(Log log)
     {
         if (audioOpen) throw new InvalidOperationException("the audio device is already open");
+        NativeMessages.RouteAlsa(log);
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
+            // the sound system's own complaints are in the log; the player needs only this
             log.Info("No audio device: the game runs silent");
+            try { Console.Error.WriteLine("delve: No audio device: the game runs silent"); }
+            catch (IOException) { }
             return null;
         }
         audioOpen = true;

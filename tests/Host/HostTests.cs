@@ -61,6 +61,20 @@ internal sealed class StartsInBoth : Behaviour
     }
 }
 
+/// <summary>Game code that fails: a routine that throws on its second run, a delayed call that throws.</summary>
+internal sealed class Faulty : Behaviour
+{
+    public int updates, ticks;
+    protected override void Update() => updates++;
+    public void Fail() => throw new InvalidOperationException("delayed call failed");
+    public IEnumerator FailsLater()
+    {
+        ticks++;
+        yield return null;
+        throw new InvalidOperationException("routine failed");
+    }
+}
+
 internal sealed class DestroyOnContact : Behaviour
 {
     public int contacts;
@@ -232,6 +246,45 @@ public class HostTests
         e.Step(1 / 60f);
         Assert.Equal(2, ticksP.Count); // routines do not come back with the object
         Assert.Contains("OnDisable", p.calls);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARoutineOfADeactivatedObjectStaysStoppedWhenItComesBackBeforeItsNextTurn(bool throughParent)
+    {
+        using var e = NewEngine();
+        var p = Spawn(e, "child");
+        var parent = e.CreateObject("parent");
+        p.gameObject.SetParent(parent);
+        var stamps = new List<double>();
+        var handle = p.StartCoroutine(p.Timed(new WaitForSeconds(0.5f), stamps));
+        e.Step(1 / 60f);
+
+        // off and on again while the routine waits: it must not resume as if nothing had happened
+        var toggled = throughParent ? parent : p.gameObject;
+        toggled.SetActive(false);
+        Assert.False(handle.IsRunning);
+        toggled.SetActive(true);
+        for (int i = 0; i < 60; i++) e.Step(1 / 60f);
+        Assert.Single(stamps);
+    }
+
+    [Fact]
+    public void PhysicsStepsThatCannotKeepUpAreDroppedNotCarriedIntoTheNextFrame()
+    {
+        using var e = NewEngine();
+        var p = Spawn(e, "a");
+        e.Time.fixedDeltaTime = 0.001f;
+        e.Step(0.001f);
+        int Fixed() => p.calls.Count(c => c == "FixedUpdate");
+        int before = Fixed();
+
+        e.Step(0.05f); // fifty steps due: the frame runs at most sixteen
+        Assert.Equal(16, Fixed() - before);
+        before = Fixed();
+        e.Step(0.001f); // the rest is forgotten, so one frame's worth follows
+        Assert.Equal(1, Fixed() - before);
     }
 
     [Fact]
@@ -486,5 +539,33 @@ public class HostTests
         for (int i = 0; i < 12; i++) e.Step(1 / 60f); // 0.2 s: frames 0, 1, 0
         Assert.Equal(1, p!.calls.Count(c => c == "Ping"));
         Assert.Same(atlas["f0"], go.GetComponent<SpriteRenderer>()!.sprite);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFailingRoutineOrDelayedCallIsLoggedAndTheFrameGoesOn(bool routine)
+    {
+        using var e = new Engine(7);
+        e.Log.Capture = new List<string>();
+        var f = e.CreateObject("faulty").AddComponent<Faulty>();
+        var ticks = new List<int>();
+        f.StartCoroutine(Spawn(e, "bystander").Counter(ticks));
+        if (routine) f.StartCoroutine(f.FailsLater());
+        else f.Invoke("Fail", 0f);
+        for (int i = 0; i < 4; i++) e.Step(1 / 60f);
+        Assert.Equal(1, e.ExceptionCount);
+        Assert.IsType<InvalidOperationException>(e.LastException);
+        Assert.Contains(e.Log.Capture, l => l.Contains(routine ? "routine failed" : "delayed call failed"));
+        Assert.Equal(4, f.updates);
+        Assert.Equal(5, ticks.Count); // the other routines run on
+        Assert.Equal(1, e.Routines.Count); // the failed one has ended, the bystander's runs on
+
+        // tests see the fault itself
+        using var strict = NewEngine();
+        var g = strict.CreateObject("faulty").AddComponent<Faulty>();
+        if (routine) g.StartCoroutine(g.FailsLater());
+        else g.Invoke("Fail", 0f);
+        Assert.Throws<InvalidOperationException>(() => strict.Step(1 / 60f));
     }
 }
