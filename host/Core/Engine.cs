@@ -148,7 +148,7 @@ public sealed partial class Engine : IDisposable
         if (c.owner is not null) throw new InvalidOperationException("component already attached");
         c.owner = go;
         go.components.Add(c);
-        if (c is Behaviour b) b.info = BehaviourTypeInfo.For(b.GetType());
+        if (c is Behaviour b) b.info = b.TypeInfo();
         if (go.awoken && go.ActiveInHierarchy) WakeComponent(c);
         return c;
     }

@@ -66,7 +66,7 @@ public static class HostRunner
         }
 
         // a folder that cannot be written may still hold a save worth reading, and the player is told where it is;
-        // a shared fallback folder that was refused is not someone else's save to read
+        // a shared fallback folder refused as unsafe is not read either
         var engine = new Engine(seed, log, audio) { DataPath = dataPath ?? (sharedDir ? null : FullPathOrNull(dataDir)), DataReadOnly = dataPath is null };
         engine.Audio.Muted = o.Mute;
         // in a window the player closes a full-screen advertisement; headless, nobody is there to
