@@ -28,6 +28,8 @@ public static class GameRunner
           --soak HOURS        headless: play every level for HOURS of simulated time, checking invariants
           --export-icons DIR  write the game's icon as PNG files of every size and a macOS .icns, then exit
           --version           print the version
+          --level FILE        play the level file FILE
+          --edit FILE         open the level file FILE in the editor (a new level if there is none)
           --help              show this help
         """;
 
@@ -39,6 +41,7 @@ public static class GameRunner
         string? exportSounds = null, exportIcons = null;
         bool autoplay = false;
         double? soakHours = null;
+        string? levelFile = null, editFile = null;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -108,6 +111,12 @@ public static class GameRunner
                     if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double hours) || !(hours > 0) || hours > 1000)
                         return Fail("--soak needs a number of hours");
                     soakHours = hours; break;
+                case "--level":
+                    if (Value() is not { Length: > 0 } lf) return Fail("--level needs a level file");
+                    levelFile = lf; break;
+                case "--edit":
+                    if (Value() is not { Length: > 0 } ef) return Fail("--edit needs a level file");
+                    editFile = ef; break;
                 case "--export-sounds":
                     if (Value() is not { Length: > 0 } sd) return Fail("--export-sounds needs a directory");
                     exportSounds = sd; break;
@@ -122,9 +131,12 @@ public static class GameRunner
         if (exportIcons is not null) return ExportIcons(exportIcons, stdout, stderr);
         if (soakHours is not null) return Soak.Run(soakHours.Value, o.Seed ?? 1, stdout, stderr);
 
+        var setup = new GameSetup();
+        if (CustomLevels.FromCommandLine(levelFile, editFile, o, setup, stderr) is { } refused) return refused;
+
         GameOptions.Autoplay = autoplay;
         PlayerScene.AutoplayRequested = autoplay;
-        return HostRunner.Run(o, new GameSetup(), log => WindowFactory.Open(log, o.Fullscreen), stderr);
+        return HostRunner.Run(o, setup, log => WindowFactory.Open(log, o.Fullscreen), stderr);
     }
 
     private static int ExportIcons(string dir, TextWriter stdout, TextWriter stderr)

@@ -33,7 +33,7 @@ public sealed class UI
 public sealed class GameControl : Behaviour
 {
     /// <summary>Levels on the road when the scene has no save singleton (a scene started on its own).</summary>
-    public const int FallbackMaxLevels = PersistenceScene.MaxLevels;
+    public static readonly int FallbackMaxLevels = PersistenceScene.MaxLevels;
 
     public const float IntroSeconds = 2f;
     public const float RestartSeconds = 2.5f;
@@ -53,6 +53,9 @@ public sealed class GameControl : Behaviour
     public float respawnTime = 2f;
     public GameObject? skyFlash;
     public UI ui = new();
+    /// <summary>Set for a level played off the road (a custom level): it keeps its own best score and leads back
+    /// to its own screen, and the save is left alone.</summary>
+    public IOffRoadRun? offRoad;
 
     // ---- run-time state
     public int level;
@@ -95,7 +98,7 @@ public sealed class GameControl : Behaviour
 
     protected override void Awake()
     {
-        level = ParseLevel(Scenes.ActiveScene);
+        level = offRoad != null ? offRoad.Level : ParseLevel(Scenes.ActiveScene);
         Log.Info("level:" + level);
         stageCount = 0;
         fixedDelta = Time.fixedDeltaTime;
@@ -139,7 +142,7 @@ public sealed class GameControl : Behaviour
         levelDiamondCount = 0;
         startLevelScore = 0;
         startLevelLives = maxLives;
-        var save = DataCtrl.instance;
+        var save = offRoad == null ? DataCtrl.instance : null;
         if (save != null)
         {
             if (save!.startGame)
@@ -395,7 +398,14 @@ public sealed class GameControl : Behaviour
     private IEnumerator ShowLoadNextLevel()
     {
         int next = level + 1;
-        if (next < MaxLevels)
+        if (offRoad != null)
+        {
+            offRoad.Record(DisplayedScore, cleared: true);
+            yield return levelEndWait;
+            if (player != null) player!.gameObject.SetActive(false);
+            SetShown(ui.levelCompletedPanel, true);
+        }
+        else if (next < MaxLevels)
         {
             Log.Info("Next Level = " + next);
             UnlockLevel(next);
@@ -412,14 +422,16 @@ public sealed class GameControl : Behaviour
         {
             // the closing scene takes the final score from here and keeps its best
             SaveCurrentState();
+            // the finale has a name of its own: the number after the road's last may be an arena
             LoadLevelScene(next);
         }
     }
 
-    /// <summary>Loads "Level" + n, or the main menu when there is no such scene (an arena past the end of the road).</summary>
+    /// <summary>Loads "Level" + n (the finale after the road's last), or the main menu when there is no such scene.</summary>
     private void LoadLevelScene(int n)
     {
-        string name = "Level" + n;
+        // the finale has a name of its own: the number after the road's last may be an arena
+        string name = n == MaxLevels && Scenes.Exists(PersistenceScene.FinaleScene) ? PersistenceScene.FinaleScene : "Level" + n;
         goingOn = Scenes.Exists(name);
         if (goingOn) Scenes.LoadScene(name);
         else
@@ -568,7 +580,7 @@ public sealed class GameControl : Behaviour
                 break;
             case "Home":
                 StopFlowRoutines();
-                Scenes.LoadScene("MainMenu");
+                Scenes.LoadScene(offRoad != null ? offRoad.HomeScene : "MainMenu");
                 break;
         }
     }

@@ -93,9 +93,12 @@ public sealed class SaveStore
     }
 
     /// <summary>Replaces the save with <paramref name="data"/>. Throws IOException or UnauthorizedAccessException, leaving the previous save whole.</summary>
-    public void Write(GameData data)
+    public void Write(GameData data) => Write(SaveFormat.Write(data), file => TryRead(file, out _, out _));
+
+    /// <summary>Replaces the file with <paramref name="bytes"/> in the same safe steps; the previous file becomes
+    /// the backup when <paramref name="readsWell"/> says it is whole. Used by the other files beside the save.</summary>
+    public void Write(byte[] bytes, Func<string, bool> readsWell)
     {
-        byte[] bytes = SaveFormat.Write(data);
         string target = Target();
         string temp = target == path ? tempPath : TempBeside(target);
         LastBackupProblem = null;
@@ -112,7 +115,7 @@ public sealed class SaveStore
             }
             // only of a file that reads, so a damaged save never replaces a good backup; a backup that cannot be
             // written costs the backup, never the new save
-            if (ReadBytes(target) is { } previous && TryParse(previous)) WriteBackup(previous);
+            if (ReadBytes(target) is { } previous && readsWell(target)) WriteBackup(previous);
             File.Move(temp, target, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -172,12 +175,6 @@ public sealed class SaveStore
             return bytes;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-    }
-
-    private static bool TryParse(byte[] bytes)
-    {
-        try { SaveFormat.Read(bytes); return true; }
-        catch (SaveFormatException) { return false; }
     }
 
     /// <summary>Renames <paramref name="file"/> to a dated name beside it and returns that name, or null when it cannot be moved.</summary>
