@@ -261,11 +261,8 @@ public static class CustomLevels
             sb.Append(v.ToString(CultureInfo.InvariantCulture)).Append('\t').Append(k).Append('\n');
         try
         {
-            new SaveStore(path).Write(Encoding.UTF8.GetBytes(sb.ToString()), f =>
-            {
-                try { return ParseScores(File.ReadAllText(f), new Dictionary<string, int>()); }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
-            });
+            new SaveStore(path).WriteBytes(Encoding.UTF8.GetBytes(sb.ToString()),
+                previous => ParseScores(Encoding.UTF8.GetString(previous), new Dictionary<string, int>()));
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -15,6 +15,7 @@ public sealed class InputScriptException(string message) : Exception(message);
 /// f 1 0.016666668          frame 1 lasted this long (optional for scripts)
 /// k 1 Right,Up             from frame 1 these keys are held (k 9 - : none)
 /// p 1 120.5 80 1           pointer at (120.5, 80) in virtual pixels, pressed (p 9 - : no pointer)
+/// w 1 0                    the window has lost the focus (w 9 1 : has it again)
 /// </code>
 /// </summary>
 public sealed class InputScript
@@ -164,7 +165,7 @@ public sealed class InputScript
                 {
                     if (w.Length != 3) throw Bad("k takes a frame number and keys (or -)");
                     long f = Frame(w[1]) ?? throw Bad(BadFrame);
-                    if (f < lastChange) throw Bad("frame numbers of k and p entries must not go back");
+                    if (f < lastChange) throw Bad("frame numbers of k, p and w entries must not go back");
                     lastChange = f;
                     state.keys = 0;
                     if (w[2] != "-")
@@ -180,7 +181,7 @@ public sealed class InputScript
                 case "p":
                 {
                     long f = w.Length >= 2 ? Frame(w[1]) ?? throw Bad(BadFrame) : throw Bad("p takes a frame number");
-                    if (f < lastChange) throw Bad("frame numbers of k and p entries must not go back");
+                    if (f < lastChange) throw Bad("frame numbers of k, p and w entries must not go back");
                     lastChange = f;
                     if (w.Length == 3 && w[2] == "-")
                     {
@@ -197,6 +198,17 @@ public sealed class InputScript
                         state.pointerDown = w[4] == "1";
                     }
                     else throw Bad("p takes a frame number, then x y 0|1, or -");
+                    s.Changes[f] = state;
+                    s.LastFrame = Math.Max(s.LastFrame, f);
+                    break;
+                }
+                case "w":
+                {
+                    if (w.Length != 3 || (w[2] != "0" && w[2] != "1")) throw Bad("w takes a frame number and 1 (focused) or 0 (not)");
+                    long f = Frame(w[1]) ?? throw Bad(BadFrame);
+                    if (f < lastChange) throw Bad("frame numbers of k, p and w entries must not go back");
+                    lastChange = f;
+                    state.unfocused = w[2] == "0";
                     s.Changes[f] = state;
                     s.LastFrame = Math.Max(s.LastFrame, f);
                     break;
@@ -266,6 +278,8 @@ public sealed class InputRecorder : IDisposable
                 if (!s.pointerPresent) w.WriteLine($"p {frame.ToString(CultureInfo.InvariantCulture)} -");
                 else w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"p {frame} {s.pointer.X:R} {s.pointer.Y:R} {(s.pointerDown ? 1 : 0)}"));
             }
+            if (any ? s.unfocused != last.unfocused : s.unfocused)
+                w.WriteLine($"w {frame.ToString(CultureInfo.InvariantCulture)} {(s.unfocused ? 0 : 1)}");
         }
         catch (IOException e) { Stop(e); }
         last = s;
