@@ -342,7 +342,7 @@ public sealed class GameControl : Behaviour
 
     private IEnumerator FlashScreen()
     {
-        if (skyFlash == null) yield break;
+        if (skyFlash == null || SettingsCtrl.ReducedMotion) yield break;
         if (skyRenderer == null || skyRenderer!.gameObject != skyFlash) skyRenderer = skyFlash!.GetComponent<SpriteRenderer>();
         if (skyRenderer == null) yield break;
         var r = skyRenderer!;
@@ -390,7 +390,11 @@ public sealed class GameControl : Behaviour
     {
         yield return restartWait;
         if (incrementStageCount) stageCount++;
-        DisplayCurrentLevel(true);
+        // the assist keeps the dug grid, and the jewels already taken stay taken
+        bool keep = !incrementStageCount && SettingsCtrl.KeepGridOnLifeLost;
+        int taken = collectables;
+        DisplayCurrentLevel(!keep);
+        if (keep) collectables = taken;
     }
 
     private static int MaxLevels => DataCtrl.instance != null ? DataCtrl.instance!.maxLevels : FallbackMaxLevels;
@@ -398,6 +402,11 @@ public sealed class GameControl : Behaviour
     private IEnumerator ShowLoadNextLevel()
     {
         int next = level + 1;
+        if (SettingsCtrl.ExtraLifePerLevel && currentLives < maxLives)
+        {
+            currentLives++;
+            UpdateLivesDisplay();
+        }
         if (offRoad != null)
         {
             offRoad.Record(DisplayedScore, cleared: true);
@@ -563,7 +572,7 @@ public sealed class GameControl : Behaviour
 
     public void UnPauseGame(string action)
     {
-        Time.timeScale = 1f;
+        Time.timeScale = SettingsCtrl.GameSpeed;
         if (fixedDelta > 0f) Time.fixedDeltaTime = fixedDelta;
         IsPaused = false;
         SetShown(ui.pausePanel, false);
