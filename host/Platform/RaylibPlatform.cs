@@ -7,7 +7,7 @@ using RColor = Raylib_cs.Color;
 namespace Delve.Host;
 
 /// <summary>The desktop window: draws the virtual picture into a texture and shows it letterboxed with whole-number scaling.</summary>
-public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend
+public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend, IWindowControl
 {
     private static bool windowOpen;
 
@@ -32,6 +32,17 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend
         (Key.Enter, KeyboardKey.Enter), (Key.Enter, KeyboardKey.KpEnter), (Key.Space, KeyboardKey.Space),
         (Key.Escape, KeyboardKey.Escape), (Key.P, KeyboardKey.P), (Key.M, KeyboardKey.M),
         (Key.F11, KeyboardKey.F11), (Key.Backspace, KeyboardKey.Backspace),
+        (Key.B, KeyboardKey.B), (Key.C, KeyboardKey.C), (Key.E, KeyboardKey.E), (Key.F, KeyboardKey.F),
+        (Key.G, KeyboardKey.G), (Key.H, KeyboardKey.H), (Key.I, KeyboardKey.I), (Key.J, KeyboardKey.J),
+        (Key.K, KeyboardKey.K), (Key.L, KeyboardKey.L), (Key.N, KeyboardKey.N), (Key.O, KeyboardKey.O),
+        (Key.Q, KeyboardKey.Q), (Key.R, KeyboardKey.R), (Key.T, KeyboardKey.T), (Key.U, KeyboardKey.U),
+        (Key.V, KeyboardKey.V), (Key.X, KeyboardKey.X), (Key.Y, KeyboardKey.Y), (Key.Z, KeyboardKey.Z),
+        (Key.Digit0, KeyboardKey.Zero), (Key.Digit1, KeyboardKey.One), (Key.Digit2, KeyboardKey.Two),
+        (Key.Digit3, KeyboardKey.Three), (Key.Digit4, KeyboardKey.Four), (Key.Digit5, KeyboardKey.Five),
+        (Key.Digit6, KeyboardKey.Six), (Key.Digit7, KeyboardKey.Seven), (Key.Digit8, KeyboardKey.Eight),
+        (Key.Digit9, KeyboardKey.Nine), (Key.Tab, KeyboardKey.Tab),
+        (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+        (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
     };
 
     private static readonly (Key key, GamepadButton button)[] padMap =
@@ -40,6 +51,9 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend
         (Key.PadUp, GamepadButton.LeftFaceUp), (Key.PadDown, GamepadButton.LeftFaceDown),
         (Key.PadA, GamepadButton.RightFaceDown), (Key.PadB, GamepadButton.RightFaceRight),
         (Key.PadStart, GamepadButton.MiddleRight),
+        (Key.PadX, GamepadButton.RightFaceLeft), (Key.PadY, GamepadButton.RightFaceUp),
+        (Key.PadLeftShoulder, GamepadButton.LeftTrigger1), (Key.PadRightShoulder, GamepadButton.RightTrigger1),
+        (Key.PadSelect, GamepadButton.MiddleLeft),
     };
 
     public RaylibPlatform(string title, int virtualWidth, int virtualHeight, bool fullscreen, Log log)
@@ -54,6 +68,7 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend
         vh = virtualHeight;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeMessages.RouteLibrary(log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(vw * 2, vh * 2, title);
         if (!Raylib.IsWindowReady())
@@ -82,6 +97,18 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend
         lastFrameAt = lastPresentAt = clock.Elapsed.TotalSeconds;
     }
 
+    /// <summary>The window's icon: <paramref name="size"/> × <paramref name="size"/> RGBA pixels, row 0 at the top.</summary>
+    public void SetIcon(int size, uint[] rgba)
+    {
+        if (rgba.Length != size * size) throw new ArgumentException("the icon needs size × size pixels", nameof(rgba));
+        var img = Raylib.GenImageColor(size, size, new RColor(0, 0, 0, 0));
+        byte* px = (byte*)img.Data;
+        for (int i = 0; i < rgba.Length; i++)
+            BinaryPrimitives.WriteUInt32BigEndian(new Span<byte>(px + i * 4, 4), rgba[i]);
+        Raylib.SetWindowIcon(img);
+        Raylib.UnloadImage(img);
+    }
+
     /// <summary>Why no window can be opened here, or null when a display answers.</summary>
     public static string? MissingDisplay()
     {
@@ -98,14 +125,45 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend
     }
 
     /// <summary>The largest whole multiple of the picture that leaves room for the desktop's panels, centred.</summary>
-    private void FitToMonitor()
+    private void FitToMonitor() => SetScale(MaxScale);
+
+    public int MaxScale
     {
+        get
+        {
+            int m = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            // room for the window's frame and the desktop's panels
+            return mw <= 0 || mh <= 0 ? 2 : Math.Max(1, Math.Min((mw - 32) / vw, (mh - 96) / vh));
+        }
+    }
+
+    public int Scale
+    {
+        get => Math.Max(1, Math.Min(Raylib.GetScreenWidth() / vw, Raylib.GetScreenHeight() / vh));
+        set => SetScale(value);
+    }
+
+    public bool Fullscreen
+    {
+        get => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set { if (value != Fullscreen) ToggleFullscreen(); }
+    }
+
+    private void SetScale(int k)
+    {
+        // in fullscreen the size belongs to the monitor; the scale applies when the window comes back
+        if (Fullscreen) return;
+        k = Math.Clamp(k, 1, MaxScale);
         int m = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
-        if (mw <= 0 || mh <= 0) return;
-        // room for the window's frame and the desktop's panels
-        int k = Math.Max(1, Math.Min((mw - 32) / vw, (mh - 96) / vh));
         int w = vw * k, h = vh * k;
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(w, h);
+            log.Info($"Window {w}x{h}");
+        }
+        if (mw <= 0 || mh <= 0) return;
         Raylib.SetWindowSize(w, h);
         var pos = Raylib.GetMonitorPosition(m);
         Raylib.SetWindowPosition((int)pos.X + Math.Max(0, (mw - w) / 2), (int)pos.Y + Math.Max(0, (mh - h) / 2));
@@ -250,6 +308,7 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend
         s.pointer = v;
         s.pointerPresent = over && v.X >= 0 && v.Y >= 0 && v.X < vw && v.Y < vh;
         if (!s.pointerPresent) s.pointerDown = false;
+        s.unfocused = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
         return s;
     }
 
@@ -301,7 +360,23 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(path, png);
+            // a fresh file moved into place: a link left at the name is replaced, never written through
+            var temp = $"{path}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
+            bool created = false;
+            try
+            {
+                using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                {
+                    created = true;
+                    fs.Write(png);
+                }
+                File.Move(temp, path, overwrite: true);
+            }
+            catch when (created)
+            {
+                try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                throw;
+            }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -316,10 +391,14 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend
     public IAudioBackend? OpenAudio(Log log)
     {
         if (audioOpen) throw new InvalidOperationException("the audio device is already open");
+        NativeMessages.RouteAlsa(log);
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
+            // the sound system's own complaints are in the log; the player needs only this
             log.Info("No audio device: the game runs silent");
+            try { Console.Error.WriteLine("delve: No audio device: the game runs silent"); }
+            catch (IOException) { }
             return null;
         }
         audioOpen = true;
