@@ -41,6 +41,8 @@ public sealed class SettingsCtrl : Behaviour
         {
             filePath = Path.Join(dir, SettingsFile.FileName);
             settings = SettingsFile.Load(filePath, Log, out writable, out bool rewrite);
+            // a folder that cannot be written is still read
+            if (Engine.DataReadOnly) writable = false;
             if (rewrite) Save();
         }
         ApplyWindow(startup: true);

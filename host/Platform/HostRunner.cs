@@ -23,7 +23,8 @@ public static class HostRunner
     {
         using var log = new Log { Console = o.Verbose, Errors = stderr };
         bool sharedDir = false;
-        string? dataPath = DataDirectory.Prepare(o.DataDir ?? DataDirectory.Default("Delve", out sharedDir), out var dirProblem, sharedDir);
+        string dataDir = o.DataDir ?? DataDirectory.Default("Delve", out sharedDir);
+        string? dataPath = DataDirectory.Prepare(dataDir, out var dirProblem, sharedDir);
         if (dataPath is not null) log.OpenFile(Path.Combine(dataPath, "delve.log"));
         if (dirProblem is not null)
         {
@@ -64,7 +65,14 @@ public static class HostRunner
             if (device is not null) audio = device;
         }
 
-        var engine = new Engine(seed, log, audio) { DataPath = dataPath, Window = platform as IWindowControl };
+        // a folder that cannot be written may still hold a save worth reading, and the player is told where it is;
+        // a shared fallback folder refused as unsafe is not read either
+        var engine = new Engine(seed, log, audio)
+        {
+            DataPath = dataPath ?? (sharedDir ? null : FullPathOrNull(dataDir)),
+            DataReadOnly = dataPath is null,
+            Window = platform as IWindowControl,
+        };
         engine.Audio.Muted = o.Mute;
         // in a window the player closes a full-screen advertisement; headless, nobody is there to
         engine.Ads.AutoCloseSeconds = platform is null ? 1f : null;
@@ -134,6 +142,12 @@ public static class HostRunner
             platform?.Dispose();
         }
         return status;
+    }
+
+    private static string? FullPathOrNull(string dir)
+    {
+        try { return Path.GetFullPath(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return null; }
     }
 
     /// <summary>The most memory the process has held at once (resident), in bytes.</summary>

@@ -97,6 +97,18 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend, IWindowCo
         lastFrameAt = lastPresentAt = clock.Elapsed.TotalSeconds;
     }
 
+    /// <summary>The window's icon: <paramref name="size"/> × <paramref name="size"/> RGBA pixels, row 0 at the top.</summary>
+    public void SetIcon(int size, uint[] rgba)
+    {
+        if (rgba.Length != size * size) throw new ArgumentException("the icon needs size × size pixels", nameof(rgba));
+        var img = Raylib.GenImageColor(size, size, new RColor(0, 0, 0, 0));
+        byte* px = (byte*)img.Data;
+        for (int i = 0; i < rgba.Length; i++)
+            BinaryPrimitives.WriteUInt32BigEndian(new Span<byte>(px + i * 4, 4), rgba[i]);
+        Raylib.SetWindowIcon(img);
+        Raylib.UnloadImage(img);
+    }
+
     /// <summary>Why no window can be opened here, or null when a display answers.</summary>
     public static string? MissingDisplay()
     {

@@ -67,7 +67,7 @@ public class AssistTests
         run.Run(GameControl.LevelEndSeconds + 0.1f);
         Assert.True(run.ui.levelCompletedPanel!.ActiveSelf);
         Assert.Equal(after, gc.currentLives);
-        Assert.Equal(after, DataCtrl.instance!.data.startLevelLives);
+        Assert.Equal(after, DataCtrl.instance!.StartLives);
         Assert.Equal(new string('0', 3 - after) + new string('1', after), run.LivesShown);
     }
 

@@ -5,9 +5,10 @@ using Delve.Host;
 namespace Delve.Tests.Host;
 
 /// <summary>Records the order in which the host calls a behaviour.</summary>
-internal sealed class Probe : Behaviour
+internal sealed class Probe : Behaviour, IPoolable
 {
     public readonly List<string> calls = new();
+    void IPoolable.Reset(Component recipe) => calls.Clear();
     public static List<string>? Shared;
     private void Note(string s) { calls.Add(s); Shared?.Add($"{name}.{s}"); }
     protected override void Awake() => Note("Awake");
@@ -432,6 +433,8 @@ public class HostTests
             en.CreateObject("local").AddComponent<Probe>();
         });
         e.Scenes.Register("Two", en => en.CreateObject("other").AddComponent<Probe>());
+        // a second scene of a name is refused: the first one stays
+        Assert.Throws<ArgumentException>(() => e.Scenes.Register("Two", en => en.CreateObject("impostor")));
         e.Scenes.LoadSceneNow("One");
         var local = e.FindByName("local")!;
         Assert.False(e.Scenes.LoadScene("Nowhere"));
@@ -444,6 +447,7 @@ public class HostTests
         Assert.True(local == null);
         Assert.True(keeper != null);
         Assert.NotNull(e.FindByName("other"));
+        Assert.Null(e.FindByName("impostor"));
         Assert.Equal(new[] { "One", "Two" }, loaded);
     }
 
@@ -510,6 +514,73 @@ public class HostTests
         e.Destroy(p1);
         e.Step(0.02f);
         Assert.NotSame(p1, e.Instantiate(plain, Vector3.Zero, Vector3.Zero));
+    }
+
+    private sealed class Unresettable : Behaviour
+    {
+        public readonly List<int> seen = new();
+    }
+
+    [Fact]
+    public void APooledTemplateWithAPartThatCannotBeResetIsRefused()
+    {
+        using var e = NewEngine();
+        var t = new Template("leaky", go =>
+        {
+            go.AddComponent<SpriteRenderer>();
+            go.AddComponent<Unresettable>();
+        }) { pooled = true };
+        var error = Assert.Throws<InvalidOperationException>(() => e.Instantiate(t, Vector3.Zero, Vector3.Zero));
+        Assert.Contains("leaky", error.Message);
+        Assert.Contains(nameof(Unresettable), error.Message);
+        // the same parts in a template that is not pooled are fine
+        e.Instantiate(new Template("plain", go => go.AddComponent<Unresettable>()), Vector3.Zero, Vector3.Zero);
+    }
+
+    [Fact]
+    public void APooledCloneForgetsWhatItsLastLifeChanged()
+    {
+        using var e = NewEngine();
+        var b = new AtlasBuilder();
+        b.Add("rest", 1, 1, new uint[1]);
+        b.Add("lit", 1, 1, new uint[1]);
+        var atlas = b.Build(64);
+        var set = new AnimationSet("On")
+            .State(new AnimationClip("lit", new[] { atlas["lit"] }, 10), ("On", true))
+            .State(new AnimationClip("rest", new[] { atlas["rest"] }, 10));
+        var t = new Template("lamp", go =>
+        {
+            go.AddComponent(new SpriteRenderer { sortingLayer = 2 });
+            go.AddComponent(new Animator { controller = set });
+            go.AddComponent(new Collider2D { size = new Vector2(0.5f, 0.5f) });
+        }) { pooled = true };
+        var first = e.Instantiate(t, Vector3.Zero, Vector3.Zero);
+        var other = e.Instantiate(t, new Vector3(5, 0, 0), Vector3.Zero);
+        e.Step(0.02f);
+        first.GetComponent<Animator>()!.SetBool("On", true);
+        var sr = first.GetComponent<SpriteRenderer>()!;
+        sr.flipX = true;
+        sr.color = new Color(1, 2, 3, 4);
+        sr.sortingLayer = 7;
+        first.GetComponent<Collider2D>()!.size = new Vector2(3, 3);
+        e.Destroy(first);
+        e.Step(0.02f);
+
+        var again = e.Instantiate(t, new Vector3(2, 0, 0), Vector3.Zero);
+        Assert.Same(first, again);
+        e.Step(0.02f);
+        var an = again.GetComponent<Animator>()!;
+        Assert.False(an.GetBool("On"));
+        Assert.Equal("rest", an.CurrentClip);
+        Assert.Same(atlas["rest"], sr.sprite);
+        Assert.False(sr.flipX);
+        Assert.Equal(Color.White, sr.color);
+        Assert.Equal(2, sr.sortingLayer);
+        Assert.Equal(new Vector2(0.5f, 0.5f), again.GetComponent<Collider2D>()!.size);
+        // and its parameters are its own: the clone that lived on is not switched with it
+        an.SetBool("On", true);
+        Assert.False(other.GetComponent<Animator>()!.GetBool("On"));
+        Assert.Equal("lit", an.CurrentClip);
     }
 
     [Fact]

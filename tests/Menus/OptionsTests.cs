@@ -269,7 +269,10 @@ public sealed class OptionsTests
             using var next = new MenuRun();
             File.Copy(kept, Path.Combine(next.dir, SettingsFile.FileName));
             next.Load("MainMenu");
+            Assert.Equal("PlayButton", next.e.UI.Selected!.name);
             next.Press(Key.J);
+            Assert.NotEqual("PlayButton", next.e.UI.Selected!.name);
+            next.Press(Key.Up);
             Assert.Equal("PlayButton", next.e.UI.Selected!.name);
             // Enter no longer confirms; Z does
             next.Press(Key.Enter);

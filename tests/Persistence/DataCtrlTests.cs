@@ -7,7 +7,7 @@ namespace Delve.Tests.Persistence;
 [Collection("Game")]
 public sealed partial class DataCtrlTests : IDisposable
 {
-    private const int MaxLevels = PersistenceScene.MaxLevels;
+    private static readonly int MaxLevels = PersistenceScene.MaxLevels;
 
     private readonly string dir = Path.Combine(Path.GetTempPath(), "delve-save-" + Guid.NewGuid().ToString("N"));
     private readonly List<Engine> engines = new();
@@ -67,14 +67,14 @@ public sealed partial class DataCtrlTests : IDisposable
         Assert.False(dc.startGame);
     }
 
+    public static TheoryData<int, bool> NewSaveLocks => new()
+    {
+        { 0, false }, { -1, false }, { 1, true }, { 2, false },
+        { MaxLevels, false }, { MaxLevels + 1, false }, { int.MaxValue, false },
+    };
+
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(-1, false)]
-    [InlineData(1, true)]
-    [InlineData(2, false)]
-    [InlineData(MaxLevels, false)]
-    [InlineData(MaxLevels + 1, false)]
-    [InlineData(int.MaxValue, false)]
+    [MemberData(nameof(NewSaveLocks))]
     public void IsUnlockedOnANewSave(int level, bool unlocked) => Assert.Equal(unlocked, Start().IsUnlocked(level));
 
     [Fact]
@@ -97,14 +97,15 @@ public sealed partial class DataCtrlTests : IDisposable
         dc.SaveData();
 
         dc.ResetParams();
-        Assert.Equal(0, dc.data.startLevelScore);
-        Assert.Equal(dc.maxLives, dc.data.startLevelLives);
+        Assert.Equal(0, dc.StartScore);
+        Assert.Equal(dc.maxLives, dc.StartLives);
         Assert.Equal(5, dc.data.startLevelNumber);
         Assert.Equal(120, OnDisk().startLevelScore);
 
         var loaded = dc.LoadData();
         Assert.Same(dc.data, loaded);
         Assert.Equal((5, 120, 2), (loaded.startLevelNumber, loaded.startLevelScore, loaded.startLevelLives));
+        Assert.Equal((120, 2), (dc.StartScore, dc.StartLives));
     }
 
     [Fact]
@@ -180,7 +181,7 @@ public sealed partial class DataCtrlTests : IDisposable
         var dc = Start();
         dc.data.startLevelNumber = 6;
         dc.SaveData();
-        dc.data.startLevelNumber = 0;
+        dc.ResetParams();
         dc.SaveSwitches(playSound: false, playMusic: true);
         var d = OnDisk();
         Assert.False(d.playSound);
