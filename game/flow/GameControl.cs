@@ -149,6 +149,7 @@ public sealed class GameControl : Behaviour
             {
                 Log.Info("Starting new Game");
                 save.startGame = false;
+                SettingsCtrl.NewRun();
             }
             else
             {
