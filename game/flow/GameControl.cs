@@ -343,7 +343,7 @@ public sealed class GameControl : Behaviour
 
     private IEnumerator FlashScreen()
     {
-        if (skyFlash == null || SettingsCtrl.ReducedMotion) yield break;
+        if (skyFlash == null || GameOptions.Of(Engine).reducedMotion) yield break;
         if (skyRenderer == null || skyRenderer!.gameObject != skyFlash) skyRenderer = skyFlash!.GetComponent<SpriteRenderer>();
         if (skyRenderer == null) yield break;
         var r = skyRenderer!;

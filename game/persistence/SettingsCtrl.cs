@@ -25,7 +25,6 @@ public sealed class SettingsCtrl : Behaviour
     public static bool AssistsOn => instance != null && instance!.settings.AssistsOn;
     /// <summary>An assist was on at some time in a level since the run began: the run is marked as assisted.</summary>
     public static bool AssistsUsedThisRun => instance != null && instance!.assistsUsed;
-    public static bool ReducedMotion => instance != null && instance!.settings.reducedMotion;
     public static bool ExtraLifePerLevel => instance != null && instance!.settings.extraLifePerLevel;
     public static bool KeepGridOnLifeLost => instance != null && instance!.settings.keepGridOnLifeLost;
     /// <summary>The time scale of a level in play: 1 unless the speed assist is on.</summary>
@@ -126,6 +125,7 @@ public sealed class SettingsCtrl : Behaviour
     private void Apply()
     {
         Input.Bindings.CopyFrom(settings.controls);
+        GameOptions.Of(Engine).reducedMotion = settings.reducedMotion;
         Engine.Audio.HoldMusicWhenUnfocused = settings.pauseOnFocusLoss;
         Engine.Audio.EffectsVolume = settings.effectsVolume / (float)Settings.VolumeSteps;
         Engine.Audio.MusicVolume = settings.musicVolume / (float)Settings.VolumeSteps;
