@@ -73,6 +73,8 @@ public static class CustomLevels
     public static LevelFile? Load(string path, out string? problem)
     {
         string text;
+        // .NET does not flag a FIFO or a device on Unix: opening one would block or never end
+        if (FileCheck.KindOf(path) is FileKind.Directory or FileKind.Special) { problem = "not a level file (expected a plain file)"; return null; }
         try
         {
             var info = new FileInfo(path);
@@ -215,7 +217,7 @@ public static class CustomLevels
     {
         var scores = new Dictionary<string, int>(StringComparer.Ordinal);
         var path = ScoresPath(e);
-        if (path is null || !File.Exists(path)) return scores;
+        if (path is null || FileCheck.KindOf(path) != FileKind.Regular) return scores;
         try
         {
             var info = new FileInfo(path);

@@ -96,6 +96,17 @@ public sealed class SaveStore
     public void Write(GameData data) => WriteBytes(SaveFormat.Write(data), TryParse);
 
     /// <summary>
+    /// Replaces <paramref name="file"/> with <paramref name="bytes"/> the way the save is written, keeping the
+    /// previous file as "file.bak" when <paramref name="readable"/> accepts it. Throws IOException or
+    /// UnauthorizedAccessException, leaving the previous file whole.
+    /// </summary>
+    public static void WriteAtomically(string file, byte[] bytes, Func<string, bool> readable, Func<Stream, Stream>? filter = null)
+    {
+        var store = new SaveStore(file) { tempStreamFilter = filter };
+        store.WriteBytes(bytes, _ => readable(store.Target()));
+    }
+
+    /// <summary>
     /// The save's way of writing, for the game's other files (the settings) too: the backup is only taken of
     /// a previous file that <paramref name="parses"/> accepts.
     /// </summary>

@@ -307,6 +307,7 @@ internal static class LevelPanels
         float gap = (w - 2 * Widgets.ButtonWidth) / 3f;
         go.firstButton = Widgets.Button(e, box, "RetryButton", "RETRY", MathF.Round(gap), 88, go.RedoLevel).button;
         Widgets.Button(e, box, "MenuButton", "MAIN MENU", MathF.Round(2 * gap + Widgets.ButtonWidth), 88, go.ShowMainMenu);
+        HighScoresScene.AddToGameOver(e, root, go.firstButton);
         return root;
     }
 }

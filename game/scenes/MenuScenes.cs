@@ -81,6 +81,8 @@ public static class MenuScenes
             Widgets.Label(e, best, "BEST", 0, 6, 64, Gold);
             var digits = Widgets.Digits(e, best, menu.numerals, 4, 32, 18);
             for (int i = 0; i < 4; i++) menu.highScoreImages[i] = digits[i];
+            Widgets.Button(e, canvas, "ScoresButton", "SCORES", 412, 152, () => e.Scenes.LoadScene(HighScoresScene.SceneName));
+            Widgets.Button(e, canvas, "HelpButton", "HELP", 412, 176, () => e.Scenes.LoadScene(HowToPlayScene.SceneName));
             var shot = Widgets.SquareButton(e, canvas, "ScreenshotButton", Art.Get("menu-icon-camera"), 458, 244, menu.TakeScreenShot);
             _ = shot;
 

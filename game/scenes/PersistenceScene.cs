@@ -18,6 +18,7 @@ public static class PersistenceScene
     public static readonly Template DataCtrl = new("DataCtrl", go =>
     {
         var dc = go.AddComponent<Delve.DataCtrl>();
+        go.AddComponent<ScoreBook>();
         dc.maxLevels = MaxLevels;
         // the controller's own default; the life icons show three
         dc.maxLives = 3;

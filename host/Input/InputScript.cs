@@ -57,21 +57,30 @@ public sealed class InputScript
             if (fs.Length > MaxFileBytes) throw new InputScriptException($"{path}: too large ({fs.Length} bytes; at most {MaxFileBytes})");
             using var reader = new StreamReader(fs, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
             var line = new StringBuilder();
+            var buffer = new char[1 << 16];
             long chars = 0;
-            int ln = 1;
-            int c;
-            while ((c = reader.Read()) >= 0)
+            int ln = 1, n;
+            while ((n = reader.Read(buffer, 0, buffer.Length)) > 0)
             {
                 // the length may not be known (a growing file): count as we go
-                if (++chars > MaxFileBytes) throw new InputScriptException($"{path}: too large (more than {MaxFileBytes} bytes)");
-                if (c == '\n')
+                chars += n;
+                if (chars > MaxFileBytes) throw new InputScriptException($"{path}: too large (more than {MaxFileBytes} bytes)");
+                var rest = buffer.AsSpan(0, n);
+                while (rest.Length > 0)
                 {
+                    int nl = rest.IndexOf('\n');
+                    var piece = nl < 0 ? rest : rest[..nl];
+                    if (line.Length + piece.Length > MaxLineChars)
+                    {
+                        line.Append(piece[..Math.Min(piece.Length, 64)]);
+                        throw new InputScriptException($"{path}:{ln}: line longer than {MaxLineChars} characters: {Excerpt(line.ToString())}");
+                    }
+                    line.Append(piece);
+                    if (nl < 0) break;
                     parser.Feed(line.ToString(), ln++);
                     line.Clear();
-                    continue;
+                    rest = rest[(nl + 1)..];
                 }
-                if (line.Length >= MaxLineChars) throw new InputScriptException($"{path}:{ln}: line longer than {MaxLineChars} characters: {Excerpt(line.ToString())}");
-                line.Append((char)c);
             }
             if (line.Length > 0) parser.Feed(line.ToString(), ln);
         }
