@@ -259,11 +259,7 @@ public static class CustomLevels
             sb.Append(v.ToString(CultureInfo.InvariantCulture)).Append('\t').Append(k).Append('\n');
         try
         {
-            new SaveStore(path).Write(Encoding.UTF8.GetBytes(sb.ToString()), f =>
-            {
-                try { return ParseScores(File.ReadAllText(f), new Dictionary<string, int>()); }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
-            });
+            new SaveStore(path).Write(Encoding.UTF8.GetBytes(sb.ToString()), previous => ParseScores(Encoding.UTF8.GetString(previous), new Dictionary<string, int>()));
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -325,20 +321,21 @@ public static class CustomLevels
         });
     }
 
-    /// <summary>The hand-placed cast at its cells.</summary>
+    /// <summary>The hand-placed cast at its cells, placed afresh on every build of the grid as a road level's is.
+    /// One placed in dirt digs its lair there (or at the nearest plain dirt, should a jewel or rock lie on it).</summary>
     public static void PlaceCast(Engine e, LevelFile file)
     {
-        float x0 = -10f, y0 = 4f;
+        if (file.cast.Count == 0) return;
+        var placed = e.CreateObject("PlacedCast").AddComponent<PlacedCast>();
         foreach (var c in file.cast)
         {
-            var at = new Vector3(x0 + c.col, y0 - c.row, 0f);
             var template = c.kind switch
             {
                 CastKind.Worm => CastScene.worm,
                 CastKind.EnemyWorm => CastScene.enemyWorm,
                 _ => CastScene.enemyDigger2,
             };
-            e.Instantiate(template, at, Vector3.Zero);
+            placed.placements.Add(new Placement(template, c.row, c.col, InDirt: LevelFile.IsDirt(file.layout[c.row][c.col])));
         }
     }
 

@@ -76,6 +76,8 @@ public sealed class GameControl : Behaviour
     private Player? player;
 
     private Action<string>? onSceneLoaded;
+    // the scene is left for the next level or the closing scene, with the score carried along
+    private bool goingOn;
     private readonly WaitForSeconds introWait = new(IntroSeconds);
     private readonly WaitForSeconds restartWait = new(RestartSeconds);
     private readonly WaitForSeconds levelEndWait = new(LevelEndSeconds);
@@ -124,6 +126,17 @@ public sealed class GameControl : Behaviour
 
     private void OnSceneLoaded(string sceneName) => StartLevel();
 
+    protected override void OnDestroy()
+    {
+        // a custom level's score is its own: it never becomes the game's best
+        var save = offRoad == null ? DataCtrl.instance : null;
+        if (save == null) return;
+        // leaving the level ends the game there: its score is final, and a best is kept. Going on to the next
+        // level or the closing scene does not: the score is still growing, and the closing scene keeps it
+        if (!goingOn) save!.SaveHighScore(DisplayedScore);
+        save!.scoreInPlay = goingOn ? DisplayedScore : 0;
+    }
+
     public void RestoreParams()
     {
         levelCurrentScore = 0;
@@ -141,8 +154,9 @@ public sealed class GameControl : Behaviour
             else
             {
                 Log.Info("Restoring Game");
-                startLevelScore = save.data.startLevelScore;
-                startLevelLives = save.data.startLevelLives;
+                startLevelScore = DataCtrl.ClampScore(save.StartScore);
+                // no level starts lost, whatever a record says
+                startLevelLives = Math.Max(1, save.StartLives);
             }
         }
         currentLives = startLevelLives;
@@ -235,6 +249,7 @@ public sealed class GameControl : Behaviour
 
     public void UpdateScoreText()
     {
+        if (DataCtrl.instance != null && offRoad == null) DataCtrl.instance!.scoreInPlay = DisplayedScore;
         ShowNumber(DisplayedScore, ui.score1000Image, ui.score100Image, ui.score10Image, ui.score1Image, ui.numerals);
     }
 
@@ -291,8 +306,7 @@ public sealed class GameControl : Behaviour
         Log.Info("Diamond explosion");
         if (scoreCount > 0 && diamondExplosion is not null) Instantiate(diamondExplosion, position, Vector3.Zero);
         collectables++;
-        levelCurrentScore += scoreCount;
-        levelDiamondCount += scoreCount;
+        Score(scoreCount);
         UpdateHoldingText();
         UpdateScoreText();
         CheckCollectables();
@@ -300,8 +314,7 @@ public sealed class GameControl : Behaviour
 
     public void UpdateScore(int score)
     {
-        levelCurrentScore += score;
-        levelDiamondCount += score;
+        Score(score);
         UpdateHoldingText();
         UpdateScoreText();
     }
@@ -310,13 +323,23 @@ public sealed class GameControl : Behaviour
     {
         if (levelDiamondCount > 0)
         {
-            levelCurrentScore += levelDiamondCount * Math.Max(bonusMultiplier, 1);
+            levelCurrentScore = CappedLevelScore(levelCurrentScore + (long)levelDiamondCount * Math.Max(bonusMultiplier, 1));
             levelDiamondCount = 0;
             if (showFlashEffect) StartCoroutine(FlashScreen());
         }
         UpdateHoldingText();
         UpdateScoreText();
     }
+
+    /// <summary>Points taken: they count now and are held until banked.</summary>
+    private void Score(int points)
+    {
+        levelCurrentScore = CappedLevelScore(levelCurrentScore + (long)points);
+        levelDiamondCount = (int)Math.Clamp(levelDiamondCount + (long)points, 0, DataCtrl.MaxScore);
+    }
+
+    /// <summary>The level's points, held so that the whole score never passes the maximum (and never wraps round).</summary>
+    private int CappedLevelScore(long points) => (int)Math.Clamp(points, 0, Math.Max(0, DataCtrl.MaxScore - (long)currentScore));
 
     private IEnumerator FlashScreen()
     {
@@ -387,6 +410,9 @@ public sealed class GameControl : Behaviour
         {
             Log.Info("Next Level = " + next);
             UnlockLevel(next);
+            // the level's end makes the score so far one the player has had: a best goes to the file with the unlock
+            var save = DataCtrl.instance;
+            if (save != null && DisplayedScore > save!.data.highScore) save.data.highScore = DisplayedScore;
             SaveStartLevelCurrentState();
             yield return levelEndWait;
             if (player != null) player!.gameObject.SetActive(false);
@@ -395,9 +421,14 @@ public sealed class GameControl : Behaviour
         }
         else
         {
+            // the closing scene takes the final score from here and keeps its best
             SaveCurrentState();
             // the finale has a name of its own: the number after the road's last may be an arena
-            if (next == MaxLevels && Scenes.Exists(PersistenceScene.FinaleScene)) Scenes.LoadScene(PersistenceScene.FinaleScene);
+            if (next == MaxLevels && Scenes.Exists(PersistenceScene.FinaleScene))
+            {
+                goingOn = true;
+                Scenes.LoadScene(PersistenceScene.FinaleScene);
+            }
             else LoadLevelScene(next);
         }
     }
@@ -406,7 +437,8 @@ public sealed class GameControl : Behaviour
     private void LoadLevelScene(int n)
     {
         string name = "Level" + n;
-        if (Scenes.Exists(name)) Scenes.LoadScene(name);
+        goingOn = Scenes.Exists(name);
+        if (goingOn) Scenes.LoadScene(name);
         else
         {
             Log.Info("No scene " + name + ", back to MainMenu");
@@ -454,12 +486,15 @@ public sealed class GameControl : Behaviour
 
     // ------------------------------------------------------------------ save points
 
+    // The score and lives handed to the next level go with the save record in memory; only the player's own
+    // resume point (SaveCurrentDataForResuming) reaches the file's resume members, so these never turn a stored
+    // resume point into a mixture of two moments.
+
     public void SaveCurrentState()
     {
         var save = DataCtrl.instance;
         if (save == null) return;
-        save!.data.startLevelLives = currentLives;
-        save.data.startLevelScore = currentScore + levelCurrentScore;
+        save!.Carry(currentScore + levelCurrentScore, currentLives);
         save.SaveData();
     }
 
@@ -467,8 +502,7 @@ public sealed class GameControl : Behaviour
     {
         var save = DataCtrl.instance;
         if (save == null) return;
-        save!.data.startLevelLives = currentLives;
-        save.data.startLevelScore = currentScore;
+        save!.Carry(currentScore, currentLives);
         save.SaveData();
     }
 
@@ -478,10 +512,7 @@ public sealed class GameControl : Behaviour
         Log.Info("Storing Level : " + (level + 1) + " Score : " + score + " Lives : " + currentLives);
         var save = DataCtrl.instance;
         if (save == null) return;
-        save!.data.startLevelNumber = level + 1;
-        save.data.startLevelLives = currentLives;
-        save.data.startLevelScore = score;
-        save.SaveData();
+        save!.StoreResumePoint(level + 1, score, currentLives);
     }
 
     public void UnlockLevel(int levelUnlocked)

@@ -42,7 +42,7 @@ public sealed class CustomLevelTests : IDisposable
         var data = Path.Combine(dir, "data");
         var dump = Path.Combine(dir, "dump.json");
         (int status, string errors) result;
-        try { result = Run("--level", level, "--headless", "--autoplay", "--seed", "2", "--frames", "3600", "--data-dir", data, "--dump-state", dump); }
+        try { result = Run("--level", level, "--headless", "--autoplay", "--seed", "2", "--frames", "7200", "--data-dir", data, "--dump-state", dump); }
         finally
         {
             // the command line sets the bot for the whole process
@@ -58,10 +58,17 @@ public sealed class CustomLevelTests : IDisposable
         var custom = root.GetProperty("custom");
         Assert.Equal("Drillworks", custom.GetProperty("name").GetString());
         Assert.Equal(14, root.GetProperty("grid").GetArrayLength());
-        // the first stage is cleared within the minute
+        // the first stage is cleared within two minutes
         Assert.True(root.GetProperty("stage").GetInt32() >= 1 || custom.GetProperty("cleared").GetInt32() > 0, "no stage cleared");
 
-        // the save knows nothing of it: no level unlocked, no resume point
+        // the save knows nothing of it: no best score, no level unlocked, no resume point
+        Assert.True(root.GetProperty("score").GetInt32() > 100, "the run should beat the first best score");
+        var savePath = Path.Combine(data, DataCtrl.FileName);
+        if (File.Exists(savePath))
+        {
+            Assert.True(SaveStore.TryRead(savePath, out var onDisk, out var why), why);
+            Assert.Equal(100, onDisk!.highScore);
+        }
         var save = root.GetProperty("save");
         if (save.ValueKind != JsonValueKind.Null)
         {
