@@ -144,11 +144,11 @@ public static class LevelEditor
     public static readonly (char piece, string name)[] Pieces =
     {
         ('0', "OPEN"), ('1', "DIRT 1"), ('2', "DIRT 2"), ('3', "DIRT 3"), ('4', "DIRT 4"), ('5', "NO TILE"),
-        ('8', "DOOR"), ('7', "DOOR, TURNED"), ('9', "BRICK"),
-        ('a', "WALL |"), ('b', "WALL -"), ('c', "END, DOWN"), ('d', "END, UP"), ('e', "END, RIGHT"), ('f', "END, LEFT"),
-        ('g', "JOIN, UP"), ('h', "JOIN, DOWN"), ('i', "JOIN, TURNED"), ('k', "CROSSING"),
+        ('8', "DOOR"), ('7', "DOOR TURNED"), ('9', "BRICK"),
+        ('a', "WALL UP/DOWN"), ('b', "WALL ACROSS"), ('c', "END DOWN"), ('d', "END UP"), ('e', "END RIGHT"), ('f', "END LEFT"),
+        ('g', "JUNCTION"), ('h', "JUNCTION DN"), ('i', "JUNCTION 180"), ('k', "CROSSING"),
         ('l', "CORNER TL"), ('m', "CORNER TR"), ('n', "CORNER BL"), ('o', "CORNER BR"), ('X', "BORDER"),
-        ('W', "WORM"), ('V', "WORM, REPLAYING"), ('G', "DIGGER 2"), ('-', "TAKE AWAY"),
+        ('W', "WORM"), ('V', "REPLAY WORM"), ('G', "DIGGER 2"), ('-', "TAKE AWAY"),
     };
 
     public static CastKind? CastOf(char piece) => piece switch
