@@ -125,6 +125,19 @@ public sealed class CustomLevelTests : IDisposable
         Assert.Contains("not a level file", list[5].fault);
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to a device")]
+    public void ALevelNameThatIsNoPlainFileIsListedAsNotALevelWithoutWaitingOnIt(string kind)
+    {
+        using var e = new Engine(1) { DataPath = dir };
+        var levels = Path.Combine(dir, CustomLevels.FolderName);
+        Directory.CreateDirectory(levels);
+        if (!OddFiles.Make(kind, Path.Combine(levels, "odd.level"))) return;
+        var list = OddFiles.Within(() => CustomLevels.List(e));
+        Assert.Contains("not a level file", list.Single(x => x.FileName == "odd.level").fault);
+    }
+
     [Fact]
     public void BestScoresGoToTheirOwnFileAndOnlyABetterScoreReplacesOne()
     {
