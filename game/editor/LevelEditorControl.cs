@@ -28,7 +28,6 @@ public sealed class LevelEditorControl : Behaviour
     private int selected = 2;
     private int cursorRow = 1, cursorCol = 1;
     private bool stroking, strokeChanged;
-    private bool leavingOnPurpose;
     private GameObject? gridFrame, paletteFrame, faultFrame;
     private readonly List<GameObject> castMarks = new();
     private GameObject? backdrop;
@@ -58,18 +57,7 @@ public sealed class LevelEditorControl : Behaviour
         CloseAll();
     }
 
-    protected override void OnDestroy()
-    {
-        Engine.UI.NavigationEnabled = true;
-        // the game closing with unsaved work: it is kept beside the levels rather than lost
-        if (!leavingOnPurpose && doc.dirty && CustomLevels.Folder(Engine) is { } dir)
-        {
-            var copy = new LevelEditor.Document(doc.level, null, doc.home);
-            string file = Path.Combine(dir, Path.GetFileNameWithoutExtension(CustomLevels.FileNameFor(doc.level.name)) + "-unsaved" + LevelFile.Extension);
-            if (copy.SaveTo(file, out var problem)) Log.Info("unsaved level kept as " + file);
-            else Log.Info("unsaved level could not be kept: " + problem);
-        }
-    }
+    protected override void OnDestroy() => Engine.UI.NavigationEnabled = true;
 
     // ------------------------------------------------------------------ frame
 
@@ -320,7 +308,6 @@ public sealed class LevelEditorControl : Behaviour
     {
         var fault = LevelFile.Check(Level);
         if (fault is not null) { Say("CANNOT TEST: " + fault.message.ToUpperInvariant(), true); return; }
-        leavingOnPurpose = true;
         string key = doc.path is not null ? Path.GetFileName(doc.path) : "";
         CustomLevels.Play(Engine, Level.Clone(), key, LevelEditor.SceneName);
     }
@@ -359,7 +346,6 @@ public sealed class LevelEditorControl : Behaviour
 
     private void GoHome()
     {
-        leavingOnPurpose = true;
         var session = CustomLevels.Of(Engine);
         session.editing = null;
         Scenes.LoadScene(doc.home == LevelEditor.SceneName ? "MainMenu" : doc.home);

@@ -208,11 +208,19 @@ public sealed class EditorSceneTests : IDisposable
         Assert.True(run.Object("FaultCell").ActiveSelf);
     }
 
-    [Fact]
-    public void TheGameClosingOnUnsavedWorkKeepsACopyBesideTheLevels()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheGameClosingOnUnsavedWorkKeepsACopyBesideTheLevels(bool inATestRun)
     {
         Open();
         run.Press(Key.Space);
+        if (inATestRun)
+        {
+            run.Press(Key.P);
+            run.Step();
+            Assert.Equal(CustomLevels.PlayScene, run.Scene);
+        }
         run.e.Dispose();
         var kept = Path.Combine(Levels, "untitled-unsaved.level");
         Assert.True(File.Exists(kept));
