@@ -196,6 +196,28 @@ public sealed class EditorSceneTests : IDisposable
     }
 
     [Fact]
+    public void TheHeaderStepsItsValuesWithinTheirBoundsAndAnOwnPaceGivesWayToATableRow()
+    {
+        var doc = Open();
+        run.Press(Key.M);
+        Assert.True(run.Object("HeaderPanel").ActiveSelf);
+        for (int i = 0; i < 5; i++) run.Click("LIVESMore");
+        Assert.Equal(LevelFile.MaxLives, doc.level.lives);
+        run.Click("ENEMY STEPLess");
+        Assert.Equal(new Difficulty(0.75f, 2f, 5f), doc.level.pace);
+        run.Click("SPAWN TOMore");
+        Assert.Equal(5.25f, doc.level.pace!.Value.maxTime);
+        var text = doc.level.Write();
+        Assert.Contains("pace = 0.75 2 5.25", text);
+        Assert.DoesNotContain("difficulty", text);
+        run.Click("DIFFICULTYMore");
+        Assert.Equal((2, (Difficulty?)null), (doc.level.difficulty, doc.level.pace));
+        run.Press(Key.Escape);
+        run.Press(Key.Backspace);
+        Assert.Equal(new Difficulty(0.75f, 2f, 5.25f), doc.level.pace);
+    }
+
+    [Fact]
     public void ALevelThatCannotBePlayedIsNotTestedAndItsFaultIsShown()
     {
         var level = new LevelFile();
