@@ -5,4 +5,7 @@ public static class GameOptions
 {
     /// <summary>--autoplay: a bot steers the digger in every level scene.</summary>
     public static bool Autoplay;
+
+    /// <summary>--fullscreen or --windowed was given: it wins over the settings file for this run.</summary>
+    public static bool WindowModeGiven;
 }

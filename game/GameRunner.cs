@@ -26,10 +26,10 @@ public static class GameRunner
           --autoplay          a bot plays the digger
           --export-sounds DIR write every sound effect and the tune as WAV files, then exit
           --soak HOURS        headless: play every level for HOURS of simulated time, checking invariants
-          --level FILE        play the level file FILE
-          --edit FILE         open the level file FILE in the editor (a new level if there is none)
           --export-icons DIR  write the game's icon as PNG files of every size and a macOS .icns, then exit
           --version           print the version
+          --level FILE        play the level file FILE
+          --edit FILE         open the level file FILE in the editor (a new level if there is none)
           --help              show this help
         """;
 
@@ -39,7 +39,7 @@ public static class GameRunner
     {
         var o = new HostOptions();
         string? exportSounds = null, exportIcons = null;
-        bool autoplay = false;
+        bool autoplay = false, windowMode = false;
         double? soakHours = null;
         string? levelFile = null, editFile = null;
         for (int i = 0; i < args.Length; i++)
@@ -90,8 +90,8 @@ public static class GameRunner
                 case "--data-dir":
                     if (Value() is not { Length: > 0 } dir) return Fail("--data-dir needs a directory");
                     o.DataDir = dir; break;
-                case "--fullscreen": o.Fullscreen = true; break;
-                case "--windowed": o.Fullscreen = false; break;
+                case "--fullscreen": o.Fullscreen = true; windowMode = true; break;
+                case "--windowed": o.Fullscreen = false; windowMode = true; break;
                 case "--mute": o.Mute = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--dump-state":
@@ -135,6 +135,7 @@ public static class GameRunner
         if (CustomLevels.FromCommandLine(levelFile, editFile, o, setup, stderr) is { } refused) return refused;
 
         GameOptions.Autoplay = autoplay;
+        GameOptions.WindowModeGiven = windowMode;
         PlayerScene.AutoplayRequested = autoplay;
         return HostRunner.Run(o, setup, log => WindowFactory.Open(log, o.Fullscreen), stderr);
     }

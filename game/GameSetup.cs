@@ -22,6 +22,8 @@ public sealed class GameSetup : IGameSetup
         MenuScenes.Register(engine);
         CastScene.Register(engine);
         CustomLevels.Register(engine);
+        HighScoresScene.Register(engine);
+        HowToPlayScene.Register(engine);
     }
 
     public void Dump(Engine engine, IDictionary<string, object?> dump)

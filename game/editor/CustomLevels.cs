@@ -220,7 +220,7 @@ public static class CustomLevels
     {
         var scores = new Dictionary<string, int>(StringComparer.Ordinal);
         var path = ScoresPath(e);
-        if (path is null || !File.Exists(path)) return scores;
+        if (path is null || FileCheck.KindOf(path) != FileKind.Regular) return scores;
         try
         {
             var info = new FileInfo(path);
@@ -264,7 +264,8 @@ public static class CustomLevels
             sb.Append(v.ToString(CultureInfo.InvariantCulture)).Append('\t').Append(k).Append('\n');
         try
         {
-            new SaveStore(path).Write(Encoding.UTF8.GetBytes(sb.ToString()), previous => ParseScores(Encoding.UTF8.GetString(previous), new Dictionary<string, int>()));
+            new SaveStore(path).WriteBytes(Encoding.UTF8.GetBytes(sb.ToString()),
+                previous => ParseScores(Encoding.UTF8.GetString(previous), new Dictionary<string, int>()));
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -111,7 +111,8 @@ public static class LevelEditor
             {
                 var dir = Path.GetDirectoryName(file);
                 if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                new SaveStore(file).Write(System.Text.Encoding.UTF8.GetBytes(level.Write()), previous => LevelFile.Read(System.Text.Encoding.UTF8.GetString(previous), out _) is not null);
+                new SaveStore(file).WriteBytes(System.Text.Encoding.UTF8.GetBytes(level.Write()),
+                    previous => LevelFile.Read(System.Text.Encoding.UTF8.GetString(previous), out _) is not null);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {

@@ -343,7 +343,7 @@ public sealed class GameControl : Behaviour
 
     private IEnumerator FlashScreen()
     {
-        if (skyFlash == null) yield break;
+        if (skyFlash == null || SettingsCtrl.ReducedMotion) yield break;
         if (skyRenderer == null || skyRenderer!.gameObject != skyFlash) skyRenderer = skyFlash!.GetComponent<SpriteRenderer>();
         if (skyRenderer == null) yield break;
         var r = skyRenderer!;
@@ -391,7 +391,11 @@ public sealed class GameControl : Behaviour
     {
         yield return restartWait;
         if (incrementStageCount) stageCount++;
-        DisplayCurrentLevel(true);
+        // the assist keeps the dug grid, and the jewels already taken stay taken
+        bool keep = !incrementStageCount && SettingsCtrl.KeepGridOnLifeLost;
+        int taken = collectables;
+        DisplayCurrentLevel(!keep);
+        if (keep) collectables = taken;
     }
 
     private static int MaxLevels => DataCtrl.instance != null ? DataCtrl.instance!.maxLevels : FallbackMaxLevels;
@@ -399,6 +403,11 @@ public sealed class GameControl : Behaviour
     private IEnumerator ShowLoadNextLevel()
     {
         int next = level + 1;
+        if (SettingsCtrl.ExtraLifePerLevel && currentLives < maxLives)
+        {
+            currentLives++;
+            UpdateLivesDisplay();
+        }
         if (offRoad != null)
         {
             offRoad.Record(DisplayedScore, cleared: true);
@@ -423,20 +432,15 @@ public sealed class GameControl : Behaviour
         {
             // the closing scene takes the final score from here and keeps its best
             SaveCurrentState();
-            // the finale has a name of its own: the number after the road's last may be an arena
-            if (next == MaxLevels && Scenes.Exists(PersistenceScene.FinaleScene))
-            {
-                goingOn = true;
-                Scenes.LoadScene(PersistenceScene.FinaleScene);
-            }
-            else LoadLevelScene(next);
+            LoadLevelScene(next);
         }
     }
 
-    /// <summary>Loads "Level" + n, or the main menu when there is no such scene (an arena past the end of the road).</summary>
+    /// <summary>Loads "Level" + n (the finale after the road's last), or the main menu when there is no such scene.</summary>
     private void LoadLevelScene(int n)
     {
-        string name = "Level" + n;
+        // the finale has a name of its own: the number after the road's last may be an arena
+        string name = n == MaxLevels && Scenes.Exists(PersistenceScene.FinaleScene) ? PersistenceScene.FinaleScene : "Level" + n;
         goingOn = Scenes.Exists(name);
         if (goingOn) Scenes.LoadScene(name);
         else
@@ -568,7 +572,7 @@ public sealed class GameControl : Behaviour
 
     public void UnPauseGame(string action)
     {
-        Time.timeScale = 1f;
+        Time.timeScale = SettingsCtrl.GameSpeed;
         if (fixedDelta > 0f) Time.fixedDeltaTime = fixedDelta;
         IsPaused = false;
         SetShown(ui.pausePanel, false);

@@ -67,7 +67,12 @@ public static class HostRunner
 
         // a folder that cannot be written may still hold a save worth reading, and the player is told where it is;
         // a shared fallback folder refused as unsafe is not read either
-        var engine = new Engine(seed, log, audio) { DataPath = dataPath ?? (sharedDir ? null : FullPathOrNull(dataDir)), DataReadOnly = dataPath is null };
+        var engine = new Engine(seed, log, audio)
+        {
+            DataPath = dataPath ?? (sharedDir ? null : FullPathOrNull(dataDir)),
+            DataReadOnly = dataPath is null,
+            Window = platform as IWindowControl,
+        };
         engine.Audio.Muted = o.Mute;
         // in a window the player closes a full-screen advertisement; headless, nobody is there to
         engine.Ads.AutoCloseSeconds = platform is null ? 1f : null;
@@ -102,6 +107,8 @@ public static class HostRunner
                 var state = script is not null ? script.StateAt(frame) : live;
                 recorder?.Frame(frame, dt, state);
                 engine.Input.SetState(state);
+                // before the frame, so that the music holds even while an advertisement holds the game
+                engine.Audio.MusicPaused = engine.Audio.HoldMusicWhenUnfocused && state.unfocused;
                 engine.Step(dt, platform?.Render);
                 engine.Audio.Backend.Update();
                 if (platform is not null && engine.Renderer.FramesDrawn == 1)

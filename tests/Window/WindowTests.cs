@@ -119,3 +119,37 @@ public sealed class LinuxTheoryAttribute : TheoryAttribute
         if (!OperatingSystem.IsLinux()) Skip = "DISPLAY only decides about windows on Linux";
     }
 }
+
+/// <summary>The window's size and mode come from the settings file, and the command line wins for its run.</summary>
+public class WindowSettingsTests
+{
+    [WindowFact("MainMenu")]
+    public void TheWindowTakesItsSizeAndModeFromTheSettings()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"delve-window-settings-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string settings = Path.Combine(dir, SettingsFile.FileName);
+            File.WriteAllText(settings, "{\"windowScale\": 1}");
+            var (status, output) = GameProcess.Run(["--frames", "5", "--data-dir", dir, "--mute"]);
+            Assert.True(status == 0, output);
+            string log = File.ReadAllText(Path.Combine(dir, "delve.log"));
+            Assert.Contains("Window 480x270", log);
+
+            // fullscreen for one run from the command line does not change the file
+            File.Delete(Path.Combine(dir, "delve.log"));
+            (status, output) = GameProcess.Run(["--frames", "5", "--data-dir", dir, "--mute", "--fullscreen"]);
+            Assert.True(status == 0, output);
+            Assert.Contains("fullscreen", File.ReadAllText(Path.Combine(dir, "delve.log")), StringComparison.OrdinalIgnoreCase);
+            Assert.Equal("{\"windowScale\": 1}", File.ReadAllText(settings));
+
+            File.WriteAllText(settings, "{\"fullscreen\": true}");
+            File.Delete(Path.Combine(dir, "delve.log"));
+            (status, output) = GameProcess.Run(["--frames", "5", "--data-dir", dir, "--mute"]);
+            Assert.True(status == 0, output);
+            Assert.Contains("Fullscreen", File.ReadAllText(Path.Combine(dir, "delve.log")));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
