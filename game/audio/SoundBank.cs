@@ -22,14 +22,18 @@ public static class SoundBank
     public const string EnemyJumper = "enemyJumper";
     public const string EnemyDeath = "enemyDeath";
     public const string DoorMoving = "doorMoving";
+    public const string Bank = "bank";
     public const string Music = "music";
 
-    /// <summary>The fourteen effect slots, in the order the controller lists them.</summary>
+    /// <summary>The effect slots, in the order the controller lists them; the bank's jingle came last.</summary>
     public static readonly string[] EffectNames =
     {
         Pickup, PlayerDeath, PlayerCelebrate, PlayerMove, PlayerDig, RockStartDropping, RockDropping,
-        RockLanded, EnemyFiller, EnemyFirefly, EnemyDigger, EnemyJumper, EnemyDeath, DoorMoving,
+        RockLanded, EnemyFiller, EnemyFirefly, EnemyDigger, EnemyJumper, EnemyDeath, DoorMoving, Bank,
     };
+
+    /// <summary>Sounds that warn of a hazard on its way: no step tick plays over them.</summary>
+    public static readonly string[] WarningNames = { RockStartDropping, RockDropping, DoorMoving };
 
     /// <summary>Sounds that play on every step of a mover, several times a second: kept short and quiet.</summary>
     public static readonly string[] StepNames = { PlayerMove, PlayerDig, EnemyFiller, EnemyFirefly, EnemyDigger, EnemyJumper };
@@ -104,6 +108,12 @@ public static class SoundBank
             new Tone { wave = Wave.Square, duty = 0.2f, length = 0.4f, freq = 82f, freqEnd = 97f, gain = 0.5f, attack = 0.03f, release = 0.05f, lowpass = 1200f },
             new Tone { wave = Wave.Noise, length = 0.4f, freq = 2000f, gain = 0.45f, tremoloRate = 22f, tremoloDepth = 0.9f, attack = 0.03f, release = 0.05f, lowpass = 1500f },
             new Tone { wave = Wave.Sine, at = 0.38f, length = 0.12f, freq = 160f, freqEnd = 60f, gain = 0.9f, decay = 0.1f, sustain = 0f }),
+
+        // coins tumbling into the pot: a quick run up two octaves, then a bell on the top note
+        new(Bank, 0.8f,
+            new Tone { wave = Wave.Triangle, length = 0.36f, freq = 659.25f, arpeggio = new[] { 0, 5, 9, 12, 17, 21, 24 }, arpStep = 0.04f, decay = 0.3f, sustain = 0.5f, release = 0.05f },
+            new Tone { wave = Wave.Square, duty = 0.125f, at = 0.02f, length = 0.3f, freq = 1318.5f, arpeggio = new[] { 0, 5, 9, 12, 17, 21 }, arpStep = 0.04f, gain = 0.35f, decay = 0.25f, sustain = 0.3f, release = 0.05f, lowpass = 6000f },
+            new Tone { wave = Wave.Sine, at = 0.26f, length = 0.34f, freq = 2637f, gain = 0.6f, decay = 0.3f, sustain = 0f, vibratoRate = 7f, vibratoDepth = 0.004f }),
     };
 
     private static readonly Lazy<Dictionary<string, AudioClip>> clips = new(RenderAll);

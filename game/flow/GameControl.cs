@@ -53,6 +53,8 @@ public sealed class GameControl : Behaviour
     public float respawnTime = 2f;
     public GameObject? skyFlash;
     public UI ui = new();
+    /// <summary>Shows the level's moments (points, banner, stage counter); optional.</summary>
+    public LevelFeedback? feedback;
 
     // ---- run-time state
     public int level;
@@ -287,6 +289,7 @@ public sealed class GameControl : Behaviour
         PlayAudioPickup();
         Log.Info("Diamond explosion");
         if (scoreCount > 0 && diamondExplosion is not null) Instantiate(diamondExplosion, position, Vector3.Zero);
+        if (scoreCount > 0 && feedback != null) feedback!.JewelTaken(scoreCount, position);
         collectables++;
         levelCurrentScore += scoreCount;
         levelDiamondCount += scoreCount;
@@ -307,6 +310,7 @@ public sealed class GameControl : Behaviour
     {
         if (levelDiamondCount > 0)
         {
+            if (feedback != null) feedback!.Banked(levelDiamondCount, Math.Max(bonusMultiplier, 1), showFlashEffect);
             levelCurrentScore += levelDiamondCount * Math.Max(bonusMultiplier, 1);
             levelDiamondCount = 0;
             if (showFlashEffect) StartCoroutine(FlashScreen());
@@ -324,9 +328,11 @@ public sealed class GameControl : Behaviour
         // a flash over a flash keeps the sky's own colour, not the white of the first
         if (!flashing) skyColour = r.color;
         flashing = true;
-        for (int i = 0; i < 2; i++)
+        // asked for reduced motion: one soft glow instead of two white blinks
+        bool soft = GameOptions.Of(Engine).reducedMotion;
+        for (int i = 0; i < (soft ? 1 : 2); i++)
         {
-            r.color = Color.White;
+            r.color = soft ? Color.White.WithAlpha(80) : Color.White;
             yield return flashWait;
             r.color = skyColour;
             yield return flashWait;
@@ -346,12 +352,14 @@ public sealed class GameControl : Behaviour
         int total = 0;
         if (tileManager != null) total = tileManager!.GetNumCollectables();
         Log.Info("Collected : " + collectables + " / " + total);
-        if (collectables == total)
+        // a stage ends only while the digger is alive: a jewel eaten meanwhile is put back by the restart
+        if (collectables == total && (player == null || player!.gameObject.ActiveSelf))
         {
             isActive = false;
             PlayPlayerCelebrateAudio();
             if (player != null) player!.Celebrate();
             RewardPlayerSurfaceHolding(false);
+            if (feedback != null) feedback!.StageCleared(stageCount, maxStageCount);
         }
     }
 

@@ -26,6 +26,7 @@ public static class AudioScene
         ac.enemyJumper = SoundBank.Clip(SoundBank.EnemyJumper);
         ac.enemyDeath = SoundBank.Clip(SoundBank.EnemyDeath);
         ac.doorMoving = SoundBank.Clip(SoundBank.DoorMoving);
+        ac.bank = SoundBank.Clip(SoundBank.Bank);
         // music stays under the effects
         ac.music = SoundBank.MusicClip;
         ac.musicVolume = 0.15f;

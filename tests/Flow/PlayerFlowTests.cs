@@ -80,7 +80,7 @@ public class PlayerFlowTests
         gc.TakeLive();
         Assert.Equal(2, gc.currentLives);
         Assert.False(p.gameObject.ActiveSelf);
-        var burst = run.e.FindByName("playerDeathExplosion");
+        var burst = run.e.FindByName("deathBurst");
         Assert.NotNull(burst);
         Assert.Equal(new Vector3(3f, 4f, 0f), burst!.transform.position);
         run.Run(gc.respawnTime + GameControl.RestartSeconds + 0.1f);

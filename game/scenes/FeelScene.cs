@@ -1,0 +1,58 @@
+using System.Numerics;
+using Delve.Host;
+
+namespace Delve;
+
+/// <summary>The level's moments: the crush of an enemy, the digger's death, points rising, the stage banner.</summary>
+public static class FeelScene
+{
+    /// <summary>Drawn in front of the movers and the effects.</summary>
+    public const int FlashLayer = PlayerScene.EffectLayer + 1;
+
+    public const float CrushFlashSeconds = 0.3f;
+    public const int DirtCrumbs = 10;
+    public const float ShakeSeconds = 0.35f, ShakeUnits = 0.18f;
+    public const int Popups = 6;
+    public const float PopupSeconds = 0.9f, PopupRise = 18f;
+
+    /// <summary>A white blink of the cell where a falling rock crushed an enemy.</summary>
+    public static readonly Template crushFlash = new("crushFlash", go =>
+    {
+        go.AddComponent(new SpriteRenderer { sprite = Art.Get("white"), color = Palette.Get('w'), sortingLayer = FlashLayer });
+        go.AddComponent(new FadeOut { lifeTime = CrushFlashSeconds, startAlpha = 230 });
+    }) { pooled = true }; // an effect: nothing holds it once it has played
+
+    /// <summary>The digger's burst, a spray of dirt and a shake of the camera; the controller clones it.</summary>
+    public static readonly Template deathBurst = new("deathBurst", go =>
+    {
+        var burst = go.AddComponent(new DirtBurst { explosion = PlayerScene.playerDeathExplosion, shakeSeconds = ShakeSeconds, shakeUnits = ShakeUnits });
+        var crumbs = new Transform[DirtCrumbs];
+        var white = Art.Get("white");
+        char[] shades = { 'a', 'b', 'c' };
+        for (int i = 0; i < crumbs.Length; i++)
+        {
+            var c = go.Engine.CreateObject("Crumb", go);
+            float size = i % 3 == 0 ? 0.25f : 0.1875f;
+            c.transform.localScale = new Vector3(size, size, 1f);
+            c.AddComponent(new SpriteRenderer { sprite = white, color = Palette.Get(shades[i % shades.Length]), sortingLayer = PlayerScene.EffectLayer, sortingOrder = 1 });
+            crumbs[i] = c.transform;
+        }
+        burst.crumbs = crumbs;
+    });
+
+    /// <summary>The points that rise where jewels are taken and banked, reused in turn.</summary>
+    public static ScorePopup[] AddPopups(Engine e, GameObject canvas)
+    {
+        var popups = new ScorePopup[Popups];
+        for (int i = 0; i < popups.Length; i++)
+        {
+            var go = Widgets.Rect(e, canvas, "Popup" + i, 0, 0, 60, GameFont.GlyphHeight);
+            var t = go.AddComponent<UIText>();
+            t.align = 0.5f;
+            var p = go.AddComponent(new ScorePopup { label = t, rect = go.GetComponent<UIRect>(), lifeTime = PopupSeconds, rise = PopupRise });
+            popups[i] = p;
+            go.SetActive(false);
+        }
+        return popups;
+    }
+}
