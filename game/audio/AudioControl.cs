@@ -23,7 +23,7 @@ public sealed class AudioControl : Behaviour
     public AudioClip? bank;
 
     /// <summary>Steps tick at this share of the one-shot volume: heard, never in the way.</summary>
-    public float stepVolume = 0.6f;
+    public float stepVolume = 0.8f;
     /// <summary>Real seconds between two step ticks at the least: the movers' steps together are one texture.</summary>
     public float stepGap = 0.15f;
 

@@ -10,8 +10,9 @@ public static class AudioScene
     {
         go.AddComponent<AudioSource>();
         var ac = go.AddComponent<Delve.AudioControl>();
-        // the reward sound sits a little above the one-shots at 0.25
-        ac.volume = 0.4f;
+        // the reward chime is the brightest sound of the set: a little under the one-shots at 0.25 keeps
+        // the others within reach of it on small speakers
+        ac.volume = 0.18f;
         ac.pickup = SoundBank.Clip(SoundBank.Pickup);
         ac.playerDeath = SoundBank.Clip(SoundBank.PlayerDeath);
         ac.playerCelebrate = SoundBank.Clip(SoundBank.PlayerCelebrate);
