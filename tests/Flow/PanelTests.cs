@@ -138,6 +138,32 @@ public class PanelButtonTests
     }
 
     [Fact]
+    public void PausingTwiceWithinSecondsShowsOneCardAndEachResumeIsOnePress()
+    {
+        using var run = new LevelRun().Playing();
+        run.e.Ads.AutoCloseSeconds = null;
+        run.Run(run.e.Ads.FirstInterstitialAfter);
+        int cards = 0, presses = 0;
+        for (int round = 0; round < 2; round++)
+        {
+            Press(run, Key.Escape);
+            Release(run);
+            Assert.True(run.ui.pausePanel!.ActiveSelf);
+            while (run.e.Time.timeScale == 0f && presses < 10)
+            {
+                if (run.e.Ads.Showing is not null) cards++;
+                Press(run, Key.Escape);
+                Release(run);
+                presses++;
+            }
+            run.Run(3f);
+        }
+        // the card of the first pause is closed with a press; every pause is resumed with one
+        Assert.Equal(1, cards);
+        Assert.Equal(3, presses);
+    }
+
+    [Fact]
     public void EscapeDoesNotPauseOverTheGameOverPanel()
     {
         using var run = new LevelRun().Playing();
