@@ -1,6 +1,6 @@
 namespace Delve.Bench;
 
-/// <summary>dotnet run -c Release --project bench -- [host|world|enemies|game|window|all ...]</summary>
+/// <summary>dotnet run -c Release --project bench -- [host|world|enemies|game|window|all ...], or worms (not part of all)</summary>
 public static class BenchMain
 {
     public static int Main(string[] args)
@@ -12,6 +12,7 @@ public static class BenchMain
         if (all || which.Contains("enemies")) EnemyBench.Run();
         if (all || which.Contains("game")) GameBench.Run();
         if (all || which.Contains("window")) WindowBench.Run();
+        if (which.Contains("worms")) WormBench.Run();
         return 0;
     }
 }

@@ -26,6 +26,10 @@ public static class GameRunner
           --autoplay          a bot plays the digger
           --export-sounds DIR write every sound effect and the tune as WAV files, then exit
           --soak HOURS        headless: play every level for HOURS of simulated time, checking invariants
+          --export-icons DIR  write the game's icon as PNG files of every size and a macOS .icns, then exit
+          --version           print the version
+          --level FILE        play the level file FILE
+          --edit FILE         open the level file FILE in the editor (a new level if there is none)
           --help              show this help
         """;
 
@@ -34,19 +38,24 @@ public static class GameRunner
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         var o = new HostOptions();
-        string? exportSounds = null;
+        string? exportSounds = null, exportIcons = null;
         bool autoplay = false;
         double? soakHours = null;
+        string? levelFile = null, editFile = null;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
+            string? flagInstead = null;
             string? Value()
             {
                 if (i + 1 >= args.Length) return null;
+                // "--data-dir --headless" forgot the folder: the next word is an option, not a value
+                if (args[i + 1].StartsWith("--", StringComparison.Ordinal)) { flagInstead = args[i + 1]; return null; }
                 return args[++i];
             }
             int Fail(string why)
             {
+                if (flagInstead is not null) why += $" (got the option \"{flagInstead}\"; a value cannot begin with --)";
                 stderr.WriteLine($"delve: {why}");
                 stderr.WriteLine(Usage);
                 return 2;
@@ -56,6 +65,12 @@ public static class GameRunner
                 case "--help" or "-h":
                     stdout.WriteLine(Usage);
                     return 0;
+                case "--version":
+                    stdout.WriteLine($"delve {GameVersion.Text}");
+                    return 0;
+                case "--export-icons":
+                    if (Value() is not { Length: > 0 } icons) return Fail("--export-icons needs a directory");
+                    exportIcons = icons; break;
                 case "--scene":
                     if (Value() is not { Length: > 0 } scene) return Fail("--scene needs a scene name");
                     o.Scene = scene; o.SceneGiven = true; break;
@@ -96,6 +111,12 @@ public static class GameRunner
                     if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double hours) || !(hours > 0) || hours > 1000)
                         return Fail("--soak needs a number of hours");
                     soakHours = hours; break;
+                case "--level":
+                    if (Value() is not { Length: > 0 } lf) return Fail("--level needs a level file");
+                    levelFile = lf; break;
+                case "--edit":
+                    if (Value() is not { Length: > 0 } ef) return Fail("--edit needs a level file");
+                    editFile = ef; break;
                 case "--export-sounds":
                     if (Value() is not { Length: > 0 } sd) return Fail("--export-sounds needs a directory");
                     exportSounds = sd; break;
@@ -107,11 +128,30 @@ public static class GameRunner
         if (o.Replay is not null && o.Record is not null) { stderr.WriteLine("delve: --replay and --record cannot be combined"); return 2; }
 
         if (exportSounds is not null) return ExportSounds(exportSounds, stdout, stderr);
+        if (exportIcons is not null) return ExportIcons(exportIcons, stdout, stderr);
         if (soakHours is not null) return Soak.Run(soakHours.Value, o.Seed ?? 1, stdout, stderr);
+
+        var setup = new GameSetup();
+        if (CustomLevels.FromCommandLine(levelFile, editFile, o, setup, stderr) is { } refused) return refused;
 
         GameOptions.Autoplay = autoplay;
         PlayerScene.AutoplayRequested = autoplay;
-        return HostRunner.Run(o, new GameSetup(), log => WindowFactory.Open(log, o.Fullscreen), stderr);
+        return HostRunner.Run(o, setup, log => WindowFactory.Open(log, o.Fullscreen), stderr);
+    }
+
+    private static int ExportIcons(string dir, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            GameIcon.Export(dir);
+            stdout.WriteLine($"icons written to {Path.GetFullPath(dir)}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"delve: cannot write icons to {dir}: {e.Message}");
+            return 1;
+        }
     }
 
     private static int ExportSounds(string dir, TextWriter stdout, TextWriter stderr)
@@ -134,9 +174,12 @@ public static class GameRunner
 /// <summary>Opens the game window.</summary>
 internal static class WindowFactory
 {
+    private const int WindowIconSize = 64;
+
     public static IPlatform Open(Log log, bool fullscreen)
     {
-        var window = new RaylibPlatform("Delve", 480, 270, fullscreen, log);
+        var window = new RaylibPlatform($"Delve {GameVersion.Text}", 480, 270, fullscreen, log);
+        window.SetIcon(WindowIconSize, GameIcon.Pixels(WindowIconSize));
         // the main menu's screenshot button writes the picture on screen
         MainMenu.ScreenshotRequested = path => window.SaveScreenshot(path);
         return window;

@@ -93,6 +93,9 @@ public class Enemy : Behaviour
         moving = false;
     }
 
+    /// <summary>The stage is in play, or there is no stage (a field of its own); the placed cast waits for it.</summary>
+    protected bool StageInPlay => gameControl == null || gameControl.IsActive();
+
     /// <summary>The kind's direction choice; the plain walker has none.</summary>
     public virtual void MoveEnemyAI() { }
 

@@ -32,7 +32,6 @@ public class EnemyDigger2 : Enemy
 
     public override void WakeUp()
     {
-        player = FindObjectOfType<Player>();
         moving = false;
         isAlive = true;
         traverseLeftIndex = 0;
@@ -43,7 +42,7 @@ public class EnemyDigger2 : Enemy
 
     protected override void FixedUpdate()
     {
-        if (!isAlive || tileManager == null) return;
+        if (!isAlive || tileManager == null || !StageInPlay) return;
         var p = transform.position;
         onSurface = p.Y == SurfaceY;
         if (FallHoldsAt(p.X, p.Y))
@@ -68,6 +67,8 @@ public class EnemyDigger2 : Enemy
         var chosen = candidates;
         valid.Clear();
         chosen.Clear();
+        // the digger is switched off while a stage starts, so it is looked for until it is found
+        if (player == null) player = FindObjectOfType<Player>();
         if (player != null)
         {
             var q = player.transform.position;
@@ -107,8 +108,10 @@ public class EnemyDigger2 : Enemy
             else if (tryMoveLeft) Traverse(traverseLeft, ref traverseLeftIndex, Left);
         }
 
+        // on the surface row only sideways moves are open: a climb that arrived there does not carry on into the sky
+        bool carryOn = !Blocks(ahead) && (!onSurface || moveV == 0f);
         if (chosen.Count == 0 && valid.Count > 0)
-            chosen.Add(!Blocks(ahead) ? new Vector2(moveH, moveV) : GetRandomDir(valid));
+            chosen.Add(carryOn ? new Vector2(moveH, moveV) : GetRandomDir(valid));
 
         if (chosen.Count == 0)
         {

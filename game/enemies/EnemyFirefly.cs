@@ -38,7 +38,9 @@ public class EnemyFirefly : TunnelWalker
             }
             else if (down == Empty)
             {
-                prevSurfaceMove = new Vector2(moveH, moveV);
+                // only the side it walked is kept: a direction turned round on the way up holds none
+                float side = moveH != 0f ? moveH : Random.Range(0, 2) == 0 ? -1f : 1f;
+                prevSurfaceMove = new Vector2(side, 0f);
                 moveH = 0f;
                 moveV = -1f;
             }

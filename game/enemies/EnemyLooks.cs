@@ -21,7 +21,9 @@ public class EnemyDiggerLook : Behaviour
 }
 
 /// <summary>A one-shot effect that removes itself when its animation calls <see cref="Finished"/>.</summary>
-public class EnemyDeathEffect : Behaviour
+public class EnemyDeathEffect : Behaviour, IPoolable
 {
     public void Finished() => Destroy(gameObject);
+
+    void IPoolable.Reset(Component recipe) { }
 }

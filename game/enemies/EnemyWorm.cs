@@ -50,7 +50,7 @@ public class EnemyWorm : Enemy, IWormBody
 
     protected override void FixedUpdate()
     {
-        if (isAlive) MoveEnemyAI();
+        if (isAlive && StageInPlay) MoveEnemyAI();
     }
 
     public override void MoveEnemyAI()

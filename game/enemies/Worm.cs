@@ -50,7 +50,7 @@ public class Worm : Enemy, IWormBody
 
     protected override void FixedUpdate()
     {
-        if (!isAlive) return;
+        if (!isAlive || !StageInPlay) return;
         enemyFalling = false;
         CheckEnemyFall();
         if (!enemyFalling) MoveEnemyAI();

@@ -33,7 +33,7 @@ public sealed class UI
 public sealed class GameControl : Behaviour
 {
     /// <summary>Levels on the road when the scene has no save singleton (a scene started on its own).</summary>
-    public const int FallbackMaxLevels = PersistenceScene.MaxLevels;
+    public static readonly int FallbackMaxLevels = PersistenceScene.MaxLevels;
 
     public const float IntroSeconds = 2f;
     public const float RestartSeconds = 2.5f;
@@ -55,6 +55,9 @@ public sealed class GameControl : Behaviour
     public UI ui = new();
     /// <summary>Shows the level's moments (points, banner, stage counter); optional.</summary>
     public LevelFeedback? feedback;
+    /// <summary>Set for a level played off the road (a custom level): it keeps its own best score and leads back
+    /// to its own screen, and the save is left alone.</summary>
+    public IOffRoadRun? offRoad;
 
     // ---- run-time state
     public int level;
@@ -75,6 +78,8 @@ public sealed class GameControl : Behaviour
     private Player? player;
 
     private Action<string>? onSceneLoaded;
+    // the scene is left for the next level or the closing scene, with the score carried along
+    private bool goingOn;
     private readonly WaitForSeconds introWait = new(IntroSeconds);
     private readonly WaitForSeconds restartWait = new(RestartSeconds);
     private readonly WaitForSeconds levelEndWait = new(LevelEndSeconds);
@@ -95,7 +100,7 @@ public sealed class GameControl : Behaviour
 
     protected override void Awake()
     {
-        level = ParseLevel(Scenes.ActiveScene);
+        level = offRoad != null ? offRoad.Level : ParseLevel(Scenes.ActiveScene);
         Log.Info("level:" + level);
         stageCount = 0;
         fixedDelta = Time.fixedDeltaTime;
@@ -123,13 +128,23 @@ public sealed class GameControl : Behaviour
 
     private void OnSceneLoaded(string sceneName) => StartLevel();
 
+    protected override void OnDestroy()
+    {
+        var save = DataCtrl.instance;
+        if (save == null) return;
+        // leaving the level ends the game there: its score is final, and a best is kept. Going on to the next
+        // level or the closing scene does not: the score is still growing, and the closing scene keeps it
+        if (!goingOn) save!.SaveHighScore(DisplayedScore);
+        save!.scoreInPlay = goingOn ? DisplayedScore : 0;
+    }
+
     public void RestoreParams()
     {
         levelCurrentScore = 0;
         levelDiamondCount = 0;
         startLevelScore = 0;
         startLevelLives = maxLives;
-        var save = DataCtrl.instance;
+        var save = offRoad == null ? DataCtrl.instance : null;
         if (save != null)
         {
             if (save!.startGame)
@@ -140,8 +155,9 @@ public sealed class GameControl : Behaviour
             else
             {
                 Log.Info("Restoring Game");
-                startLevelScore = save.data.startLevelScore;
-                startLevelLives = save.data.startLevelLives;
+                startLevelScore = DataCtrl.ClampScore(save.StartScore);
+                // no level starts lost, whatever a record says
+                startLevelLives = Math.Max(1, save.StartLives);
             }
         }
         currentLives = startLevelLives;
@@ -234,6 +250,7 @@ public sealed class GameControl : Behaviour
 
     public void UpdateScoreText()
     {
+        if (DataCtrl.instance != null) DataCtrl.instance!.scoreInPlay = DisplayedScore;
         ShowNumber(DisplayedScore, ui.score1000Image, ui.score100Image, ui.score10Image, ui.score1Image, ui.numerals);
     }
 
@@ -291,8 +308,7 @@ public sealed class GameControl : Behaviour
         if (scoreCount > 0 && diamondExplosion is not null) Instantiate(diamondExplosion, position, Vector3.Zero);
         if (scoreCount > 0 && feedback != null) feedback!.JewelTaken(scoreCount, position);
         collectables++;
-        levelCurrentScore += scoreCount;
-        levelDiamondCount += scoreCount;
+        Score(scoreCount);
         UpdateHoldingText();
         UpdateScoreText();
         CheckCollectables();
@@ -300,8 +316,7 @@ public sealed class GameControl : Behaviour
 
     public void UpdateScore(int score)
     {
-        levelCurrentScore += score;
-        levelDiamondCount += score;
+        Score(score);
         UpdateHoldingText();
         UpdateScoreText();
     }
@@ -311,13 +326,23 @@ public sealed class GameControl : Behaviour
         if (levelDiamondCount > 0)
         {
             if (feedback != null) feedback!.Banked(levelDiamondCount, Math.Max(bonusMultiplier, 1), showFlashEffect);
-            levelCurrentScore += levelDiamondCount * Math.Max(bonusMultiplier, 1);
+            levelCurrentScore = CappedLevelScore(levelCurrentScore + (long)levelDiamondCount * Math.Max(bonusMultiplier, 1));
             levelDiamondCount = 0;
             if (showFlashEffect) StartCoroutine(FlashScreen());
         }
         UpdateHoldingText();
         UpdateScoreText();
     }
+
+    /// <summary>Points taken: they count now and are held until banked.</summary>
+    private void Score(int points)
+    {
+        levelCurrentScore = CappedLevelScore(levelCurrentScore + (long)points);
+        levelDiamondCount = (int)Math.Clamp(levelDiamondCount + (long)points, 0, DataCtrl.MaxScore);
+    }
+
+    /// <summary>The level's points, held so that the whole score never passes the maximum (and never wraps round).</summary>
+    private int CappedLevelScore(long points) => (int)Math.Clamp(points, 0, Math.Max(0, DataCtrl.MaxScore - (long)currentScore));
 
     private IEnumerator FlashScreen()
     {
@@ -381,10 +406,20 @@ public sealed class GameControl : Behaviour
     private IEnumerator ShowLoadNextLevel()
     {
         int next = level + 1;
-        if (next < MaxLevels)
+        if (offRoad != null)
+        {
+            offRoad.Record(DisplayedScore, cleared: true);
+            yield return levelEndWait;
+            if (player != null) player!.gameObject.SetActive(false);
+            SetShown(ui.levelCompletedPanel, true);
+        }
+        else if (next < MaxLevels)
         {
             Log.Info("Next Level = " + next);
             UnlockLevel(next);
+            // the level's end makes the score so far one the player has had: a best goes to the file with the unlock
+            var save = DataCtrl.instance;
+            if (save != null && DisplayedScore > save!.data.highScore) save.data.highScore = DisplayedScore;
             SaveStartLevelCurrentState();
             yield return levelEndWait;
             if (player != null) player!.gameObject.SetActive(false);
@@ -393,16 +428,20 @@ public sealed class GameControl : Behaviour
         }
         else
         {
+            // the closing scene takes the final score from here and keeps its best
             SaveCurrentState();
+            // the finale has a name of its own: the number after the road's last may be an arena
             LoadLevelScene(next);
         }
     }
 
-    /// <summary>Loads "Level" + n, or the main menu when there is no such scene (an arena past the end of the road).</summary>
+    /// <summary>Loads "Level" + n (the finale after the road's last), or the main menu when there is no such scene.</summary>
     private void LoadLevelScene(int n)
     {
-        string name = "Level" + n;
-        if (Scenes.Exists(name)) Scenes.LoadScene(name);
+        // the finale has a name of its own: the number after the road's last may be an arena
+        string name = n == MaxLevels && Scenes.Exists(PersistenceScene.FinaleScene) ? PersistenceScene.FinaleScene : "Level" + n;
+        goingOn = Scenes.Exists(name);
+        if (goingOn) Scenes.LoadScene(name);
         else
         {
             Log.Info("No scene " + name + ", back to MainMenu");
@@ -450,12 +489,15 @@ public sealed class GameControl : Behaviour
 
     // ------------------------------------------------------------------ save points
 
+    // The score and lives handed to the next level go with the save record in memory; only the player's own
+    // resume point (SaveCurrentDataForResuming) reaches the file's resume members, so these never turn a stored
+    // resume point into a mixture of two moments.
+
     public void SaveCurrentState()
     {
         var save = DataCtrl.instance;
         if (save == null) return;
-        save!.data.startLevelLives = currentLives;
-        save.data.startLevelScore = currentScore + levelCurrentScore;
+        save!.Carry(currentScore + levelCurrentScore, currentLives);
         save.SaveData();
     }
 
@@ -463,8 +505,7 @@ public sealed class GameControl : Behaviour
     {
         var save = DataCtrl.instance;
         if (save == null) return;
-        save!.data.startLevelLives = currentLives;
-        save.data.startLevelScore = currentScore;
+        save!.Carry(currentScore, currentLives);
         save.SaveData();
     }
 
@@ -474,10 +515,7 @@ public sealed class GameControl : Behaviour
         Log.Info("Storing Level : " + (level + 1) + " Score : " + score + " Lives : " + currentLives);
         var save = DataCtrl.instance;
         if (save == null) return;
-        save!.data.startLevelNumber = level + 1;
-        save.data.startLevelLives = currentLives;
-        save.data.startLevelScore = score;
-        save.SaveData();
+        save!.StoreResumePoint(level + 1, score, currentLives);
     }
 
     public void UnlockLevel(int levelUnlocked)
@@ -550,7 +588,7 @@ public sealed class GameControl : Behaviour
                 break;
             case "Home":
                 StopFlowRoutines();
-                Scenes.LoadScene("MainMenu");
+                Scenes.LoadScene(offRoad != null ? offRoad.HomeScene : "MainMenu");
                 break;
         }
     }

@@ -15,6 +15,8 @@ public sealed class FinaleCtrl : Behaviour
     public UIImage?[] highScoreImages = new UIImage?[4];
     /// <summary>Shown when the final score beat the stored best.</summary>
     public GameObject? newBestLabel;
+    /// <summary>The way back, selected when the scene opens so that the first Enter acts.</summary>
+    public UIButton? firstButton;
 
     public int finalScore;
     public bool newBest;
@@ -29,8 +31,8 @@ public sealed class FinaleCtrl : Behaviour
         if (data != null && data!.data != null)
         {
             var d = data!.data;
-            // the last level stored its closing score as the next level's starting score
-            finalScore = d.startLevelScore;
+            // the last level handed its closing score on as the next level's starting score
+            finalScore = data!.StartScore;
             newBest = finalScore > d.highScore;
             // the best goes to the file at once: the player may well quit from here
             data!.SaveHighScore(finalScore);
@@ -39,6 +41,7 @@ public sealed class FinaleCtrl : Behaviour
         GameControl.ShowNumber(finalScore, scoreImages[0], scoreImages[1], scoreImages[2], scoreImages[3], numerals);
         GameControl.ShowNumber(best, highScoreImages[0], highScoreImages[1], highScoreImages[2], highScoreImages[3], numerals);
         if (newBestLabel != null) newBestLabel!.SetActive(newBest);
+        if (firstButton != null) Engine.UI.Selected = firstButton;
         StartRain();
     }
 

@@ -27,6 +27,16 @@ public sealed class MainMenu : Behaviour
     public UIImage?[] highScoreImages = new UIImage?[4];
     public Sprite?[] numerals = new Sprite?[10];
 
+    /// <summary>Selected when the menu opens, so that the first Enter acts: resume when there is a resume point, else play.</summary>
+    public UIButton? playButton, resumeButton;
+
+    /// <summary>Optional: the notice shown while progress cannot be kept, and its three lines.</summary>
+    public GameObject? noticePanel;
+    public UIText?[] noticeLines = new UIText?[3];
+
+    /// <summary>The longest folder name the notice shows whole; a longer one keeps its end.</summary>
+    public int noticeWidth = 46;
+
     protected override void Start()
     {
         var data = DataCtrl.instance;
@@ -39,7 +49,38 @@ public sealed class MainMenu : Behaviour
         if (resumeLevelLabel != null && StoredLevel > 0) resumeLevelLabel!.text = "LEVEL " + StoredLevel.ToString("00");
         if (data != null && data!.data != null)
             GameControl.ShowNumber(data!.data.highScore, highScoreImages[0], highScoreImages[1], highScoreImages[2], highScoreImages[3], numerals);
+        var first = StoredLevel > 0 && resumeButton != null && resumeButton!.isActiveAndEnabled ? resumeButton : playButton;
+        if (first != null) Engine.UI.Selected = first;
+        ShowNotice(data);
     }
+
+    /// <summary>Tells the player, beside the menu and never over a level, that progress will not be kept and where the folder is.</summary>
+    private void ShowNotice(DataCtrl? data)
+    {
+        string? reason = data != null ? data!.NotKeptReason : null;
+        if (noticePanel != null) noticePanel!.SetActive(reason is not null);
+        if (reason is null) return;
+        SetLine(0, "PROGRESS WILL NOT BE KEPT");
+        SetLine(1, reason);
+        SetLine(2, Shortened(data!.Folder ?? "", noticeWidth));
+    }
+
+    private void SetLine(int i, string text)
+    {
+        if (i < noticeLines.Length && noticeLines[i] != null) noticeLines[i]!.text = text;
+    }
+
+    /// <summary>The end of a long path, which names the folder, from a separator on, with "..." for what is left out.</summary>
+    public static string Shortened(string path, int width)
+    {
+        if (path.Length <= width) return path;
+        if (width <= 3) return path[^Math.Max(width, 0)..];
+        var tail = path[^(width - 3)..];
+        int cut = tail.IndexOfAny(Separators);
+        return "..." + (cut > 0 ? tail[cut..] : tail);
+    }
+
+    private static readonly char[] Separators = { '/', '\\' };
 
     /// <summary>The stored resume level, or 0 without one (or without save data).</summary>
     private static int StoredLevel
@@ -76,7 +117,7 @@ public sealed class MainMenu : Behaviour
 
     public void ResumeStoredLevel()
     {
-        // TODO(ads): if (AdsController.instance != null) AdsController.instance.ShowInterstitial();
+        if (AdsController.instance != null) AdsController.instance!.ShowInterstitial();
         var data = DataCtrl.instance;
         if (data == null || data!.data == null) return;
         int n = data!.data.startLevelNumber;
@@ -100,9 +141,9 @@ public sealed class MainMenu : Behaviour
     {
         var dir = Engine.DataPath;
         var save = ScreenshotRequested;
-        if (dir is null || save is null)
+        if (dir is null || Engine.DataReadOnly || save is null)
         {
-            Log.Info("No screenshot: " + (dir is null ? "no data directory" : "no window"));
+            Log.Info("No screenshot: " + (dir is null ? "no data directory" : Engine.DataReadOnly ? "the data directory cannot be written" : "no window"));
             return;
         }
         var path = Path.Combine(dir, ScreenshotName);

@@ -1,11 +1,14 @@
 using System.Globalization;
+using Delve.Host;
 
 namespace Delve;
 
 /// <summary>
 /// The save file on disk. A save is made whole in memory, written to a temporary file beside the save, flushed
 /// to the disk and only then moved over the save, whose previous contents are kept as a backup: a crash or a
-/// full disk part-way through leaves the previous save as it was.
+/// full disk part-way through leaves the previous save as it was. Temporary files are created afresh under a
+/// name of this process's own, so neither a link left in the folder nor a second copy saving at the same
+/// moment can be written through or removed; a save that is a link is saved beside the file it points to.
 /// </summary>
 public sealed class SaveStore
 {
@@ -21,20 +24,32 @@ public sealed class SaveStore
 
     public readonly string path;
     public readonly string backupPath;
+    /// <summary>This store's temporary name beside the save (beside a link's target, the same name there).</summary>
     public readonly string tempPath;
 
     /// <summary>Lets tests cut a write short, as a full disk or a crash would.</summary>
     internal Func<Stream, Stream>? tempStreamFilter;
+    /// <summary>The same for the backup's copy.</summary>
+    internal Func<Stream, Stream>? backupStreamFilter;
+
+    /// <summary>Why the last save could not refresh the backup (the save itself went through); null when it did.</summary>
+    public string? LastBackupProblem { get; private set; }
+
+    private readonly string unique;
 
     public SaveStore(string path)
     {
         this.path = path;
         backupPath = path + ".bak";
-        tempPath = path + ".tmp";
+        unique = Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8];
+        tempPath = TempBeside(path);
     }
 
-    public bool Exists => File.Exists(path);
-    public bool BackupExists => File.Exists(backupPath);
+    private string TempBeside(string file) => file + "." + unique + ".tmp";
+
+    /// <summary>Something stands at the save's name: a file, a link, a folder or a device.</summary>
+    public bool Exists => FileCheck.KindOf(path, followLinks: false) != FileKind.Missing;
+    public bool BackupExists => FileCheck.KindOf(backupPath, followLinks: false) != FileKind.Missing;
 
     /// <summary>Reads a record from <paramref name="file"/>; false with a reason when it cannot be had.</summary>
     public static bool TryRead(string file, out GameData? data, out string? problem) =>
@@ -43,6 +58,13 @@ public sealed class SaveStore
     public static ReadOutcome Read(string file, out GameData? data, out string? problem)
     {
         data = null;
+        // only a regular file is opened: a FIFO would block in open() for ever, a device never end
+        var kind = FileCheck.KindOf(file);
+        if (kind is FileKind.Directory or FileKind.Special)
+        {
+            problem = kind == FileKind.Directory ? "it is a folder, not a file" : "it is a FIFO, a device or a socket, not a file";
+            return ReadOutcome.Unreadable;
+        }
         byte[] bytes;
         try
         {
@@ -71,28 +93,88 @@ public sealed class SaveStore
     }
 
     /// <summary>Replaces the save with <paramref name="data"/>. Throws IOException or UnauthorizedAccessException, leaving the previous save whole.</summary>
-    public void Write(GameData data)
+    public void Write(GameData data) => Write(SaveFormat.Write(data), file => TryRead(file, out _, out _));
+
+    /// <summary>Replaces the file with <paramref name="bytes"/> in the same safe steps; the previous file becomes
+    /// the backup when <paramref name="readsWell"/> says it is whole. Used by the other files beside the save.</summary>
+    public void Write(byte[] bytes, Func<string, bool> readsWell)
     {
-        byte[] bytes = SaveFormat.Write(data);
+        string target = Target();
+        string temp = target == path ? tempPath : TempBeside(target);
+        LastBackupProblem = null;
+        bool created = false;
         try
         {
-            using (var fs = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
+                created = true;
                 var s = tempStreamFilter is null ? fs : tempStreamFilter(fs);
                 s.Write(bytes);
                 s.Flush();
                 fs.Flush(flushToDisk: true);
             }
-            // a copy, not a move, so that a save file stands at every moment; and only of a file that reads,
-            // so a damaged save never replaces a good backup
-            if (File.Exists(path) && TryRead(path, out _, out _)) File.Copy(path, backupPath, overwrite: true);
-            File.Move(tempPath, path, overwrite: true);
+            // only of a file that reads, so a damaged save never replaces a good backup; a backup that cannot be
+            // written costs the backup, never the new save
+            if (ReadBytes(target) is { } previous && readsWell(target)) WriteBackup(previous);
+            File.Move(temp, target, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(tempPath);
+            if (created) TryDelete(temp);
             throw;
         }
+    }
+
+    /// <summary>The file a save goes to: the save itself, or the file its link points to when that is a file.</summary>
+    private string Target()
+    {
+        if (FileCheck.KindOf(path, followLinks: false) != FileKind.Link) return path;
+        try
+        {
+            // a link that leads nowhere or to something else than a file is replaced by the save
+            var final = File.ResolveLinkTarget(path, returnFinalTarget: true);
+            if (final is not null && FileCheck.KindOf(final.FullName, followLinks: false) == FileKind.Regular) return final.FullName;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return path;
+    }
+
+    /// <summary>Copies a save that reads to the backup: to a fresh file of ours first, then moved over it.</summary>
+    private void WriteBackup(byte[] previous)
+    {
+        string temp = TempBeside(backupPath);
+        bool created = false;
+        try
+        {
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                created = true;
+                var s = backupStreamFilter is null ? fs : backupStreamFilter(fs);
+                s.Write(previous);
+                s.Flush();
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, backupPath, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (created) TryDelete(temp);
+            LastBackupProblem = e.Message;
+        }
+    }
+
+    private static byte[]? ReadBytes(string file)
+    {
+        if (FileCheck.KindOf(file) != FileKind.Regular) return null;
+        try
+        {
+            using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (fs.Length > SaveFormat.MaxFileBytes) return null;
+            var bytes = new byte[fs.Length];
+            fs.ReadExactly(bytes);
+            return bytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     /// <summary>Renames <paramref name="file"/> to a dated name beside it and returns that name, or null when it cannot be moved.</summary>
@@ -100,11 +182,13 @@ public sealed class SaveStore
     {
         string stamp = now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string target = file + "." + stamp + ".unreadable";
-        for (int n = 2; File.Exists(target) && n < 1000; n++)
+        for (int n = 2; FileCheck.KindOf(target, followLinks: false) != FileKind.Missing && n < 1000; n++)
             target = file + "." + stamp + "-" + n + ".unreadable";
         try
         {
-            File.Move(file, target);
+            // a link is moved itself, never what it points to
+            if (FileCheck.KindOf(file) == FileKind.Directory) Directory.Move(file, target);
+            else File.Move(file, target);
             return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -39,15 +39,23 @@ public sealed class KeyboardSteering : Behaviour
         if (player == null) return;
         var p = player!;
 
+        // presses of one frame share a stamp, so that a tie goes to the first way in the order: sideways first
+        long stamp = presses + 1;
+        bool pressedNow = false;
         for (int w = 0; w < 4; w++)
         {
             bool now = Input.GetKey(keys[w * 3]) || Input.GetKey(keys[w * 3 + 1]) || Input.GetKey(keys[w * 3 + 2]);
             if (now && !held[w])
             {
-                pressedAt[w] = ++presses;
-                tapWay = w;
-                tapAttempts = p.inputAttempts;
-                tapUntil = Time.unscaledTime + TapHoldSeconds;
+                pressedAt[w] = stamp;
+                if (!pressedNow)
+                {
+                    pressedNow = true;
+                    presses = stamp;
+                    tapWay = w;
+                    tapAttempts = p.inputAttempts;
+                    tapUntil = Time.unscaledTime + TapHoldSeconds;
+                }
             }
             held[w] = now;
         }
@@ -63,7 +71,8 @@ public sealed class KeyboardSteering : Behaviour
             if (steering == tapWay && TapUnseen(p)) return;
             tapWay = -1;
         }
-        if (want == steering) return;
+        // the on-screen controls' stop clears the flag of a key still held: the key takes over again
+        if (want == steering && (want < 0 || Flag(p, want))) return;
         p.MobileStop();
         steering = want;
         switch (want)
@@ -74,6 +83,14 @@ public sealed class KeyboardSteering : Behaviour
             case 3: p.MobileMoveDown(); break;
         }
     }
+
+    private static bool Flag(Player p, int way) => way switch
+    {
+        0 => p.rightPressed,
+        1 => p.leftPressed,
+        2 => p.upPressed,
+        _ => p.downPressed,
+    };
 
     /// <summary>The tap's direction has not yet reached a step of the digger.</summary>
     private bool TapUnseen(Player p)

@@ -205,46 +205,25 @@ public static partial class CastScene
 
     /// <summary>
     /// The segmented worms start deep in the dirt, below the rows loose rocks are scattered into and away from the
-    /// player's start; Digger2 comes in at the right end of the surface and heads for the middle.
+    /// player's start; Digger2 comes in at the right end of the surface and heads for the middle. They are placed
+    /// on every build of the grid.
     /// </summary>
     public static void AddTo(Engine e, int level)
     {
         var cast = CastOf(level);
         if (cast == Cast.None) return;
-        var def = WorldScene.NewLevel(level);
-        if (def is null) return;
-        def.FillLayout();
-        if ((cast & Cast.Worm) != 0 && DirtNear(def, 9, 4, 1, out var w)) e.Instantiate(worm, w, Vector3.Zero);
-        if ((cast & Cast.SecondWorm) != 0 && DirtNear(def, 11, 15, 1, out var w2)) e.Instantiate(worm, w2, Vector3.Zero);
+        var placed = e.CreateObject("PlacedCast").AddComponent<PlacedCast>();
+        var list = placed.placements;
+        if ((cast & Cast.Worm) != 0) list.Add(new Placement(worm, WormRow, WormCol, InDirt: true));
+        if ((cast & Cast.SecondWorm) != 0) list.Add(new Placement(worm, SecondWormRow, SecondWormCol, InDirt: true));
         // the replaying worm walks in from the left end of the surface, where it cannot dive: a first move to the
         // right brings its segment onto the head's track, which it then keeps
-        if ((cast & Cast.EnemyWorm) != 0) e.Instantiate(enemyWorm, new Vector3(def.xPosStart, def.yPosStart, 0f), Vector3.Zero);
-        if ((cast & Cast.Digger2) != 0) e.Instantiate(enemyDigger2, new Vector3(def.xPosStart + 19f, def.yPosStart, 0f), Vector3.Zero);
+        if ((cast & Cast.EnemyWorm) != 0) list.Add(new Placement(enemyWorm, 0, 0, InDirt: false));
+        if ((cast & Cast.Digger2) != 0) list.Add(new Placement(enemyDigger2, 0, 19, InDirt: false));
     }
 
-    /// <summary>
-    /// The world position of a dirt cell of the layout near (row, col) whose <paramref name="width"/> - 1 left
-    /// neighbours are dirt too (room for a body), searching outward along the row and then the rows below.
-    /// </summary>
-    public static bool DirtNear(Level def, int row, int col, int width, out Vector3 position)
-    {
-        var layout = def.current_level_string;
-        for (int r = row; r < Level.LayoutRows - 1; r++)
-            for (int d = 0; d < Level.LayoutCols; d++)
-                for (int sign = 1; sign >= -1; sign -= 2)
-                {
-                    int c = col + d * sign;
-                    bool fits = c - width + 1 >= 1 && c < Level.LayoutCols - 1;
-                    for (int k = 0; k < width && fits; k++) fits = IsDirt(layout[r, 0][c - k]);
-                    if (!fits) continue;
-                    position = new Vector3(def.xPosStart + c, def.yPosStart - r, 0f);
-                    return true;
-                }
-        position = default;
-        return false;
-    }
-
-    private static bool IsDirt(char ch) => ch >= '1' && ch <= '4';
+    /// <summary>The cells the worms are placed nearest to (row, column of the grid).</summary>
+    public const int WormRow = 9, WormCol = 4, SecondWormRow = 11, SecondWormCol = 15;
 
     // ------------------------------------------------------------------ the door test scene
 

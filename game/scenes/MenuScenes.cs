@@ -9,10 +9,10 @@ namespace Delve;
 /// </summary>
 public static class MenuScenes
 {
-    /// <summary>The scene after the last level: "Level" followed by the save data's maxLevels.</summary>
-    public static string FinaleScene => PersistenceScene.FinaleScene;
+    /// <summary>The scene after the last level of the road.</summary>
+    public const string FinaleScene = PersistenceScene.FinaleScene;
     /// <summary>Level buttons on the level select: every level of the road, 1 to maxLevels - 1.</summary>
-    public const int SelectableLevels = PersistenceScene.MaxLevels - 1;
+    public static readonly int SelectableLevels = PersistenceScene.MaxLevels - 1;
 
     /// <summary>The scene a new game from the title screen starts in.</summary>
     public const string NewGameScene = "Level1";
@@ -60,13 +60,16 @@ public static class MenuScenes
             for (int i = 0; i < 10; i++) menu.numerals[i] = Art.Get("menu-digit_" + i);
 
             // left: play, resume, quit
-            Widgets.Button(e, canvas, "PlayButton", "PLAY", 4, 60, menu.StartGame);
+            menu.playButton = Widgets.Button(e, canvas, "PlayButton", "PLAY", 4, 60, menu.StartGame).button;
             var resume = Widgets.Rect(e, canvas, "ResumeButton", 4, 84, 64, 30);
-            Widgets.Button(e, resume, "Resume", "RESUME", 0, 0, menu.ResumeStoredLevel);
+            menu.resumeButton = Widgets.Button(e, resume, "Resume", "RESUME", 0, 0, menu.ResumeStoredLevel).button;
             menu.resumeLevelLabel = Widgets.Label(e, resume, "", 0, 21, 64, Gold);
             menu.loadButton = resume;
             // hidden until the menu has looked for a resume point
             resume.SetActive(false);
+            // the players' own levels
+            Widgets.Button(e, canvas, "CustomButton", "CUSTOM", 4, 124, () => e.Scenes.LoadScene(CustomLevels.ListScene));
+            Widgets.Button(e, canvas, "EditorButton", "EDITOR", 4, 146, () => LevelEditor.OpenFromMenu(e));
             Widgets.Button(e, canvas, "QuitButton", "QUIT", 4, 244, menu.QuitGame);
 
             // right: the switches, the best score, the screenshot
@@ -79,10 +82,20 @@ public static class MenuScenes
             var shot = Widgets.SquareButton(e, canvas, "ScreenshotButton", Art.Get("menu-icon-camera"), 458, 244, menu.TakeScreenShot);
             _ = shot;
 
+            // under the title, over the top of the demo: shown only while progress cannot be kept
+            var notice = Widgets.Box(e, canvas, "NoticeBox", NoticeX, NoticeY, NoticeW, 38);
+            for (int i = 0; i < menu.noticeLines.Length; i++)
+                menu.noticeLines[i] = Widgets.Label(e, notice, "", 0, 6 + i * 10, NoticeW, i == 0 ? Gold : Light);
+            menu.noticePanel = notice;
+            menu.noticeWidth = (int)(NoticeW - 8) / (GameFont.GlyphWidth + 1);
+            notice.SetActive(false);
+
             Widgets.Cursor(e, canvas);
             AddLoadingPanel(e);
         });
     }
+
+    public const float NoticeX = 96, NoticeY = 60, NoticeW = 288;
 
     private static void AddSwitch(Engine e, GameObject parent, string name, SwitchButton.Switch which, string on, string off, float x, float y)
     {
@@ -125,14 +138,17 @@ public static class MenuScenes
             var open = Art.Get("menu-level-open");
             var numerals = new Sprite[10];
             for (int i = 0; i < 10; i++) numerals[i] = Art.Get("menu-digit_" + i);
+            var select = canvas.AddComponent<LevelSelectCtrl>();
+            select.levelButtons = new UIButton?[SelectableLevels + 1];
             var grid = Widgets.Rect(e, canvas, "Levels", gx, gy, gridW, gridH);
             for (int n = 1; n <= SelectableLevels; n++)
             {
                 int col = (n - 1) % LevelColumns, row = (n - 1) / LevelColumns;
-                AddLevelButton(e, grid, n, col * LevelStep, row * LevelStep, locked, open, numerals);
+                var level = AddLevelButton(e, grid, n, col * LevelStep, row * LevelStep, locked, open, numerals);
+                select.levelButtons[n] = level.GetComponent<UIButton>();
             }
 
-            Widgets.Button(e, canvas, "BackButton", "BACK", 4, 244, () => e.Scenes.LoadScene("MainMenu"));
+            select.backButton = Widgets.Button(e, canvas, "BackButton", "BACK", 4, 244, () => e.Scenes.LoadScene("MainMenu")).button;
             Widgets.Label(e, canvas, "ENTER PLAYS  -  ESC GOES BACK", 0, gy + gridH + 24, 480, Dim);
             Widgets.Cursor(e, canvas);
             AddLoadingPanel(e);
@@ -195,7 +211,7 @@ public static class MenuScenes
             for (int i = 0; i < 4; i++) { finale.scoreImages[i] = score[i]; finale.highScoreImages[i] = best[i]; }
             finale.newBestLabel = Widgets.Label(e, box, "NEW BEST!", 0, 86, 168, Gold).gameObject;
             finale.newBestLabel.SetActive(false);
-            Widgets.Button(e, box, "MenuButton", "MAIN MENU", 52, 106, finale.ShowMainMenu);
+            finale.firstButton = Widgets.Button(e, box, "MenuButton", "MAIN MENU", 52, 106, finale.ShowMainMenu).button;
             Widgets.Cursor(e, canvas);
         });
     }
@@ -203,7 +219,7 @@ public static class MenuScenes
     // ------------------------------------------------------------------ shared parts
 
     /// <summary>The save data, the sound, the camera and the cave around the screen.</summary>
-    private static void AddCommon(Engine e, float cameraX)
+    internal static void AddCommon(Engine e, float cameraX)
     {
         PersistenceScene.AddTo(e);
         AudioScene.AddTo(e);

@@ -4,12 +4,18 @@ using Delve.Host;
 namespace Delve;
 
 /// <summary>Fades its picture out over its life, then takes its object away.</summary>
-public sealed class FadeOut : Behaviour
+public sealed class FadeOut : Behaviour, IPoolable
 {
     public float lifeTime = 0.25f;
     public byte startAlpha = 255;
     private float age;
     private SpriteRenderer? sprite;
+
+    void IPoolable.Reset(Component recipe)
+    {
+        var r = (FadeOut)recipe;
+        (lifeTime, startAlpha, age) = (r.lifeTime, r.startAlpha, 0f);
+    }
 
     protected override void Start()
     {

@@ -62,7 +62,7 @@ public sealed class MoveUpLayer : Behaviour
 }
 
 /// <summary>Once its time is up, shows another picture one place further forward.</summary>
-public sealed class SpriteFlipper : Behaviour
+public sealed class SpriteFlipper : Behaviour, IPoolable
 {
     private float timeSort;
     private Sprite? flipSprite;
@@ -75,6 +75,14 @@ public sealed class SpriteFlipper : Behaviour
     {
         this.timeSort = timeSort;
         this.flipSprite = flipSprite;
+    }
+
+    void IPoolable.Reset(Component recipe)
+    {
+        var r = (SpriteFlipper)recipe;
+        timeSort = r.timeSort;
+        flipSprite = r.flipSprite;
+        spriteRend = null;
     }
 
     protected override void Start()

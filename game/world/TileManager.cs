@@ -32,7 +32,8 @@ public sealed partial class TileManager : Behaviour
 
     private GameObject?[,]? tileArray;
     private GameObject?[,]? backGroundLayer;
-    private GameObject?[,]? foreGroundLayer;
+    // effects finish on their own and their pool hands them out again elsewhere: held so that they read as gone
+    private Handle[,]? foreGroundLayer;
     private LevelLayout? levelLayout;
     private GameControl? gameControl;
     public string[,]? level_string;
@@ -95,11 +96,15 @@ public sealed partial class TileManager : Behaviour
         int rows = layout.GetNumRows(), cols = layout.GetNumCols();
         tileArray = new GameObject?[rows, cols];
         backGroundLayer = new GameObject?[rows, cols];
-        foreGroundLayer = new GameObject?[rows, cols];
+        foreGroundLayer = new Handle[rows, cols];
         Build(layout, rows, cols);
         ScatterJewels(layout, rows, cols);
         ScatterRocks(layout, rows, cols);
+        Built?.Invoke();
     }
+
+    /// <summary>Raised after every build of a fresh grid, its scatter done.</summary>
+    public event Action? Built;
 
     private void TearDown()
     {
@@ -137,6 +142,10 @@ public sealed partial class TileManager : Behaviour
             }
         }
     }
+
+    /// <summary>What a layout character builds at (row, col) of a grid of the standard size; false for no tile.</summary>
+    public bool TemplateFor(char ch, int row, int col, out Template? template, out Vector3 turn)
+        => Pick(ch, row, col, Level.LayoutRows, Level.LayoutCols, out template, out turn);
 
     /// <summary>The template and turn a layout character builds at (r, c); false for a cell left empty.</summary>
     private bool Pick(char ch, int r, int c, int rows, int cols, out Template? template, out Vector3 turn)
@@ -363,6 +372,20 @@ public sealed partial class TileManager : Behaviour
     {
         var o = layer[row, col];
         layer[row, col] = null;
+        if (o is not null && !o.IsDying) Destroy(o);
+    }
+
+    private static GameObject? Entry(Handle[,]? layer, int row, int col)
+    {
+        if (layer is null || (uint)row >= (uint)layer.GetLength(0) || (uint)col >= (uint)layer.GetLength(1)) return null;
+        var o = layer[row, col].Target;
+        return o is not null && !o.IsDying ? o : null;
+    }
+
+    private void DestroyEntry(Handle[,] layer, int row, int col)
+    {
+        var o = layer[row, col].Target;
+        layer[row, col] = default;
         if (o is not null && !o.IsDying) Destroy(o);
     }
 }

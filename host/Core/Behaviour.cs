@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -31,6 +32,8 @@ public abstract class EnabledComponent : Component
 /// and <see cref="OnDisable"/>, <see cref="Start"/> before the first frame, <see cref="FixedUpdate"/> every physics
 /// step, <see cref="Update"/> every frame and <see cref="OnTriggerEnter2D"/> when a contact begins.
 /// </summary>
+// Operations called by name (delayed calls, animation events, messages) must survive trimming in every behaviour.
+[DynamicallyAccessedMembers(BehaviourTypeInfo.Kept)]
 public abstract class Behaviour : EnabledComponent
 {
     internal bool started;
@@ -45,6 +48,8 @@ public abstract class Behaviour : EnabledComponent
     protected virtual void Update() { }
     protected virtual void OnTriggerEnter2D(Collider2D other) { }
     protected virtual void OnDestroy() { }
+
+    internal BehaviourTypeInfo TypeInfo() => BehaviourTypeInfo.For(GetType());
 
     internal void CallAwake() => Awake();
     internal void CallStart() => Start();
@@ -84,32 +89,34 @@ public abstract class Behaviour : EnabledComponent
 /// <summary>Which host calls a behaviour type overrides; found once per type.</summary>
 internal sealed class BehaviourTypeInfo
 {
+    internal const DynamicallyAccessedMemberTypes Kept = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+    private const BindingFlags Own = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
     private static readonly Dictionary<Type, BehaviourTypeInfo> cache = new();
     private static readonly object gate = new();
+    private static readonly Type[] trigger = { typeof(Collider2D) };
 
     public bool HasFixedUpdate, HasUpdate, HasTrigger;
     private readonly Dictionary<string, MethodInfo?> methods = new(StringComparer.Ordinal);
+    [DynamicallyAccessedMembers(Kept)]
     private readonly Type type;
 
-    private BehaviourTypeInfo(Type t)
+    private BehaviourTypeInfo([DynamicallyAccessedMembers(Kept)] Type t)
     {
         type = t;
-        HasFixedUpdate = Overrides(t, "FixedUpdate");
-        HasUpdate = Overrides(t, "Update");
-        HasTrigger = Overrides(t, "OnTriggerEnter2D");
+        HasFixedUpdate = Overrides(t, "FixedUpdate", Type.EmptyTypes);
+        HasUpdate = Overrides(t, "Update", Type.EmptyTypes);
+        HasTrigger = Overrides(t, "OnTriggerEnter2D", trigger);
     }
 
-    private static bool Overrides(Type t, string name)
+    // without DeclaredOnly the lookup finds the most derived override of a virtual
+    private static bool Overrides([DynamicallyAccessedMembers(Kept)] Type t, string name, Type[] parameters)
     {
-        for (var c = t; c is not null && c != typeof(Behaviour); c = c.BaseType)
-        {
-            var m = c.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
-            if (m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
-        }
-        return false;
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, parameters);
+        return m is not null && m.DeclaringType != typeof(Behaviour) && m.GetBaseDefinition().DeclaringType == typeof(Behaviour);
     }
 
-    public static BehaviourTypeInfo For(Type t)
+    public static BehaviourTypeInfo For([DynamicallyAccessedMembers(Kept)] Type t)
     {
         lock (gate)
         {
@@ -124,11 +131,23 @@ internal sealed class BehaviourTypeInfo
         lock (gate)
         {
             if (methods.TryGetValue(name, out var m)) return m;
-            m = null;
-            for (var c = type; c is not null && m is null; c = c.BaseType)
-                m = c.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            m = type.GetMethod(name, Own, Type.EmptyTypes) ?? Inherited(type.BaseType, name);
             methods[name] = m;
             return m;
         }
+    }
+
+    // a base's private operations are not found through the derived type; every base up to Behaviour is a
+    // behaviour itself, so its methods are kept like the derived type's
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Behaviour's annotation keeps the methods of every behaviour type, bases included")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Behaviour's annotation keeps the methods of every behaviour type, bases included")]
+    private static MethodInfo? Inherited(Type? t, string name)
+    {
+        for (var c = t; c is not null && c != typeof(EnabledComponent); c = c.BaseType)
+        {
+            var m = c.GetMethod(name, Own, Type.EmptyTypes);
+            if (m is not null) return m;
+        }
+        return null;
     }
 }

@@ -31,8 +31,11 @@ public sealed partial class Engine : IDisposable
     public readonly UISystem UI;
     public readonly AdService Ads;
 
-    /// <summary>The application's writable data directory, or null when none could be had (nothing is saved then).</summary>
+    /// <summary>The application's data directory, or null when none could be had (nothing is saved then).</summary>
     public string? DataPath { get; set; }
+
+    /// <summary>The data directory can be read but not written: what is there is used, nothing new is kept.</summary>
+    public bool DataReadOnly { get; set; }
 
     /// <summary>Exceptions thrown by game code; each is logged and the frame goes on.</summary>
     public int ExceptionCount { get; private set; }
@@ -145,7 +148,7 @@ public sealed partial class Engine : IDisposable
         if (c.owner is not null) throw new InvalidOperationException("component already attached");
         c.owner = go;
         go.components.Add(c);
-        if (c is Behaviour b) b.info = BehaviourTypeInfo.For(b.GetType());
+        if (c is Behaviour b) b.info = b.TypeInfo();
         if (go.awoken && go.ActiveInHierarchy) WakeComponent(c);
         return c;
     }

@@ -122,7 +122,14 @@ public sealed class RoutineScheduler
         var r = e.routine!;
         var time = engine.Time;
         if (!time.inFixedStep) e.frameRun = time.frameCount;
-        more = r.MoveNext();
+        try { more = r.MoveNext(); }
+        catch (Exception x) when (!engine.RethrowExceptions)
+        {
+            // a routine that throws ends; the frame and the other routines go on
+            engine.Report(x);
+            if (e.active && ReferenceEquals(e.routine, r)) Finish(e);
+            return;
+        }
         if (!e.active || !ReferenceEquals(e.routine, r)) return; // stopped from inside
         if (!more) { Finish(e); return; }
         var t = engine.Time;
@@ -235,7 +242,12 @@ public sealed class InvokeScheduler
             pending.RemoveAt(i);
             i--; n--;
             if (!HostObject.Alive(p.owner) || p.owner.gameObject.IsDying) continue;
-            p.method.Invoke(p.owner, null);
+            try { p.method.Invoke(p.owner, null); }
+            catch (TargetInvocationException x) when (x.InnerException is not null)
+            {
+                if (engine.RethrowExceptions) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(x.InnerException);
+                engine.Report(x);
+            }
         }
     }
 

@@ -1,13 +1,45 @@
-using System.Linq.Expressions;
 using System.Numerics;
-using System.Reflection;
 
 namespace Delve.Host;
 
 /// <summary>
+/// A component that a pooled template may hold. The pool keeps a copy of each component as its recipe built it
+/// (taken before it woke); when a kept clone is handed out again, <see cref="Reset"/> takes back that copy's
+/// values and forgets whatever the last life left: parts found on waking, lists, references to other objects.
+/// A reference-type field is never taken from the copy unless it is shared by design (a picture, a clip set):
+/// the copy's lists and arrays are the first clone's own.
+/// </summary>
+public interface IPoolable
+{
+    void Reset(Component recipe);
+}
+
+/// <summary>
+/// A reference to a scene object that reads as gone once the object is destroyed, even after a pool has handed
+/// the same object out again elsewhere. Whoever keeps a pooled object past a frame keeps one of these.
+/// </summary>
+public readonly struct Handle
+{
+    private readonly GameObject? target;
+    private readonly int id;
+
+    public Handle(GameObject? go)
+    {
+        target = go;
+        id = go is null ? 0 : go.InstanceId;
+    }
+
+    /// <summary>The object, or null once it was destroyed or revived as another.</summary>
+    public GameObject? Target => target is not null && !target.destroyed && target.InstanceId == id ? target : null;
+
+    public static implicit operator Handle(GameObject? go) => new(go);
+}
+
+/// <summary>
 /// Clones of a pooled template are kept when destroyed and handed out again as if freshly built: every component
-/// gets back the values its recipe gave it, every behaviour wakes and starts anew, and the revived object has a new
-/// identity. Only for templates whose objects nobody holds on to past their destruction (tiles and effects).
+/// takes back the values its recipe gave it (<see cref="IPoolable"/>), every behaviour wakes and starts anew, and
+/// the revived object has a new identity. Only for templates whose objects nobody holds on to past their
+/// destruction except through a <see cref="Handle"/> (tiles and effects).
 /// </summary>
 internal sealed class TemplatePool
 {
@@ -26,19 +58,22 @@ internal sealed class TemplatePool
     // objects destroyed in this flush join the free stacks only after the engine's lists are compacted
     private readonly List<GameObject> returning = new(64);
 
-    private static readonly Dictionary<Type, Action<Component, Component>> copiers = new();
-
-    /// <summary>Remembers what the recipe built, the first time a pooled template is cloned.</summary>
+    /// <summary>Remembers what the recipe built, the first time a pooled template is cloned; refuses a recipe
+    /// with a component that cannot be reset for reuse.</summary>
     public void Learn(Template t, GameObject built)
     {
         if (recipes.ContainsKey(t)) return;
+        var comps = built.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is not IPoolable)
+                throw new InvalidOperationException(
+                    $"pooled template \"{t.name}\": {comps[i].GetType().Name} cannot be reset for reuse (it is no {nameof(IPoolable)})");
         var r = new Recipe
         {
             name = built.name, tag = built.tag, layer = built.layer, activeSelf = built.activeSelf,
             scale = built.transform.localScale,
             usable = built.children.Count == 0,
         };
-        var comps = built.components;
         r.prototypes = new Component[comps.Count];
         for (int i = 0; i < comps.Count; i++)
         {
@@ -60,6 +95,8 @@ internal sealed class TemplatePool
         {
             var go = returning[i];
             var t = go.template!;
+            // a clone that gained or lost parts in its life is no longer what its recipe builds
+            if (go.components.Count != recipes[t].prototypes.Length) continue;
             if (!free.TryGetValue(t, out var stack)) free[t] = stack = new Stack<GameObject>(32);
             stack.Push(go);
         }
@@ -88,7 +125,7 @@ internal sealed class TemplatePool
         {
             var c = comps[i];
             var p = r.prototypes[i];
-            Copier(c.GetType())(c, p);
+            ((IPoolable)c).Reset(p);
             c.destroyed = false;
             c.awoken = false;
             c.RenewId();
@@ -101,23 +138,5 @@ internal sealed class TemplatePool
     {
         free.Clear();
         returning.Clear();
-    }
-
-    private static Action<Component, Component> Copier(Type t)
-    {
-        lock (copiers)
-        {
-            if (copiers.TryGetValue(t, out var known)) return known;
-            var dst = Expression.Parameter(typeof(Component), "dst");
-            var src = Expression.Parameter(typeof(Component), "src");
-            var d = Expression.Convert(dst, t);
-            var s = Expression.Convert(src, t);
-            var body = new List<Expression>();
-            for (var c = t; c is not null && c != typeof(Behaviour) && c != typeof(EnabledComponent) && c != typeof(Component); c = c.BaseType)
-                foreach (var f in c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!f.IsInitOnly) body.Add(Expression.Assign(Expression.Field(d, f), Expression.Field(s, f)));
-            body.Add(Expression.Empty());
-            return copiers[t] = Expression.Lambda<Action<Component, Component>>(Expression.Block(body), dst, src).Compile();
-        }
     }
 }

@@ -37,37 +37,99 @@ public sealed class InputScript
 
     public float? FrameTime(long frame) => FrameTimes.TryGetValue(frame, out var t) ? t : null;
 
+    /// <summary>Longest line read, in characters; a recording's lines are a few dozen.</summary>
+    public const int MaxLineChars = 1024;
+    /// <summary>Largest file read: an eight-hour recording is about 40 MB.</summary>
+    public const long MaxFileBytes = 256L * 1024 * 1024;
+    /// <summary>Highest frame number: over six months of play at 60 frames a second.</summary>
+    public const long MaxFrame = 1_000_000_000;
+
+    /// <summary>Reads a script line by line; only a regular file is opened (a FIFO or a device would block or never end).</summary>
     public static InputScript Load(string path)
     {
-        string[] lines;
-        try { lines = File.ReadAllLines(path); }
+        var kind = FileCheck.KindOf(path);
+        if (kind is FileKind.Directory or FileKind.Special) throw new InputScriptException($"{path}: cannot read: not a regular file ({(kind == FileKind.Directory ? "a directory" : "a FIFO, device or socket")})");
+        var parser = new Parser(path);
+        try
+        {
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (fs.Length > MaxFileBytes) throw new InputScriptException($"{path}: too large ({fs.Length} bytes; at most {MaxFileBytes})");
+            using var reader = new StreamReader(fs, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            var line = new StringBuilder();
+            long chars = 0;
+            int ln = 1;
+            int c;
+            while ((c = reader.Read()) >= 0)
+            {
+                // the length may not be known (a growing file): count as we go
+                if (++chars > MaxFileBytes) throw new InputScriptException($"{path}: too large (more than {MaxFileBytes} bytes)");
+                if (c == '\n')
+                {
+                    parser.Feed(line.ToString(), ln++);
+                    line.Clear();
+                    continue;
+                }
+                if (line.Length >= MaxLineChars) throw new InputScriptException($"{path}:{ln}: line longer than {MaxLineChars} characters: {Excerpt(line.ToString())}");
+                line.Append((char)c);
+            }
+            if (line.Length > 0) parser.Feed(line.ToString(), ln);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new InputScriptException($"{path}: cannot read: {e.Message}");
         }
-        return Parse(lines, path);
+        return parser.Finish();
     }
 
     public static InputScript Parse(IReadOnlyList<string> lines, string name = "input")
     {
-        var s = new InputScript();
-        var state = new InputState();
-        bool header = false;
-        long lastChange = 0;
+        var p = new Parser(name);
         for (int i = 0; i < lines.Count; i++)
         {
-            int ln = i + 1;
-            string line = lines[i].Trim();
+            if (lines[i].Length > MaxLineChars) throw new InputScriptException($"{name}:{i + 1}: line longer than {MaxLineChars} characters: {Excerpt(lines[i])}");
+            p.Feed(lines[i], i + 1);
+        }
+        return p.Finish();
+    }
+
+    /// <summary>A short, printable quote of a line for a message: control and binary bytes escaped, long lines cut.</summary>
+    public static string Excerpt(string text)
+    {
+        const int Shown = 40;
+        var t = text.AsSpan().Trim();
+        var sb = new StringBuilder("\"");
+        for (int i = 0; i < t.Length && i < Shown; i++)
+        {
+            char ch = t[i];
+            if (ch is >= ' ' and <= '~' && ch != '"' && ch != '\\') sb.Append(ch);
+            else if (ch is '"' or '\\') sb.Append('\\').Append(ch);
+            else sb.Append(CultureInfo.InvariantCulture, $"\\x{(int)ch:X2}");
+        }
+        sb.Append('"');
+        if (t.Length > Shown) sb.Append(CultureInfo.InvariantCulture, $" (and {t.Length - Shown} more characters)");
+        return sb.ToString();
+    }
+
+    private sealed class Parser(string name)
+    {
+        private readonly InputScript s = new();
+        private InputState state;
+        private bool header;
+        private long lastChange;
+
+        public void Feed(string raw, int ln)
+        {
+            string line = raw.Trim();
             int hash = line.IndexOf('#');
             if (hash >= 0) line = line[..hash].Trim();
-            if (line.Length == 0) continue;
+            if (line.Length == 0) return;
             var w = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            Exception Bad(string why) => new InputScriptException($"{name}:{ln}: {why}: \"{lines[i].Trim()}\"");
+            Exception Bad(string why) => new InputScriptException($"{name}:{ln}: {why}: {Excerpt(raw)}");
             if (!header)
             {
                 if (line != Header) throw Bad($"expected \"{Header}\" first");
                 header = true;
-                continue;
+                return;
             }
             switch (w[0])
             {
@@ -82,7 +144,7 @@ public sealed class InputScript
                 case "f":
                 {
                     if (w.Length != 3) throw Bad("f takes a frame number and a frame time");
-                    long f = Frame(w[1]) ?? throw Bad("bad frame number");
+                    long f = Frame(w[1]) ?? throw Bad(BadFrame);
                     if (!float.TryParse(w[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !(dt >= 0f) || dt > 10f)
                         throw Bad("bad frame time");
                     s.FrameTimes[f] = dt;
@@ -92,14 +154,14 @@ public sealed class InputScript
                 case "k":
                 {
                     if (w.Length != 3) throw Bad("k takes a frame number and keys (or -)");
-                    long f = Frame(w[1]) ?? throw Bad("bad frame number");
+                    long f = Frame(w[1]) ?? throw Bad(BadFrame);
                     if (f < lastChange) throw Bad("frame numbers of k and p entries must not go back");
                     lastChange = f;
                     state.keys = 0;
                     if (w[2] != "-")
                         foreach (var k in w[2].Split(','))
                         {
-                            if (!Enum.TryParse<Key>(k, ignoreCase: false, out var key) || !Enum.IsDefined(key)) throw Bad($"unknown key \"{k}\"");
+                            if (!Enum.TryParse<Key>(k, ignoreCase: false, out var key) || !Enum.IsDefined(key)) throw Bad($"unknown key {Excerpt(k)}");
                             state.Set(key, true);
                         }
                     s.Changes[f] = state;
@@ -108,7 +170,7 @@ public sealed class InputScript
                 }
                 case "p":
                 {
-                    long f = w.Length >= 2 ? Frame(w[1]) ?? throw Bad("bad frame number") : throw Bad("p takes a frame number");
+                    long f = w.Length >= 2 ? Frame(w[1]) ?? throw Bad(BadFrame) : throw Bad("p takes a frame number");
                     if (f < lastChange) throw Bad("frame numbers of k and p entries must not go back");
                     lastChange = f;
                     if (w.Length == 3 && w[2] == "-")
@@ -131,49 +193,101 @@ public sealed class InputScript
                     break;
                 }
                 default:
-                    throw Bad($"unknown entry \"{w[0]}\"");
+                    throw Bad($"unknown entry {Excerpt(w[0])}");
             }
         }
-        if (!header) throw new InputScriptException($"{name}: empty file (expected \"{Header}\")");
-        return s;
+
+        public InputScript Finish()
+        {
+            if (!header) throw new InputScriptException($"{name}: empty file (expected \"{Header}\")");
+            return s;
+        }
     }
 
-    private static long? Frame(string w) => long.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out long f) && f >= 1 ? f : null;
+    private static readonly string BadFrame = $"bad frame number (a whole number from 1 to {MaxFrame})";
+
+    private static long? Frame(string w) => long.TryParse(w, NumberStyles.None, CultureInfo.InvariantCulture, out long f) && f >= 1 && f <= MaxFrame ? f : null;
 }
 
-/// <summary>Writes an <see cref="InputScript"/> as the game runs.</summary>
+/// <summary>Writes an <see cref="InputScript"/> as the game runs. A write that fails (a full disk) stops the recording, never the game.</summary>
 public sealed class InputRecorder : IDisposable
 {
-    private readonly StreamWriter w;
+    private StreamWriter? w;
+    private readonly string name;
+    private readonly TextWriter errors;
     private InputState last;
     private bool any;
 
-    public InputRecorder(string path, int seed, string scene)
+    /// <summary>False once a write has failed; the file keeps what reached it.</summary>
+    public bool Recording => w is not null;
+
+    public InputRecorder(string path, int seed, string scene, TextWriter? errors = null)
+        : this(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), path, seed, scene, errors) { }
+
+    internal InputRecorder(Stream stream, string name, int seed, string scene, TextWriter? errors = null)
     {
-        w = new StreamWriter(path, false, new UTF8Encoding(false));
-        w.WriteLine(InputScript.Header);
-        w.WriteLine($"seed {seed.ToString(CultureInfo.InvariantCulture)}");
-        w.WriteLine($"scene {scene}");
+        this.name = name;
+        this.errors = errors ?? Console.Error;
+        w = new StreamWriter(stream, new UTF8Encoding(false));
+        Guard(w =>
+        {
+            w.WriteLine(InputScript.Header);
+            w.WriteLine($"seed {seed.ToString(CultureInfo.InvariantCulture)}");
+            w.WriteLine($"scene {scene}");
+        });
     }
 
     public void Frame(long frame, float dt, in InputState s)
     {
-        w.Write("f ");
-        w.Write(frame.ToString(CultureInfo.InvariantCulture));
-        w.Write(' ');
-        w.WriteLine(dt.ToString("R", CultureInfo.InvariantCulture));
-        if (!any || s.keys != last.keys)
+        var w = this.w;
+        if (w is null) return;
+        try
         {
-            w.Write($"k {frame.ToString(CultureInfo.InvariantCulture)} ");
-            w.WriteLine(KeyList(s.keys));
+            w.Write("f ");
+            w.Write(frame.ToString(CultureInfo.InvariantCulture));
+            w.Write(' ');
+            w.WriteLine(dt.ToString("R", CultureInfo.InvariantCulture));
+            if (!any || s.keys != last.keys)
+            {
+                w.Write($"k {frame.ToString(CultureInfo.InvariantCulture)} ");
+                w.WriteLine(KeyList(s.keys));
+            }
+            if (!any || s.pointer != last.pointer || s.pointerDown != last.pointerDown || s.pointerPresent != last.pointerPresent)
+            {
+                if (!s.pointerPresent) w.WriteLine($"p {frame.ToString(CultureInfo.InvariantCulture)} -");
+                else w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"p {frame} {s.pointer.X:R} {s.pointer.Y:R} {(s.pointerDown ? 1 : 0)}"));
+            }
         }
-        if (!any || s.pointer != last.pointer || s.pointerDown != last.pointerDown || s.pointerPresent != last.pointerPresent)
-        {
-            if (!s.pointerPresent) w.WriteLine($"p {frame.ToString(CultureInfo.InvariantCulture)} -");
-            else w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"p {frame} {s.pointer.X:R} {s.pointer.Y:R} {(s.pointerDown ? 1 : 0)}"));
-        }
+        catch (IOException e) { Stop(e); }
         last = s;
         any = true;
+    }
+
+    private void Guard(Action<StreamWriter> write)
+    {
+        if (w is null) return;
+        try { write(w); }
+        catch (IOException e) { Stop(e); }
+    }
+
+    private void Stop(IOException e)
+    {
+        var dead = w;
+        w = null;
+        try { errors.WriteLine($"delve: the recording {name} cannot be written ({e.Message}); recording stops, the game goes on"); }
+        catch (IOException) { }
+        Close(dead);
+    }
+
+    private static void Close(StreamWriter? dead)
+    {
+        if (dead is null) return;
+        try { dead.Dispose(); }
+        catch (IOException)
+        {
+            try { dead.BaseStream.Dispose(); }
+            catch (IOException) { }
+        }
     }
 
     private static string KeyList(ulong keys)
@@ -185,5 +299,10 @@ public sealed class InputRecorder : IDisposable
         return sb.ToString();
     }
 
-    public void Dispose() { w.Flush(); w.Dispose(); }
+    public void Dispose()
+    {
+        Guard(w => w.Flush());
+        Close(w);
+        w = null;
+    }
 }

@@ -6,7 +6,7 @@ namespace Delve.Host;
 public sealed class Rigidbody2D : Component { }
 
 /// <summary>An axis-aligned box in world units, centred on the object's position plus <see cref="offset"/>.</summary>
-public sealed class Collider2D : EnabledComponent
+public sealed class Collider2D : EnabledComponent, IPoolable
 {
     public Vector2 size = Vector2.One;
     public Vector2 offset;
@@ -19,6 +19,13 @@ public sealed class Collider2D : EnabledComponent
     internal int hashedVersion;
 
     internal override void OnAttachedAwake() => Engine.Physics.Register(this);
+
+    void IPoolable.Reset(Component recipe)
+    {
+        var r = (Collider2D)recipe;
+        size = r.size; offset = r.offset; isTrigger = r.isTrigger;
+        dynamic = false; index = -1; hashedKey = long.MinValue; hashedCentre = default; hashedVersion = 0;
+    }
 
     public Vector2 Centre
     {

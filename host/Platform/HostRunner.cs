@@ -21,8 +21,10 @@ public static class HostRunner
     /// <summary>Runs until the window closes, the game quits or the frame limit is reached. Returns the exit status.</summary>
     public static int Run(HostOptions o, IGameSetup game, Func<Log, IPlatform> openWindow, TextWriter stderr)
     {
-        using var log = new Log { Console = o.Verbose };
-        string? dataPath = DataDirectory.Prepare(o.DataDir ?? DataDirectory.Default("Delve"), out var dirProblem);
+        using var log = new Log { Console = o.Verbose, Errors = stderr };
+        bool sharedDir = false;
+        string dataDir = o.DataDir ?? DataDirectory.Default("Delve", out sharedDir);
+        string? dataPath = DataDirectory.Prepare(dataDir, out var dirProblem, sharedDir);
         if (dataPath is not null) log.OpenFile(Path.Combine(dataPath, "delve.log"));
         if (dirProblem is not null)
         {
@@ -63,7 +65,9 @@ public static class HostRunner
             if (device is not null) audio = device;
         }
 
-        var engine = new Engine(seed, log, audio) { DataPath = dataPath };
+        // a folder that cannot be written may still hold a save worth reading, and the player is told where it is;
+        // a shared fallback folder refused as unsafe is not read either
+        var engine = new Engine(seed, log, audio) { DataPath = dataPath ?? (sharedDir ? null : FullPathOrNull(dataDir)), DataReadOnly = dataPath is null };
         engine.Audio.Muted = o.Mute;
         // in a window the player closes a full-screen advertisement; headless, nobody is there to
         engine.Ads.AutoCloseSeconds = platform is null ? 1f : null;
@@ -80,7 +84,7 @@ public static class HostRunner
             }
             if (o.Record is not null)
             {
-                try { recorder = new InputRecorder(o.Record, seed, scene); }
+                try { recorder = new InputRecorder(o.Record, seed, scene, stderr); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     stderr.WriteLine($"delve: cannot write {o.Record}: {e.Message}");
@@ -131,6 +135,12 @@ public static class HostRunner
             platform?.Dispose();
         }
         return status;
+    }
+
+    private static string? FullPathOrNull(string dir)
+    {
+        try { return Path.GetFullPath(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return null; }
     }
 
     /// <summary>The most memory the process has held at once (resident), in bytes.</summary>

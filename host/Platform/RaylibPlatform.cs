@@ -54,6 +54,7 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend
         vh = virtualHeight;
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        NativeMessages.RouteLibrary(log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(vw * 2, vh * 2, title);
         if (!Raylib.IsWindowReady())
@@ -80,6 +81,18 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, picture {vw}x{vh}{(fullscreen ? ", fullscreen" : "")}");
         lastFrameAt = lastPresentAt = clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>The window's icon: <paramref name="size"/> × <paramref name="size"/> RGBA pixels, row 0 at the top.</summary>
+    public void SetIcon(int size, uint[] rgba)
+    {
+        if (rgba.Length != size * size) throw new ArgumentException("the icon needs size × size pixels", nameof(rgba));
+        var img = Raylib.GenImageColor(size, size, new RColor(0, 0, 0, 0));
+        byte* px = (byte*)img.Data;
+        for (int i = 0; i < rgba.Length; i++)
+            BinaryPrimitives.WriteUInt32BigEndian(new Span<byte>(px + i * 4, 4), rgba[i]);
+        Raylib.SetWindowIcon(img);
+        Raylib.UnloadImage(img);
     }
 
     /// <summary>Why no window can be opened here, or null when a display answers.</summary>
@@ -301,7 +314,23 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(path, png);
+            // a fresh file moved into place: a link left at the name is replaced, never written through
+            var temp = $"{path}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
+            bool created = false;
+            try
+            {
+                using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                {
+                    created = true;
+                    fs.Write(png);
+                }
+                File.Move(temp, path, overwrite: true);
+            }
+            catch when (created)
+            {
+                try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                throw;
+            }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -316,10 +345,14 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend
     public IAudioBackend? OpenAudio(Log log)
     {
         if (audioOpen) throw new InvalidOperationException("the audio device is already open");
+        NativeMessages.RouteAlsa(log);
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
+            // the sound system's own complaints are in the log; the player needs only this
             log.Info("No audio device: the game runs silent");
+            try { Console.Error.WriteLine("delve: No audio device: the game runs silent"); }
+            catch (IOException) { }
             return null;
         }
         audioOpen = true;

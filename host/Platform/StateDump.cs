@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -9,9 +11,9 @@ namespace Delve.Host;
 /// </summary>
 public static class StateDump
 {
-    private static readonly JsonSerializerOptions options = new()
+    private static readonly JsonWriterOptions options = new()
     {
-        WriteIndented = true,
+        Indented = true,
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
@@ -45,7 +47,49 @@ public static class StateDump
         return dump;
     }
 
-    public static string ToJson(Engine engine, IGameSetup? game) => JsonSerializer.Serialize(Build(engine, game), options);
+    public static string ToJson(Engine engine, IGameSetup? game)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, options)) Write(w, Build(engine, game));
+        return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    // written by hand rather than by the serializer, which needs run-time code for a tree of objects; the output
+    // is the serializer's own: numbers, strings, booleans, lists and maps, enums as their numbers
+    private static void Write(Utf8JsonWriter w, object? value)
+    {
+        switch (value)
+        {
+            case null: w.WriteNullValue(); break;
+            case string s: w.WriteStringValue(s); break;
+            case bool b: w.WriteBooleanValue(b); break;
+            case int i: w.WriteNumberValue(i); break;
+            case long l: w.WriteNumberValue(l); break;
+            case float f: w.WriteNumberValue(f); break;
+            case double d: w.WriteNumberValue(d); break;
+            case decimal m: w.WriteNumberValue(m); break;
+            case ulong u: w.WriteNumberValue(u); break;
+            case uint u: w.WriteNumberValue(u); break;
+            case Enum e: w.WriteNumberValue(Convert.ToInt64(e, CultureInfo.InvariantCulture)); break;
+            case char c: w.WriteStringValue(c.ToString()); break;
+            case IConvertible n and (byte or sbyte or short or ushort): w.WriteNumberValue(n.ToInt32(CultureInfo.InvariantCulture)); break;
+            case IDictionary map:
+                w.WriteStartObject();
+                foreach (DictionaryEntry kv in map)
+                {
+                    w.WritePropertyName(Convert.ToString(kv.Key, CultureInfo.InvariantCulture) ?? "");
+                    Write(w, kv.Value);
+                }
+                w.WriteEndObject();
+                break;
+            case IEnumerable list:
+                w.WriteStartArray();
+                foreach (var v in list) Write(w, v);
+                w.WriteEndArray();
+                break;
+            default: w.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture)); break;
+        }
+    }
 
     public static void Write(string path, Engine engine, IGameSetup? game) => File.WriteAllText(path, ToJson(engine, game) + "\n");
 }

@@ -40,7 +40,7 @@ public sealed class AnimationSet
 }
 
 /// <summary>Drives the object's sprite from an <see cref="AnimationSet"/> and its boolean parameters.</summary>
-public sealed class Animator : EnabledComponent
+public sealed class Animator : EnabledComponent, IPoolable
 {
     public AnimationSet? controller;
     private bool[] values = Array.Empty<bool>();
@@ -48,6 +48,14 @@ public sealed class Animator : EnabledComponent
     private float clipTime;
     private int lastFrame = -1;
     private SpriteRenderer? sr;
+
+    // the parameters start false again, in this clone's own array
+    void IPoolable.Reset(Component recipe)
+    {
+        controller = ((Animator)recipe).controller;
+        Array.Clear(values);
+        state = -1; clipTime = 0f; lastFrame = -1; sr = null;
+    }
 
     public string? CurrentClip => controller is not null && state >= 0 ? controller.states[state].clip.name : null;
 

@@ -13,7 +13,7 @@ public interface IRenderBackend
 }
 
 /// <summary>Draws a sprite at its object's position.</summary>
-public sealed class SpriteRenderer : EnabledComponent
+public sealed class SpriteRenderer : EnabledComponent, IPoolable
 {
     public Sprite? sprite;
     public Color color = Color.White;
@@ -25,6 +25,14 @@ public sealed class SpriteRenderer : EnabledComponent
     internal int registration;
 
     internal override void OnAttachedAwake() => Engine.Renderer.Register(this);
+
+    void IPoolable.Reset(Component recipe)
+    {
+        var r = (SpriteRenderer)recipe;
+        sprite = r.sprite; color = r.color; sortingOrder = r.sortingOrder; sortingLayer = r.sortingLayer;
+        flipX = r.flipX; flipY = r.flipY;
+        registration = 0;
+    }
 }
 
 /// <summary>The orthographic view into the world. The first active camera is the one drawn.</summary>

@@ -90,7 +90,7 @@ public sealed class SoundSwitchSaveTests : IDisposable
         dc.SaveData();
         // the main menu resets the start values in memory and leaves the stored resume point alone
         dc.ResetParams();
-        Assert.Equal(0, dc.data.startLevelScore);
+        Assert.Equal(0, dc.StartScore);
 
         AudioControl.instance!.ToggleSound();
         AudioControl.instance!.ToggleMusic();
@@ -102,7 +102,7 @@ public sealed class SoundSwitchSaveTests : IDisposable
         // the record in memory agrees on the switches and keeps its reset values
         Assert.False(dc.data.playSound);
         Assert.False(dc.data.playMusic);
-        Assert.Equal(0, dc.data.startLevelScore);
+        Assert.Equal(0, dc.StartScore);
     }
 
     [Fact]

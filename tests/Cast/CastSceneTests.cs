@@ -36,8 +36,9 @@ public class CastSceneTests
         foreach (var w in worms)
         {
             var p = w.transform.position;
-            Assert.Contains(tm.GetTag(p), new[] { "Dirt", "Jewel" });
-            // below the rows loose rocks are scattered into
+            // in a lair dug out of plain dirt, no rock over it, below the rows loose rocks are scattered into
+            Assert.Equal("Empty", tm.GetTag(p));
+            Assert.NotEqual("Rock", tm.GetTag(p + Vector3.UnitY));
             Assert.True(tm.GetArrayRowColFromPos(p).row >= 8, $"worm at {p}");
         }
         Assert.Equal((cast & CastScene.Cast.EnemyWorm) != 0, run.e.FindObjectOfType<EnemyWorm>() != null);
@@ -46,6 +47,88 @@ public class CastSceneTests
         // they go about the level through the intro and the first stage without a fault
         run.Run(12f);
         Assert.Equal(0, run.e.ExceptionCount);
+    }
+
+    public static TheoryData<int> WormLevels => new() { 11, 14, 17, 20, 50 };
+
+    private static int JewelsLeft(TileManager tm)
+    {
+        int n = 0;
+        for (int r = 0; r < tm.NumRows; r++)
+            for (int c = 0; c < tm.NumCols; c++)
+                if (tm.TagAt(r, c) == "Jewel") n++;
+        return n;
+    }
+
+    private static List<GameObject> Cast(Engine e) => e.FindObjectOfType<PlacedCast>()!.placed.Where(o => o).ToList();
+
+    /// <summary>Every cell a worm's body stands in: the head and each segment, rounded to its cell.</summary>
+    private static IEnumerable<Vector3> BodyCells(Engine e)
+    {
+        var worms = new List<Worm>();
+        var replaying = new List<EnemyWorm>();
+        e.FindObjectsOfType(worms);
+        e.FindObjectsOfType(replaying);
+        foreach (var w in worms)
+            foreach (var s in w.segments.Where(o => o)) yield return s.transform.position;
+        foreach (var w in replaying)
+        {
+            yield return w.transform.position;
+            foreach (var s in w.segments.Where(o => o)) yield return s.transform.position;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(WormLevels))]
+    public void TheLevelsOwnCastWaitsForTheStageAndIsPlacedAfreshWithEveryGrid(int level)
+    {
+        using var run = new LevelRun(LevelScenes.SceneName(level), seed: 2);
+        var tm = run.e.FindObjectOfType<TileManager>()!;
+        int total = tm.GetNumCollectables();
+        var first = Cast(run.e);
+        var places = first.Select(o => o.transform.position).ToList();
+        Assert.NotEmpty(first);
+
+        // through the intro nobody moves and no jewel goes
+        run.Run(GameControl.IntroSeconds - 0.1f);
+        Assert.False(run.gc.isActive);
+        Assert.Equal(places, first.Select(o => o.transform.position));
+        Assert.Equal(total, JewelsLeft(tm));
+
+        var moved = new HashSet<GameObject>();
+        for (int i = 0; i < 240; i++)
+        {
+            run.e.Step(LevelRun.Frame);
+            for (int k = 0; k < first.Count; k++)
+                if (first[k] && first[k].transform.position != places[k]) moved.Add(first[k]);
+        }
+        Assert.True(run.gc.isActive);
+        Assert.Equal(first.Count, moved.Count);
+        Assert.Equal(total, run.gc.collectables + JewelsLeft(tm));
+
+        // a lost life rebuilds the grid: the old cast goes with its bodies, a fresh one stands in fresh lairs
+        run.gc.TakeLive();
+        run.Run(run.gc.respawnTime + GameControl.RestartSeconds + 0.1f);
+        Assert.True(run.gc.isActive);
+        Assert.All(first, o => Assert.False(o));
+        var again = Cast(run.e);
+        Assert.Equal(first.Count, again.Count);
+        Assert.Equal(total, run.gc.collectables + JewelsLeft(tm));
+        Assert.All(BodyCells(run.e), p => Assert.NotEqual("Dirt", tm.GetTag(new Vector3(MathF.Round(p.X), MathF.Round(p.Y), 0))));
+    }
+
+    [Theory]
+    [MemberData(nameof(WormLevels))]
+    public void NoSeedLosesAJewelBeforeItsFirstStageStarts(int level)
+    {
+        for (int seed = 1; seed <= 10; seed++)
+        {
+            using var run = new LevelRun(LevelScenes.SceneName(level), seed, enemies: true);
+            run.Run(200 * LevelRun.Frame);
+            var tm = run.e.FindObjectOfType<TileManager>()!;
+            Assert.True(run.gc.isActive, $"seed {seed}");
+            Assert.Equal(tm.GetNumCollectables(), run.gc.collectables + JewelsLeft(tm));
+        }
     }
 
     [Fact]

@@ -183,11 +183,51 @@ public class Digger2Tests
     [Fact]
     public void ItDigsAndEatsJewelsForNoPointsButTheStageCountsThem()
     {
-        using var rig = new EnemyRig().Cell(1, -2, 'J').Cell(0, -2, '.').Cell(0, -1, 'B').Cell(0, -3, 'B').Cell(-1, -2, 'B').Build();
+        // a second jewel far off keeps the stage in play
+        using var rig = new EnemyRig().Cell(1, -2, 'J').Cell(0, -2, '.').Cell(0, -1, 'B').Cell(0, -3, 'B').Cell(-1, -2, 'B').Cell(9, -8, 'J').Build();
         var d = rig.Digger2(0, -2);
         int score = rig.Control.levelCurrentScore;
         Assert.True(rig.Until(() => rig.Control.collectables == 1, 3));
         Assert.Equal(score, rig.Control.levelCurrentScore);
         Assert.True(rig.Until(() => rig.TagAt(2, -2) == "Empty", 3), "it digs on into the dirt");
+    }
+
+    [Fact]
+    public void ItHuntsADiggerThatWasSwitchedOffWhenItWoke()
+    {
+        // a stage starts with the digger switched off, and the placed cast wakes then
+        using var rig = new EnemyRig().Build(new Vector3(2, -3, 0));
+        rig.Player!.gameObject.SetActive(false);
+        var d = rig.Digger2(-6, 4);
+        rig.Tick(3);
+        rig.Player.gameObject.SetActive(true);
+        Assert.True(rig.Until(() => d.transform.position.Y < 3f, 10), "it leaves the surface for the digger below");
+        Assert.Same(rig.Player, d.player);
+    }
+
+    [Theory]
+    [InlineData(-3f)]
+    [InlineData(5f)]
+    public void ClimbingOntoTheSurfaceItTurnsSidewaysAndNeverLeavesTheGrid(float playerX)
+    {
+        // a shaft from the dirt up to the surface; the digger on the surface row, so nothing calls it down
+        using var rig = new EnemyRig().Open(0, 3, 0, -1).Cell(0, -2, 'B').Build(new Vector3(playerX, 4, 0));
+        rig.Player!.isAlive = false;
+        var d = Frozen(rig, 0, 3);
+        for (int i = 0; i < 200; i++)
+        {
+            var dir = Decide(d, new Vector3(0, 4, 0), Up);
+            Assert.NotEqual(Up, dir);
+        }
+        d.isAlive = true;
+        d.transform.position = new Vector3(0, 0, 0);
+        d.moveH = 0;
+        d.moveV = 1;
+        for (int i = 0; i < 60 * 20; i++)
+        {
+            rig.Tick();
+            Assert.InRange(d.transform.position.Y, -2f, 4f);
+            Assert.InRange(d.transform.position.X, -10f, 10f);
+        }
     }
 }

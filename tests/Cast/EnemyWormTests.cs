@@ -28,8 +28,9 @@ public class EnemyWormTests
     [Fact]
     public void BehindACornerEachSegmentTurnsAtTheSameCellOneStepAfterTheOneAheadOfIt()
     {
-        // a track walled in brick: right along y = -2 from x = -3 to 2, then down; two jewels on the way
-        var rig = new EnemyRig();
+        // a track walled in brick: right along y = -2 from x = -3 to 2, then down; two jewels on the way, and a
+        // third far off that keeps the stage in play
+        var rig = new EnemyRig().Cell(9, -8, 'J');
         using var _ = rig;
         for (float x = -8; x <= 4; x++)
             for (float y = -8; y <= -1; y++)

@@ -201,9 +201,10 @@ public class WormTests
     [Fact]
     public void EatingAJewelDigsItsCellCountsItForNothingAndGrowsTheWorm()
     {
-        // only the way right is open to it: into the jewel, then on into the dirt
+        // only the way right is open to it: into the jewel, then on into the dirt; a second jewel far off keeps
+        // the stage in play
         using var rig = new EnemyRig().Cell(-1, -2, '.').Cell(0, -2, 'J').Cell(-2, -2, 'B')
-            .Cell(-1, -1, 'B').Cell(-1, -3, 'B').Cell(0, -1, 'B').Cell(0, -3, 'B').Build();
+            .Cell(-1, -1, 'B').Cell(-1, -3, 'B').Cell(0, -1, 'B').Cell(0, -3, 'B').Cell(9, -8, 'J').Build();
         var w = rig.Worm(-1, -2);
         int score = rig.Control.levelCurrentScore;
         Assert.True(rig.Until(() => w.isAddSegment || rig.TagAt(0, -2) != "Jewel", 5));

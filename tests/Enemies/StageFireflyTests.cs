@@ -109,6 +109,34 @@ public class StageFireflyTests
         Assert.InRange(left, 160, 240);
     }
 
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(0f, -1f)] // turned round on its way up the shaft: it arrives heading down
+    [InlineData(0f, 0f)]  // and after a second turn it holds no way at all
+    public void DivingItKeepsOnlyTheSideItWalkedSoItLeavesTheShaftAgain(float h, float v)
+    {
+        using var rig = new EnemyRig().Build();
+        rig.Dig(3, 3, 3, 0);
+        rig.Dig(4, 0, 8, 0);
+        var f = rig.Frozen(rig.Firefly(3, 4, h, v), 3, 4);
+        int left = 0;
+        for (int i = 0; i < 200; i++)
+        {
+            var d = f.Decide(3, 4, h, v);
+            Assert.Equal(Down, d);
+            Assert.Equal(0f, f.prevSurfaceMove.Y);
+            Assert.Equal(1f, MathF.Abs(f.prevSurfaceMove.X));
+            if (h != 0f) Assert.Equal(h, f.prevSurfaceMove.X);
+            if (f.prevSurfaceMove.X < 0f) left++;
+        }
+        if (h == 0f) Assert.InRange(left, 70, 130);
+        // back up the shaft it comes out sideways, whichever way it was turned
+        var back = f.Decide(3, 4, 0, 1);
+        Assert.Equal(0f, back.Y);
+        Assert.Equal(1f, MathF.Abs(back.X));
+    }
+
     [Fact]
     public void TouchingAnotherEnemyTurnsItRoundWithoutHarmOrCuttingItsStepShort()
     {

@@ -34,22 +34,25 @@ public class SavePointTests
         Assert.Equal(score.ToString("0000"), run.ScoreShown);
     }
 
+    // the level's numbers go to the next level in memory; only the player's resume point reaches the file,
+    // whose stored one (level 4, 120 points, 1 life) stays otherwise
     [Theory]
-    [InlineData(nameof(GameControl.SaveCurrentState), 0, 2, 330)]
-    [InlineData(nameof(GameControl.SaveStartLevelCurrentState), 0, 2, 300)]
-    [InlineData(nameof(GameControl.SaveCurrentDataForResuming), 8, 2, 330)]
-    public void EachSavePointWritesItsNumbersToTheFile(string operation, int number, int lives, int score)
+    [InlineData(nameof(GameControl.SaveCurrentState), 330, 2, 4, 120, 1)]
+    [InlineData(nameof(GameControl.SaveStartLevelCurrentState), 300, 2, 4, 120, 1)]
+    [InlineData(nameof(GameControl.SaveCurrentDataForResuming), 330, 2, 8, 330, 2)]
+    public void EachSavePointHandsItsNumbersOnAndOnlyTheResumePointReachesTheFile(string operation, int startScore, int startLives,
+        int number, int score, int lives)
     {
         using var run = new LevelRun().Playing();
+        DataCtrl.instance!.StoreResumePoint(4, 120, 1);
         var gc = run.gc;
         gc.currentScore = gc.startLevelScore = 300;
         gc.levelCurrentScore = 30;
         gc.currentLives = 2;
         typeof(GameControl).GetMethod(operation, Type.EmptyTypes)!.Invoke(gc, null);
+        Assert.Equal((startScore, startLives), (DataCtrl.instance.StartScore, DataCtrl.instance.StartLives));
         var f = File(run);
-        Assert.Equal(number, f.startLevelNumber);
-        Assert.Equal(lives, f.startLevelLives);
-        Assert.Equal(score, f.startLevelScore);
+        Assert.Equal((number, score, lives), (f.startLevelNumber, f.startLevelScore, f.startLevelLives));
     }
 
     [Fact]
@@ -65,8 +68,7 @@ public class SavePointTests
         var f = File(run);
         Assert.True(f.levelData![8]!.isUnlocked);
         Assert.Equal(8, f.levelData[8]!.levelNumber);
-        Assert.Equal(0, f.startLevelScore); // the score this level started with
-        Assert.Equal(3, f.startLevelLives);
+        Assert.Equal(0, f.startLevelNumber); // no resume point is made of it
         Assert.Null(f.levelData[0]);
     }
 

@@ -26,6 +26,37 @@ public class CommandLineTests
         Assert.Contains("usage: delve", errors);
     }
 
+    [Theory]
+    [InlineData("--data-dir", "--headless")]
+    [InlineData("--scene", "--headless")]
+    [InlineData("--record", "--frames", "5")]
+    [InlineData("--seed", "--5")]
+    public void AValueThatIsAnOptionIsRefusedAndNothingIsMadeOfIt(params string[] args)
+    {
+        string before = Directory.GetCurrentDirectory();
+        var (status, _, errors) = Run(args);
+        Assert.Equal(2, status);
+        Assert.Contains($"(got the option \"{args[1]}\"; a value cannot begin with --)", errors);
+        Assert.Contains("usage: delve", errors);
+        Assert.False(Directory.Exists(Path.Combine(before, args[1])));
+        Assert.False(File.Exists(Path.Combine(before, args[1])));
+    }
+
+    [Fact]
+    public void ARecordingToAFullDeviceStopsWithOneLineAndTheRunEndsWell()
+    {
+        if (!File.Exists("/dev/full")) return;
+        var dir = Path.Combine(Path.GetTempPath(), $"delve-cli-{Guid.NewGuid():N}");
+        try
+        {
+            var (status, _, errors) = Run("--headless", "--data-dir", dir, "--scene", "Level1", "--autoplay", "--frames", "600", "--record", "/dev/full");
+            Assert.Equal(0, status);
+            var said = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            Assert.StartsWith("delve: the recording /dev/full cannot be written (No space left on device", said);
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
     [Fact]
     public void HelpPrintsTheUsage()
     {

@@ -5,9 +5,10 @@ using Delve.Host;
 namespace Delve.Tests.Host;
 
 /// <summary>Records the order in which the host calls a behaviour.</summary>
-internal sealed class Probe : Behaviour
+internal sealed class Probe : Behaviour, IPoolable
 {
     public readonly List<string> calls = new();
+    void IPoolable.Reset(Component recipe) => calls.Clear();
     public static List<string>? Shared;
     private void Note(string s) { calls.Add(s); Shared?.Add($"{name}.{s}"); }
     protected override void Awake() => Note("Awake");
@@ -58,6 +59,20 @@ internal sealed class StartsInBoth : Behaviour
     private static IEnumerator Count(List<int> into)
     {
         for (int i = 0; ; i++) { into.Add(i); yield return null; }
+    }
+}
+
+/// <summary>Game code that fails: a routine that throws on its second run, a delayed call that throws.</summary>
+internal sealed class Faulty : Behaviour
+{
+    public int updates, ticks;
+    protected override void Update() => updates++;
+    public void Fail() => throw new InvalidOperationException("delayed call failed");
+    public IEnumerator FailsLater()
+    {
+        ticks++;
+        yield return null;
+        throw new InvalidOperationException("routine failed");
     }
 }
 
@@ -234,6 +249,45 @@ public class HostTests
         Assert.Contains("OnDisable", p.calls);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARoutineOfADeactivatedObjectStaysStoppedWhenItComesBackBeforeItsNextTurn(bool throughParent)
+    {
+        using var e = NewEngine();
+        var p = Spawn(e, "child");
+        var parent = e.CreateObject("parent");
+        p.gameObject.SetParent(parent);
+        var stamps = new List<double>();
+        var handle = p.StartCoroutine(p.Timed(new WaitForSeconds(0.5f), stamps));
+        e.Step(1 / 60f);
+
+        // off and on again while the routine waits: it must not resume as if nothing had happened
+        var toggled = throughParent ? parent : p.gameObject;
+        toggled.SetActive(false);
+        Assert.False(handle.IsRunning);
+        toggled.SetActive(true);
+        for (int i = 0; i < 60; i++) e.Step(1 / 60f);
+        Assert.Single(stamps);
+    }
+
+    [Fact]
+    public void PhysicsStepsThatCannotKeepUpAreDroppedNotCarriedIntoTheNextFrame()
+    {
+        using var e = NewEngine();
+        var p = Spawn(e, "a");
+        e.Time.fixedDeltaTime = 0.001f;
+        e.Step(0.001f);
+        int Fixed() => p.calls.Count(c => c == "FixedUpdate");
+        int before = Fixed();
+
+        e.Step(0.05f); // fifty steps due: the frame runs at most sixteen
+        Assert.Equal(16, Fixed() - before);
+        before = Fixed();
+        e.Step(0.001f); // the rest is forgotten, so one frame's worth follows
+        Assert.Equal(1, Fixed() - before);
+    }
+
     [Fact]
     public void ARoutineStartedInTheFrameCallResumesTheNextFrameButOneStartedInAPhysicsStepResumesThisFrame()
     {
@@ -379,6 +433,8 @@ public class HostTests
             en.CreateObject("local").AddComponent<Probe>();
         });
         e.Scenes.Register("Two", en => en.CreateObject("other").AddComponent<Probe>());
+        // a second scene of a name is refused: the first one stays
+        Assert.Throws<ArgumentException>(() => e.Scenes.Register("Two", en => en.CreateObject("impostor")));
         e.Scenes.LoadSceneNow("One");
         var local = e.FindByName("local")!;
         Assert.False(e.Scenes.LoadScene("Nowhere"));
@@ -391,6 +447,7 @@ public class HostTests
         Assert.True(local == null);
         Assert.True(keeper != null);
         Assert.NotNull(e.FindByName("other"));
+        Assert.Null(e.FindByName("impostor"));
         Assert.Equal(new[] { "One", "Two" }, loaded);
     }
 
@@ -459,6 +516,73 @@ public class HostTests
         Assert.NotSame(p1, e.Instantiate(plain, Vector3.Zero, Vector3.Zero));
     }
 
+    private sealed class Unresettable : Behaviour
+    {
+        public readonly List<int> seen = new();
+    }
+
+    [Fact]
+    public void APooledTemplateWithAPartThatCannotBeResetIsRefused()
+    {
+        using var e = NewEngine();
+        var t = new Template("leaky", go =>
+        {
+            go.AddComponent<SpriteRenderer>();
+            go.AddComponent<Unresettable>();
+        }) { pooled = true };
+        var error = Assert.Throws<InvalidOperationException>(() => e.Instantiate(t, Vector3.Zero, Vector3.Zero));
+        Assert.Contains("leaky", error.Message);
+        Assert.Contains(nameof(Unresettable), error.Message);
+        // the same parts in a template that is not pooled are fine
+        e.Instantiate(new Template("plain", go => go.AddComponent<Unresettable>()), Vector3.Zero, Vector3.Zero);
+    }
+
+    [Fact]
+    public void APooledCloneForgetsWhatItsLastLifeChanged()
+    {
+        using var e = NewEngine();
+        var b = new AtlasBuilder();
+        b.Add("rest", 1, 1, new uint[1]);
+        b.Add("lit", 1, 1, new uint[1]);
+        var atlas = b.Build(64);
+        var set = new AnimationSet("On")
+            .State(new AnimationClip("lit", new[] { atlas["lit"] }, 10), ("On", true))
+            .State(new AnimationClip("rest", new[] { atlas["rest"] }, 10));
+        var t = new Template("lamp", go =>
+        {
+            go.AddComponent(new SpriteRenderer { sortingLayer = 2 });
+            go.AddComponent(new Animator { controller = set });
+            go.AddComponent(new Collider2D { size = new Vector2(0.5f, 0.5f) });
+        }) { pooled = true };
+        var first = e.Instantiate(t, Vector3.Zero, Vector3.Zero);
+        var other = e.Instantiate(t, new Vector3(5, 0, 0), Vector3.Zero);
+        e.Step(0.02f);
+        first.GetComponent<Animator>()!.SetBool("On", true);
+        var sr = first.GetComponent<SpriteRenderer>()!;
+        sr.flipX = true;
+        sr.color = new Color(1, 2, 3, 4);
+        sr.sortingLayer = 7;
+        first.GetComponent<Collider2D>()!.size = new Vector2(3, 3);
+        e.Destroy(first);
+        e.Step(0.02f);
+
+        var again = e.Instantiate(t, new Vector3(2, 0, 0), Vector3.Zero);
+        Assert.Same(first, again);
+        e.Step(0.02f);
+        var an = again.GetComponent<Animator>()!;
+        Assert.False(an.GetBool("On"));
+        Assert.Equal("rest", an.CurrentClip);
+        Assert.Same(atlas["rest"], sr.sprite);
+        Assert.False(sr.flipX);
+        Assert.Equal(Color.White, sr.color);
+        Assert.Equal(2, sr.sortingLayer);
+        Assert.Equal(new Vector2(0.5f, 0.5f), again.GetComponent<Collider2D>()!.size);
+        // and its parameters are its own: the clone that lived on is not switched with it
+        an.SetBool("On", true);
+        Assert.False(other.GetComponent<Animator>()!.GetBool("On"));
+        Assert.Equal("lit", an.CurrentClip);
+    }
+
     [Fact]
     public void AnimationFollowsItsParametersAndFramesCallOperations()
     {
@@ -486,5 +610,33 @@ public class HostTests
         for (int i = 0; i < 12; i++) e.Step(1 / 60f); // 0.2 s: frames 0, 1, 0
         Assert.Equal(1, p!.calls.Count(c => c == "Ping"));
         Assert.Same(atlas["f0"], go.GetComponent<SpriteRenderer>()!.sprite);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AFailingRoutineOrDelayedCallIsLoggedAndTheFrameGoesOn(bool routine)
+    {
+        using var e = new Engine(7);
+        e.Log.Capture = new List<string>();
+        var f = e.CreateObject("faulty").AddComponent<Faulty>();
+        var ticks = new List<int>();
+        f.StartCoroutine(Spawn(e, "bystander").Counter(ticks));
+        if (routine) f.StartCoroutine(f.FailsLater());
+        else f.Invoke("Fail", 0f);
+        for (int i = 0; i < 4; i++) e.Step(1 / 60f);
+        Assert.Equal(1, e.ExceptionCount);
+        Assert.IsType<InvalidOperationException>(e.LastException);
+        Assert.Contains(e.Log.Capture, l => l.Contains(routine ? "routine failed" : "delayed call failed"));
+        Assert.Equal(4, f.updates);
+        Assert.Equal(5, ticks.Count); // the other routines run on
+        Assert.Equal(1, e.Routines.Count); // the failed one has ended, the bystander's runs on
+
+        // tests see the fault itself
+        using var strict = NewEngine();
+        var g = strict.CreateObject("faulty").AddComponent<Faulty>();
+        if (routine) g.StartCoroutine(g.FailsLater());
+        else g.Invoke("Fail", 0f);
+        Assert.Throws<InvalidOperationException>(() => strict.Step(1 / 60f));
     }
 }

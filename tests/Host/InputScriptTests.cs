@@ -44,9 +44,79 @@ public class InputScriptTests
     [InlineData("delve-input 1\np 2 1 NaN 1", ":2: p takes")]
     [InlineData("delve-input 1\nk 5 Up\nk 4 Down", ":3: frame numbers")]
     [InlineData("delve-input 1\nwarp 9", ":2: unknown entry")]
+    [InlineData("delve-input 1\nk 9223372036854775807 Right", ":2: bad frame number (a whole number from 1 to 1000000000)")]
+    [InlineData("delve-input 1\nf 1000000001 0.01", ":2: bad frame number")]
+    [InlineData("delve-input 1\nk 3 \u0001\u001b[2J", ":2: unknown key \"\\x01\\x1B[2J\"")]
     public void BadFilesNameTheirLine(string text, string expected)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text.Split('\n'), "f.txt"));
         Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void TheLastFrameNumberAllowedIsRead()
+    {
+        var s = InputScript.Parse(["delve-input 1", "k 1000000000 Right"]);
+        Assert.Equal(InputScript.MaxFrame, s.LastFrame);
+    }
+
+    public static TheoryData<string, string, long> HugeFiles => new()
+    {
+        // what is written, how long, and what the message says
+        { "a long line", "line longer than 1024 characters", 10_000_000 },
+        { "binary", "line longer than 1024 characters", 3_000_000 },
+        { "too large", "too large", InputScript.MaxFileBytes + 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(HugeFiles))]
+    public void HugeInputIsRefusedWithAShortPrintableMessage(string kind, string expected, long size)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"delve-huge-{Guid.NewGuid():N}.txt");
+        try
+        {
+            using (var fs = new FileStream(path, FileMode.CreateNew))
+            {
+                fs.Write("delve-input 1\n"u8);
+                if (kind == "too large") fs.SetLength(size); // sparse: costs no disk
+                else
+                {
+                    var chunk = new byte[1 << 16];
+                    var rng = new Random(4);
+                    for (long n = 0; n < size; n += chunk.Length)
+                    {
+                        if (kind == "binary") rng.NextBytes(chunk); else chunk.AsSpan().Fill((byte)'k');
+                        if (kind == "binary") chunk.AsSpan().Replace((byte)'\n', (byte)0);
+                        fs.Write(chunk);
+                    }
+                }
+            }
+            var e = Assert.Throws<InputScriptException>(() => InputScript.Load(path));
+            Assert.Contains(expected, e.Message);
+            Assert.True(e.Message.Length < path.Length + 300, e.Message[..Math.Min(e.Message.Length, 300)]);
+            Assert.All(e.Message, c => Assert.InRange(c, ' ', '~'));
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to fifo")]
+    [InlineData("link to a device")]
+    [InlineData("folder")]
+    public void OnlyARegularFileIsOpened(string kind)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"delve-odd-{Guid.NewGuid():N}");
+        try
+        {
+            if (!OddFiles.Make(kind, path)) return;
+            var e = OddFiles.Within(() => Assert.Throws<InputScriptException>(() => InputScript.Load(path)));
+            Assert.Contains("not a regular file", e.Message);
+        }
+        finally
+        {
+            foreach (var p in new[] { path, path + ".fifo" })
+                if (Directory.Exists(p) && !File.Exists(p)) Directory.Delete(p); else File.Delete(p);
+        }
     }
 }

@@ -60,8 +60,8 @@ public sealed class MainMenuTests
         Assert.True(ResumeButton(run).ActiveSelf);
         Assert.Equal("LEVEL 05", run.Find<MainMenu>().resumeLevelLabel!.text);
         // the menu reset the numbers in memory for a new game; the file keeps the stored ones
-        Assert.Equal(0, DataCtrl.instance!.data.startLevelScore);
-        Assert.Equal(3, DataCtrl.instance!.data.startLevelLives);
+        Assert.Equal(0, DataCtrl.instance!.StartScore);
+        Assert.Equal(3, DataCtrl.instance!.StartLives);
         Assert.Equal((5, 120, 2), (run.OnDisk().startLevelNumber, run.OnDisk().startLevelScore, run.OnDisk().startLevelLives));
 
         run.Click("Resume");

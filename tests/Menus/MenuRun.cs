@@ -11,7 +11,8 @@ internal sealed class MenuRun : IDisposable
     public readonly string dir;
 
     /// <param name="save">When given, the save file is written first: a new save as the game makes it, changed by this.</param>
-    public MenuRun(Action<GameData>? save = null, Action<Engine>? register = null)
+    /// <param name="readOnly">The data directory can be read but not written, as the host finds a read-only folder.</param>
+    public MenuRun(Action<GameData>? save = null, Action<Engine>? register = null, bool readOnly = false)
     {
         dir = Path.Combine(Path.GetTempPath(), "delve-menus-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -21,7 +22,7 @@ internal sealed class MenuRun : IDisposable
             save(d);
             File.WriteAllBytes(SavePath, SaveFormat.Write(d));
         }
-        e = new Engine(3) { RethrowExceptions = true, DataPath = dir };
+        e = new Engine(3) { RethrowExceptions = true, DataPath = dir, DataReadOnly = readOnly };
         e.Log.Capture = log;
         e.Renderer.Atlas = Art.Atlas;
         LevelScenes.Register(e);

@@ -2,7 +2,7 @@ using Delve.Host;
 
 namespace Delve.Tests.Menus;
 
-/// <summary>The keys and the gamepad reach every menu button, and the first press only selects.</summary>
+/// <summary>The keys and the gamepad reach every menu button, and each menu opens with a button selected.</summary>
 [Collection("Game")]
 public sealed class NavigationTests
 {
@@ -10,8 +10,8 @@ public sealed class NavigationTests
 
     public static TheoryData<string, string> Menus => new()
     {
-        { "MainMenu", "PlayButton" },
-        { "LevelSelect", "1" },
+        { "MainMenu", "Resume" },
+        { "LevelSelect", "18" },
         { PersistenceScene.FinaleScene, "MenuButton" },
     };
 
@@ -31,7 +31,6 @@ public sealed class NavigationTests
         run.e.FindObjectsOfType(all);
         var pressable = all.Where(b => b.isActiveAndEnabled && b.interactable).ToHashSet();
 
-        run.Press(Key.Down);
         var start = run.e.UI.Selected!;
         Assert.Equal(first, start.name);
 
@@ -52,19 +51,29 @@ public sealed class NavigationTests
         Assert.Equal(pressable.Select(b => b.name).Order(), reached.Select(b => b.name).Order());
     }
 
-    [Theory]
-    [InlineData("MainMenu", Key.Enter, "LevelSelect")]
-    [InlineData("MainMenu", Key.PadA, "LevelSelect")]
-    [InlineData("LevelSelect", Key.Space, "Level1")]
-    public void TheFirstPressSelectsAndTheNextPressesTheSelection(string scene, Key confirm, string then)
+    public static TheoryData<string, string, Key, string> FirstPresses => new()
     {
-        using var run = Open(scene);
-        run.Press(confirm);
-        Assert.Null(run.e.UI.Selected);
-        Assert.Equal(scene, run.Scene);
-        run.Press(Key.PadDown);
+        // no resume point: PLAY
+        { "MainMenu", "", Key.Enter, "LevelSelect" },
+        { "MainMenu", "resume", Key.PadA, "Level4" },
+        { "LevelSelect", "", Key.Enter, "Level1" },
+        // the highest unlocked level, not the first button
+        { "LevelSelect", "unlocked", Key.Space, "Level18" },
+        { "LevelSelect", "all locked", Key.Enter, "MainMenu" },
+        { PersistenceScene.FinaleScene, "", Key.Enter, "MainMenu" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FirstPresses))]
+    public void TheFirstPressActsOnTheButtonSelectedWhenTheScreenOpens(string scene, string save, Key confirm, string then)
+    {
+        using var run = new MenuRun(d =>
+        {
+            if (save == "unlocked") MenuRun.Unlock(d, 2, 3, 7, 8, 12, 13, 18);
+            if (save == "resume") d.startLevelNumber = 4;
+            if (save == "all locked") d.levelData![1] = new LevelData(1, false);
+        }).Load(scene);
         Assert.NotNull(run.e.UI.Selected);
-        Assert.Equal(scene, run.Scene);
         var cursor = run.Object("Cursor");
         Assert.All(cursor.Children, c => Assert.True(c.ActiveSelf));
         run.Press(confirm);

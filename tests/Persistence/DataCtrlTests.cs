@@ -5,9 +5,9 @@ namespace Delve.Tests.Persistence;
 
 /// <summary>The save object in a running game, against a data directory of its own.</summary>
 [Collection("Game")]
-public sealed class DataCtrlTests : IDisposable
+public sealed partial class DataCtrlTests : IDisposable
 {
-    private const int MaxLevels = PersistenceScene.MaxLevels;
+    private static readonly int MaxLevels = PersistenceScene.MaxLevels;
 
     private readonly string dir = Path.Combine(Path.GetTempPath(), "delve-save-" + Guid.NewGuid().ToString("N"));
     private readonly List<Engine> engines = new();
@@ -67,14 +67,14 @@ public sealed class DataCtrlTests : IDisposable
         Assert.False(dc.startGame);
     }
 
+    public static TheoryData<int, bool> NewSaveLocks => new()
+    {
+        { 0, false }, { -1, false }, { 1, true }, { 2, false },
+        { MaxLevels, false }, { MaxLevels + 1, false }, { int.MaxValue, false },
+    };
+
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(-1, false)]
-    [InlineData(1, true)]
-    [InlineData(2, false)]
-    [InlineData(MaxLevels, false)]
-    [InlineData(MaxLevels + 1, false)]
-    [InlineData(int.MaxValue, false)]
+    [MemberData(nameof(NewSaveLocks))]
     public void IsUnlockedOnANewSave(int level, bool unlocked) => Assert.Equal(unlocked, Start().IsUnlocked(level));
 
     [Fact]
@@ -97,14 +97,15 @@ public sealed class DataCtrlTests : IDisposable
         dc.SaveData();
 
         dc.ResetParams();
-        Assert.Equal(0, dc.data.startLevelScore);
-        Assert.Equal(dc.maxLives, dc.data.startLevelLives);
+        Assert.Equal(0, dc.StartScore);
+        Assert.Equal(dc.maxLives, dc.StartLives);
         Assert.Equal(5, dc.data.startLevelNumber);
         Assert.Equal(120, OnDisk().startLevelScore);
 
         var loaded = dc.LoadData();
         Assert.Same(dc.data, loaded);
         Assert.Equal((5, 120, 2), (loaded.startLevelNumber, loaded.startLevelScore, loaded.startLevelLives));
+        Assert.Equal((120, 2), (dc.StartScore, dc.StartLives));
     }
 
     [Fact]
@@ -180,7 +181,7 @@ public sealed class DataCtrlTests : IDisposable
         var dc = Start();
         dc.data.startLevelNumber = 6;
         dc.SaveData();
-        dc.data.startLevelNumber = 0;
+        dc.ResetParams();
         dc.SaveSwitches(playSound: false, playMusic: true);
         var d = OnDisk();
         Assert.False(d.playSound);
@@ -308,7 +309,7 @@ public sealed class DataCtrlTests : IDisposable
     }
 
     /// <summary>Writes the first bytes through, then fails as a full disk does.</summary>
-    private sealed class FullDisk(Stream inner, int room) : Stream
+    internal sealed class FullDisk(Stream inner, int room) : Stream
     {
         public int Written;
         public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
@@ -345,7 +346,7 @@ public sealed class DataCtrlTests : IDisposable
 
         Assert.True(disk!.Written > 0);
         Assert.Equal(before, File.ReadAllBytes(SavePath));
-        Assert.False(File.Exists(SavePath + ".tmp"));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
         Assert.Contains(lines, l => l.StartsWith("Could not save game.dat: No space left on device"));
 
         // and when the disk has room again, the next save goes through
@@ -354,19 +355,26 @@ public sealed class DataCtrlTests : IDisposable
         Assert.True(OnDisk().levelData![3]!.isUnlocked);
     }
 
-    [Fact]
-    public void AHalfWrittenTemporaryFileFromACrashIsIgnored()
+    [Theory]
+    [InlineData("game.dat.tmp")]
+    [InlineData("game.dat.4242-0badcafe.tmp")]
+    public void AHalfWrittenTemporaryFileOfAnotherRunIsIgnoredAndLeftAlone(string name)
     {
+        // a crash's leftover, or a second copy's save in progress: removing it would lose that copy's save
         var dc = Start();
         dc.data.highScore = 250;
         dc.SaveData();
-        File.WriteAllBytes(SavePath + ".tmp", SaveFormat.Write(new GameData { highScore = 999 })[..30]);
+        var theirs = SaveFormat.Write(new GameData { highScore = 999 })[..30];
+        File.WriteAllBytes(Path.Combine(dir, name), theirs);
 
         dc = Start();
         Assert.Equal(250, dc.data.highScore);
         Assert.DoesNotContain(lines, l => l.Contains("could not"));
+        dc.data.highScore = 300;
         dc.SaveData();
-        Assert.False(File.Exists(SavePath + ".tmp"));
+        Assert.Equal(300, OnDisk().highScore);
+        Assert.Equal(theirs, File.ReadAllBytes(Path.Combine(dir, name)));
+        Assert.Equal([name], Directory.GetFiles(dir, "*.tmp").Select(Path.GetFileName));
     }
 
     [Fact]

@@ -63,6 +63,43 @@ public class KeyboardSteeringTests
         Assert.False(p.Moving);
     }
 
+    [Theory]
+    [InlineData(new[] { Key.Right, Key.Up }, 1)]
+    [InlineData(new[] { Key.Down, Key.A }, -1)]
+    [InlineData(new[] { Key.PadRight, Key.PadDown }, 1)] // a stick pushed diagonally
+    [InlineData(new[] { Key.W, Key.S, Key.Left }, -1)]
+    public void TwoDirectionsPressedInOneFrameGoSideways(Key[] keys, int dx)
+    {
+        var (f, p, _) = Setup(5, 10);
+        using var _f = f;
+        Hold(f, keys);
+        f.Step(30);
+        Assert.Equal(PlayField.Cell(5, 10).Y, f.PlayerAt.Y);
+        Assert.True((f.PlayerAt.X - PlayField.Cell(5, 10).X) * dx >= 1f, "the sideways key steers");
+        Assert.True(p.inputAttempts > 0);
+    }
+
+    [Fact]
+    public void AHeldKeyTakesOverAgainWhenAnOnScreenControlIsLetGo()
+    {
+        var (f, p, _) = Setup(5, 10);
+        using var _f = f;
+        var ui = f.e.CreateObject("ui").AddComponent<MobileUIControl>();
+        ui.player = p;
+        Hold(f, Key.Right);
+        f.Step(2);
+        // a finger presses and lets go of an arrow while the key stays down
+        ui.MobileMoveLeft();
+        f.Step();
+        ui.MobileStop();
+        f.Step();
+        Assert.True(p.rightPressed, "the held key steers again");
+        f.StepUntilIdle();
+        float x = f.PlayerAt.X;
+        f.Step(30);
+        Assert.True(f.PlayerAt.X > x, "and the digger goes on to the right");
+    }
+
     [Fact]
     public void ATapAgainstAWallIsForgottenAndDoesNotHoldTheFlag()
     {

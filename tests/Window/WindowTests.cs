@@ -1,3 +1,5 @@
+using Delve.Host;
+
 namespace Delve.Tests.Window;
 
 /// <summary>The real window backend, run for a few frames in the game's own process. One class, so the runs take turns with the virtual display.</summary>
@@ -10,6 +12,47 @@ public class WindowTests
 
     [WindowFact("Level1")]
     public void LevelScreenshotIsNotBlank() => ScreenshotIsNotBlank("Level1");
+
+    [WindowFact("MainMenu")]
+    public void AScreenshotReplacesALinkAtItsNameInsteadOfWritingThroughIt()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"delve-window-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var victim = Path.Combine(dir, "victim");
+            File.WriteAllText(victim, "someone else's file");
+            var shot = Path.Combine(dir, "shot.png");
+            File.CreateSymbolicLink(shot, victim);
+            var (status, output) = GameProcess.Run(["--scene", "MainMenu", "--frames", "3", "--screenshot", shot,
+                "--data-dir", Path.Combine(dir, "data"), "--mute", "--windowed"]);
+            Assert.True(status == 0, $"the game exited with {status}:\n{output}");
+            Assert.Equal("someone else's file", File.ReadAllText(victim));
+            Assert.Equal(FileKind.Regular, FileCheck.KindOf(shot, followLinks: false));
+            var (w, h, _) = Png.Read(shot);
+            Assert.Equal((960, 540), (w, h));
+            Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [WindowFact("MainMenu")]
+    public void TheNativeLibrariesLinesGoToTheLogNotTheTerminal()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"delve-window-{Guid.NewGuid():N}");
+        try
+        {
+            // with sound: where there is no sound card, this is where ALSA used to print its few dozen lines
+            var (status, output) = GameProcess.Run(["--scene", "MainMenu", "--frames", "5", "--data-dir", dir, "--seed", "7", "--windowed"]);
+            Assert.True(status == 0, $"the game exited with {status}:\n{output}");
+            Assert.DoesNotContain("ALSA lib", output);
+            Assert.DoesNotContain("WARNING:", output);
+            var log = File.ReadAllText(Path.Combine(dir, "delve.log"));
+            if (log.Contains("No audio device"))
+                Assert.Equal(["delve: No audio device: the game runs silent"], output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
 
     private static void ScreenshotIsNotBlank(string scene)
     {

@@ -274,4 +274,35 @@ public class DiggingTests
         Assert.Equal(180f, Turn(f.Front(2, 5)!));
         Assert.Equal('1', f.Tiles.GetOriginalTileType(new Vector3(-5f, 2f, 0f)));
     }
+    // a finished effect goes back to its pool and may be handed out for another cell within the same second
+    [Theory]
+    [InlineData("dig")]
+    [InlineData("fill")]
+    [InlineData("rock hole")]
+    public void AFinishedEffectRevivedElsewhereIsGoneFromItsOldCell(string laterOnOldCell)
+    {
+        using var f = Plain();
+        var a = WorldFixture.Pos(5, 3);
+        var b = WorldFixture.Pos(5, 9);
+        f.Tiles.FillActiveTileWithExcavationAnim(a, Vector2.UnitX);
+        var effect = f.Front(5, 3)!;
+        f.Step(120); // the dig animation has played out
+        Assert.True(effect.IsDestroyed);
+        Assert.Null(f.Front(5, 3));
+
+        f.Tiles.FillActiveTileWithExcavationAnim(b, Vector2.UnitX);
+        Assert.Same(effect, f.Front(5, 9)); // the pool handed the same object out again
+        Assert.Null(f.Front(5, 3));
+
+        switch (laterOnOldCell)
+        {
+            case "dig": f.Tiles.FillActiveTileWithExcavationAnim(a, Vector2.UnitX); break;
+            case "fill": f.Tiles.FillBlankWithFillAnimation(a, Vector2.UnitX); break;
+            case "rock hole": f.Tiles.BackgroundAddRockHole(a); break;
+        }
+        f.Step();
+        Assert.False(effect.IsDestroyed);
+        Assert.Same(effect, f.Front(5, 9));
+        Assert.Equal(new Vector3(b, 0f), effect.transform.position);
+    }
 }

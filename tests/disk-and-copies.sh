@@ -1,0 +1,91 @@
+#!/usr/bin/env bash
+# Through the real executable: a full disk, and two copies of the game on one data folder.
+# The full disk needs a small tmpfs, which takes root; without one that part is skipped with a line saying so.
+set -uo pipefail
+cd "$(dirname "$0")/.."
+
+dotnet build game -v q --nologo >/dev/null || { echo "disk-and-copies: the game does not build"; exit 1; }
+game=(dotnet game/bin/Debug/net10.0/Delve.dll --headless)
+work=$(mktemp -d /tmp/delve-disk-XXXXXX)
+mnt="$work/full"
+failures=0
+
+cleanup() {
+  umount "$mnt" 2>/dev/null
+  rm -rf "$work"
+}
+trap cleanup EXIT
+
+fail() { echo "FAIL: $*"; failures=$((failures + 1)); }
+
+# runs the game; its status in $status, its error stream in $work/err
+run() {
+  "${game[@]}" "$@" >"$work/out" 2>"$work/err"
+  status=$?
+}
+
+# the save reads back: a run of one frame dumps it
+save_reads() {
+  run --scene MainMenu --frames 1 --data-dir "$1" --dump-state "$work/dump.json"
+  [ "$status" -eq 0 ] && grep -q '"save": {' "$work/dump.json"
+}
+
+# ---------------------------------------------------------------- a full disk
+mkdir -p "$mnt"
+if [ "$(id -u)" -eq 0 ] && mount -t tmpfs -o size=1m tmpfs "$mnt" 2>/dev/null; then
+  data="$mnt/data"
+  run --scene Level1 --seed 3 --autoplay --frames 600 --data-dir "$data"
+  [ "$status" -eq 0 ] || fail "full disk: the first run (with room) ended with status $status: $(head -3 "$work/err")"
+  cp "$data/game.dat" "$work/game.dat.before"
+  # fill what is left
+  dd if=/dev/zero of="$mnt/filler" bs=4k >/dev/null 2>&1
+  sync
+
+  # the menu demo logs through delayed calls; a level logs again at exit; the recorder writes every frame
+  run --scene MainMenu --seed 4 --frames 900 --data-dir "$data" --record "$mnt/run.txt"
+  [ "$status" -eq 0 ] || fail "full disk: the menu demo ended with status $status: $(head -3 "$work/err")"
+  grep -q "cannot be written" "$work/err" || fail "full disk: the menu demo did not say that the log or recording stopped"
+  lines=$(grep -c . "$work/err")
+  [ "$lines" -le 3 ] || fail "full disk: $lines lines on stderr, expected one per sink: $(head -5 "$work/err")"
+  run --scene Level1 --seed 3 --autoplay --frames 1800 --data-dir "$data"
+  [ "$status" -eq 0 ] || fail "full disk: a level ended with status $status: $(head -3 "$work/err")"
+  run --scene Level1 --seed 3 --frames 60 --data-dir "$data" --record /dev/full
+  [ "$status" -eq 0 ] || fail "full disk: --record /dev/full ended with status $status: $(head -3 "$work/err")"
+
+  # the save on the full disk is still whole, and it is the previous one when no new one fitted
+  ls "$data"/*.tmp >/dev/null 2>&1 && fail "full disk: temporary files left: $(ls "$data"/*.tmp)"
+  rm -f "$mnt/filler"
+  save_reads "$data" || fail "full disk: the save does not read back afterwards"
+  echo "full disk: done"
+else
+  echo "skip: full disk (a small tmpfs cannot be mounted here: that needs root)"
+fi
+
+# ---------------------------------------------------------------- two copies on one folder
+data="$work/shared"
+mkdir -p "$data"
+echo "the run before" >"$data/delve.log"
+"${game[@]}" --scene Level1 --seed 11 --autoplay --frames 30000 --data-dir "$data" >"$work/out1" 2>"$work/err1" &
+first=$!
+sleep 1
+kill -0 "$first" 2>/dev/null || fail "two copies: the first had ended before the second started (make its run longer)"
+"${game[@]}" --scene Level2 --seed 12 --autoplay --frames 30000 --data-dir "$data" >"$work/out2" 2>"$work/err2" &
+second=$!
+wait "$first"; s1=$?
+wait "$second"; s2=$?
+[ "$s1" -eq 0 ] || fail "two copies: the first ended with status $s1: $(head -3 "$work/err1")"
+[ "$s2" -eq 0 ] || fail "two copies: the second ended with status $s2: $(head -3 "$work/err2")"
+# each copy kept its own log: the later one as delve.log, the earlier as delve.log.1
+grep -q "^seed 12$" "$data/delve.log" 2>/dev/null || fail "two copies: delve.log is not the second copy's"
+grep -q "^seed 11$" "$data/delve.log.1" 2>/dev/null || fail "two copies: delve.log.1 is not the first copy's"
+grep -q "peak memory" "$data/delve.log.1" 2>/dev/null || fail "two copies: the first copy's log lost its last lines"
+ls "$data"/*.tmp >/dev/null 2>&1 && fail "two copies: temporary files left: $(ls "$data"/*.tmp)"
+grep -qi "could not save" "$data/delve.log" "$data/delve.log.1" && fail "two copies: a save failed: $(grep -hi "could not save" "$data"/delve.log*)"
+save_reads "$data" || fail "two copies: the save does not read back afterwards"
+echo "two copies: done"
+
+if [ "$failures" -gt 0 ]; then
+  echo "disk-and-copies: $failures failure(s)"
+  exit 1
+fi
+echo "disk-and-copies: passed"
