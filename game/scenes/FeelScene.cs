@@ -40,6 +40,22 @@ public static class FeelScene
         burst.crumbs = crumbs;
     });
 
+    /// <summary>One jewel of the closing rain, of one kind, at full size; gone ten seconds later.</summary>
+    private static Template FinaleJewel(int kind) => new("finaleJewel" + kind, go =>
+    {
+        go.AddComponent(new SpriteRenderer { sprite = Art.Get("world-jewel" + kind), sortingLayer = PlayerScene.RainLayer });
+        go.AddComponent(new DiamondFall { gravity = 6f + kind, spin = 60f + 30f * kind });
+        go.AddComponent<DiamondDeath>();
+    });
+
+    private static readonly Template?[] finaleJewels = { FinaleJewel(1), FinaleJewel(2), FinaleJewel(3), FinaleJewel(4) };
+
+    /// <summary>The closing scene's rain: all four kinds in turn, thick, across the whole picture.</summary>
+    public static readonly Template finaleRain = new("finaleRain", go =>
+    {
+        go.AddComponent(new DiamondSource { maxCount = 2000, minTime = 0.02f, maxTime = 0.07f, kinds = finaleJewels, minX = MenuScenes.FinaleCameraX - 15.5f, maxX = MenuScenes.FinaleCameraX + 15.5f, startY = 8f });
+    });
+
     /// <summary>The points that rise where jewels are taken and banked, reused in turn.</summary>
     public static ScorePopup[] AddPopups(Engine e, GameObject canvas)
     {
