@@ -30,18 +30,22 @@ public sealed class DiamondSource : Behaviour
     protected override void Update()
     {
         time -= Time.deltaTime;
-        if (time > 0f) return;
-        float r = Random.Range(0f, 45f);
-        float x = Random.Range(minX, maxX);
-        var t = DiamondTemplate;
-        if (kinds is { Length: > 0 } k)
+        // a thick shower drops more than one a frame; a long stall does not pour out a heap
+        for (int n = 0; time <= 0f && n < 8; n++)
         {
-            t = k[nextKind];
-            nextKind = (nextKind + 1) % k.Length;
+            float r = Random.Range(0f, 45f);
+            float x = Random.Range(minX, maxX);
+            var t = DiamondTemplate;
+            if (kinds is { Length: > 0 } k)
+            {
+                t = k[nextKind];
+                nextKind = (nextKind + 1) % k.Length;
+            }
+            if (t is not null) Instantiate(t, new Vector3(x, startY, 0f), new Vector3(0f, 0f, r));
+            count++;
+            time += Random.Range(minTime, maxTime);
         }
-        if (t is not null) Instantiate(t, new Vector3(x, startY, 0f), new Vector3(0f, 0f, r));
-        count++;
-        time = Random.Range(minTime, maxTime);
+        if (time <= 0f) time = Random.Range(minTime, maxTime);
     }
 
     public void DestroyMe() => Destroy(gameObject);

@@ -27,6 +27,9 @@ public sealed class RockControl : Behaviour
     internal bool wobbling;
     private double wobbleStart;
     public const float WobbleDegrees = 8f, WobbleHz = 9f;
+    /// <summary>How far the picture jolts aside while the rock wobbles: one pixel.</summary>
+    public const float WobbleShift = 1f / 16f;
+    private Transform? look;
 
     /// <summary>An enemy the falling rock touched; if the contact ended it, the crush shows.</summary>
     private GameObject? crushed;
@@ -35,6 +38,8 @@ public sealed class RockControl : Behaviour
 
     protected override void Start()
     {
+        var children = gameObject.Children;
+        look = children.Count > 0 ? children[0].transform : transform;
         gameControl = FindObjectOfType<GameControl>();
         tileManager = FindObjectOfType<TileManager>();
     }
@@ -111,13 +116,19 @@ public sealed class RockControl : Behaviour
     private void Wobble()
     {
         float t = (float)(Time.unscaledTime - wobbleStart);
-        transform.eulerAngles = new Vector3(0f, 0f, WobbleDegrees * MathF.Sin(2f * MathF.PI * WobbleHz * t));
+        float swing = MathF.Sin(2f * MathF.PI * WobbleHz * t);
+        var l = look ?? transform;
+        l.eulerAngles = new Vector3(0f, 0f, WobbleDegrees * swing);
+        // only the picture jolts: the rock itself stays exactly in its cell
+        if (l != transform) l.localPosition = new Vector3(swing > 0f ? WobbleShift : -WobbleShift, 0f, 0f);
     }
 
     private void StopWobble()
     {
         wobbling = false;
-        transform.eulerAngles = Vector3.Zero;
+        var l = look ?? transform;
+        l.eulerAngles = Vector3.Zero;
+        if (l != transform) l.localPosition = Vector3.Zero;
     }
 
     protected override void OnDisable()

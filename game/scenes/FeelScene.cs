@@ -14,6 +14,8 @@ public static class FeelScene
     public const float ShakeSeconds = 0.35f, ShakeUnits = 0.18f;
     public const int Popups = 6;
     public const float PopupSeconds = 0.9f, PopupRise = 18f;
+    /// <summary>Wide enough for "+99 *3" in letters of twice the size.</summary>
+    public const int PopupWidth = 96;
 
     /// <summary>A white blink of the cell where a falling rock crushed an enemy.</summary>
     public static readonly Template crushFlash = new("crushFlash", go =>
@@ -53,7 +55,7 @@ public static class FeelScene
     /// <summary>The closing scene's rain: all four kinds in turn, thick, across the whole picture.</summary>
     public static readonly Template finaleRain = new("finaleRain", go =>
     {
-        go.AddComponent(new DiamondSource { maxCount = 2000, minTime = 0.02f, maxTime = 0.07f, kinds = finaleJewels, minX = MenuScenes.FinaleCameraX - 15.5f, maxX = MenuScenes.FinaleCameraX + 15.5f, startY = 8f });
+        go.AddComponent(new DiamondSource { maxCount = 2000, minTime = 0.005f, maxTime = 0.035f, kinds = finaleJewels, minX = MenuScenes.FinaleCameraX - 15.5f, maxX = MenuScenes.FinaleCameraX + 15.5f, startY = 8f });
     });
 
     /// <summary>The points that rise where jewels are taken and banked, reused in turn.</summary>
@@ -62,11 +64,11 @@ public static class FeelScene
         var popups = new ScorePopup[Popups];
         for (int i = 0; i < popups.Length; i++)
         {
-            var go = Widgets.Rect(e, canvas, "Popup" + i, 0, 0, 60, GameFont.GlyphHeight);
-            var t = go.AddComponent<UIText>();
-            t.align = 0.5f;
-            var p = go.AddComponent(new ScorePopup { label = t, rect = go.GetComponent<UIRect>(), lifeTime = PopupSeconds, rise = PopupRise });
-            popups[i] = p;
+            var go = Widgets.Rect(e, canvas, "Popup" + i, 0, 0, PopupWidth, GameFont.GlyphHeight);
+            // a dark copy a pixel down and right keeps the points readable on the sky and on the dirt
+            var shadow = Widgets.Label(e, go, "", 1, 1, PopupWidth, Palette.Get('k'));
+            var label = Widgets.Label(e, go, "", 0, 0, PopupWidth, Color.White);
+            popups[i] = go.AddComponent(new ScorePopup { label = label, shadow = shadow, rect = go.GetComponent<UIRect>(), lifeTime = PopupSeconds, rise = PopupRise });
             go.SetActive(false);
         }
         return popups;

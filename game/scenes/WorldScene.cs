@@ -91,7 +91,8 @@ public static class WorldScene
     public static readonly Template rock = new("rock", go =>
     {
         go.tag = TileTags.Rock;
-        Draw(go, "world-rock", TileLayer, 1);
+        // the picture sits on a child, so the rock can shake in place without leaving its cell
+        Draw(go.Engine.CreateObject("RockLook", go), "world-rock", TileLayer, 1);
         go.AddComponent(new Collider2D { size = RockContactSize, isTrigger = true });
         go.AddComponent(new RockControl { timeDelay = PlayerScene.RockStartDelay, moveTime = PlayerScene.RockFallTime, crushFlash = FeelScene.crushFlash });
     });

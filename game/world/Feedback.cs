@@ -106,7 +106,7 @@ public sealed class DirtBurst : Behaviour
 /// <summary>Points that rise from where they were won and fade: a widget of the display, reused.</summary>
 public sealed class ScorePopup : Behaviour
 {
-    public UIText? label;
+    public UIText? label, shadow;
     public UIRect? rect;
     public float lifeTime = 0.9f, rise = 18f;
     private float age;
@@ -115,10 +115,17 @@ public sealed class ScorePopup : Behaviour
 
     public bool Busy => gameObject.ActiveSelf;
 
-    public void Show(string text, Vector2 screen, Color c)
+    public void Show(string text, Vector2 screen, Color c, int scale = 1)
     {
         if (label == null || rect == null) return;
         label!.text = text;
+        label.scale = scale;
+        rect!.size = new Vector2(rect.size.X, GameFont.GlyphHeight * scale);
+        if (shadow != null)
+        {
+            shadow!.text = text;
+            shadow.scale = scale;
+        }
         colour = c;
         label.color = c;
         from = screen;
@@ -134,6 +141,7 @@ public sealed class ScorePopup : Behaviour
         // full strength for the first half, then gone
         float fade = Math.Clamp(2f - 2f * age / lifeTime, 0f, 1f);
         if (label != null) label!.color = colour.WithAlpha((byte)(colour.a * fade));
+        if (shadow != null) shadow!.color = shadow.color.WithAlpha((byte)(255 * fade));
         if (age >= lifeTime) gameObject.SetActive(false);
     }
 }
@@ -175,7 +183,7 @@ public sealed class LevelFeedback : Behaviour
     public void JewelTaken(int score, Vector3 at)
     {
         if (score <= 0) return;
-        Pop(Cached(score, 0), at, jewelColour);
+        Pop(Cached(score, 0), at, jewelColour, 1);
     }
 
     /// <summary>A load banked at the surface: its points rise over the digger, with a jingle when it was walked in.</summary>
@@ -185,7 +193,7 @@ public sealed class LevelFeedback : Behaviour
         var player = FindObjectOfType<Player>();
         if (player != null) at = player!.transform.position;
         at.Y += bankLift;
-        Pop(Cached(count, Math.Max(multiplier, 1)), at, bankColour);
+        Pop(Cached(count, Math.Max(multiplier, 1)), at, bankColour, 2);
         if (walkedIn && AudioControl.instance != null) AudioControl.instance!.PlayBank();
     }
 
@@ -227,7 +235,7 @@ public sealed class LevelFeedback : Behaviour
         return s;
     }
 
-    private void Pop(string text, Vector3 at, Color c)
+    private void Pop(string text, Vector3 at, Color c, int scale)
     {
         if (popups.Length == 0) return;
         var cam = Engine.Renderer.MainCamera;
@@ -236,6 +244,6 @@ public sealed class LevelFeedback : Behaviour
         // the oldest one gives way when all are busy
         var p = popups[nextPopup];
         nextPopup = (nextPopup + 1) % popups.Length;
-        p.Show(text, new Vector2(screen.X, screen.Y - 12f), c);
+        p.Show(text, new Vector2(screen.X, screen.Y - 12f), c, scale);
     }
 }

@@ -76,7 +76,7 @@ public class RockTests
         Assert.False(rock.IsDestroyed);
         Assert.Equal(rock, f.Tile(3, 10));
         Assert.Equal(PlayField.Cell(3, 10), rock.transform.position);
-        Assert.Equal(Vector3.Zero, rock.transform.eulerAngles);
+        Assert.Equal(Vector3.Zero, rock.Children.Single().transform.eulerAngles);
         Assert.Equal("Dirt", f.Tag(4, 10));
         // it never dropped: no drop and no landing heard, no hole dug behind it
         Assert.Equal(0, f.Sounds(SoundBank.RockStartDropping));
@@ -96,16 +96,22 @@ public class RockTests
         var rock = f.Put(3, 10, 'R')!;
         f.Step();
         f.Open(4, 10);
-        float most = 0f;
+        var look = rock.Children.Single().transform;
+        float most = 0f, aside = 0f;
         for (int i = 0; i < (int)(PlayField.RockDelay * 60) - 2; i++)
         {
             f.Step();
-            most = MathF.Max(most, MathF.Abs(rock.transform.eulerAngles.Z));
+            most = MathF.Max(most, MathF.Abs(look.eulerAngles.Z));
+            aside = MathF.Max(aside, MathF.Abs(look.position.X - rock.transform.position.X));
+            // the rock itself never leaves its cell while it shakes
             Assert.Equal(PlayField.Cell(3, 10), rock.transform.position);
+            Assert.Equal(rock, f.Tile(3, 10));
         }
         Assert.InRange(most, RockControl.WobbleDegrees / 2, RockControl.WobbleDegrees);
+        Assert.Equal(RockControl.WobbleShift, aside, 0.001f);
         f.StepSeconds(0.1f);
-        Assert.Equal(Vector3.Zero, rock.transform.eulerAngles);
+        Assert.Equal(Vector3.Zero, look.eulerAngles);
+        Assert.Equal(Vector3.Zero, look.localPosition);
         Assert.True(rock.transform.position.Y < PlayField.Cell(3, 10).Y);
     }
 
