@@ -35,6 +35,7 @@ public sealed class AudioControl : Behaviour
 
     private AudioSource? audioSource;
     private double lastStep = double.NegativeInfinity;
+    private long deathFrame = -1;
     /// <summary>Until then a warning (a rock about to drop or dropping, a door) is sounding: no step over it.</summary>
     private double warningUntil = double.NegativeInfinity;
     private bool musicPlaying;
@@ -140,8 +141,19 @@ public sealed class AudioControl : Behaviour
 
     public void PlayPlayerCelebrate() => OneShot(playerCelebrate);
 
-    /// <summary>The sound does not follow the enemy; the position is kept for the callers' sake.</summary>
-    public void PlayEnemyDeathExplosion(Vector3 position) => OneShot(enemyDeath);
+    /// <summary>
+    /// The sound does not follow the enemy; the position is kept for the callers' sake. One a frame: an enemy
+    /// whose death is reported twice (by itself and through the controller) is heard once.
+    /// </summary>
+    public void PlayEnemyDeathExplosion(Vector3 position)
+    {
+        if (!soundOn || deathFrame == Time.frameCount) return;
+        deathFrame = Time.frameCount;
+        OneShot(enemyDeath);
+    }
+
+    /// <summary>An enemy crushed this frame: its death is heard, unless it already made itself heard.</summary>
+    public void PlayEnemyCrushed() => PlayEnemyDeathExplosion(Vector3.Zero);
 
     public void PlayEnemyDigger() => Step(enemyDigger);
     public void PlayEnemyFirefly() => Step(enemyFirefly);

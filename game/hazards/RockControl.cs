@@ -154,7 +154,8 @@ public sealed class RockControl : Behaviour
     {
         var go = crushed!;
         crushed = null;
-        if (!go.IsDying || crushFlash is null) return;
-        Instantiate(crushFlash, go.transform.position, Vector3.Zero);
+        if (!go.IsDying) return;
+        if (crushFlash is not null) Instantiate(crushFlash, go.transform.position, Vector3.Zero);
+        if (ControllerActive && AudioControl.instance != null) AudioControl.instance!.PlayEnemyCrushed();
     }
 }

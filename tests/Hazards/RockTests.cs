@@ -176,23 +176,27 @@ public class RockTests
         Assert.Equal(1, f.Sounds(SoundBank.RockLanded));
     }
 
-    /// <summary>A stand-in enemy that, like the real kinds, ends itself on meeting a rock, or shrugs it off.</summary>
+    /// <summary>A stand-in enemy that, like the real kinds, ends itself on meeting a rock (heard or not), or shrugs it off.</summary>
     private sealed class RockShy : Behaviour
     {
-        public bool dies;
+        public bool dies, heard;
         protected override void OnTriggerEnter2D(Collider2D other)
         {
-            if (dies && other.gameObject.CompareTag("Rock")) Destroy(gameObject);
+            if (!dies || !other.gameObject.CompareTag("Rock")) return;
+            if (heard) AudioControl.instance!.PlayEnemyDeathExplosion(transform.position);
+            Destroy(gameObject);
         }
     }
 
     [Theory]
-    [InlineData(true, 1)]
-    [InlineData(false, 0)]
-    public void AnEnemyCrushedByAFallingRockGoesInAFlash(bool dies, int flashes)
+    // a kind that dies silently is heard through the rock; one that makes its own sound is heard once
+    [InlineData(true, false, true)]
+    [InlineData(true, true, true)]
+    [InlineData(false, false, false)]
+    public void AnEnemyCrushedByAFallingRockGoesInAFlashAndIsHeardOnce(bool dies, bool heard, bool crushed)
     {
-        using var f = new PlayField();
-        var rock = f.Put(3, 10, 'R')!;
+        using var f = new PlayField(sound: true);
+        f.Put(3, 10, 'R');
         f.Open(4, 10);
         f.Open(5, 10);
         var enemy = f.e.CreateObject("enemy");
@@ -200,18 +204,20 @@ public class RockTests
         enemy.transform.position = PlayField.Cell(5, 10);
         enemy.AddComponent<Rigidbody2D>();
         enemy.AddComponent(new Collider2D { size = new Vector2(0.8f, 0.8f) });
-        enemy.AddComponent(new RockShy { dies = dies });
-        int seen = 0;
+        enemy.AddComponent(new RockShy { dies = dies, heard = heard });
+        bool flashed = false;
         for (int i = 0; i < 90; i++)
         {
             f.Step();
-            if (f.e.FindByName("crushFlash") is { } flash && flash)
+            if (f.e.FindByName("crushFlash") is { } flash && flash && !flashed)
             {
-                if (seen++ == 0) Assert.Equal(PlayField.Cell(5, 10).X, flash.transform.position.X);
+                flashed = true;
+                Assert.Equal(PlayField.Cell(5, 10).X, flash.transform.position.X);
             }
         }
-        Assert.Equal(flashes, seen > 0 ? 1 : 0);
+        Assert.Equal(crushed, flashed);
         Assert.Equal(dies, enemy.IsDestroyed);
+        Assert.Equal(crushed ? 1 : 0, f.Sounds(SoundBank.EnemyDeath));
     }
 
     [Theory]
