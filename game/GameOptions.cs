@@ -9,6 +9,9 @@ public static class GameOptions
     /// <summary>--autoplay: a bot steers the digger in every level scene.</summary>
     public static bool Autoplay;
 
+    /// <summary>--fullscreen or --windowed was given: it wins over the settings file for this run.</summary>
+    public static bool WindowModeGiven;
+
     private static readonly ConditionalWeakTable<Engine, EngineOptions> perEngine = new();
 
     /// <summary>The switches of one running game; two engines never share them.</summary>
@@ -18,6 +21,6 @@ public static class GameOptions
 /// <summary>Switches that belong to one running game (the options screen sets them).</summary>
 public sealed class EngineOptions
 {
-    /// <summary>No camera shake, and the bank flash is a soft glow instead of a white blink.</summary>
+    /// <summary>No camera shake, and no white blink when jewels are banked.</summary>
     public bool reducedMotion;
 }

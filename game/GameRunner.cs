@@ -39,7 +39,7 @@ public static class GameRunner
     {
         var o = new HostOptions();
         string? exportSounds = null, exportIcons = null;
-        bool autoplay = false;
+        bool autoplay = false, windowMode = false;
         double? soakHours = null;
         string? levelFile = null, editFile = null;
         for (int i = 0; i < args.Length; i++)
@@ -90,8 +90,8 @@ public static class GameRunner
                 case "--data-dir":
                     if (Value() is not { Length: > 0 } dir) return Fail("--data-dir needs a directory");
                     o.DataDir = dir; break;
-                case "--fullscreen": o.Fullscreen = true; break;
-                case "--windowed": o.Fullscreen = false; break;
+                case "--fullscreen": o.Fullscreen = true; windowMode = true; break;
+                case "--windowed": o.Fullscreen = false; windowMode = true; break;
                 case "--mute": o.Mute = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--dump-state":
@@ -134,7 +134,9 @@ public static class GameRunner
         var setup = new GameSetup();
         if (CustomLevels.FromCommandLine(levelFile, editFile, o, setup, stderr) is { } refused) return refused;
 
+        if (!o.Headless) GameSetup.WarmUp();
         GameOptions.Autoplay = autoplay;
+        GameOptions.WindowModeGiven = windowMode;
         PlayerScene.AutoplayRequested = autoplay;
         return HostRunner.Run(o, setup, log => WindowFactory.Open(log, o.Fullscreen), stderr);
     }

@@ -130,7 +130,8 @@ public sealed class GameControl : Behaviour
 
     protected override void OnDestroy()
     {
-        var save = DataCtrl.instance;
+        // a custom level's score is its own: it never becomes the game's best
+        var save = offRoad == null ? DataCtrl.instance : null;
         if (save == null) return;
         // leaving the level ends the game there: its score is final, and a best is kept. Going on to the next
         // level or the closing scene does not: the score is still growing, and the closing scene keeps it
@@ -151,6 +152,7 @@ public sealed class GameControl : Behaviour
             {
                 Log.Info("Starting new Game");
                 save.startGame = false;
+                SettingsCtrl.NewRun();
             }
             else
             {
@@ -250,7 +252,7 @@ public sealed class GameControl : Behaviour
 
     public void UpdateScoreText()
     {
-        if (DataCtrl.instance != null) DataCtrl.instance!.scoreInPlay = DisplayedScore;
+        if (DataCtrl.instance != null && offRoad == null) DataCtrl.instance!.scoreInPlay = DisplayedScore;
         ShowNumber(DisplayedScore, ui.score1000Image, ui.score100Image, ui.score10Image, ui.score1Image, ui.numerals);
     }
 
@@ -346,18 +348,16 @@ public sealed class GameControl : Behaviour
 
     private IEnumerator FlashScreen()
     {
-        if (skyFlash == null) yield break;
+        if (skyFlash == null || GameOptions.Of(Engine).reducedMotion) yield break;
         if (skyRenderer == null || skyRenderer!.gameObject != skyFlash) skyRenderer = skyFlash!.GetComponent<SpriteRenderer>();
         if (skyRenderer == null) yield break;
         var r = skyRenderer!;
         // a flash over a flash keeps the sky's own colour, not the white of the first
         if (!flashing) skyColour = r.color;
         flashing = true;
-        // asked for reduced motion: one soft glow instead of two white blinks
-        bool soft = GameOptions.Of(Engine).reducedMotion;
-        for (int i = 0; i < (soft ? 1 : 2); i++)
+        for (int i = 0; i < 2; i++)
         {
-            r.color = soft ? Color.White.WithAlpha(80) : Color.White;
+            r.color = Color.White;
             yield return flashWait;
             r.color = skyColour;
             yield return flashWait;
@@ -398,7 +398,11 @@ public sealed class GameControl : Behaviour
     {
         yield return restartWait;
         if (incrementStageCount) stageCount++;
-        DisplayCurrentLevel(true);
+        // the assist keeps the dug grid, and the jewels already taken stay taken
+        bool keep = !incrementStageCount && SettingsCtrl.KeepGridOnLifeLost;
+        int taken = collectables;
+        DisplayCurrentLevel(!keep);
+        if (keep) collectables = taken;
     }
 
     private static int MaxLevels => DataCtrl.instance != null ? DataCtrl.instance!.maxLevels : FallbackMaxLevels;
@@ -406,6 +410,11 @@ public sealed class GameControl : Behaviour
     private IEnumerator ShowLoadNextLevel()
     {
         int next = level + 1;
+        if (SettingsCtrl.ExtraLifePerLevel && currentLives < maxLives)
+        {
+            currentLives++;
+            UpdateLivesDisplay();
+        }
         if (offRoad != null)
         {
             offRoad.Record(DisplayedScore, cleared: true);
@@ -430,7 +439,6 @@ public sealed class GameControl : Behaviour
         {
             // the closing scene takes the final score from here and keeps its best
             SaveCurrentState();
-            // the finale has a name of its own: the number after the road's last may be an arena
             LoadLevelScene(next);
         }
     }
@@ -571,7 +579,7 @@ public sealed class GameControl : Behaviour
 
     public void UnPauseGame(string action)
     {
-        Time.timeScale = 1f;
+        Time.timeScale = SettingsCtrl.GameSpeed;
         if (fixedDelta > 0f) Time.fixedDeltaTime = fixedDelta;
         IsPaused = false;
         SetShown(ui.pausePanel, false);

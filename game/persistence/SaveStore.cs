@@ -93,11 +93,24 @@ public sealed class SaveStore
     }
 
     /// <summary>Replaces the save with <paramref name="data"/>. Throws IOException or UnauthorizedAccessException, leaving the previous save whole.</summary>
-    public void Write(GameData data) => Write(SaveFormat.Write(data), file => TryRead(file, out _, out _));
+    public void Write(GameData data) => WriteBytes(SaveFormat.Write(data), TryParse);
 
-    /// <summary>Replaces the file with <paramref name="bytes"/> in the same safe steps; the previous file becomes
-    /// the backup when <paramref name="readsWell"/> says it is whole. Used by the other files beside the save.</summary>
-    public void Write(byte[] bytes, Func<string, bool> readsWell)
+    /// <summary>
+    /// Replaces <paramref name="file"/> with <paramref name="bytes"/> the way the save is written, keeping the
+    /// previous file as "file.bak" when <paramref name="readable"/> accepts it. Throws IOException or
+    /// UnauthorizedAccessException, leaving the previous file whole.
+    /// </summary>
+    public static void WriteAtomically(string file, byte[] bytes, Func<string, bool> readable, Func<Stream, Stream>? filter = null)
+    {
+        var store = new SaveStore(file) { tempStreamFilter = filter };
+        store.WriteBytes(bytes, _ => readable(store.Target()));
+    }
+
+    /// <summary>
+    /// The save's way of writing, for the game's other files (the settings) too: the backup is only taken of
+    /// a previous file that <paramref name="parses"/> accepts.
+    /// </summary>
+    public void WriteBytes(byte[] bytes, Func<byte[], bool> parses)
     {
         string target = Target();
         string temp = target == path ? tempPath : TempBeside(target);
@@ -115,7 +128,7 @@ public sealed class SaveStore
             }
             // only of a file that reads, so a damaged save never replaces a good backup; a backup that cannot be
             // written costs the backup, never the new save
-            if (ReadBytes(target) is { } previous && readsWell(target)) WriteBackup(previous);
+            if (ReadBytes(target) is { } previous && parses(previous)) WriteBackup(previous);
             File.Move(temp, target, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -175,6 +188,12 @@ public sealed class SaveStore
             return bytes;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    private static bool TryParse(byte[] bytes)
+    {
+        try { SaveFormat.Read(bytes); return true; }
+        catch (SaveFormatException) { return false; }
     }
 
     /// <summary>Renames <paramref name="file"/> to a dated name beside it and returns that name, or null when it cannot be moved.</summary>

@@ -286,13 +286,14 @@ internal static class LevelPanels
     {
         var root = Widgets.Backdrop(e, canvas, "PausePanel");
         var gp = root.AddComponent<GamePaused>();
-        const int w = 112, h = 108;
+        const int w = 112, h = 132;
         var box = Widgets.Box(e, root, "PauseBox", CentreX - w / 2, CentreY - h / 2, w, h);
         Widgets.Label(e, box, "PAUSED", 0, 8, w, Gold, scale: 2);
         float bx = (w - Widgets.ButtonWidth) / 2;
         gp.firstButton = Widgets.Button(e, box, "PlayButton", "PLAY", bx, 32, gp.ResumeGame).button;
         Widgets.Button(e, box, "ReplayButton", ReplayLabel, bx, 56, gp.RedoLevel);
         Widgets.Button(e, box, "MenuButton", "MAIN MENU", bx, 80, gp.MainMenu);
+        Widgets.Button(e, box, "OptionsButton", "OPTIONS", bx, 104, OptionsScene.AddTo(e, root).Open);
         return root;
     }
 
@@ -334,6 +335,7 @@ internal static class LevelPanels
         float gap = (w - 2 * Widgets.ButtonWidth) / 3f;
         go.firstButton = Widgets.Button(e, box, "ReplayButton", ReplayLabel, MathF.Round(gap), 88, go.RedoLevel).button;
         Widgets.Button(e, box, "MenuButton", "MAIN MENU", MathF.Round(2 * gap + Widgets.ButtonWidth), 88, go.ShowMainMenu);
+        HighScoresScene.AddToGameOver(e, root, go.firstButton);
         return root;
     }
 }

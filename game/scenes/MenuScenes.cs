@@ -71,6 +71,8 @@ public static class MenuScenes
             Widgets.Button(e, canvas, "CustomButton", "CUSTOM", 4, 124, () => e.Scenes.LoadScene(CustomLevels.ListScene));
             Widgets.Button(e, canvas, "EditorButton", "EDITOR", 4, 146, () => LevelEditor.OpenFromMenu(e));
             Widgets.Button(e, canvas, "QuitButton", "QUIT", 4, 244, menu.QuitGame);
+            var options = OptionsScene.AddTo(e, null);
+            Widgets.Button(e, canvas, "OptionsButton", "OPTIONS", 4, 220, options.Open);
 
             // right: the switches, the best score, the screenshot
             AddSwitch(e, canvas, "SoundButton", SwitchButton.Switch.Sound, "SOUND ON", "SOUND OFF", 412, 60);
@@ -79,6 +81,8 @@ public static class MenuScenes
             Widgets.Label(e, best, "BEST", 0, 6, 64, Gold);
             var digits = Widgets.Digits(e, best, menu.numerals, 4, 32, 18);
             for (int i = 0; i < 4; i++) menu.highScoreImages[i] = digits[i];
+            Widgets.Button(e, canvas, "ScoresButton", "SCORES", 412, 152, () => e.Scenes.LoadScene(HighScoresScene.SceneName));
+            Widgets.Button(e, canvas, "HelpButton", "HELP", 412, 176, () => e.Scenes.LoadScene(HowToPlayScene.SceneName));
             var shot = Widgets.SquareButton(e, canvas, "ScreenshotButton", Art.Get("menu-icon-camera"), 458, 244, menu.TakeScreenShot);
             _ = shot;
 

@@ -18,11 +18,13 @@ public static class PersistenceScene
     public static readonly Template DataCtrl = new("DataCtrl", go =>
     {
         var dc = go.AddComponent<Delve.DataCtrl>();
+        go.AddComponent<ScoreBook>();
         dc.maxLevels = MaxLevels;
         // the controller's own default; the life icons show three
         dc.maxLives = 3;
         // a modest first mark to beat: a good run through the first level or two
         dc.defaultHighScore = 100;
+        go.AddComponent<SettingsCtrl>();
     });
 
     /// <summary>Call first in a scene's builder, so the sound object finds the save record at its creation.</summary>

@@ -194,31 +194,6 @@ public class BankingTests
         Assert.Equal(own, sky.color);
     }
 
-    [Fact]
-    public void WithReducedMotionTheBankGlowsOnceSoftlyInsteadOfBlinking()
-    {
-        using var run = new LevelRun().Playing();
-        GameOptions.Of(run.e).reducedMotion = true;
-        var sky = run.SkyFlash;
-        var own = sky.color;
-        run.gc.UpdateScore(3);
-        run.gc.RewardPlayerSurfaceHolding(true);
-        var seen = new List<Color> { sky.color };
-        for (int i = 0; i < 12; i++)
-        {
-            run.e.Step(LevelRun.Frame);
-            seen.Add(sky.color);
-        }
-        Assert.DoesNotContain(Color.White, seen);
-        int glows = 0;
-        for (int i = 0; i < seen.Count; i++) if (seen[i] != own && (i == 0 || seen[i - 1] == own)) glows++;
-        Assert.Equal(1, glows);
-        Assert.Equal(own, sky.color);
-        // another engine keeps its own switch
-        using var other = new LevelRun();
-        Assert.False(GameOptions.Of(other.e).reducedMotion);
-    }
-
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -1,0 +1,297 @@
+using System.Globalization;
+using Delve.Host;
+
+namespace Delve;
+
+/// <summary>
+/// The high-score table on screen: a heading and ten rows in the fixed-width font, one row picked out in
+/// gold, and one row whose initials may be being typed.
+/// </summary>
+public sealed class HighScoreBoard : Behaviour
+{
+    public UIText?[] rows = new UIText?[ScoreTable.Size];
+    public Color normalColour = Color.White, highlightColour = Color.White, emptyColour = Color.White;
+    /// <summary>The slot cursor under the initials being typed; hidden when nothing is.</summary>
+    public UIRect? cursor;
+    /// <summary>Where the initials start in a row, in virtual pixels from its left edge.</summary>
+    public float initialsX;
+
+    public int highlight = -1;
+    public int editRank = -1;
+    public readonly char[] letters = new char[ScoreTable.InitialsLength];
+    public int slot;
+
+    private double blinkFrom;
+
+    public const string Heading = "     NAME  SCORE  LEVEL        DATE";
+
+    protected override void Start() => Refresh();
+
+    /// <summary>Rewrites every row from the table; cheap, called only when something changed.</summary>
+    public void Refresh()
+    {
+        var book = ScoreBook.instance;
+        var table = book != null ? book!.Table : null;
+        for (int r = 0; r < rows.Length; r++)
+        {
+            var row = rows[r];
+            if (row == null) continue;
+            bool has = table is not null && r < table.Count;
+            row!.text = has ? Row(r, table![r], r == editRank ? new string(letters) : null) : RankText(r) + "  ...";
+            row.color = !has ? emptyColour : r == highlight || r == editRank ? highlightColour : normalColour;
+        }
+        blinkFrom = Time.unscaledTime;
+        PlaceCursor();
+    }
+
+    protected override void Update()
+    {
+        if (cursor == null || editRank < 0) return;
+        // a steady cursor just after each change, then a slow blink
+        bool on = ((int)((Time.unscaledTime - blinkFrom) * 3.0) & 1) == 0;
+        if (cursor!.gameObject.ActiveSelf != on) cursor.gameObject.SetActive(on);
+    }
+
+    private void PlaceCursor()
+    {
+        if (cursor == null) return;
+        bool show = editRank >= 0 && editRank < rows.Length && rows[editRank] != null;
+        cursor!.gameObject.SetActive(show);
+        if (!show) return;
+        var rowRect = rows[editRank]!.GetComponent<UIRect>()!;
+        cursor.position = new System.Numerics.Vector2(rowRect.position.X + initialsX + slot * (GameFont.GlyphWidth + 1), rowRect.position.Y + GameFont.GlyphHeight + 1);
+    }
+
+    private static string RankText(int r) => (r + 1).ToString(CultureInfo.InvariantCulture).PadLeft(2) + ".";
+
+    /// <summary>" 1.  ABC  12345     18  2026-12-23 *": the columns line up in the fixed-width font.</summary>
+    public static string Row(int rank, ScoreEntry e, string? typing = null)
+    {
+        string level = e.level <= 0 ? "--" : e.level >= PersistenceScene.MaxLevels ? "END" : e.level.ToString(CultureInfo.InvariantCulture);
+        string date = e.date.Length == 0 ? "----------" : e.date;
+        return RankText(rank) + "  " + (typing ?? e.initials) + "  " + e.score.ToString(CultureInfo.InvariantCulture).PadLeft(5)
+            + "  " + level.PadLeft(5) + "  " + date + (e.assisted ? " *" : "");
+    }
+
+    /// <summary>Where the initials start in a row: after the rank and two spaces.</summary>
+    public static int InitialsColumn => 5;
+}
+
+/// <summary>
+/// Typing three initials for a run that made the table. Up and down change the letter under the cursor, left
+/// and right move it, confirm steps on and finishes on the last letter, back steps back; the pad does the
+/// same, and the mouse picks letters from the strip below the table.
+/// </summary>
+public sealed class HighScoreEntry : Behaviour
+{
+    public HighScoreBoard? board;
+    /// <summary>Shown while typing: the keys; replaced by <see cref="doneButton"/> once the initials are in.</summary>
+    public GameObject? typingHelp;
+    public GameObject? letterStrip;
+    public UIButton? doneButton;
+    public UIText? title;
+    public string typingTitle = "NEW HIGH SCORE!", doneTitle = "HIGH SCORES";
+
+    /// <summary>Called once the initials are in, or right away when there is nothing to type.</summary>
+    public Action? finished;
+
+    public const float RepeatDelay = 0.35f, RepeatStep = 0.08f;
+
+    public int rank = -1;
+    public bool typing;
+
+    private int held;
+    private double heldSince, lastRepeat;
+    private bool navigationWas = true;
+
+    /// <summary>Starts typing the initials of the run at <paramref name="at"/> from the last initials used.</summary>
+    public void Begin(int at)
+    {
+        rank = at;
+        typing = at >= 0 && board != null;
+        var b = board;
+        if (b != null)
+        {
+            string start = ScoreBook.instance != null ? ScoreBook.instance!.lastInitials : ScoreBook.DefaultInitials;
+            for (int i = 0; i < b!.letters.Length; i++) b.letters[i] = i < start.Length ? start[i] : 'A';
+            b.slot = 0;
+            b.editRank = typing ? at : -1;
+            b.highlight = at;
+            b.Refresh();
+        }
+        if (typing)
+        {
+            // the keys are ours while typing: the buttons beneath must not take them
+            navigationWas = Engine.UI.NavigationEnabled;
+            Engine.UI.NavigationEnabled = false;
+            Engine.UI.Selected = null;
+        }
+        held = 0;
+        ShowState();
+    }
+
+    protected override void OnDisable() => StopTyping();
+
+    private void StopTyping()
+    {
+        if (!typing) return;
+        typing = false;
+        Engine.UI.NavigationEnabled = navigationWas;
+    }
+
+    private void ShowState()
+    {
+        if (typingHelp != null) typingHelp!.SetActive(typing);
+        if (letterStrip != null) letterStrip!.SetActive(typing);
+        if (doneButton != null) doneButton!.gameObject.SetActive(!typing);
+        if (title != null) title!.text = typing ? typingTitle : doneTitle;
+        if (!typing && doneButton != null) Engine.UI.Selected = doneButton;
+    }
+
+    protected override void Update()
+    {
+        if (!typing || board == null) return;
+        var input = Input;
+        if (Down(input, Key.Enter, Key.Space, Key.PadA)) { Next(); return; }
+        if (Down(input, Key.Backspace, Key.Backspace, Key.PadB)) { Back(); return; }
+        if (Down(input, Key.Right, Key.D, Key.PadRight)) { MoveTo(board!.slot + 1); return; }
+        if (Down(input, Key.Left, Key.A, Key.PadLeft)) { MoveTo(board!.slot - 1); return; }
+
+        // up and down step the letter, and keep stepping while held
+        int dir = Held(input, Key.Up, Key.W, Key.PadUp) ? 1 : Held(input, Key.Down, Key.S, Key.PadDown) ? -1 : 0;
+        double now = Time.unscaledTime;
+        if (dir == 0) { held = 0; return; }
+        if (dir != held)
+        {
+            held = dir;
+            heldSince = lastRepeat = now;
+            Step(dir);
+        }
+        else if (now - heldSince >= RepeatDelay && now - lastRepeat >= RepeatStep)
+        {
+            lastRepeat = now;
+            Step(dir);
+        }
+    }
+
+    private static bool Down(Input i, Key a, Key b, Key c) => i.GetKeyDown(a) || i.GetKeyDown(b) || i.GetKeyDown(c);
+    private static bool Held(Input i, Key a, Key b, Key c) => i.GetKey(a) || i.GetKey(b) || i.GetKey(c);
+
+    /// <summary>The letter under the cursor one on (or back), Z wrapping to A.</summary>
+    public void Step(int dir)
+    {
+        if (!typing) return;
+        var b = board!;
+        int c = b.letters[b.slot] - 'A';
+        c = ((c + dir) % 26 + 26) % 26;
+        b.letters[b.slot] = (char)('A' + c);
+        b.Refresh();
+    }
+
+    public void MoveTo(int slot)
+    {
+        if (!typing) return;
+        var b = board!;
+        b.slot = Math.Clamp(slot, 0, b.letters.Length - 1);
+        b.Refresh();
+    }
+
+    /// <summary>From the mouse: the letter goes under the cursor, which steps on.</summary>
+    public void Pick(char letter)
+    {
+        if (!typing || letter < 'A' || letter > 'Z') return;
+        var b = board!;
+        b.letters[b.slot] = letter;
+        if (b.slot < b.letters.Length - 1) b.slot++;
+        b.Refresh();
+    }
+
+    public void Next()
+    {
+        if (!typing) return;
+        var b = board!;
+        if (b.slot < b.letters.Length - 1) MoveTo(b.slot + 1);
+        else Finish();
+    }
+
+    public void Back()
+    {
+        if (!typing) return;
+        MoveTo(board!.slot - 1);
+    }
+
+    /// <summary>The initials go into the table and the file.</summary>
+    public void Finish()
+    {
+        if (!typing) return;
+        var b = board!;
+        string initials = new(b.letters);
+        if (ScoreBook.instance != null) ScoreBook.instance!.SetInitials(rank, initials);
+        StopTyping();
+        b.editRank = -1;
+        b.highlight = rank;
+        b.Refresh();
+        ShowState();
+    }
+
+    public void Done()
+    {
+        StopTyping();
+        finished?.Invoke();
+    }
+}
+
+/// <summary>
+/// On the game-over panel: the run goes into the table the moment the panel shows, and when it made the table
+/// the initials are typed over the panel, which comes back once they are in.
+/// </summary>
+public sealed class GameOverScores : Behaviour
+{
+    public GameObject? overlay;
+    public HighScoreEntry? entry;
+    public GameControl? gameControl;
+    /// <summary>Selected again when the table gives way to the panel.</summary>
+    public UIButton? panelButton;
+
+    /// <summary>The run's place in the table, -1 when it did not make it.</summary>
+    public int rank = -1;
+
+    protected override void Awake()
+    {
+        gameControl = FindObjectOfType<GameControl>();
+        if (entry != null) entry!.finished = Close;
+    }
+
+    protected override void OnEnable()
+    {
+        rank = -1;
+        var book = ScoreBook.instance;
+        if (gameControl != null && book != null) rank = book!.RecordRun(gameControl!.finalScore, gameControl.level);
+        if (overlay != null) overlay!.SetActive(rank >= 0);
+        if (rank >= 0 && entry != null) entry!.Begin(rank);
+    }
+
+    protected override void OnDisable()
+    {
+        if (overlay != null) overlay!.SetActive(false);
+    }
+
+    private void Close()
+    {
+        if (overlay != null) overlay!.SetActive(false);
+        if (panelButton != null) Engine.UI.Selected = panelButton;
+    }
+}
+
+/// <summary>The table from the main menu.</summary>
+public sealed class HighScoresMenu : Behaviour
+{
+    public HighScoreBoard? board;
+
+    protected override void Start()
+    {
+        if (board != null) board!.Refresh();
+    }
+
+    public void ShowMainMenu() => Scenes.LoadScene("MainMenu");
+}

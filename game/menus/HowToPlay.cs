@@ -1,0 +1,85 @@
+using Delve.Host;
+
+namespace Delve;
+
+/// <summary>
+/// The rules on one screen. Reached from the main menu at any time; the first new game of all comes here
+/// first, and goes on to the level select from here.
+/// </summary>
+public sealed class HowToPlay : Behaviour
+{
+    /// <summary>The lines under "CONTROLS"; filled from the keys as they are bound.</summary>
+    public UIText?[] controlLines = new UIText?[3];
+    /// <summary>Shown only when the screen stands before a first game: it goes on to play.</summary>
+    public GameObject? playButton;
+    public UIButton? backButton;
+
+    /// <summary>The screen was opened in the way of a first game.</summary>
+    public static bool beforeFirstGame;
+
+    protected override void Start()
+    {
+        var lines = ControlsText();
+        for (int i = 0; i < controlLines.Length && i < lines.Length; i++)
+            if (controlLines[i] != null) controlLines[i]!.text = lines[i];
+        bool first = beforeFirstGame;
+        beforeFirstGame = false;
+        if (playButton != null) playButton!.SetActive(first);
+        var start = first && playButton != null ? playButton!.GetComponent<UIButton>() : backButton;
+        if (start != null) Engine.UI.Selected = start;
+    }
+
+    /// <summary>The controls as the player has them.</summary>
+    public static string[] ControlsText() =>
+    [
+        "MOVE: ARROWS OR WASD, D-PAD, ON-SCREEN ARROWS",
+        "PAUSE: ESC, P, START  CONFIRM: ENTER, A  BACK: ESC, B",
+        "A TAP MOVES ONE CELL; HOLD TO KEEP GOING",
+    ];
+
+    public void Play() => Scenes.LoadScene("LevelSelect");
+    public void ShowMainMenu() => Scenes.LoadScene("MainMenu");
+
+    // ------------------------------------------------------------------ first run
+
+    /// <summary>
+    /// Sends a first game to this screen once: true when it did (the caller then stops), false when the
+    /// screen has been seen and the game goes on as usual.
+    /// </summary>
+    public static bool ShowBeforeFirstGame(Engine e)
+    {
+        if (FirstRun.Seen(e) || !e.Scenes.Exists(HowToPlayScene.SceneName)) return false;
+        FirstRun.MarkSeen(e);
+        beforeFirstGame = true;
+        e.Scenes.LoadScene(HowToPlayScene.SceneName);
+        return true;
+    }
+}
+
+/// <summary>
+/// Whether this player has been shown how to play, kept as a small file beside the save so it holds between
+/// runs. Without a data directory nothing holds between runs, and no game is held up for it.
+/// </summary>
+public static class FirstRun
+{
+    public const string FileName = "seen-how-to-play";
+
+    private static string? PathIn(Engine e) => e.DataPath is null ? null : System.IO.Path.Join(e.DataPath, FileName);
+
+    public static bool Seen(Engine e)
+    {
+        var p = PathIn(e);
+        return p is null || File.Exists(p);
+    }
+
+    public static void MarkSeen(Engine e)
+    {
+        var p = PathIn(e);
+        if (p is null) return;
+        try { SaveStore.WriteAtomically(p, "1\n"u8.ToArray(), File.Exists); }
+        catch (Exception x) when (x is IOException or UnauthorizedAccessException)
+        {
+            e.Log.Info("Could not save " + FileName + ": " + x.Message);
+        }
+    }
+}

@@ -1,0 +1,108 @@
+using Delve.Host;
+
+namespace Delve;
+
+/// <summary>
+/// Keeps the high-score table in "scores.json" beside the save for the whole run. It lives on the save
+/// object, so it comes and goes with it. A run's score goes in the moment the run ends, under the initials
+/// entered last, so a player who quits before typing loses nothing; the initials follow.
+/// </summary>
+public sealed class ScoreBook : Behaviour
+{
+    public const string FileName = "scores.json";
+    public const string DefaultInitials = "AAA";
+
+    public static ScoreBook? instance;
+
+    public ScoreTable table = new();
+    /// <summary>The initials the next entry starts from: the ones typed last.</summary>
+    public string lastInitials = DefaultInitials;
+    /// <summary>The table file's full path; null without a data directory (the table then lasts the run).</summary>
+    public string? filePath;
+
+    private bool writable = true;
+    private bool loaded;
+
+    /// <summary>An assist option was on at some time in the run that is ending; without the settings no run is marked.</summary>
+    public static bool AssistsOn() => SettingsCtrl.AssistsUsedThisRun;
+
+    /// <summary>The date a run is recorded under; tests set it.</summary>
+    public Func<DateTime> clock = () => DateTime.Now;
+
+    protected override void Awake()
+    {
+        // a copy rides on a copy of the save object, which removes itself
+        if (instance != null && instance != this) return;
+        instance = this;
+        var dir = Engine.DataPath;
+        filePath = dir is null ? null : Path.Join(dir, FileName);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>The table, read on first use and kept in agreement with the save's best score.</summary>
+    public ScoreTable Table
+    {
+        get
+        {
+            EnsureLoaded();
+            return table;
+        }
+    }
+
+    private void EnsureLoaded()
+    {
+        if (loaded) return;
+        loaded = true;
+        if (filePath is not null)
+        {
+            table = ScoreTable.Load(filePath, Log, out var initials, out writable);
+            if (initials is not null) lastInitials = initials;
+        }
+        Reconcile();
+    }
+
+    /// <summary>The save's BEST and the table's top say the same: whichever is behind catches up.</summary>
+    private void Reconcile()
+    {
+        var save = DataCtrl.instance;
+        if (save == null || save!.data is null) return;
+        int best = save.data.highScore;
+        if (table.Reconcile(best, out int newBest)) Save();
+        if (newBest > best) save.SaveHighScore(newBest);
+    }
+
+    /// <summary>
+    /// Records a run that has ended, under the last initials; its rank, or -1 when it does not make the table.
+    /// The save's best score is raised where the run ends, as it always was.
+    /// </summary>
+    public int RecordRun(int score, int level)
+    {
+        EnsureLoaded();
+        int rank = table.Add(new ScoreEntry(lastInitials, Math.Min(score, ScoreTable.MaxScore), Math.Clamp(level, 0, ScoreTable.MaxLevel),
+            ScoreTable.Today(clock()), AssistsOn()));
+        if (rank < 0) return -1;
+        Log.Info("High score " + score + " at place " + (rank + 1));
+        Save();
+        return rank;
+    }
+
+    /// <summary>Names the run at <paramref name="rank"/>; the initials are also the next run's start.</summary>
+    public void SetInitials(int rank, string initials)
+    {
+        EnsureLoaded();
+        if (!ScoreTable.ValidInitials(initials) || initials == ScoreTable.NoInitials) return;
+        lastInitials = initials;
+        if (rank >= 0 && rank < table.Count) table[rank].initials = initials;
+        Save();
+    }
+
+    private void Save()
+    {
+        if (filePath is null || !writable) return;
+        table.Save(filePath, lastInitials, Log);
+    }
+}

@@ -1,0 +1,273 @@
+using System.Globalization;
+using System.Text.Json;
+using Delve.Host;
+
+namespace Delve;
+
+/// <summary>One run in the high-score table.</summary>
+public sealed class ScoreEntry
+{
+    /// <summary>Three capital letters; "---" for a best score carried over from before the table kept names.</summary>
+    public string initials = ScoreTable.NoInitials;
+    public int score;
+    /// <summary>The level the run ended on; 0 when it is not known.</summary>
+    public int level;
+    /// <summary>The day the run ended, as yyyy-MM-dd; empty when it is not known.</summary>
+    public string date = "";
+    /// <summary>An assist option was on: the table marks the run.</summary>
+    public bool assisted;
+
+    public ScoreEntry() { }
+
+    public ScoreEntry(string initials, int score, int level, string date, bool assisted = false)
+    {
+        this.initials = initials; this.score = score; this.level = level; this.date = date; this.assisted = assisted;
+    }
+}
+
+/// <summary>
+/// The ten best runs, best first. A run only enters by beating a score already there or by filling a free
+/// place; among equal scores the one made first keeps the higher place.
+/// </summary>
+public sealed class ScoreTable
+{
+    public const int Size = 10;
+    public const int InitialsLength = 3;
+    public const string NoInitials = "---";
+    /// <summary>Scores beyond it are not ours: the display has five digits.</summary>
+    public const int MaxScore = 99999;
+    public const int MaxLevel = 999;
+
+    private readonly List<ScoreEntry> entries = new(Size + 1);
+
+    public int Count => entries.Count;
+    public ScoreEntry this[int rank] => entries[rank];
+    /// <summary>The best score in the table, 0 when it is empty.</summary>
+    public int Top => entries.Count > 0 ? entries[0].score : 0;
+
+    /// <summary>The place a run with <paramref name="score"/> would take, or -1 when it does not make the table.</summary>
+    public int RankFor(int score)
+    {
+        if (score <= 0) return -1;
+        int at = entries.Count;
+        // after every equal score: the earlier run keeps its place
+        while (at > 0 && entries[at - 1].score < score) at--;
+        return at < Size ? at : -1;
+    }
+
+    /// <summary>Puts a run in its place and drops whatever falls off the end; its rank, or -1 when it does not make it.</summary>
+    public int Add(ScoreEntry entry)
+    {
+        int rank = RankFor(entry.score);
+        if (rank < 0) return -1;
+        entries.Insert(rank, entry);
+        if (entries.Count > Size) entries.RemoveAt(Size);
+        return rank;
+    }
+
+    /// <summary>
+    /// The saved best and the table agree: a best the table has not seen comes in under "---", and the best is
+    /// raised to the table's top. True when the table changed.
+    /// </summary>
+    public bool Reconcile(int best, out int newBest)
+    {
+        newBest = Math.Max(best, Top);
+        if (best <= Top) return false;
+        return Add(new ScoreEntry(NoInitials, Math.Min(best, MaxScore), 0, "")) >= 0;
+    }
+
+    /// <summary>Three capital letters A to Z, or "---".</summary>
+    public static bool ValidInitials(string? s)
+    {
+        if (s is null || s.Length != InitialsLength) return false;
+        if (s == NoInitials) return true;
+        foreach (char c in s) if (c < 'A' || c > 'Z') return false;
+        return true;
+    }
+
+    public static bool ValidDate(string? s) =>
+        s is not null && (s.Length == 0 || DateOnly.TryParseExact(s, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out _));
+
+    public const string DateFormat = "yyyy-MM-dd";
+
+    public static string Today(DateTime now) => now.ToString(DateFormat, CultureInfo.InvariantCulture);
+
+    // ------------------------------------------------------------------ the file
+
+    /// <summary>Far more than ten runs need: a bigger file is not ours.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
+    /// <summary>
+    /// Reads a table from the file's bytes. An entry that does not hold is left out with a note saying why, the
+    /// rest keep their order by score; null (with the reason) when the bytes are not a table at all.
+    /// </summary>
+    public static ScoreTable? Parse(ReadOnlySpan<byte> bytes, List<string> notes, out string? lastInitials, out string? problem)
+    {
+        lastInitials = null;
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(bytes.ToArray(), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 8 });
+        }
+        catch (JsonException e)
+        {
+            problem = "not JSON: " + e.Message;
+            return null;
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("scores", out var list) || list.ValueKind != JsonValueKind.Array)
+            {
+                problem = "no \"scores\" list";
+                return null;
+            }
+            if (root.TryGetProperty("lastInitials", out var li) && li.ValueKind == JsonValueKind.String && ValidInitials(li.GetString()) && li.GetString() != NoInitials)
+                lastInitials = li.GetString();
+            var read = new List<ScoreEntry>();
+            int n = 0;
+            foreach (var item in list.EnumerateArray())
+            {
+                n++;
+                string? why = ReadEntry(item, out var entry);
+                if (why is null) read.Add(entry!);
+                else notes.Add($"entry {n} left out: {why}");
+            }
+            // a table edited by hand may come in any order; equal scores keep the file's order
+            var sorted = read.OrderByDescending(x => x.score).ToList();
+            var table = new ScoreTable();
+            foreach (var x in sorted)
+                if (table.entries.Count < Size) table.entries.Add(x);
+            if (read.Count > Size) notes.Add($"{read.Count} entries: the best {Size} kept");
+            problem = null;
+            return table;
+        }
+    }
+
+    private static string? ReadEntry(JsonElement e, out ScoreEntry? entry)
+    {
+        entry = null;
+        if (e.ValueKind != JsonValueKind.Object) return "not an object";
+        if (!e.TryGetProperty("initials", out var i) || i.ValueKind != JsonValueKind.String || !ValidInitials(i.GetString()))
+            return "initials must be three letters A to Z";
+        if (!e.TryGetProperty("score", out var s) || s.ValueKind != JsonValueKind.Number || !s.TryGetInt32(out int score) || score <= 0 || score > MaxScore)
+            return $"score must be a whole number from 1 to {MaxScore}";
+        if (!e.TryGetProperty("level", out var l) || l.ValueKind != JsonValueKind.Number || !l.TryGetInt32(out int level) || level < 0 || level > MaxLevel)
+            return $"level must be a whole number from 0 to {MaxLevel}";
+        string date = "";
+        if (e.TryGetProperty("date", out var d))
+        {
+            if (d.ValueKind != JsonValueKind.String || !ValidDate(d.GetString())) return "date must be " + DateFormat;
+            date = d.GetString()!;
+        }
+        bool assisted = false;
+        if (e.TryGetProperty("assist", out var a))
+        {
+            if (a.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return "assist must be true or false";
+            assisted = a.GetBoolean();
+        }
+        entry = new ScoreEntry(i.GetString()!, score, level, date, assisted);
+        return null;
+    }
+
+    public byte[] ToBytes(string? lastInitials)
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            if (lastInitials is not null) w.WriteString("lastInitials", lastInitials);
+            w.WriteStartArray("scores");
+            foreach (var x in entries)
+            {
+                w.WriteStartObject();
+                w.WriteString("initials", x.initials);
+                w.WriteNumber("score", x.score);
+                w.WriteNumber("level", x.level);
+                w.WriteString("date", x.date);
+                w.WriteBoolean("assist", x.assisted);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        return buffer.ToArray();
+    }
+
+    public enum ReadOutcome { Read, Missing, Inaccessible, Unreadable }
+
+    public static ReadOutcome Read(string file, List<string> notes, out ScoreTable? table, out string? lastInitials, out string? problem)
+    {
+        table = null;
+        lastInitials = null;
+        byte[] bytes;
+        try
+        {
+            using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (fs.Length > MaxFileBytes)
+            {
+                problem = $"larger than {MaxFileBytes} bytes";
+                return ReadOutcome.Unreadable;
+            }
+            bytes = new byte[fs.Length];
+            fs.ReadExactly(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return e is FileNotFoundException or DirectoryNotFoundException ? ReadOutcome.Missing : ReadOutcome.Inaccessible;
+        }
+        table = Parse(bytes, notes, out lastInitials, out problem);
+        return table is null ? ReadOutcome.Unreadable : ReadOutcome.Read;
+    }
+
+    /// <summary>
+    /// The table kept in <paramref name="file"/>. Never throws: a file that is not a table is moved aside under a
+    /// dated name and its backup (or an empty table) taken instead, with one log line; <paramref name="writable"/>
+    /// is false when the file must not be written over (it could not be opened, or not moved aside).
+    /// </summary>
+    public static ScoreTable Load(string file, Log log, out string? lastInitials, out bool writable)
+    {
+        string name = Path.GetFileName(file);
+        writable = true;
+        var notes = new List<string>();
+        var outcome = Read(file, notes, out var table, out lastInitials, out var problem);
+        switch (outcome)
+        {
+            case ReadOutcome.Read:
+                foreach (var note in notes) log.Info(name + ": " + note);
+                return table!;
+            case ReadOutcome.Missing:
+                return new ScoreTable();
+            case ReadOutcome.Inaccessible:
+                log.Info($"{name} could not be opened ({problem}); the table starts empty and is not written");
+                writable = false;
+                return new ScoreTable();
+        }
+        string? aside = SaveStore.MoveAside(file, DateTime.Now);
+        writable = aside is not null;
+        notes.Clear();
+        bool restored = Read(file + ".bak", notes, out var backup, out var backupInitials, out _) == ReadOutcome.Read;
+        log.Info($"{name} could not be read ({problem}); "
+            + (aside is null ? "could not move it aside" : "moved it to " + Path.GetFileName(aside))
+            + (restored ? " and took the previous table from " + name + ".bak" : " and started an empty table"));
+        lastInitials = restored ? backupInitials : null;
+        return restored ? backup! : new ScoreTable();
+    }
+
+    /// <summary>Writes the table over <paramref name="file"/> as the save is written. False with a log line when it cannot.</summary>
+    public bool Save(string file, string? lastInitials, Log log)
+    {
+        try
+        {
+            SaveStore.WriteAtomically(file, ToBytes(lastInitials), f => Read(f, new List<string>(), out _, out _, out _) == ReadOutcome.Read);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Info($"Could not save {Path.GetFileName(file)}: {e.Message}");
+            return false;
+        }
+    }
+}
