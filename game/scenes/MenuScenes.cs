@@ -199,7 +199,7 @@ public static class MenuScenes
 
             var ctrlGo = e.CreateObject("Finale");
             var finale = ctrlGo.AddComponent<FinaleCtrl>();
-            finale.rainTemplate = PlayerScene.jewelRain;
+            finale.rainTemplate = FeelScene.finaleRain;
             for (int i = 0; i < 10; i++) finale.numerals[i] = Art.Get("menu-digit_" + i);
 
             var canvas = Widgets.Canvas(e, "FinaleCanvas", 5);
