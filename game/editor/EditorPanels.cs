@@ -43,13 +43,14 @@ internal static class EditorPanels
     private static GameObject Header(Engine e, GameObject canvas, LevelEditorControl ed)
     {
         var root = Widgets.Backdrop(e, canvas, "HeaderPanel");
-        const int w = 232, h = 196;
-        var box = Widgets.Box(e, root, "HeaderBox", CentreX - w / 2f, CentreY - h / 2f, w, h);
+        const int w = 232, h = 244;
+        // taller than the grid: the whole screen's middle
+        var box = Widgets.Box(e, root, "HeaderBox", CentreX - w / 2f, 135 - h / 2f, w, h);
         Widgets.Label(e, box, "HEADER", 0, 8, w, Gold, scale: 2);
-        string[] names = { "NAME", "AUTHOR", "JEWELS", "ROCKS", "BONUS", "LIVES", "DIFFICULTY" };
+        string[] names = { "NAME", "AUTHOR", "JEWELS", "ROCKS", "BONUS", "LIVES", "DIFFICULTY", "ENEMY STEP", "SPAWN FROM", "SPAWN TO" };
         for (int i = 0; i < names.Length; i++)
         {
-            float y = 30 + i * 20;
+            float y = 28 + i * 19;
             Widgets.Label(e, box, names[i], 10, y + 5, 70, Light, 0f);
             ed.headerValues[i] = Widgets.Label(e, box, "", 80, y + 5, 84, Gold, 0f);
             if (i < 2)

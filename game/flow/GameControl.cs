@@ -128,7 +128,8 @@ public sealed class GameControl : Behaviour
 
     protected override void OnDestroy()
     {
-        var save = DataCtrl.instance;
+        // a custom level's score is its own: it never becomes the game's best
+        var save = offRoad == null ? DataCtrl.instance : null;
         if (save == null) return;
         // leaving the level ends the game there: its score is final, and a best is kept. Going on to the next
         // level or the closing scene does not: the score is still growing, and the closing scene keeps it
@@ -249,7 +250,7 @@ public sealed class GameControl : Behaviour
 
     public void UpdateScoreText()
     {
-        if (DataCtrl.instance != null) DataCtrl.instance!.scoreInPlay = DisplayedScore;
+        if (DataCtrl.instance != null && offRoad == null) DataCtrl.instance!.scoreInPlay = DisplayedScore;
         ShowNumber(DisplayedScore, ui.score1000Image, ui.score100Image, ui.score10Image, ui.score1Image, ui.numerals);
     }
 
@@ -432,7 +433,6 @@ public sealed class GameControl : Behaviour
         {
             // the closing scene takes the final score from here and keeps its best
             SaveCurrentState();
-            // the finale has a name of its own: the number after the road's last may be an arena
             LoadLevelScene(next);
         }
     }
