@@ -186,6 +186,13 @@ public static class KeyNames
 
     public static string Pad(KeyBindings b, InputAction a) => b.Get(a, KeyBindings.PadSlot) is { } p ? ", " + Short(p) : "";
 
+    /// <summary>"ENTER PLAYS  -  ESC GOES BACK", with the confirm key as bound (the settings are read before a screen is built).</summary>
+    public static string ConfirmHint(KeyBindings b)
+    {
+        var k = b.Get(InputAction.Confirm, 0) ?? b.Get(InputAction.Confirm, 1);
+        return (k is null ? "" : Of(k.Value) + " PLAYS  -  ") + "ESC GOES BACK";
+    }
+
     /// <summary>A pad button without its "PAD " (on a line that already says what it is).</summary>
     private static string Short(Key? k)
     {

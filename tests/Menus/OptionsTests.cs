@@ -288,7 +288,12 @@ public sealed class OptionsTests
             next.Press(Key.Enter);
             Assert.Equal("MainMenu", next.Scene);
             next.Press(Key.Z);
+            next.Step();
             Assert.Equal("LevelSelect", next.Scene);
+            // the hint names the key that now plays
+            var texts = new List<UIText>();
+            next.e.FindObjectsOfType(texts);
+            Assert.Contains(texts, t => t.text == "Z PLAYS  -  ESC GOES BACK");
         }
         finally { File.Delete(kept); }
     }
