@@ -33,8 +33,8 @@ public sealed class HowToPlay : Behaviour
     public static string[] ControlsText() =>
     [
         "MOVE: ARROWS OR WASD, D-PAD, ON-SCREEN ARROWS",
-        "PAUSE: ESC, P, START  CONFIRM: ENTER, A  BACK: ESC, B",
-        "A TAP MOVES ONE CELL; HOLD TO KEEP GOING",
+        "PAUSE: ESC, P, START   OK: ENTER, A   BACK: ESC, B",
+        "A TAP MOVES ONE CELL, HOLD TO KEEP GOING",
     ];
 
     public void Play() => Scenes.LoadScene("LevelSelect");
