@@ -28,6 +28,8 @@ public static class GameRunner
           --soak HOURS        headless: play every level for HOURS of simulated time, checking invariants
           --export-icons DIR  write the game's icon as PNG files of every size and a macOS .icns, then exit
           --version           print the version
+          --level FILE        play the level file FILE
+          --edit FILE         open the level file FILE in the editor (a new level if there is none)
           --help              show this help
         """;
 
@@ -37,8 +39,9 @@ public static class GameRunner
     {
         var o = new HostOptions();
         string? exportSounds = null, exportIcons = null;
-        bool autoplay = false;
+        bool autoplay = false, windowMode = false;
         double? soakHours = null;
+        string? levelFile = null, editFile = null;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -87,8 +90,8 @@ public static class GameRunner
                 case "--data-dir":
                     if (Value() is not { Length: > 0 } dir) return Fail("--data-dir needs a directory");
                     o.DataDir = dir; break;
-                case "--fullscreen": o.Fullscreen = true; break;
-                case "--windowed": o.Fullscreen = false; break;
+                case "--fullscreen": o.Fullscreen = true; windowMode = true; break;
+                case "--windowed": o.Fullscreen = false; windowMode = true; break;
                 case "--mute": o.Mute = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--dump-state":
@@ -108,6 +111,12 @@ public static class GameRunner
                     if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out double hours) || !(hours > 0) || hours > 1000)
                         return Fail("--soak needs a number of hours");
                     soakHours = hours; break;
+                case "--level":
+                    if (Value() is not { Length: > 0 } lf) return Fail("--level needs a level file");
+                    levelFile = lf; break;
+                case "--edit":
+                    if (Value() is not { Length: > 0 } ef) return Fail("--edit needs a level file");
+                    editFile = ef; break;
                 case "--export-sounds":
                     if (Value() is not { Length: > 0 } sd) return Fail("--export-sounds needs a directory");
                     exportSounds = sd; break;
@@ -122,9 +131,14 @@ public static class GameRunner
         if (exportIcons is not null) return ExportIcons(exportIcons, stdout, stderr);
         if (soakHours is not null) return Soak.Run(soakHours.Value, o.Seed ?? 1, stdout, stderr);
 
+        var setup = new GameSetup();
+        if (CustomLevels.FromCommandLine(levelFile, editFile, o, setup, stderr) is { } refused) return refused;
+
+        if (!o.Headless) GameSetup.WarmUp();
         GameOptions.Autoplay = autoplay;
+        GameOptions.WindowModeGiven = windowMode;
         PlayerScene.AutoplayRequested = autoplay;
-        return HostRunner.Run(o, new GameSetup(), log => WindowFactory.Open(log, o.Fullscreen), stderr);
+        return HostRunner.Run(o, setup, log => WindowFactory.Open(log, o.Fullscreen), stderr);
     }
 
     private static int ExportIcons(string dir, TextWriter stdout, TextWriter stderr)

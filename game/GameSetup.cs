@@ -5,11 +5,32 @@ namespace Delve;
 /// <summary>Registers the game's scenes and art with an engine, and adds the game's fields to the state dump.</summary>
 public sealed class GameSetup : IGameSetup
 {
+    /// <summary>Runs once the scenes are registered, before the first loads (a level file from the command line).</summary>
+    public Action<Engine>? prepare;
+
     public void Setup(Engine engine)
     {
         engine.Renderer.Atlas = Art.Atlas;
         engine.Renderer.PixelsPerUnit = Art.PixelsPerUnit;
         RegisterScenes(engine);
+        prepare?.Invoke(engine);
+    }
+
+    /// <summary>
+    /// Starts, on other cores, the work the first frame needs but the opening of the window need not wait for: the
+    /// atlas and the sounds. Whoever needs them first waits for what is left; the results are the same either way.
+    /// </summary>
+    public static void WarmUp()
+    {
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => Quietly(static () => Art.Atlas), null);
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => Quietly(static () => SoundBank.MusicClip), null);
+    }
+
+    // a fault here would end the process from a worker thread; the one who needs the result meets it again
+    private static void Quietly(Func<object> make)
+    {
+        try { _ = make(); }
+        catch (Exception) { }
     }
 
     public static void RegisterScenes(Engine engine)
@@ -17,6 +38,7 @@ public sealed class GameSetup : IGameSetup
         LevelScenes.Register(engine);
         MenuScenes.Register(engine);
         CastScene.Register(engine);
+        CustomLevels.Register(engine);
         HighScoresScene.Register(engine);
         HowToPlayScene.Register(engine);
     }
@@ -25,5 +47,6 @@ public sealed class GameSetup : IGameSetup
     {
         LevelDump.DumpLevel(engine, dump);
         dump["save"] = DataCtrl.DumpSave();
+        if (CustomLevels.Dump(engine) is { } custom) dump["custom"] = custom;
     }
 }

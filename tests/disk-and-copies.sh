@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Through the real executable: a full disk, and two copies of the game on one data folder.
+# Through the real executable: a full disk, two copies of the game on one data folder, and a folder that cannot
+# be written.
 # The full disk needs a small tmpfs, which takes root; without one that part is skipped with a line saying so.
 set -uo pipefail
 cd "$(dirname "$0")/.."
@@ -12,6 +13,7 @@ failures=0
 
 cleanup() {
   umount "$mnt" 2>/dev/null
+  umount "$work/readonly" 2>/dev/null
   rm -rf "$work"
 }
 trap cleanup EXIT
@@ -83,6 +85,30 @@ ls "$data"/*.tmp >/dev/null 2>&1 && fail "two copies: temporary files left: $(ls
 grep -qi "could not save" "$data/delve.log" "$data/delve.log.1" && fail "two copies: a save failed: $(grep -hi "could not save" "$data"/delve.log*)"
 save_reads "$data" || fail "two copies: the save does not read back afterwards"
 echo "two copies: done"
+
+# ---------------------------------------------------------------- a folder that cannot be written
+ro="$work/readonly"
+mkdir -p "$ro"
+if [ "$(id -u)" -eq 0 ] && mount -t tmpfs -o size=1m tmpfs "$ro" 2>/dev/null; then
+  # a save with level 2 unlocked and a best of its own, then the folder made read-only
+  run --scene Level1 --seed 5 --autoplay --frames 6000 --data-dir "$ro/data"
+  [ "$status" -eq 0 ] || fail "read-only folder: the first run (writable) ended with status $status: $(head -3 "$work/err")"
+  cp "$ro/data/game.dat" "$work/ro.before"
+  if mount -o remount,ro "$ro" 2>/dev/null; then
+    run --scene MainMenu --frames 1 --data-dir "$ro/data" --dump-state "$work/ro.json"
+    [ "$status" -eq 0 ] || fail "read-only folder: the menu ended with status $status: $(head -3 "$work/err")"
+    tr -d ' \n' <"$work/ro.json" | grep -q '\[2,true\]' || fail "read-only folder: the save's unlocks are not read"
+    run --scene Level2 --seed 5 --autoplay --frames 6000 --data-dir "$ro/data"
+    [ "$status" -eq 0 ] || fail "read-only folder: a level ended with status $status: $(head -3 "$work/err")"
+    cmp -s "$work/ro.before" "$ro/data/game.dat" || fail "read-only folder: the save changed"
+    echo "read-only folder: done"
+  else
+    echo "skip: read-only folder (the tmpfs cannot be made read-only here)"
+  fi
+  umount "$ro" 2>/dev/null
+else
+  echo "skip: read-only folder (a small tmpfs cannot be mounted here: that needs root)"
+fi
 
 if [ "$failures" -gt 0 ]; then
   echo "disk-and-copies: $failures failure(s)"

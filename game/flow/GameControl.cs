@@ -33,7 +33,7 @@ public sealed class UI
 public sealed class GameControl : Behaviour
 {
     /// <summary>Levels on the road when the scene has no save singleton (a scene started on its own).</summary>
-    public const int FallbackMaxLevels = PersistenceScene.MaxLevels;
+    public static readonly int FallbackMaxLevels = PersistenceScene.MaxLevels;
 
     public const float IntroSeconds = 2f;
     public const float RestartSeconds = 2.5f;
@@ -53,6 +53,9 @@ public sealed class GameControl : Behaviour
     public float respawnTime = 2f;
     public GameObject? skyFlash;
     public UI ui = new();
+    /// <summary>Set for a level played off the road (a custom level): it keeps its own best score and leads back
+    /// to its own screen, and the save is left alone.</summary>
+    public IOffRoadRun? offRoad;
 
     // ---- run-time state
     public int level;
@@ -95,7 +98,7 @@ public sealed class GameControl : Behaviour
 
     protected override void Awake()
     {
-        level = ParseLevel(Scenes.ActiveScene);
+        level = offRoad != null ? offRoad.Level : ParseLevel(Scenes.ActiveScene);
         Log.Info("level:" + level);
         stageCount = 0;
         fixedDelta = Time.fixedDeltaTime;
@@ -125,7 +128,8 @@ public sealed class GameControl : Behaviour
 
     protected override void OnDestroy()
     {
-        var save = DataCtrl.instance;
+        // a custom level's score is its own: it never becomes the game's best
+        var save = offRoad == null ? DataCtrl.instance : null;
         if (save == null) return;
         // leaving the level ends the game there: its score is final, and a best is kept. Going on to the next
         // level or the closing scene does not: the score is still growing, and the closing scene keeps it
@@ -139,13 +143,14 @@ public sealed class GameControl : Behaviour
         levelDiamondCount = 0;
         startLevelScore = 0;
         startLevelLives = maxLives;
-        var save = DataCtrl.instance;
+        var save = offRoad == null ? DataCtrl.instance : null;
         if (save != null)
         {
             if (save!.startGame)
             {
                 Log.Info("Starting new Game");
                 save.startGame = false;
+                SettingsCtrl.NewRun();
             }
             else
             {
@@ -245,7 +250,7 @@ public sealed class GameControl : Behaviour
 
     public void UpdateScoreText()
     {
-        if (DataCtrl.instance != null) DataCtrl.instance!.scoreInPlay = DisplayedScore;
+        if (DataCtrl.instance != null && offRoad == null) DataCtrl.instance!.scoreInPlay = DisplayedScore;
         ShowNumber(DisplayedScore, ui.score1000Image, ui.score100Image, ui.score10Image, ui.score1Image, ui.numerals);
     }
 
@@ -339,7 +344,7 @@ public sealed class GameControl : Behaviour
 
     private IEnumerator FlashScreen()
     {
-        if (skyFlash == null) yield break;
+        if (skyFlash == null || GameOptions.Of(Engine).reducedMotion) yield break;
         if (skyRenderer == null || skyRenderer!.gameObject != skyFlash) skyRenderer = skyFlash!.GetComponent<SpriteRenderer>();
         if (skyRenderer == null) yield break;
         var r = skyRenderer!;
@@ -387,7 +392,11 @@ public sealed class GameControl : Behaviour
     {
         yield return restartWait;
         if (incrementStageCount) stageCount++;
-        DisplayCurrentLevel(true);
+        // the assist keeps the dug grid, and the jewels already taken stay taken
+        bool keep = !incrementStageCount && SettingsCtrl.KeepGridOnLifeLost;
+        int taken = collectables;
+        DisplayCurrentLevel(!keep);
+        if (keep) collectables = taken;
     }
 
     private static int MaxLevels => DataCtrl.instance != null ? DataCtrl.instance!.maxLevels : FallbackMaxLevels;
@@ -395,7 +404,19 @@ public sealed class GameControl : Behaviour
     private IEnumerator ShowLoadNextLevel()
     {
         int next = level + 1;
-        if (next < MaxLevels)
+        if (SettingsCtrl.ExtraLifePerLevel && currentLives < maxLives)
+        {
+            currentLives++;
+            UpdateLivesDisplay();
+        }
+        if (offRoad != null)
+        {
+            offRoad.Record(DisplayedScore, cleared: true);
+            yield return levelEndWait;
+            if (player != null) player!.gameObject.SetActive(false);
+            SetShown(ui.levelCompletedPanel, true);
+        }
+        else if (next < MaxLevels)
         {
             Log.Info("Next Level = " + next);
             UnlockLevel(next);
@@ -416,10 +437,11 @@ public sealed class GameControl : Behaviour
         }
     }
 
-    /// <summary>Loads "Level" + n, or the main menu when there is no such scene (an arena past the end of the road).</summary>
+    /// <summary>Loads "Level" + n (the finale after the road's last), or the main menu when there is no such scene.</summary>
     private void LoadLevelScene(int n)
     {
-        string name = "Level" + n;
+        // the finale has a name of its own: the number after the road's last may be an arena
+        string name = n == MaxLevels && Scenes.Exists(PersistenceScene.FinaleScene) ? PersistenceScene.FinaleScene : "Level" + n;
         goingOn = Scenes.Exists(name);
         if (goingOn) Scenes.LoadScene(name);
         else
@@ -551,7 +573,7 @@ public sealed class GameControl : Behaviour
 
     public void UnPauseGame(string action)
     {
-        Time.timeScale = 1f;
+        Time.timeScale = SettingsCtrl.GameSpeed;
         if (fixedDelta > 0f) Time.fixedDeltaTime = fixedDelta;
         IsPaused = false;
         SetShown(ui.pausePanel, false);
@@ -568,7 +590,7 @@ public sealed class GameControl : Behaviour
                 break;
             case "Home":
                 StopFlowRoutines();
-                Scenes.LoadScene("MainMenu");
+                Scenes.LoadScene(offRoad != null ? offRoad.HomeScene : "MainMenu");
                 break;
         }
     }

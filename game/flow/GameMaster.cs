@@ -16,6 +16,8 @@ public class GameMaster : EnemySchedule
     // designer's values
     public float minX, maxX;
     public Template? enemyDemon;
+    /// <summary>A pace of the level's own instead of its row of the difficulty table (a custom level's).</summary>
+    public Difficulty? pace;
 
     internal GameControl? gameControl;
 
@@ -44,7 +46,7 @@ public class GameMaster : EnemySchedule
 
     protected override bool Spawning => gameControl != null && gameControl.SpawnEnemies();
     protected override int Stage => gameControl != null ? gameControl.GetStage() : -1;
-    protected override Difficulty Row => DifficultyFor(level);
+    protected override Difficulty Row => pace ?? DifficultyFor(level);
     protected override float EntryAt(int side) => side == 1 ? maxX : minX;
 
     protected override void ReadLevel()

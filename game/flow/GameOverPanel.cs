@@ -28,19 +28,21 @@ public sealed class GameOverPanel : Behaviour
         var numerals = gameControl!.ui.numerals;
         int f = gameControl.finalScore;
         var save = DataCtrl.instance;
+        var offRoad = gameControl.offRoad;
         // a scene without the save singleton has no best score but this one
-        int h = save != null ? save!.data.highScore : f;
+        int h = offRoad != null ? offRoad.Best : save != null ? save!.data.highScore : f;
         GameControl.ShowNumber(f, score1000, score100, score10, score1, numerals);
         GameControl.ShowNumber(h, highScore1000, highScore100, highScore10, highScore1, numerals);
         // a new best is written to the file at once, not left for a save that may never come
         if (f > h)
         {
-            save!.SaveHighScore(f);
+            if (offRoad != null) offRoad.Record(f, cleared: false);
+            else save!.SaveHighScore(f);
             recordedBest = true;
         }
         if (recordedBest && newBestLabel != null && !newBestLabel!.ActiveSelf) newBestLabel.SetActive(true);
     }
 
     public void RedoLevel() { if (gameControl != null) gameControl!.RedoLevel(); }
-    public void ShowMainMenu() => Scenes.LoadScene("MainMenu");
+    public void ShowMainMenu() => Scenes.LoadScene(gameControl != null && gameControl!.offRoad != null ? gameControl!.offRoad!.HomeScene : "MainMenu");
 }

@@ -50,7 +50,7 @@ public sealed class GamePaused : Behaviour
     {
         // the key that paused in this frame must not resume in the same frame
         if (gameControl == null || gameControl!.PausedAtFrame == Time.frameCount) return;
-        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P) || Input.GetKeyDown(Key.PadStart)) ResumeGame();
+        if (Input.GetActionDown(InputAction.Pause)) ResumeGame();
     }
 
     public void ResumeGame() { if (gameControl != null) gameControl!.UnPauseGame("Play"); }
@@ -77,6 +77,6 @@ public sealed class PauseButton : Behaviour
     {
         // over the level-complete or game-over panel there is nothing to pause
         if (button == null || (gameControl != null && gameControl!.EndPanelShown)) return;
-        if (Input.GetKeyDown(Key.Escape) || Input.GetKeyDown(Key.P) || Input.GetKeyDown(Key.PadStart)) button!.Click();
+        if (Input.GetActionDown(InputAction.Pause)) button!.Click();
     }
 }

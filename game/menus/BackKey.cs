@@ -2,7 +2,7 @@ using Delve.Host;
 
 namespace Delve;
 
-/// <summary>Escape, Backspace or the gamepad's B button leave a menu for <see cref="scene"/>.</summary>
+/// <summary>The back keys (Escape, Backspace, the gamepad's B as they come) leave a menu for <see cref="scene"/>.</summary>
 public sealed class BackKey : Behaviour
 {
     public string scene = "MainMenu";
@@ -10,7 +10,7 @@ public sealed class BackKey : Behaviour
     protected override void Update()
     {
         var input = Input;
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Backspace) || input.GetKeyDown(Key.PadB))
+        if (input.GetActionDown(InputAction.Back))
             Scenes.LoadScene(scene);
     }
 }

@@ -34,7 +34,7 @@ public sealed class MainMenu : Behaviour
     public GameObject? noticePanel;
     public UIText?[] noticeLines = new UIText?[3];
 
-    /// <summary>The longest folder name the notice shows whole; a longer one keeps its end.</summary>
+    /// <summary>Characters the notice's folder line holds; a longer path keeps its end.</summary>
     public int noticeWidth = 46;
 
     protected override void Start()
@@ -49,7 +49,9 @@ public sealed class MainMenu : Behaviour
         if (resumeLevelLabel != null && StoredLevel > 0) resumeLevelLabel!.text = "LEVEL " + StoredLevel.ToString("00");
         if (data != null && data!.data != null)
             GameControl.ShowNumber(data!.data.highScore, highScoreImages[0], highScoreImages[1], highScoreImages[2], highScoreImages[3], numerals);
-        var first = StoredLevel > 0 && resumeButton != null && resumeButton!.isActiveAndEnabled ? resumeButton : playButton;
+        // a stored level this build has no scene for is not offered first: Enter would do nothing
+        bool resumable = StoredLevel > 0 && Scenes.Exists("Level" + StoredLevel);
+        var first = resumable && resumeButton != null && resumeButton!.isActiveAndEnabled ? resumeButton : playButton;
         if (first != null) Engine.UI.Selected = first;
         ShowNotice(data);
     }

@@ -93,21 +93,24 @@ public sealed class SaveStore
     }
 
     /// <summary>Replaces the save with <paramref name="data"/>. Throws IOException or UnauthorizedAccessException, leaving the previous save whole.</summary>
-    public void Write(GameData data) => Replace(SaveFormat.Write(data), TryParse);
+    public void Write(GameData data) => WriteBytes(SaveFormat.Write(data), TryParse);
 
     /// <summary>
     /// Replaces <paramref name="file"/> with <paramref name="bytes"/> the way the save is written, keeping the
-    /// previous file as "file.bak" when <paramref name="readable"/> accepts it: the game's other files (the
-    /// high-score table) are written with it too. Throws IOException or UnauthorizedAccessException, leaving
-    /// the previous file whole.
+    /// previous file as "file.bak" when <paramref name="readable"/> accepts it. Throws IOException or
+    /// UnauthorizedAccessException, leaving the previous file whole.
     /// </summary>
     public static void WriteAtomically(string file, byte[] bytes, Func<string, bool> readable, Func<Stream, Stream>? filter = null)
     {
         var store = new SaveStore(file) { tempStreamFilter = filter };
-        store.Replace(bytes, _ => readable(store.Target()));
+        store.WriteBytes(bytes, _ => readable(store.Target()));
     }
 
-    private void Replace(byte[] bytes, Func<byte[], bool> readable)
+    /// <summary>
+    /// The save's way of writing, for the game's other files (the settings) too: the backup is only taken of
+    /// a previous file that <paramref name="parses"/> accepts.
+    /// </summary>
+    public void WriteBytes(byte[] bytes, Func<byte[], bool> parses)
     {
         string target = Target();
         string temp = target == path ? tempPath : TempBeside(target);
@@ -125,7 +128,7 @@ public sealed class SaveStore
             }
             // only of a file that reads, so a damaged save never replaces a good backup; a backup that cannot be
             // written costs the backup, never the new save
-            if (ReadBytes(target) is { } previous && readable(previous)) WriteBackup(previous);
+            if (ReadBytes(target) is { } previous && parses(previous)) WriteBackup(previous);
             File.Move(temp, target, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -37,6 +37,8 @@ public sealed class Autopilot : Behaviour
     private int[] cursor = Array.Empty<int>();
 
     private const byte None = 0, Empty = 1, Dirt = 2, Jewel = 3, Rock = 4, Brick = 5, Door = 6, Other = 7;
+    /// <summary>A door that stays open long enough to pass: no wall, but no open space either (nothing falls into it).</summary>
+    private const byte OpenDoor = 8;
     private const int NoWay = -1, Right = 0, Left = 1, Up = 2, Down = 3;
     private static readonly int[] dRow = { 0, 0, -1, 1 };
     private static readonly int[] dCol = { 1, -1, 0, 0 };
@@ -107,7 +109,9 @@ public sealed class Autopilot : Behaviour
         for (int r = 0; r < rows; r++)
             for (int k = 0; k < cols; k++)
             {
-                byte b = Kind(tm.GetTag(new Vector2(xMin + k, yMax - r)));
+                var cell = new Vector2(xMin + k, yMax - r);
+                byte b = Kind(tm.GetTag(cell));
+                if (b == Door && player != null && AutopilotDoors.Passable(tm, cell, player!.moveTime)) b = OpenDoor;
                 kind[r * cols + k] = b;
                 if (b == Jewel) jewelsLeft++;
             }
@@ -162,7 +166,7 @@ public sealed class Autopilot : Behaviour
                 for (int d = r + 1; d < rows; d++)
                 {
                     byte b = kind[d * cols + c];
-                    if (b == Rock || b == Brick || b == Door) break;
+                    if (b == Rock || b == Brick || b == Door || b == OpenDoor) break;
                     underRock[d * cols + c] = true;
                     armed[d * cols + c] = falling;
                     if (b != Empty) break;

@@ -14,7 +14,7 @@ public sealed class KeyboardSteering : Behaviour
     private GameControl? gameControl;
 
     // right, left, up, down: the order of DirectionButton.Way
-    private static readonly Key[] keys = { Key.Right, Key.D, Key.PadRight, Key.Left, Key.A, Key.PadLeft, Key.Up, Key.W, Key.PadUp, Key.Down, Key.S, Key.PadDown };
+    private static readonly InputAction[] ways = { InputAction.Right, InputAction.Left, InputAction.Up, InputAction.Down };
     private readonly bool[] held = new bool[4];
     private readonly long[] pressedAt = new long[4];
     private long presses;
@@ -44,7 +44,7 @@ public sealed class KeyboardSteering : Behaviour
         bool pressedNow = false;
         for (int w = 0; w < 4; w++)
         {
-            bool now = Input.GetKey(keys[w * 3]) || Input.GetKey(keys[w * 3 + 1]) || Input.GetKey(keys[w * 3 + 2]);
+            bool now = Input.GetAction(ways[w]);
             if (now && !held[w])
             {
                 pressedAt[w] = stamp;

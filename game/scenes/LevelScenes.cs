@@ -4,7 +4,7 @@ using Delve.Host;
 namespace Delve;
 
 /// <summary>
-/// The level scenes "Level0" to "Level18", "Level20" and "Level50": the camera, the sky, the controller with
+/// The level scenes, one for each row of the level table ("Level" followed by its number): the camera, the sky, the controller with
 /// its heads-up display and panels, and the slots where the other subsystems add their parts.
 /// </summary>
 public static class LevelScenes
@@ -48,7 +48,7 @@ public static class LevelScenes
             var camera = AddCamera(e);
             var flash = AddSky(e);
 
-            if (definition is null) WorldScene.AddLevel(e, s.level);
+            if (definition is null) WorldScene.AddLevel(e, s);
             else WorldScene.AddLevel(e, definition(), s);
 
             AddController(e, s, flash);
@@ -57,7 +57,8 @@ public static class LevelScenes
             PlayerScene.AddTo(e);
             // touch controls:  added with the player
             EnemyScene.AddTo(e);
-            CastScene.AddTo(e, s.level);
+            // a custom level places its own cast
+            if (s.kind != LevelKind.Custom) CastScene.AddTo(e, s.level);
             // ---- end of the parts added by other subsystems
 
             camera.playerTarget = FindTagged(e, "Player");
@@ -257,13 +258,14 @@ internal static class LevelPanels
     {
         var root = Widgets.Backdrop(e, canvas, "PausePanel");
         var gp = root.AddComponent<GamePaused>();
-        const int w = 112, h = 108;
+        const int w = 112, h = 132;
         var box = Widgets.Box(e, root, "PauseBox", CentreX - w / 2, CentreY - h / 2, w, h);
         Widgets.Label(e, box, "PAUSED", 0, 8, w, Gold, scale: 2);
         float bx = (w - Widgets.ButtonWidth) / 2;
         gp.firstButton = Widgets.Button(e, box, "PlayButton", "PLAY", bx, 32, gp.ResumeGame).button;
         Widgets.Button(e, box, "RestartButton", "RESTART", bx, 56, gp.RedoLevel);
         Widgets.Button(e, box, "MenuButton", "MAIN MENU", bx, 80, gp.MainMenu);
+        Widgets.Button(e, box, "OptionsButton", "OPTIONS", bx, 104, OptionsScene.AddTo(e, root).Open);
         return root;
     }
 

@@ -9,10 +9,10 @@ namespace Delve;
 /// </summary>
 public static class MenuScenes
 {
-    /// <summary>The scene after the last level: "Level" followed by the save data's maxLevels.</summary>
-    public static string FinaleScene => PersistenceScene.FinaleScene;
+    /// <summary>The scene after the last level of the road.</summary>
+    public const string FinaleScene = PersistenceScene.FinaleScene;
     /// <summary>Level buttons on the level select: every level of the road, 1 to maxLevels - 1.</summary>
-    public const int SelectableLevels = PersistenceScene.MaxLevels - 1;
+    public static readonly int SelectableLevels = PersistenceScene.MaxLevels - 1;
 
     /// <summary>The scene a new game from the title screen starts in.</summary>
     public const string NewGameScene = "Level1";
@@ -67,7 +67,12 @@ public static class MenuScenes
             menu.loadButton = resume;
             // hidden until the menu has looked for a resume point
             resume.SetActive(false);
+            // the players' own levels
+            Widgets.Button(e, canvas, "CustomButton", "CUSTOM", 4, 124, () => e.Scenes.LoadScene(CustomLevels.ListScene));
+            Widgets.Button(e, canvas, "EditorButton", "EDITOR", 4, 146, () => LevelEditor.OpenFromMenu(e));
             Widgets.Button(e, canvas, "QuitButton", "QUIT", 4, 244, menu.QuitGame);
+            var options = OptionsScene.AddTo(e, null);
+            Widgets.Button(e, canvas, "OptionsButton", "OPTIONS", 4, 220, options.Open);
 
             // right: the switches, the best score, the screenshot
             AddSwitch(e, canvas, "SoundButton", SwitchButton.Switch.Sound, "SOUND ON", "SOUND OFF", 412, 60);

@@ -7,12 +7,13 @@ namespace Delve;
 public static class PersistenceScene
 {
     /// <summary>
-    /// Levels 1 to 18 make up the road; finishing level 18 loads the closing scene, "Level19".
+    /// One past the road's last level: levels 1 to MaxLevels - 1 make up the road, as the level table lists them;
+    /// finishing the last loads the closing scene.
     /// </summary>
-    public const int MaxLevels = 19;
+    public static readonly int MaxLevels = LevelTable.RoadLength + 1;
 
     /// <summary>The scene the last level of the road leads to.</summary>
-    public static string FinaleScene => "Level" + MaxLevels;
+    public const string FinaleScene = LevelTable.FinaleScene;
 
     public static readonly Template DataCtrl = new("DataCtrl", go =>
     {
@@ -23,6 +24,7 @@ public static class PersistenceScene
         dc.maxLives = 3;
         // a modest first mark to beat: a good run through the first level or two
         dc.defaultHighScore = 100;
+        go.AddComponent<SettingsCtrl>();
     });
 
     /// <summary>Call first in a scene's builder, so the sound object finds the save record at its creation.</summary>

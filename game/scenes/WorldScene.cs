@@ -153,20 +153,16 @@ public static class WorldScene
         tm.rockSoilTop = rockSoilTop;
     }
 
-    /// <summary>A new level definition of the given number; null for a number without one.</summary>
-    public static Level? NewLevel(int level) => level switch
-    {
-        0 => new Level0(), 1 => new Level1(), 2 => new Level2(), 3 => new Level3(), 4 => new Level4(),
-        5 => new Level5(), 6 => new Level6(), 7 => new Level7(), 8 => new Level8(), 9 => new Level9(),
-        10 => new Level10(), 11 => new Level11(), 12 => new Level12(), 13 => new Level13(), 14 => new Level14(),
-        15 => new Level15(), 16 => new Level16(), 17 => new Level17(), 18 => new Level18(),
-        20 => new Level20(), 50 => new Level50(),
-        _ => null,
-    };
+    /// <summary>A new level definition of the given number, from its row of the level table; null for a number without one.</summary>
+    public static Level? NewLevel(int level) => LevelTable.Has(level) ? NewLevel(LevelTable.For(level)) : null;
+
+    public static Level NewLevel(LevelSettings row) => new TableLevel(row.level, row.rows);
 
     /// <summary>The level's definition with its layout, and the tile manager with its container of tiles.
     /// The grid is built by the game controller's first load.</summary>
-    public static TileManager AddLevel(Engine e, int level) => AddLevel(e, NewLevel(level)!, LevelTable.For(level));
+    public static TileManager AddLevel(Engine e, int level) => AddLevel(e, LevelTable.For(level));
+
+    public static TileManager AddLevel(Engine e, LevelSettings row) => AddLevel(e, NewLevel(row), row);
 
     /// <summary>As <see cref="AddLevel(Engine, int)"/>, on a definition of the caller's (a test layout).</summary>
     public static TileManager AddLevel(Engine e, Level definition, LevelSettings settings)
@@ -187,7 +183,7 @@ public static class WorldScene
 
     /// <summary>Behind the grid: tunnel dark wherever a cell is open, and the band's dirt around the wall pieces,
     /// which draw only their stone. The layout never changes within a scene, so this is built once.</summary>
-    private static void AddBackdrop(Engine e, GameObject parent, Level lv)
+    internal static GameObject AddBackdrop(Engine e, GameObject parent, Level lv)
     {
         lv.FillLayout();
         var layout = lv.current_level_string;
@@ -210,5 +206,6 @@ public static class WorldScene
                 under.AddComponent(new SpriteRenderer { sprite = Art.Get("world-dirt" + band), sortingLayer = BackdropLayer, sortingOrder = 1 });
             }
         }
+        return back;
     }
 }

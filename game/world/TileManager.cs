@@ -143,6 +143,10 @@ public sealed partial class TileManager : Behaviour
         }
     }
 
+    /// <summary>What a layout character builds at (row, col) of a grid of the standard size; false for no tile.</summary>
+    public bool TemplateFor(char ch, int row, int col, out Template? template, out Vector3 turn)
+        => Pick(ch, row, col, Level.LayoutRows, Level.LayoutCols, out template, out turn);
+
     /// <summary>The template and turn a layout character builds at (r, c); false for a cell left empty.</summary>
     private bool Pick(char ch, int r, int c, int rows, int cols, out Template? template, out Vector3 turn)
     {

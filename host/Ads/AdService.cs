@@ -99,7 +99,7 @@ public sealed class AdService
         if (ad is null) return;
         bool clicked = input.PointerReleased && input.pointerPresent;
         bool timedOut = AutoCloseSeconds is { } limit && Now - ad.shownAt >= limit;
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadB) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.PadA) || clicked || timedOut)
+        if (input.GetActionDown(InputAction.Back) || input.GetActionDown(InputAction.Confirm) || clicked || timedOut)
             ad.Close();
     }
 

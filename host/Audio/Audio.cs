@@ -32,6 +32,10 @@ public interface IAudioBackend : IDisposable
     void StopMusic();
     /// <summary>Called once a frame (streams music).</summary>
     void Update();
+    /// <summary>The loudness of the music playing now, changed while it plays.</summary>
+    void SetMusicVolume(float volume) { }
+    /// <summary>Holds the music where it is, or lets it go on.</summary>
+    void SetMusicPaused(bool paused) { }
 }
 
 /// <summary>Plays nothing and remembers everything: the headless backend, and what runs when there is no audio device.</summary>
@@ -41,6 +45,8 @@ public sealed class RecordingAudioBackend : IAudioBackend
     public int Capacity = 10000;
     public Func<long>? FrameSource;
     public string? Music { get; private set; }
+    public float MusicVolume { get; private set; }
+    public bool MusicPaused { get; private set; }
 
     public void Play(AudioClip clip, float volume, AudioPlayKind kind, Vector3 position)
     {
@@ -51,6 +57,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
     public void StartMusic(AudioClip clip, float volume)
     {
         Music = clip.name;
+        MusicVolume = volume;
         Play(clip, volume, AudioPlayKind.MusicStart, Vector3.Zero);
     }
 
@@ -62,6 +69,8 @@ public sealed class RecordingAudioBackend : IAudioBackend
     }
 
     public void Update() { }
+    public void SetMusicVolume(float volume) => MusicVolume = volume;
+    public void SetMusicPaused(bool paused) => MusicPaused = paused;
     public void Dispose() { }
 }
 
@@ -72,6 +81,42 @@ public sealed class AudioSystem : IDisposable
     public IAudioBackend Backend { get; private set; }
     /// <summary>--mute: nothing reaches the device (the recorder still hears it).</summary>
     public bool Muted;
+
+    private float effectsVolume = 1f, musicVolume = 1f, musicBase;
+    private bool musicOn, musicPaused;
+
+    /// <summary>Scales every effect played from now on, 0 to 1.</summary>
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set => effectsVolume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+    }
+
+    /// <summary>Scales the music, at once for the tune playing, 0 to 1.</summary>
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set
+        {
+            musicVolume = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+            if (musicOn) Backend.SetMusicVolume(Math.Clamp(musicBase * musicVolume, 0f, 1f));
+        }
+    }
+
+    /// <summary>The runner holds the music while the window is away from the player.</summary>
+    public bool HoldMusicWhenUnfocused;
+
+    /// <summary>The music holds where it is (the window lost the focus, say) until this is cleared.</summary>
+    public bool MusicPaused
+    {
+        get => musicPaused;
+        set
+        {
+            if (value == musicPaused) return;
+            musicPaused = value;
+            Backend.SetMusicPaused(value);
+        }
+    }
 
     internal AudioSystem(Engine engine, IAudioBackend backend)
     {
@@ -89,20 +134,30 @@ public sealed class AudioSystem : IDisposable
 
     public void PlayClipAtPoint(AudioClip clip, Vector3 position, float volume = 1f)
     {
-        if (!Muted || Backend is RecordingAudioBackend) Backend.Play(clip, Math.Clamp(volume, 0f, 1f), AudioPlayKind.AtPoint, position);
+        if (!Muted || Backend is RecordingAudioBackend) Backend.Play(clip, Math.Clamp(volume * effectsVolume, 0f, 1f), AudioPlayKind.AtPoint, position);
     }
 
     internal void PlayOneShot(AudioClip clip, float volume, Vector3 position)
     {
-        if (!Muted || Backend is RecordingAudioBackend) Backend.Play(clip, Math.Clamp(volume, 0f, 1f), AudioPlayKind.OneShot, position);
+        if (!Muted || Backend is RecordingAudioBackend) Backend.Play(clip, Math.Clamp(volume * effectsVolume, 0f, 1f), AudioPlayKind.OneShot, position);
     }
 
     public void StartMusic(AudioClip clip, float volume)
     {
-        if (!Muted || Backend is RecordingAudioBackend) Backend.StartMusic(clip, volume);
+        musicBase = volume;
+        musicOn = true;
+        if (!Muted || Backend is RecordingAudioBackend)
+        {
+            Backend.StartMusic(clip, Math.Clamp(volume * musicVolume, 0f, 1f));
+            if (musicPaused) Backend.SetMusicPaused(true);
+        }
     }
 
-    public void StopMusic() => Backend.StopMusic();
+    public void StopMusic()
+    {
+        musicOn = false;
+        Backend.StopMusic();
+    }
 
     internal void Compact() { }
 

@@ -15,7 +15,11 @@ public sealed class SceneManager
 
     internal SceneManager(Engine engine) { this.engine = engine; }
 
-    public void Register(string name, Action<Engine> build) => builders[name] = build;
+    /// <summary>Adds a scene. A name already taken is a mistake in the game's tables, never a replacement.</summary>
+    public void Register(string name, Action<Engine> build)
+    {
+        if (!builders.TryAdd(name, build)) throw new ArgumentException($"a scene named \"{name}\" is already registered", nameof(name));
+    }
 
     public bool Exists(string name) => builders.ContainsKey(name);
 

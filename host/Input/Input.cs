@@ -7,6 +7,11 @@ public enum Key
 {
     Left, Right, Up, Down, W, A, S, D, Enter, Space, Escape, P, M, F11, Backspace,
     PadLeft, PadRight, PadUp, PadDown, PadA, PadB, PadStart,
+    // the rest of the keyboard and the pad, so any action can be bound to them
+    B, C, E, F, G, H, I, J, K, L, N, O, Q, R, T, U, V, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Tab, LeftShift, RightShift, LeftControl, RightControl,
+    PadX, PadY, PadLeftShoulder, PadRightShoulder, PadSelect,
 }
 
 /// <summary>Everything the player did in one frame; small and copyable, so it can be recorded and replayed.</summary>
@@ -16,6 +21,8 @@ public struct InputState : IEquatable<InputState>
     public Vector2 pointer;
     public bool pointerPresent;
     public bool pointerDown;
+    /// <summary>The window has lost the focus or is minimised (never so headless unless a script says it).</summary>
+    public bool unfocused;
 
     public readonly bool Has(Key k) => (keys & (1UL << (int)k)) != 0;
     public void Set(Key k, bool on)
@@ -23,9 +30,9 @@ public struct InputState : IEquatable<InputState>
         if (on) keys |= 1UL << (int)k; else keys &= ~(1UL << (int)k);
     }
 
-    public readonly bool Equals(InputState o) => keys == o.keys && pointer == o.pointer && pointerPresent == o.pointerPresent && pointerDown == o.pointerDown;
+    public readonly bool Equals(InputState o) => keys == o.keys && pointer == o.pointer && pointerPresent == o.pointerPresent && pointerDown == o.pointerDown && unfocused == o.unfocused;
     public override readonly bool Equals(object? obj) => obj is InputState s && Equals(s);
-    public override readonly int GetHashCode() => HashCode.Combine(keys, pointer, pointerPresent, pointerDown);
+    public override readonly int GetHashCode() => HashCode.Combine(keys, pointer, pointerPresent, pointerDown, unfocused);
     public static bool operator ==(InputState a, InputState b) => a.Equals(b);
     public static bool operator !=(InputState a, InputState b) => !a.Equals(b);
 }
@@ -37,6 +44,14 @@ public sealed class Input
 
     public InputState State => current;
 
+    /// <summary>Which keys and buttons make each action; the menus, the panels and the steering all read them.</summary>
+    public readonly KeyBindings Bindings = new();
+
+    /// <summary>The window has the focus and is not minimised.</summary>
+    public bool Focused => !current.unfocused;
+    /// <summary>The focus went away in this frame.</summary>
+    public bool FocusLost => current.unfocused && !previous.unfocused;
+
     /// <summary>Sets this frame's input; the runner calls it before each frame.</summary>
     public void SetState(in InputState s) => current = s;
 
@@ -46,21 +61,34 @@ public sealed class Input
     public bool GetKeyDown(Key k) => current.Has(k) && !previous.Has(k);
     public bool GetKeyUp(Key k) => !current.Has(k) && previous.Has(k);
 
-    /// <summary>"Horizontal" (right positive) or "Vertical" (up positive): -1, 0 or 1 from arrows, WASD and the d-pad.</summary>
+    /// <summary>Any key bound to the action is held.</summary>
+    public bool GetAction(InputAction a) => (current.keys & Bindings.Mask(a)) != 0;
+    /// <summary>A key bound to the action went down in this frame.</summary>
+    public bool GetActionDown(InputAction a) => (current.keys & ~previous.keys & Bindings.Mask(a)) != 0;
+
+    /// <summary>The first key (in the order of <see cref="Key"/>) that went down in this frame.</summary>
+    public bool AnyKeyDown(out Key key)
+    {
+        ulong down = current.keys & ~previous.keys;
+        key = default;
+        if (down == 0) return false;
+        key = (Key)System.Numerics.BitOperations.TrailingZeroCount(down);
+        return true;
+    }
+
+    /// <summary>"Horizontal" (right positive) or "Vertical" (up positive): -1, 0 or 1 from the keys bound to the directions.</summary>
     public float GetAxisRaw(string axis)
     {
         switch (axis)
         {
             case "Horizontal":
-                return (Any(Key.Right, Key.D, Key.PadRight) ? 1 : 0) - (Any(Key.Left, Key.A, Key.PadLeft) ? 1 : 0);
+                return (GetAction(InputAction.Right) ? 1 : 0) - (GetAction(InputAction.Left) ? 1 : 0);
             case "Vertical":
-                return (Any(Key.Up, Key.W, Key.PadUp) ? 1 : 0) - (Any(Key.Down, Key.S, Key.PadDown) ? 1 : 0);
+                return (GetAction(InputAction.Up) ? 1 : 0) - (GetAction(InputAction.Down) ? 1 : 0);
             default:
                 return 0;
         }
     }
-
-    private bool Any(Key a, Key b, Key c) => current.Has(a) || current.Has(b) || current.Has(c);
 
     /// <summary>Pointer (mouse or first touch) in virtual screen pixels.</summary>
     public Vector2 pointerPosition => current.pointer;

@@ -15,6 +15,7 @@ public sealed class InputScriptException(string message) : Exception(message);
 /// f 1 0.016666668          frame 1 lasted this long (optional for scripts)
 /// k 1 Right,Up             from frame 1 these keys are held (k 9 - : none)
 /// p 1 120.5 80 1           pointer at (120.5, 80) in virtual pixels, pressed (p 9 - : no pointer)
+/// w 1 0                    the window has lost the focus (w 9 1 : has it again)
 /// </code>
 /// </summary>
 public sealed class InputScript
@@ -56,21 +57,30 @@ public sealed class InputScript
             if (fs.Length > MaxFileBytes) throw new InputScriptException($"{path}: too large ({fs.Length} bytes; at most {MaxFileBytes})");
             using var reader = new StreamReader(fs, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
             var line = new StringBuilder();
+            var buffer = new char[1 << 16];
             long chars = 0;
-            int ln = 1;
-            int c;
-            while ((c = reader.Read()) >= 0)
+            int ln = 1, n;
+            while ((n = reader.Read(buffer, 0, buffer.Length)) > 0)
             {
                 // the length may not be known (a growing file): count as we go
-                if (++chars > MaxFileBytes) throw new InputScriptException($"{path}: too large (more than {MaxFileBytes} bytes)");
-                if (c == '\n')
+                chars += n;
+                if (chars > MaxFileBytes) throw new InputScriptException($"{path}: too large (more than {MaxFileBytes} bytes)");
+                var rest = buffer.AsSpan(0, n);
+                while (rest.Length > 0)
                 {
+                    int nl = rest.IndexOf('\n');
+                    var piece = nl < 0 ? rest : rest[..nl];
+                    if (line.Length + piece.Length > MaxLineChars)
+                    {
+                        line.Append(piece[..Math.Min(piece.Length, 64)]);
+                        throw new InputScriptException($"{path}:{ln}: line longer than {MaxLineChars} characters: {Excerpt(line.ToString())}");
+                    }
+                    line.Append(piece);
+                    if (nl < 0) break;
                     parser.Feed(line.ToString(), ln++);
                     line.Clear();
-                    continue;
+                    rest = rest[(nl + 1)..];
                 }
-                if (line.Length >= MaxLineChars) throw new InputScriptException($"{path}:{ln}: line longer than {MaxLineChars} characters: {Excerpt(line.ToString())}");
-                line.Append((char)c);
             }
             if (line.Length > 0) parser.Feed(line.ToString(), ln);
         }
@@ -155,7 +165,7 @@ public sealed class InputScript
                 {
                     if (w.Length != 3) throw Bad("k takes a frame number and keys (or -)");
                     long f = Frame(w[1]) ?? throw Bad(BadFrame);
-                    if (f < lastChange) throw Bad("frame numbers of k and p entries must not go back");
+                    if (f < lastChange) throw Bad("frame numbers of k, p and w entries must not go back");
                     lastChange = f;
                     state.keys = 0;
                     if (w[2] != "-")
@@ -171,7 +181,7 @@ public sealed class InputScript
                 case "p":
                 {
                     long f = w.Length >= 2 ? Frame(w[1]) ?? throw Bad(BadFrame) : throw Bad("p takes a frame number");
-                    if (f < lastChange) throw Bad("frame numbers of k and p entries must not go back");
+                    if (f < lastChange) throw Bad("frame numbers of k, p and w entries must not go back");
                     lastChange = f;
                     if (w.Length == 3 && w[2] == "-")
                     {
@@ -188,6 +198,17 @@ public sealed class InputScript
                         state.pointerDown = w[4] == "1";
                     }
                     else throw Bad("p takes a frame number, then x y 0|1, or -");
+                    s.Changes[f] = state;
+                    s.LastFrame = Math.Max(s.LastFrame, f);
+                    break;
+                }
+                case "w":
+                {
+                    if (w.Length != 3 || (w[2] != "0" && w[2] != "1")) throw Bad("w takes a frame number and 1 (focused) or 0 (not)");
+                    long f = Frame(w[1]) ?? throw Bad(BadFrame);
+                    if (f < lastChange) throw Bad("frame numbers of k, p and w entries must not go back");
+                    lastChange = f;
+                    state.unfocused = w[2] == "0";
                     s.Changes[f] = state;
                     s.LastFrame = Math.Max(s.LastFrame, f);
                     break;
@@ -257,6 +278,8 @@ public sealed class InputRecorder : IDisposable
                 if (!s.pointerPresent) w.WriteLine($"p {frame.ToString(CultureInfo.InvariantCulture)} -");
                 else w.WriteLine(string.Create(CultureInfo.InvariantCulture, $"p {frame} {s.pointer.X:R} {s.pointer.Y:R} {(s.pointerDown ? 1 : 0)}"));
             }
+            if (any ? s.unfocused != last.unfocused : s.unfocused)
+                w.WriteLine($"w {frame.ToString(CultureInfo.InvariantCulture)} {(s.unfocused ? 0 : 1)}");
         }
         catch (IOException e) { Stop(e); }
         last = s;

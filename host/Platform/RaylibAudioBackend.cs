@@ -25,6 +25,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     private Music music;
     private bool musicLoaded;
     private AudioClip? musicClip;
+    private bool musicPaused;
     private byte* musicWav;
     private bool disposed;
 
@@ -78,7 +79,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         {
             // asked again for the tune already playing: it goes on where it is
             Raylib.SetMusicVolume(music, volume);
-            if (!Raylib.IsMusicStreamPlaying(music)) Raylib.PlayMusicStream(music);
+            if (!musicPaused && !Raylib.IsMusicStreamPlaying(music)) Raylib.PlayMusicStream(music);
             return;
         }
         StopMusic();
@@ -99,6 +100,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         music.Looping = true;
         Raylib.SetMusicVolume(music, volume);
         Raylib.PlayMusicStream(music);
+        if (musicPaused) Raylib.PauseMusicStream(music);
     }
 
     public void StopMusic()
@@ -120,7 +122,20 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     public void Update()
     {
-        if (musicLoaded) Raylib.UpdateMusicStream(music);
+        if (musicLoaded && !musicPaused) Raylib.UpdateMusicStream(music);
+    }
+
+    public void SetMusicVolume(float volume)
+    {
+        if (musicLoaded) Raylib.SetMusicVolume(music, Math.Clamp(volume, 0f, 1f));
+    }
+
+    public void SetMusicPaused(bool paused)
+    {
+        musicPaused = paused;
+        if (!musicLoaded) return;
+        if (paused) Raylib.PauseMusicStream(music);
+        else Raylib.ResumeMusicStream(music);
     }
 
     private static int WavSize(int samples) => 44 + samples * 2;

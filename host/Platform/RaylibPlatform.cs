@@ -7,7 +7,7 @@ using RColor = Raylib_cs.Color;
 namespace Delve.Host;
 
 /// <summary>The desktop window: draws the virtual picture into a texture and shows it letterboxed with whole-number scaling.</summary>
-public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend
+public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend, IWindowControl
 {
     private static bool windowOpen;
 
@@ -32,6 +32,17 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend
         (Key.Enter, KeyboardKey.Enter), (Key.Enter, KeyboardKey.KpEnter), (Key.Space, KeyboardKey.Space),
         (Key.Escape, KeyboardKey.Escape), (Key.P, KeyboardKey.P), (Key.M, KeyboardKey.M),
         (Key.F11, KeyboardKey.F11), (Key.Backspace, KeyboardKey.Backspace),
+        (Key.B, KeyboardKey.B), (Key.C, KeyboardKey.C), (Key.E, KeyboardKey.E), (Key.F, KeyboardKey.F),
+        (Key.G, KeyboardKey.G), (Key.H, KeyboardKey.H), (Key.I, KeyboardKey.I), (Key.J, KeyboardKey.J),
+        (Key.K, KeyboardKey.K), (Key.L, KeyboardKey.L), (Key.N, KeyboardKey.N), (Key.O, KeyboardKey.O),
+        (Key.Q, KeyboardKey.Q), (Key.R, KeyboardKey.R), (Key.T, KeyboardKey.T), (Key.U, KeyboardKey.U),
+        (Key.V, KeyboardKey.V), (Key.X, KeyboardKey.X), (Key.Y, KeyboardKey.Y), (Key.Z, KeyboardKey.Z),
+        (Key.Digit0, KeyboardKey.Zero), (Key.Digit1, KeyboardKey.One), (Key.Digit2, KeyboardKey.Two),
+        (Key.Digit3, KeyboardKey.Three), (Key.Digit4, KeyboardKey.Four), (Key.Digit5, KeyboardKey.Five),
+        (Key.Digit6, KeyboardKey.Six), (Key.Digit7, KeyboardKey.Seven), (Key.Digit8, KeyboardKey.Eight),
+        (Key.Digit9, KeyboardKey.Nine), (Key.Tab, KeyboardKey.Tab),
+        (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+        (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
     };
 
     private static readonly (Key key, GamepadButton button)[] padMap =
@@ -40,6 +51,9 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend
         (Key.PadUp, GamepadButton.LeftFaceUp), (Key.PadDown, GamepadButton.LeftFaceDown),
         (Key.PadA, GamepadButton.RightFaceDown), (Key.PadB, GamepadButton.RightFaceRight),
         (Key.PadStart, GamepadButton.MiddleRight),
+        (Key.PadX, GamepadButton.RightFaceLeft), (Key.PadY, GamepadButton.RightFaceUp),
+        (Key.PadLeftShoulder, GamepadButton.LeftTrigger1), (Key.PadRightShoulder, GamepadButton.RightTrigger1),
+        (Key.PadSelect, GamepadButton.MiddleLeft),
     };
 
     public RaylibPlatform(string title, int virtualWidth, int virtualHeight, bool fullscreen, Log log)
@@ -111,14 +125,45 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend
     }
 
     /// <summary>The largest whole multiple of the picture that leaves room for the desktop's panels, centred.</summary>
-    private void FitToMonitor()
+    private void FitToMonitor() => SetScale(MaxScale);
+
+    public int MaxScale
     {
+        get
+        {
+            int m = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+            // room for the window's frame and the desktop's panels
+            return mw <= 0 || mh <= 0 ? 2 : Math.Max(1, Math.Min((mw - 32) / vw, (mh - 96) / vh));
+        }
+    }
+
+    public int Scale
+    {
+        get => Math.Max(1, Math.Min(Raylib.GetScreenWidth() / vw, Raylib.GetScreenHeight() / vh));
+        set => SetScale(value);
+    }
+
+    public bool Fullscreen
+    {
+        get => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set { if (value != Fullscreen) ToggleFullscreen(); }
+    }
+
+    private void SetScale(int k)
+    {
+        // in fullscreen the size belongs to the monitor; the scale applies when the window comes back
+        if (Fullscreen) return;
+        k = Math.Clamp(k, 1, MaxScale);
         int m = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
-        if (mw <= 0 || mh <= 0) return;
-        // room for the window's frame and the desktop's panels
-        int k = Math.Max(1, Math.Min((mw - 32) / vw, (mh - 96) / vh));
         int w = vw * k, h = vh * k;
+        if (w != Raylib.GetScreenWidth() || h != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(w, h);
+            log.Info($"Window {w}x{h}");
+        }
+        if (mw <= 0 || mh <= 0) return;
         Raylib.SetWindowSize(w, h);
         var pos = Raylib.GetMonitorPosition(m);
         Raylib.SetWindowPosition((int)pos.X + Math.Max(0, (mw - w) / 2), (int)pos.Y + Math.Max(0, (mh - h) / 2));
@@ -263,6 +308,7 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend
         s.pointer = v;
         s.pointerPresent = over && v.X >= 0 && v.Y >= 0 && v.X < vw && v.Y < vh;
         if (!s.pointerPresent) s.pointerDown = false;
+        s.unfocused = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
         return s;
     }
 

@@ -18,7 +18,7 @@ public sealed class UISystem
     private Vector2 hitPoint;
 
     public PixelFont? Font;
-    /// <summary>Arrow keys, WASD and the d-pad move the selection while this is on.</summary>
+    /// <summary>The direction keys move the selection, the confirm keys click it, while this is on.</summary>
     public bool NavigationEnabled = true;
     /// <summary>The widget under the pointer in the last frame, if any: input on it is not play input.</summary>
     public GameObject? PointerOver => hoverTarget;
@@ -227,11 +227,11 @@ public sealed class UISystem
     {
         if (!NavigationEnabled) return;
         int dx = 0, dy = 0;
-        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A) || input.GetKeyDown(Key.PadLeft)) dx = -1;
-        else if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D) || input.GetKeyDown(Key.PadRight)) dx = 1;
-        else if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.W) || input.GetKeyDown(Key.PadUp)) dy = -1;
-        else if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S) || input.GetKeyDown(Key.PadDown)) dy = 1;
-        bool confirm = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.PadA);
+        if (input.GetActionDown(InputAction.Left)) dx = -1;
+        else if (input.GetActionDown(InputAction.Right)) dx = 1;
+        else if (input.GetActionDown(InputAction.Up)) dy = -1;
+        else if (input.GetActionDown(InputAction.Down)) dy = 1;
+        bool confirm = input.GetActionDown(InputAction.Confirm);
         if (dx == 0 && dy == 0 && !confirm) return;
 
         visibleButtons.Clear();

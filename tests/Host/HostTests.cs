@@ -433,6 +433,8 @@ public class HostTests
             en.CreateObject("local").AddComponent<Probe>();
         });
         e.Scenes.Register("Two", en => en.CreateObject("other").AddComponent<Probe>());
+        // a second scene of a name is refused: the first one stays
+        Assert.Throws<ArgumentException>(() => e.Scenes.Register("Two", en => en.CreateObject("impostor")));
         e.Scenes.LoadSceneNow("One");
         var local = e.FindByName("local")!;
         Assert.False(e.Scenes.LoadScene("Nowhere"));
@@ -445,6 +447,7 @@ public class HostTests
         Assert.True(local == null);
         Assert.True(keeper != null);
         Assert.NotNull(e.FindByName("other"));
+        Assert.Null(e.FindByName("impostor"));
         Assert.Equal(new[] { "One", "Two" }, loaded);
     }
 

@@ -34,6 +34,35 @@ public class InputScriptTests
         finally { File.Delete(path); }
     }
 
+    /// <summary>The focus and the keys added for rebinding are recorded and replayed like the rest of the input.</summary>
+    [Fact]
+    public void FocusAndEveryKeyReadBack()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"delve-rec-{Guid.NewGuid():N}.txt");
+        try
+        {
+            var all = new InputState();
+            foreach (var k in Enum.GetValues<Key>()) all.Set(k, true);
+            using (var rec = new InputRecorder(path, 1, "MainMenu"))
+            {
+                rec.Frame(1, 1 / 60f, new InputState { unfocused = true });
+                rec.Frame(2, 1 / 60f, all);
+                rec.Frame(3, 1 / 60f, new InputState { unfocused = true });
+            }
+            var script = InputScript.Load(path);
+            Assert.True(script.StateAt(1).unfocused);
+            Assert.Equal(all, script.StateAt(2));
+            Assert.True(script.StateAt(3).unfocused);
+            Assert.Equal(0UL, script.StateAt(3).keys);
+
+            var typed = InputScript.Parse(["delve-input 1", "k 2 Digit7,PadSelect", "w 5 0", "w 9 1"]);
+            Assert.False(typed.StateAt(4).unfocused);
+            Assert.True(typed.StateAt(5).unfocused && typed.StateAt(5).Has(Key.Digit7));
+            Assert.False(typed.StateAt(9).unfocused);
+        }
+        finally { File.Delete(path); }
+    }
+
     [Theory]
     [InlineData("", "empty file")]
     [InlineData("hello", ":1: expected")]
@@ -44,6 +73,9 @@ public class InputScriptTests
     [InlineData("delve-input 1\np 2 1 NaN 1", ":2: p takes")]
     [InlineData("delve-input 1\nk 5 Up\nk 4 Down", ":3: frame numbers")]
     [InlineData("delve-input 1\nwarp 9", ":2: unknown entry")]
+    [InlineData("delve-input 1\nw 3 away", ":2: w takes")]
+    [InlineData("delve-input 1\nw 3", ":2: w takes")]
+    [InlineData("delve-input 1\nk 5 Up\nw 4 0", ":3: frame numbers")]
     [InlineData("delve-input 1\nk 9223372036854775807 Right", ":2: bad frame number (a whole number from 1 to 1000000000)")]
     [InlineData("delve-input 1\nf 1000000001 0.01", ":2: bad frame number")]
     [InlineData("delve-input 1\nk 3 \u0001\u001b[2J", ":2: unknown key \"\\x01\\x1B[2J\"")]

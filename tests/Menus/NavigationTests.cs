@@ -56,6 +56,8 @@ public sealed class NavigationTests
         // no resume point: PLAY
         { "MainMenu", "", Key.Enter, "LevelSelect" },
         { "MainMenu", "resume", Key.PadA, "Level4" },
+        // a stored level with no scene: PLAY, which does something
+        { "MainMenu", "resume elsewhere", Key.Enter, "LevelSelect" },
         { "LevelSelect", "", Key.Enter, "Level1" },
         // the highest unlocked level, not the first button
         { "LevelSelect", "unlocked", Key.Space, "Level18" },
@@ -71,6 +73,7 @@ public sealed class NavigationTests
         {
             if (save == "unlocked") MenuRun.Unlock(d, 2, 3, 7, 8, 12, 13, 18);
             if (save == "resume") d.startLevelNumber = 4;
+            if (save == "resume elsewhere") d.startLevelNumber = 30;
             if (save == "all locked") d.levelData![1] = new LevelData(1, false);
         }).Load(scene);
         Assert.NotNull(run.e.UI.Selected);

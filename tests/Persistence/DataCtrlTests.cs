@@ -7,7 +7,7 @@ namespace Delve.Tests.Persistence;
 [Collection("Game")]
 public sealed partial class DataCtrlTests : IDisposable
 {
-    private const int MaxLevels = PersistenceScene.MaxLevels;
+    private static readonly int MaxLevels = PersistenceScene.MaxLevels;
 
     private readonly string dir = Path.Combine(Path.GetTempPath(), "delve-save-" + Guid.NewGuid().ToString("N"));
     private readonly List<Engine> engines = new();
@@ -67,14 +67,14 @@ public sealed partial class DataCtrlTests : IDisposable
         Assert.False(dc.startGame);
     }
 
+    public static TheoryData<int, bool> NewSaveLocks => new()
+    {
+        { 0, false }, { -1, false }, { 1, true }, { 2, false },
+        { MaxLevels, false }, { MaxLevels + 1, false }, { int.MaxValue, false },
+    };
+
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(-1, false)]
-    [InlineData(1, true)]
-    [InlineData(2, false)]
-    [InlineData(MaxLevels, false)]
-    [InlineData(MaxLevels + 1, false)]
-    [InlineData(int.MaxValue, false)]
+    [MemberData(nameof(NewSaveLocks))]
     public void IsUnlockedOnANewSave(int level, bool unlocked) => Assert.Equal(unlocked, Start().IsUnlocked(level));
 
     [Fact]

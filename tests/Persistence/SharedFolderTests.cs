@@ -95,6 +95,7 @@ public sealed class SharedFolderTests
             (ea, a) = Boot();
             // each copy of the game has a process of its own, so each has its own single save object
             DataCtrl.instance = null;
+            SettingsCtrl.instance = null;
             (eb, b) = Boot();
         }
 

@@ -375,7 +375,7 @@ public class LevelLayoutTests
         var go = e.CreateObject("Level");
         var def = go.AddComponent(WorldScene.NewLevel(level)!);
         var layout = go.AddComponent<LevelLayout>();
-        Assert.Equal(level, int.Parse(def.GetType().Name["Level".Length..]));
+        Assert.Equal(level, Assert.IsType<TableLevel>(def).number);
         var grid = layout.GetLevelString();
         Assert.Equal(14, grid.GetLength(0));
         Assert.Equal(1, grid.GetLength(1));
@@ -409,7 +409,7 @@ public class LevelLayoutTests
     {
         using var e = new Engine(1) { RethrowExceptions = true };
         var go = e.CreateObject("Level");
-        var def = go.AddComponent(new Level3());
+        var def = go.AddComponent(WorldScene.NewLevel(3)!);
         var layout = go.AddComponent<LevelLayout>();
         Assert.Equal((6, 12, 14, 21, 1, 8, -10f, 4f), (layout.GetNumRocks(), layout.GetNumCollectables(), layout.GetNumRows(),
             layout.GetNumCols(), layout.GetMinRockRow(), layout.GetMaxRockRow(), layout.GetXPosStart(), layout.GetYPosStart()));
@@ -429,7 +429,7 @@ public class LevelLayoutTests
         using var e = new Engine(1) { RethrowExceptions = true };
         var go = e.CreateObject("Level");
         var layout = go.AddComponent<LevelLayout>();
-        go.AddComponent(new Level7());
+        go.AddComponent(WorldScene.NewLevel(7)!);
         Assert.Equal("Xebf1111111111111ebfX", layout.GetLevelString()[1, 0]);
     }
 
@@ -444,6 +444,27 @@ public class LevelLayoutTests
         Assert.Equal(row.numCollectables, f.Level.numCollectables);
         Assert.Equal(row.numRocks, f.Level.numRocks);
         Assert.Equal(row.numCollectables, f.Tiles.GetNumCollectables());
-        Assert.Equal(level, int.Parse(f.Level.GetType().Name["Level".Length..]));
+        Assert.Equal(level, Assert.IsType<TableLevel>(f.Level).number);
+    }
+
+    [Fact]
+    public void TheTableIsTheOneSourceOfTheLevelScenesAndTheRoad()
+    {
+        using var e = new Engine(1) { RethrowExceptions = true };
+        GameSetup.RegisterScenes(e);
+        foreach (var row in LevelTable.Rows)
+        {
+            Assert.True(e.Scenes.Exists("Level" + row.level), $"no scene for Level{row.level}");
+            Assert.Equal(row.Layout(), ((TableLevel)WorldScene.NewLevel(row.level)!).Layout());
+        }
+        var road = LevelTable.Rows.Where(r => r.kind == LevelKind.Road).Select(r => r.level).ToArray();
+        Assert.Equal(Enumerable.Range(1, road.Length), road);
+        Assert.Equal(road.Length + 1, PersistenceScene.MaxLevels);
+        Assert.Equal(road.Length, MenuScenes.SelectableLevels);
+        // the finale is a scene of its own, never a level of the table
+        Assert.True(e.Scenes.Exists(LevelTable.FinaleScene));
+        Assert.DoesNotContain(LevelTable.Rows, r => "Level" + r.level == LevelTable.FinaleScene);
+        // a level whose scene name is taken stops the game's setup instead of replacing the other scene
+        Assert.Throws<ArgumentException>(() => LevelScenes.Register(e));
     }
 }

@@ -1,0 +1,238 @@
+using System.Globalization;
+using System.Numerics;
+using Delve.Host;
+
+namespace Delve;
+
+/// <summary>
+/// The level editor: the grid drawn as it will play, a palette of every piece and of the cast, the header values,
+/// undo and redo, a test run that comes back, and saving into the levels folder. The level being edited lives in
+/// the run's session, so a test run and the way back lose nothing.
+/// </summary>
+public static class LevelEditor
+{
+    public const string SceneName = "Editor";
+
+    /// <summary>The level being edited, where it is saved, and its history.</summary>
+    public sealed class Document
+    {
+        public LevelFile level;
+        /// <summary>The file it was read from or last saved to; null until saved.</summary>
+        public string? path;
+        public bool dirty;
+        /// <summary>Where leaving the editor goes.</summary>
+        public string home;
+        public readonly List<LevelFile> undo = new(), redo = new();
+        public const int MaxHistory = 200;
+
+        public Document(LevelFile level, string? path, string home)
+        {
+            this.level = level;
+            this.path = path;
+            this.home = home;
+        }
+
+        /// <summary>Keeps the level as it is now for undo; call before changing it.</summary>
+        public void Snapshot()
+        {
+            undo.Add(level.Clone());
+            if (undo.Count > MaxHistory) undo.RemoveAt(0);
+            redo.Clear();
+            dirty = true;
+        }
+
+        public bool Undo()
+        {
+            if (undo.Count == 0) return false;
+            redo.Add(level);
+            level = undo[^1];
+            undo.RemoveAt(undo.Count - 1);
+            dirty = true;
+            return true;
+        }
+
+        public bool Redo()
+        {
+            if (redo.Count == 0) return false;
+            undo.Add(level);
+            level = redo[^1];
+            redo.RemoveAt(redo.Count - 1);
+            dirty = true;
+            return true;
+        }
+
+        /// <summary>Paints one cell; false when it already holds the piece. A wall painted over a placed enemy
+        /// takes the enemy away.</summary>
+        public bool Paint(int row, int col, char piece, bool snapshot = true)
+        {
+            if ((uint)row >= LevelFile.Rows || (uint)col >= LevelFile.Cols || level.layout[row][col] == piece) return false;
+            if (snapshot) Snapshot();
+            var line = level.layout[row].ToCharArray();
+            line[col] = piece;
+            level.layout[row] = new string(line);
+            if (!LevelFile.IsDirt(piece) && piece != '0') level.cast.RemoveAll(c => c.row == row && c.col == col);
+            return true;
+        }
+
+        /// <summary>Places an enemy of the kind at the cell, or takes away what stands there when it is the same kind.</summary>
+        public bool ToggleCast(int row, int col, CastKind kind)
+        {
+            if ((uint)row >= LevelFile.Rows || (uint)col >= LevelFile.Cols) return false;
+            int at = level.cast.FindIndex(c => c.row == row && c.col == col);
+            if (at >= 0 && level.cast[at].kind == kind)
+            {
+                Snapshot();
+                level.cast.RemoveAt(at);
+                return true;
+            }
+            char ch = level.layout[row][col];
+            if (!LevelFile.IsDirt(ch) && ch != '0') return false;
+            if (at < 0 && level.cast.Count(c => c.kind == kind) >= LevelFile.MaxCast) return false;
+            Snapshot();
+            if (at >= 0) level.cast.RemoveAt(at);
+            level.cast.Add(new CastCell(kind, row, col));
+            return true;
+        }
+
+        public bool Erase(int row, int col)
+        {
+            int at = level.cast.FindIndex(c => c.row == row && c.col == col);
+            if (at < 0) return false;
+            Snapshot();
+            level.cast.RemoveAt(at);
+            return true;
+        }
+
+        /// <summary>Writes the level to <paramref name="file"/> (temporary file, then a rename, as the save is
+        /// written); false with the reason when it cannot be.</summary>
+        public bool SaveTo(string file, out string? problem)
+        {
+            try
+            {
+                var dir = Path.GetDirectoryName(file);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                new SaveStore(file).WriteBytes(System.Text.Encoding.UTF8.GetBytes(level.Write()),
+                    previous => LevelFile.Read(System.Text.Encoding.UTF8.GetString(previous), out _) is not null);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                problem = e.Message;
+                return false;
+            }
+            path = file;
+            dirty = false;
+            problem = null;
+            return true;
+        }
+    }
+
+    /// <summary>Opens the editor on <paramref name="level"/>; leaving it goes to <paramref name="home"/>.</summary>
+    public static void Open(Engine e, LevelFile level, string? path, string home)
+    {
+        CustomLevels.Of(e).editing = new Document(level, path, home);
+        e.Scenes.LoadScene(SceneName);
+    }
+
+    /// <summary>The main menu's way in: the level left open in this run, or a new one.</summary>
+    public static void OpenFromMenu(Engine e)
+    {
+        var s = CustomLevels.Of(e);
+        if (s.editing is null) s.editing = new Document(new LevelFile(), null, "MainMenu");
+        e.Scenes.LoadScene(SceneName);
+    }
+
+    /// <summary>The palette: every layout character with its name, then the cast and the eraser.</summary>
+    public static readonly (char piece, string name)[] Pieces =
+    {
+        ('0', "OPEN"), ('1', "DIRT 1"), ('2', "DIRT 2"), ('3', "DIRT 3"), ('4', "DIRT 4"), ('5', "NO TILE"),
+        ('8', "DOOR"), ('7', "DOOR TURNED"), ('9', "BRICK"),
+        ('a', "WALL UP/DOWN"), ('b', "WALL ACROSS"), ('c', "END DOWN"), ('d', "END UP"), ('e', "END RIGHT"), ('f', "END LEFT"),
+        ('g', "JUNCTION"), ('h', "JUNCTION DN"), ('i', "JUNCTION 180"), ('k', "CROSSING"),
+        ('l', "CORNER TL"), ('m', "CORNER TR"), ('n', "CORNER BL"), ('o', "CORNER BR"), ('X', "BORDER"),
+        ('W', "WORM"), ('V', "REPLAY WORM"), ('G', "DIGGER 2"), ('-', "TAKE AWAY"),
+    };
+
+    public static CastKind? CastOf(char piece) => piece switch
+    {
+        'W' => CastKind.Worm,
+        'V' => CastKind.EnemyWorm,
+        'G' => CastKind.Digger2,
+        _ => null,
+    };
+
+    public static bool IsLayoutPiece(char piece) => LevelFile.LayoutCharacters.IndexOf(piece) >= 0;
+
+    private static readonly Color Gold = Palette.Get('O');
+    private static readonly Color Light = Palette.Get('w');
+    private static readonly Color Dim = Palette.Get('G');
+
+    public static void Build(Engine e)
+    {
+        var session = CustomLevels.Of(e);
+        session.editing ??= new Document(new LevelFile(), null, "MainMenu");
+        var doc = session.editing;
+        e.Build(() =>
+        {
+            e.UI.Font ??= GameFont.Font;
+            PersistenceScene.AddTo(e);
+            AudioScene.AddTo(e);
+            var camGo = e.CreateObject("Main Camera");
+            camGo.transform.position = new Vector3(LevelScenes.CameraX, LevelScenes.CameraY, -10f);
+            var cam = camGo.AddComponent<Camera>();
+            cam.orthographicSize = LevelScenes.OrthographicSize;
+            cam.backgroundColor = Palette.Get('K');
+
+            var def = new EditedLevel(doc);
+            var tm = WorldScene.AddLevel(e, def, new LevelSettings(0, 0, 0, 1, 2f, 3, kind: LevelKind.Custom));
+
+            if (e.FindObjectOfType<UnsavedLevelKeeper>() == null)
+                e.DontDestroyOnLoad(e.CreateObject("UnsavedLevelKeeper").AddComponent<UnsavedLevelKeeper>().gameObject);
+
+            var go = e.CreateObject("LevelEditor");
+            var ed = go.AddComponent<LevelEditorControl>();
+            ed.tileManager = tm;
+            ed.definition = def;
+            EditorPanels.Build(e, ed);
+        });
+    }
+}
+
+/// <summary>
+/// Lives as long as the game once the editor has been opened. The game closing with a level whose changes are not
+/// saved (in the editor or in a test run of it) keeps them beside the levels rather than losing them.
+/// </summary>
+public sealed class UnsavedLevelKeeper : Behaviour
+{
+    protected override void OnDestroy()
+    {
+        var doc = CustomLevels.Of(Engine).editing;
+        if (doc is null || !doc.dirty || CustomLevels.Folder(Engine) is not { } dir) return;
+        var copy = new LevelEditor.Document(doc.level, null, doc.home);
+        string file = Path.Combine(dir, Path.GetFileNameWithoutExtension(CustomLevels.FileNameFor(doc.level.name)) + "-unsaved" + LevelFile.Extension);
+        if (copy.SaveTo(file, out var problem)) Log.Info("unsaved level kept as " + file);
+        else Log.Info("unsaved level could not be kept: " + problem);
+    }
+}
+
+/// <summary>The level being edited, as the tile grid reads it: every row from the document.</summary>
+public sealed class EditedLevel : Level
+{
+    private readonly LevelEditor.Document doc;
+    private readonly (int row, string layout)[] rows = new (int, string)[LayoutRows];
+
+    public EditedLevel(LevelEditor.Document doc)
+    {
+        this.doc = doc;
+        numCollectables = 0;
+        numRocks = 0;
+    }
+
+    protected override (int row, string layout)[] Changes
+    {
+        get
+        {
+            for (int r = 0; r < LayoutRows; r++) rows[r] = (r, doc.level.layout[r]);
+            return rows;
+        }
+    }
+}

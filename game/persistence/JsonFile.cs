@@ -1,0 +1,181 @@
+using System.Text.Json;
+using Delve.Host;
+
+namespace Delve;
+
+/// <summary>
+/// A small JSON file of the game's (the settings, say) beside the save: read whole and checked value by
+/// value, written with the save's safe replace and backup. A file that is not JSON is moved aside as an
+/// unreadable save is, and its backup taken instead; nothing here throws at the game.
+/// </summary>
+public static class JsonFile
+{
+    /// <summary>Far more than any file of ours needs: a bigger one is not ours.</summary>
+    public const int MaxBytes = 256 * 1024;
+
+    public enum Outcome { Read, Missing, Inaccessible, Unreadable }
+
+    /// <summary>Reads and parses <paramref name="file"/>; its top level must be an object.</summary>
+    public static Outcome Read(string file, out JsonDocument? doc, out string? problem)
+    {
+        doc = null;
+        // as with the save: a FIFO would block the start for ever, a device never end
+        var kind = FileCheck.KindOf(file);
+        if (kind is FileKind.Directory or FileKind.Special)
+        {
+            problem = kind == FileKind.Directory ? "it is a folder, not a file" : "it is a FIFO, a device or a socket, not a file";
+            return Outcome.Unreadable;
+        }
+        byte[] bytes;
+        try
+        {
+            using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (fs.Length > MaxBytes)
+            {
+                problem = $"larger than {MaxBytes} bytes";
+                return Outcome.Unreadable;
+            }
+            bytes = new byte[fs.Length];
+            fs.ReadExactly(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return e is FileNotFoundException or DirectoryNotFoundException ? Outcome.Missing : Outcome.Inaccessible;
+        }
+        try
+        {
+            doc = JsonDocument.Parse(bytes, Options);
+        }
+        catch (JsonException e)
+        {
+            problem = "not JSON: " + e.Message;
+            return Outcome.Unreadable;
+        }
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            doc.Dispose();
+            doc = null;
+            problem = "not a JSON object";
+            return Outcome.Unreadable;
+        }
+        problem = null;
+        return Outcome.Read;
+    }
+
+    /// <summary>
+    /// The file's document for reading values from, or null (the caller then takes its defaults). A file that
+    /// is not ours is moved aside and its backup read instead; <paramref name="writable"/> is false when the
+    /// file is there but cannot be opened, or could not be moved aside: it must not be written over then.
+    /// </summary>
+    public static JsonDocument? Load(string file, Log log, out bool writable)
+    {
+        string name = Path.GetFileName(file);
+        writable = true;
+        var outcome = Read(file, out var doc, out var problem);
+        switch (outcome)
+        {
+            case Outcome.Read:
+                return doc;
+            case Outcome.Missing:
+                return null;
+            case Outcome.Inaccessible:
+                log.Info($"{name} could not be opened ({problem}); the defaults are used and it is not written");
+                writable = false;
+                return null;
+        }
+        string? aside = SaveStore.MoveAside(file, DateTime.Now);
+        writable = aside is not null;
+        bool restored = Read(file + ".bak", out var backup, out _) == Outcome.Read;
+        log.Info($"{name} could not be read ({problem}); "
+            + (aside is null ? "could not move it aside" : "moved it to " + Path.GetFileName(aside))
+            + (restored ? " and took the previous one from " + name + ".bak" : " and took the defaults"));
+        return restored ? backup : null;
+    }
+
+    /// <summary>Writes the object <paramref name="body"/> makes, indented, over <paramref name="file"/>. False with a log line when it cannot.</summary>
+    public static bool Write(string file, Action<Utf8JsonWriter> body, Log log)
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            body(w);
+            w.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        try
+        {
+            new SaveStore(file).WriteBytes(buffer.ToArray(), IsObject);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Info($"Could not save {Path.GetFileName(file)}: {e.Message}");
+            return false;
+        }
+    }
+
+    private static bool IsObject(byte[] bytes)
+    {
+        try
+        {
+            using var d = JsonDocument.Parse(bytes, Options);
+            return d.RootElement.ValueKind == JsonValueKind.Object;
+        }
+        catch (JsonException) { return false; }
+    }
+
+    private static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 16 };
+}
+
+/// <summary>
+/// Takes values from one JSON object: each comes back checked, or as its default with a note saying why;
+/// members nobody asked for are noted too.
+/// </summary>
+public sealed class JsonFields
+{
+    private readonly JsonElement obj;
+    private readonly string where;
+    private readonly List<string> notes;
+    private readonly HashSet<string> asked = new(StringComparer.Ordinal);
+
+    public JsonFields(JsonElement obj, List<string> notes, string where = "")
+    {
+        this.obj = obj;
+        this.notes = notes;
+        this.where = where;
+    }
+
+    public bool TryGet(string name, out JsonElement value)
+    {
+        asked.Add(name);
+        return obj.TryGetProperty(name, out value);
+    }
+
+    public void Note(string name, string why) => notes.Add($"{where}{name} {why}");
+
+    /// <summary>A whole number in [min, max]; anything else gives the default.</summary>
+    public int Int(string name, int fallback, int min, int max)
+    {
+        if (!TryGet(name, out var v)) { Note(name, $"is missing: {fallback}"); return fallback; }
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int n)) { Note(name, $"is not a whole number: {fallback}"); return fallback; }
+        if (n < min || n > max) { Note(name, $"{n} is outside {min} to {max}: {fallback}"); return fallback; }
+        return n;
+    }
+
+    public bool Bool(string name, bool fallback)
+    {
+        if (!TryGet(name, out var v)) { Note(name, $"is missing: {(fallback ? "true" : "false")}"); return fallback; }
+        if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
+        Note(name, $"is not true or false: {(fallback ? "true" : "false")}");
+        return fallback;
+    }
+
+    /// <summary>Notes every member that no one asked for.</summary>
+    public void NoteUnknown()
+    {
+        foreach (var p in obj.EnumerateObject())
+            if (!asked.Contains(p.Name)) notes.Add($"{where}{p.Name} is not a setting of this game: ignored");
+    }
+}
