@@ -19,7 +19,7 @@ public sealed class HowToPlay : Behaviour
 
     protected override void Start()
     {
-        var lines = ControlsText();
+        var lines = ControlsText(Input.Bindings);
         for (int i = 0; i < controlLines.Length && i < lines.Length; i++)
             if (controlLines[i] != null) controlLines[i]!.text = lines[i];
         bool first = beforeFirstGame;
@@ -29,13 +29,24 @@ public sealed class HowToPlay : Behaviour
         if (start != null) Engine.UI.Selected = start;
     }
 
-    /// <summary>The controls as the player has them.</summary>
-    public static string[] ControlsText() =>
+    /// <summary>The controls as the player has them bound.</summary>
+    public static string[] ControlsText(KeyBindings b) =>
     [
-        "MOVE: ARROWS OR WASD, D-PAD, ON-SCREEN ARROWS",
-        "PAUSE: ESC, P, START   OK: ENTER, A   BACK: ESC, B",
-        "A TAP MOVES ONE CELL, HOLD TO KEEP GOING",
+        "MOVE: " + Keys(b, InputAction.Left) + "  " + Keys(b, InputAction.Right) + "  " + Keys(b, InputAction.Up) + "  " + Keys(b, InputAction.Down),
+        "PAUSE: " + Keys(b, InputAction.Pause) + "  OK: " + Keys(b, InputAction.Confirm) + "  BACK: " + Keys(b, InputAction.Back),
+        "PAD: " + Pad(b, InputAction.Pause) + " PAUSES, " + Pad(b, InputAction.Confirm) + " OK, " + Pad(b, InputAction.Back) + " BACK",
     ];
+
+    /// <summary>An action's keys, "LEFT/A"; the pad's button is told apart.</summary>
+    private static string Keys(KeyBindings b, InputAction a)
+    {
+        string s = KeyBindings.HasFixedKey(a) ? KeyNames.Of(KeyBindings.FixedKey) : "";
+        for (int slot = 0; slot < KeyBindings.KeySlots; slot++)
+            if (b.Get(a, slot) is { } k) s += (s.Length > 0 ? "/" : "") + KeyNames.Of(k);
+        return s.Length > 0 ? s : "-";
+    }
+
+    private static string Pad(KeyBindings b, InputAction a) => b.Get(a, KeyBindings.PadSlot) is { } k ? KeyNames.Of(k) : "-";
 
     public void Play() => Scenes.LoadScene("LevelSelect");
     public void ShowMainMenu() => Scenes.LoadScene("MainMenu");

@@ -136,6 +136,15 @@ public sealed class HighScoreEntryTests
     }
 
     [Fact]
+    public void LetterKeysTypeThemselvesEvenThoseBoundToDirections()
+    {
+        using var run = GameOver(300);
+        // W and D steer by default; here they are letters, and the arrows still move the cursor
+        Press(run, Key.W, Key.D, Key.Left, Key.A, Key.S, Key.Enter);
+        Assert.Equal("WAS", OnDisk(run).last);
+    }
+
+    [Fact]
     public void TheMouseTypesFromTheLetterStrip()
     {
         using var run = GameOver(300);

@@ -45,6 +45,7 @@ public sealed class HowToPlayAndScoresTests
         Assert.Equal(HowToPlayScene.SceneName, run.Scene);
         var how = run.Find<HowToPlay>();
         Assert.False(how.playButton!.ActiveSelf);
+        Assert.StartsWith("MOVE: LEFT/A  RIGHT/D  UP/W  DOWN/S", how.controlLines[0]!.text);
         Assert.Equal("BackButton", run.e.UI.Selected!.gameObject.name);
         Assert.All(how.controlLines, l => Assert.False(string.IsNullOrEmpty(l!.text)));
         var texts = new List<UIText>();
@@ -54,6 +55,21 @@ public sealed class HowToPlayAndScoresTests
         run.Press(Key.Escape);
         run.Step();
         Assert.Equal("MainMenu", run.Scene);
+    }
+
+    [Fact]
+    public void TheControlsShownAreTheOnesBound()
+    {
+        using var run = Run().Load("MainMenu");
+        File.WriteAllText(Path.Combine(run.dir, FirstRun.FileName), "1\n");
+        var b = run.e.Input.Bindings;
+        Assert.True(b.Bind(InputAction.Left, 1, Key.J));
+        Assert.True(b.Bind(InputAction.Confirm, KeyBindings.PadSlot, Key.PadX));
+        run.Click("HelpButton");
+        run.Step();
+        var how = run.Find<HowToPlay>();
+        Assert.StartsWith("MOVE: LEFT/J  RIGHT/D", how.controlLines[0]!.text);
+        Assert.Contains("PAD X OK", how.controlLines[2]!.text);
     }
 
     [Fact]
