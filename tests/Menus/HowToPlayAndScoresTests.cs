@@ -73,11 +73,23 @@ public sealed class HowToPlayAndScoresTests
     }
 
     [Fact]
+    public void TheMenusBestIsTheTablesTopWhenTheSaveFellBehind()
+    {
+        // a save started over (moved aside, say) beside a table that remembers better runs
+        using var run = Run(d => d.highScore = 100);
+        File.WriteAllText(Path.Combine(run.dir, ScoreBook.FileName), "{\"scores\": [{\"initials\": \"ZED\", \"score\": 2450, \"level\": 9}]}");
+        run.Load("MainMenu");
+        Assert.Equal("2450", MenuDigits.Read(run.Find<MainMenu>().highScoreImages));
+        Assert.Equal(2450, run.OnDisk().highScore);
+    }
+
+    [Fact]
     public void ScoresShowsTheTableAndTheSavedBestAtItsTop()
     {
-        using var run = Run(d => d.highScore = 777).Load("MainMenu");
+        using var run = Run(d => d.highScore = 777);
         File.WriteAllText(Path.Combine(run.dir, ScoreBook.FileName),
             "{\"scores\": [{\"initials\": \"ZED\", \"score\": 420, \"level\": 12, \"date\": \"2026-05-04\", \"assist\": true}]}");
+        run.Load("MainMenu");
         run.Click("ScoresButton");
         run.Step();
         Assert.Equal(HighScoresScene.SceneName, run.Scene);
