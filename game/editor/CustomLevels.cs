@@ -329,6 +329,8 @@ public static class CustomLevels
                         if (child.name == "Cursor") e.Destroy(child);
                     Widgets.Cursor(e, canvas);
                 }
+                // the top ten are runs of the road: a custom level's game over keeps only its own best
+                if (gc.ui.gameOverPanel != null && gc.ui.gameOverPanel!.GetComponent<GameOverScores>() is { } table) table.enabled = false;
                 // the panels lead back to the list or the editor, not to the main menu
                 foreach (var panel in new[] { gc.ui.pausePanel, gc.ui.gameOverPanel })
                     if (panel != null) Relabel(panel!, "MenuButton", "BACK");
