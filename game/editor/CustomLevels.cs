@@ -291,13 +291,19 @@ public static class CustomLevels
 
     private sealed class Run(Engine engine, Session session) : IOffRoadRun
     {
+        // read once: the game-over panel asks every frame
+        private int? best;
+
         public int Level => session.play?.difficulty ?? 0;
-        public int Best => CustomLevels.Best(engine, session.playKey);
+        public int Best => best ??= CustomLevels.Best(engine, session.playKey);
         public string HomeScene => session.home;
         public bool Record(int score, bool cleared)
         {
             if (cleared) session.cleared++;
-            return RecordScore(engine, session.playKey, score);
+            bool better = score > Best;
+            // held in memory even when it cannot be written, so it is not tried again and again
+            if (better) best = score;
+            return better && RecordScore(engine, session.playKey, score);
         }
     }
 
