@@ -281,6 +281,8 @@ public class Enemy : Behaviour
     /// <summary>Whether direction <paramref name="d"/> from <paramref name="p"/> heads for the player along its own axis.</summary>
     protected bool LeadsTowardPlayer(Vector2 d, Vector3 p)
     {
+        // an enemy that woke while the digger was switched off looks for it until it is found
+        if (player == null) player = FindObjectOfType<Player>();
         if (player == null) return false;
         var q = player.transform.position;
         return (d.Y > 0f && q.Y > p.Y) || (d.X > 0f && q.X > p.X) || (d.Y < 0f && q.Y < p.Y) || (d.X < 0f && q.X < p.X);

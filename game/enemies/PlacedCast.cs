@@ -10,17 +10,23 @@ public readonly record struct Placement(Template Template, int Row, int Col, boo
 /// The enemies a level scene places itself (the worms and the second digger), kept by the stage as the
 /// scheduler keeps its own: every build of the grid removes the last ones, bodies and all, and places them
 /// afresh, so none lies across fresh dirt or under a scattered jewel or rock. A worm placed in dirt digs its lair
-/// at once, on a cell the scatter left plain, with no rock over it. Until the stage is in play they stand still.
+/// at once, on a cell the scatter left plain, with no rock over it. Until the stage is in play they stand still;
+/// one that has gone comes back after a while.
 /// </summary>
 public sealed class PlacedCast : Behaviour
 {
     // designer's values
     public readonly List<Placement> placements = new(4);
+    /// <summary>Seconds of play before a placed enemy that has gone is placed afresh.</summary>
+    public float returnSeconds = 3f;
 
-    /// <summary>The enemies of the last build, in the order of <see cref="placements"/>; gone ones stay listed.</summary>
-    public readonly List<GameObject> placed = new(4);
+    /// <summary>The enemies of the last build, one entry per placement (null where none could be placed); gone ones stay listed.</summary>
+    public readonly List<GameObject?> placed = new(4);
 
+    private readonly List<float> returnIn = new(4);
     private TileManager? tileManager;
+    private GameControl? gameControl;
+    private Player? player;
     private Action? onBuilt;
 
     protected override void OnEnable()
@@ -36,21 +42,63 @@ public sealed class PlacedCast : Behaviour
         if (tileManager != null && onBuilt is not null) tileManager.Built -= onBuilt;
     }
 
+    protected override void Start() => gameControl = FindObjectOfType<GameControl>();
+
     /// <summary>Removes the cast of the last build and places the whole cast on the grid now built.</summary>
     public void PlaceAll()
     {
         RemoveAll();
-        if (tileManager == null) return;
-        var tm = tileManager;
         for (int i = 0; i < placements.Count; i++)
         {
-            var p = placements[i];
-            int row = p.Row, col = p.Col;
-            if (p.InDirt && !PlainDirtNear(tm, p.Row, p.Col, out row, out col)) continue;
-            var at = tm.CellPosition(row, col);
-            if (p.InDirt) tm.FillActiveTileWithExcavationAnim(new Vector2(at.X, at.Y), Vector2.Zero);
-            placed.Add(Instantiate(p.Template, at, Vector3.Zero));
+            placed.Add(Place(placements[i]));
+            returnIn.Add(-1f);
         }
+    }
+
+    /// <summary>
+    /// As the scheduler tops up its own, a placed enemy that has gone (walled in, crushed, or by a door) is placed
+    /// afresh after <see cref="returnSeconds"/> of play, never right beside the digger.
+    /// </summary>
+    protected override void FixedUpdate()
+    {
+        if (gameControl != null && !gameControl.IsActive()) return;
+        for (int i = 0; i < placed.Count; i++)
+        {
+            var go = placed[i];
+            if (go is null || go) continue;
+            if (returnIn[i] < 0f) returnIn[i] = returnSeconds;
+            returnIn[i] -= Time.deltaTime;
+            if (returnIn[i] > 0f) continue;
+            if (NearPlayer(placements[i]))
+            {
+                returnIn[i] = NearPlayerWait;
+                continue;
+            }
+            returnIn[i] = -1f;
+            placed[i] = Place(placements[i]);
+        }
+    }
+
+    private const float NearPlayerWait = 0.5f;
+
+    private bool NearPlayer(Placement p)
+    {
+        if (player == null) player = FindObjectOfType<Player>();
+        if (player == null || !player.gameObject.ActiveInHierarchy || tileManager == null) return false;
+        var at = tileManager.CellPosition(p.Row, p.Col);
+        var q = player.transform.position;
+        return MathF.Abs(q.X - at.X) < 3f && MathF.Abs(q.Y - at.Y) < 3f;
+    }
+
+    private GameObject? Place(Placement p)
+    {
+        var tm = tileManager;
+        if (tm == null || !tm.IsLoaded) return null;
+        int row = p.Row, col = p.Col;
+        if (p.InDirt && !PlainDirtNear(tm, p.Row, p.Col, out row, out col)) return null;
+        var at = tm.CellPosition(row, col);
+        if (p.InDirt) tm.FillActiveTileWithExcavationAnim(new Vector2(at.X, at.Y), Vector2.Zero);
+        return Instantiate(p.Template, at, Vector3.Zero);
     }
 
     /// <summary>Every enemy of the last build that is still about goes, with its body.</summary>
@@ -59,7 +107,7 @@ public sealed class PlacedCast : Behaviour
         for (int i = 0; i < placed.Count; i++)
         {
             var go = placed[i];
-            if (!go || go.IsDying) continue;
+            if (!go || go!.IsDying) continue;
             var worm = go.GetComponent<Worm>();
             var replaying = go.GetComponent<EnemyWorm>();
             if (worm != null) worm.DestroyWhole();
@@ -67,13 +115,18 @@ public sealed class PlacedCast : Behaviour
             else Destroy(go);
         }
         placed.Clear();
+        returnIn.Clear();
     }
 
     /// <summary>
     /// A dirt cell of the built grid near (row, col) with no jewel or rock in it and no rock over it, searching
-    /// outward along the row and then the rows below.
+    /// outward along the row and then the rows below. A cell with dirt or jewels all round it is taken first: a
+    /// worm placed beside open tunnel or brick soon walls itself in.
     /// </summary>
     public static bool PlainDirtNear(TileManager tm, int row, int col, out int foundRow, out int foundCol)
+        => Search(tm, row, col, roomAround: true, out foundRow, out foundCol) || Search(tm, row, col, roomAround: false, out foundRow, out foundCol);
+
+    private static bool Search(TileManager tm, int row, int col, bool roomAround, out int foundRow, out int foundCol)
     {
         int rows = tm.NumRows, cols = tm.NumCols;
         for (int r = row; r < rows - 1; r++)
@@ -83,11 +136,23 @@ public sealed class PlacedCast : Behaviour
                     int c = col + d * sign;
                     if (c < 1 || c >= cols - 1) continue;
                     if (tm.TagAt(r, c) != TileTags.Dirt || tm.TagAt(r - 1, c) == TileTags.Rock) continue;
+                    if (roomAround && !Diggable(tm, r, c)) continue;
                     foundRow = r;
                     foundCol = c;
                     return true;
                 }
         foundRow = foundCol = 0;
         return false;
+    }
+
+    private static bool Diggable(TileManager tm, int row, int col)
+    {
+        for (int r = row - 1; r <= row + 1; r++)
+            for (int c = col - 1; c <= col + 1; c++)
+            {
+                var tag = tm.TagAt(r, c);
+                if (tag != TileTags.Dirt && tag != TileTags.Jewel) return false;
+            }
+        return true;
     }
 }

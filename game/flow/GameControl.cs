@@ -150,6 +150,7 @@ public sealed class GameControl : Behaviour
             {
                 Log.Info("Starting new Game");
                 save.startGame = false;
+                SettingsCtrl.NewRun();
             }
             else
             {
@@ -343,7 +344,7 @@ public sealed class GameControl : Behaviour
 
     private IEnumerator FlashScreen()
     {
-        if (skyFlash == null || SettingsCtrl.ReducedMotion) yield break;
+        if (skyFlash == null || GameOptions.Of(Engine).reducedMotion) yield break;
         if (skyRenderer == null || skyRenderer!.gameObject != skyFlash) skyRenderer = skyFlash!.GetComponent<SpriteRenderer>();
         if (skyRenderer == null) yield break;
         var r = skyRenderer!;

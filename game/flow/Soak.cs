@@ -19,6 +19,23 @@ public sealed class Soak
     private readonly Random driver;
     private readonly TextWriter output;
     private readonly HashSet<int> seen = new(512);
+    private readonly List<Enemy> enemies = new(16);
+    private readonly List<Worm> worms = new(4);
+    private readonly List<EnemyWorm> replayingWorms = new(4);
+
+    /// <summary>A placed enemy's first cell and how long the stage has been in play since, while it never left it.</summary>
+    private struct Stay
+    {
+        public Vector2 cell;
+        public double inPlay;
+        public bool moved;
+    }
+
+    private readonly Dictionary<int, Stay> stays = new(8);
+    private string stayScene = "";
+
+    /// <summary>A placed enemy that stays in its first cell through this much play has stood still for a stage.</summary>
+    public const double StillForAStage = 60;
     private readonly string[] road;
 
     // what happened
@@ -52,7 +69,8 @@ public sealed class Soak
     }
 
     /// <summary>Runs for <paramref name="hours"/> of simulated time. Returns the exit status.</summary>
-    public static int Run(double hours, int seed, TextWriter stdout, TextWriter stderr)
+    /// <param name="firstScene">Where the road starts (a scene of the road); its first level when null.</param>
+    public static int Run(double hours, int seed, TextWriter stdout, TextWriter stderr, string? firstScene = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), $"delve-soak-{Environment.ProcessId}-{seed}");
         var log = new Log();
@@ -65,7 +83,8 @@ public sealed class Soak
             PlayerScene.AutoplayRequested = true;
             new GameSetup().Setup(engine);
             soak = new Soak(engine, seed, stderr);
-            engine.Scenes.LoadSceneNow(soak.road[0]);
+            soak.roadIndex = Math.Max(0, Array.IndexOf(soak.road, firstScene));
+            engine.Scenes.LoadSceneNow(soak.road[soak.roadIndex]);
             long frames = (long)Math.Round(hours * 3600 * 60);
             status = soak.Loop(frames);
         }
@@ -201,7 +220,7 @@ public sealed class Soak
 
     // ------------------------------------------------------------------ invariants
 
-    private string? Check()
+    internal string? Check()
     {
         if (engine.ExceptionCount > 0) return "exception: " + engine.LastException;
         int count = engine.Objects.Count;
@@ -217,7 +236,81 @@ public sealed class Soak
             if (g.stageCount < 0 || g.stageCount >= Math.Max(1, g.maxStageCount)) return $"stage {g.stageCount}";
         }
         var tm = engine.FindObjectOfType<TileManager>();
-        if (tm != null && tm!.IsLoaded) return CheckGrid(tm!, gc);
+        if (tm != null && tm!.IsLoaded)
+            return CheckGrid(tm!, gc) ?? CheckEnemies(tm!) ?? CheckWormBodies(tm!) ?? CheckPlacedCast(gc);
+        return null;
+    }
+
+    /// <summary>Every grid enemy inside the grid: no higher than the surface row, one column beyond either end at most.</summary>
+    private string? CheckEnemies(TileManager tm)
+    {
+        engine.FindObjectsOfType(enemies);
+        float top = tm.GetYMax(), bottom = top - (tm.NumRows - 1), left = tm.GetXMin() - 1f, right = tm.GetXMax() + 1f;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var p = enemies[i].transform.position;
+            if (p.Y > top + 0.01f || p.Y < bottom - 0.01f || p.X < left - 0.01f || p.X > right + 0.01f)
+                return $"{enemies[i].name} at {p}, outside the grid";
+        }
+        return null;
+    }
+
+    /// <summary>No part of a worm's body rests in a cell of dirt.</summary>
+    private string? CheckWormBodies(TileManager tm)
+    {
+        engine.FindObjectsOfType(worms);
+        for (int i = 0; i < worms.Count; i++)
+        {
+            var parts = worms[i].segments;
+            for (int k = 0; k < parts.Count; k++)
+                if (parts[k] && OnDirt(tm, parts[k].transform.position)) return $"worm part {k} on dirt at {parts[k].transform.position}";
+        }
+        engine.FindObjectsOfType(replayingWorms);
+        for (int i = 0; i < replayingWorms.Count; i++)
+        {
+            var w = replayingWorms[i];
+            if (OnDirt(tm, w.transform.position)) return $"{w.name} head on dirt at {w.transform.position}";
+            for (int k = 0; k < w.segments.Count; k++)
+                if (w.segments[k] && OnDirt(tm, w.segments[k].transform.position)) return $"{w.name} segment {k} on dirt at {w.segments[k].transform.position}";
+        }
+        return null;
+    }
+
+    // a part is looked at where it rests on a cell: a jumper may seal a cell the tail is just leaving
+    private static bool OnDirt(TileManager tm, Vector3 p)
+    {
+        float x = MathF.Round(p.X), y = MathF.Round(p.Y);
+        if (MathF.Abs(p.X - x) > 0.001f || MathF.Abs(p.Y - y) > 0.001f) return false;
+        return tm.GetTag(new Vector2(x, y)) == TileTags.Dirt;
+    }
+
+    /// <summary>A placed enemy does not stand in one cell for the whole of a stage in play.</summary>
+    private string? CheckPlacedCast(GameControl? gc)
+    {
+        var scene = engine.Scenes.ActiveScene;
+        if (scene != stayScene)
+        {
+            stayScene = scene;
+            stays.Clear();
+        }
+        var cast = engine.FindObjectOfType<PlacedCast>();
+        if (cast == null || gc == null || !gc!.isActive || gc.IsPaused) return null;
+        var placed = cast!.placed;
+        for (int i = 0; i < placed.Count; i++)
+        {
+            var go = placed[i];
+            if (!go || go!.IsDying) continue;
+            var p = go.transform.position;
+            var cell = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
+            if (!stays.TryGetValue(go.InstanceId, out var stay)) stay = new Stay { cell = cell };
+            if (cell != stay.cell) stay.moved = true;
+            if (!stay.moved)
+            {
+                stay.inPlay += Frame;
+                if (stay.inPlay >= StillForAStage) return $"{go.name} has stood in the cell at {cell} for {stay.inPlay:0} s of play";
+            }
+            stays[go.InstanceId] = stay;
+        }
         return null;
     }
 
@@ -247,7 +340,7 @@ public sealed class Soak
                 }
             }
         }
-        if (gc != null && gc!.collectables + jewels > tm.GetNumCollectables() && gc.isActive)
+        if (gc != null && gc!.isActive && gc.collectables + jewels != tm.GetNumCollectables())
             return $"{gc.collectables} jewels taken and {jewels} left of {tm.GetNumCollectables()}";
         return null;
     }

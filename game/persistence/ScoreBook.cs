@@ -23,11 +23,8 @@ public sealed class ScoreBook : Behaviour
     private bool writable = true;
     private bool loaded;
 
-    /// <summary>
-    /// An assist option is on for the run that is ending. Wired to the settings' assist query where the game
-    /// has one; without it no run is marked.
-    /// </summary>
-    public static bool AssistsOn() => false;
+    /// <summary>An assist option was on at some time in the run that is ending; without the settings no run is marked.</summary>
+    public static bool AssistsOn() => SettingsCtrl.AssistsUsedThisRun;
 
     /// <summary>The date a run is recorded under; tests set it.</summary>
     public Func<DateTime> clock = () => DateTime.Now;

@@ -102,8 +102,11 @@ public static partial class CastScene
 {
     // ------------------------------------------------------------------ the worms and the second digger
 
-    /// <summary>A little slower than the scheduled digger's pace: the worm is long, and its whole body kills.</summary>
-    public const float WormMoveTime = 0.45f, WormFallTime = 0.2f;
+    /// <summary>
+    /// About the scheduled digger's pace on the worm levels. Quick enough to be out of a cell it dug under a rock
+    /// before the rock's delay runs out (two steps inside 0.6 s).
+    /// </summary>
+    public const float WormMoveTime = 0.3f, WormFallTime = 0.2f;
     public const float EnemyWormMoveTime = 0.5f;
     public const float Digger2MoveTime = 0.5f, Digger2FallTime = 0.2f;
 
@@ -204,15 +207,15 @@ public static partial class CastScene
     };
 
     /// <summary>
-    /// The segmented worms start deep in the dirt, below the rows loose rocks are scattered into and away from the
-    /// player's start; Digger2 comes in at the right end of the surface and heads for the middle. They are placed
-    /// on every build of the grid.
+    /// The segmented worms start in the dirt away from the player's start, the first half way down where it has
+    /// room to roam (it walls itself in soon near the bottom), the second deep on the other side; Digger2 comes in
+    /// at the right end of the surface and heads for the middle. They are placed on every build of the grid.
     /// </summary>
     public static void AddTo(Engine e, int level)
     {
         var cast = CastOf(level);
         if (cast == Cast.None) return;
-        var placed = e.CreateObject("PlacedCast").AddComponent<PlacedCast>();
+        var placed = e.CreateObject("PlacedCast").AddComponent(new PlacedCast { returnSeconds = ReturnSeconds });
         var list = placed.placements;
         if ((cast & Cast.Worm) != 0) list.Add(new Placement(worm, WormRow, WormCol, InDirt: true));
         if ((cast & Cast.SecondWorm) != 0) list.Add(new Placement(worm, SecondWormRow, SecondWormCol, InDirt: true));
@@ -222,8 +225,11 @@ public static partial class CastScene
         if ((cast & Cast.Digger2) != 0) list.Add(new Placement(enemyDigger2, 0, 19, InDirt: false));
     }
 
+    /// <summary>A gone member of the cast comes back about as soon as the scheduler tops up its own.</summary>
+    public const float ReturnSeconds = 2f;
+
     /// <summary>The cells the worms are placed nearest to (row, column of the grid).</summary>
-    public const int WormRow = 9, WormCol = 4, SecondWormRow = 11, SecondWormCol = 15;
+    public const int WormRow = 5, WormCol = 4, SecondWormRow = 11, SecondWormCol = 15;
 
     // ------------------------------------------------------------------ the door test scene
 

@@ -36,10 +36,10 @@ public class CastSceneTests
         foreach (var w in worms)
         {
             var p = w.transform.position;
-            // in a lair dug out of plain dirt, no rock over it, below the rows loose rocks are scattered into
+            // in a lair dug out of plain dirt, no rock over it, well below the surface
             Assert.Equal("Empty", tm.GetTag(p));
             Assert.NotEqual("Rock", tm.GetTag(p + Vector3.UnitY));
-            Assert.True(tm.GetArrayRowColFromPos(p).row >= 8, $"worm at {p}");
+            Assert.True(tm.GetArrayRowColFromPos(p).row >= 5, $"worm at {p}");
         }
         Assert.Equal((cast & CastScene.Cast.EnemyWorm) != 0, run.e.FindObjectOfType<EnemyWorm>() != null);
         Assert.Equal((cast & CastScene.Cast.Digger2) != 0, run.e.FindObjectOfType<EnemyDigger2>() != null);
@@ -60,7 +60,7 @@ public class CastSceneTests
         return n;
     }
 
-    private static List<GameObject> Cast(Engine e) => e.FindObjectOfType<PlacedCast>()!.placed.Where(o => o).ToList();
+    private static List<GameObject> Cast(Engine e) => e.FindObjectOfType<PlacedCast>()!.placed.Where(o => o).Select(o => o!).ToList();
 
     /// <summary>Every cell a worm's body stands in: the head and each segment, rounded to its cell.</summary>
     private static IEnumerable<Vector3> BodyCells(Engine e)
@@ -115,6 +115,49 @@ public class CastSceneTests
         Assert.Equal(first.Count, again.Count);
         Assert.Equal(total, run.gc.collectables + JewelsLeft(tm));
         Assert.All(BodyCells(run.e), p => Assert.NotEqual("Dirt", tm.GetTag(new Vector3(MathF.Round(p.X), MathF.Round(p.Y), 0))));
+    }
+
+    [Fact]
+    public void AWormThatHasGoneComesBackInAFreshLairOnceTheStageHasBeenInPlayAWhile()
+    {
+        using var run = new LevelRun(LevelScenes.SceneName(20), seed: 3).Playing();
+        var tm = run.e.FindObjectOfType<TileManager>()!;
+        var cast = run.e.FindObjectOfType<PlacedCast>()!;
+        var worm = cast.placed[0]!.GetComponent<Worm>()!;
+        worm.DestroyWhole();
+        run.Run(0.5f);
+        Assert.False(cast.placed[0]);
+
+        // the clock stands while the stage is not in play
+        run.gc.isActive = false;
+        run.Run(CastScene.ReturnSeconds + 1f);
+        Assert.False(cast.placed[0]);
+        run.gc.isActive = true;
+        run.Run(CastScene.ReturnSeconds);
+        var back = cast.placed[0];
+        Assert.True(back);
+        Assert.NotSame(worm.gameObject, back);
+        Assert.NotNull(back!.GetComponent<Worm>());
+        Assert.Equal("Empty", tm.GetTag(back.transform.position));
+    }
+
+    [Theory]
+    [InlineData(".", 5, 5)]          // dirt all round the cell asked for: taken
+    [InlineData("R above", 5, 7)]    // a rock over it: the nearest cell along the row clear of the rock
+    [InlineData("J in", 5, 6)]       // a jewel in it is left for the digger
+    [InlineData("E beside", 5, 4)]   // open tunnel beside it: the nearest cell with dirt all round, the other way
+    [InlineData("walled row", 6, 5)] // nowhere on the row has room: the rows below
+    public void AWormIsPlacedInPlainDirtWithRoomAroundIt(string around, int row, int col)
+    {
+        using var rig = new Delve.Tests.Enemies.EnemyRig();
+        // cell (5, 5) of the grid is world (-5, -1)
+        if (around == "R above") rig.Cell(-5, 0, 'R');
+        if (around == "J in") rig.Cell(-5, -1, 'J');
+        if (around == "E beside") rig.Cell(-4, -1, '.');
+        if (around == "walled row") for (float x = -9; x <= 9; x += 2) rig.Cell(x, 0, 'B');
+        rig.Build();
+        Assert.True(PlacedCast.PlainDirtNear(rig.Tiles, 5, 5, out int r, out int c));
+        Assert.Equal((row, col), (r, c));
     }
 
     [Theory]

@@ -34,6 +34,20 @@ public class WormTests
     }
 
     [Fact]
+    public void ItLeansTowardADiggerThatWasSwitchedOffWhenItWoke()
+    {
+        // the stage's grid is built, and the placed cast wakes, while the digger is switched off
+        using var rig = new EnemyRig().Build(new Vector3(0, 4, 0));
+        rig.Player!.gameObject.SetActive(false);
+        var w = rig.FrozenWorm(0, -2);
+        rig.Player.gameObject.SetActive(true);
+        rig.Player.isAlive = false;
+        // up, right and down are open; up leads to the digger: one draw in three, then a second chance
+        var seen = Tally(() => w.Decide(new Vector3(0, -2, 0), Right, Right), 900);
+        Assert.InRange(seen.GetValueOrDefault(Up) / 900.0, 0.49, 0.62);
+    }
+
+    [Fact]
     public void WithOnlyItsNeckOpenTheWholeWormGoes()
     {
         // a dug corridor from the left into a pocket closed by brick on three sides
