@@ -54,7 +54,7 @@ public static class CustomLevelsScreen
                 Widgets.Label(e, canvas, (page + 1).ToString(CultureInfo.InvariantCulture) + " / " + pages.ToString(CultureInfo.InvariantCulture), 214, 250, 52, Light);
                 Widgets.Button(e, canvas, "NextButton", "NEXT", 266, 244, () => Turn(e, 1));
             }
-            Widgets.Label(e, canvas, "ENTER PLAYS  -  ESC GOES BACK", 0, 234, 480, Dim);
+            Widgets.Label(e, canvas, KeyNames.ConfirmHint(e.Input.Bindings), 0, 234, 480, Dim);
             Widgets.Cursor(e, canvas);
             if (first is not null) e.UI.Selected = first;
         });
