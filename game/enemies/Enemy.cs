@@ -260,6 +260,13 @@ public class Enemy : Behaviour
     /// <summary>The kind's fall: one step down over <see cref="fallTime"/>.</summary>
     protected virtual void StartFall() => StartStep(new Vector3(0f, -1f, 0f), fallTime);
 
+    /// <summary>Takes <paramref name="d"/> as the direction of the next step.</summary>
+    protected void SetDirection(Vector2 d)
+    {
+        moveH = d.X;
+        moveV = d.Y;
+    }
+
     /// <summary>Every entry equally likely; (0, 0) for an empty list, without a draw.</summary>
     public Vector2 GetRandomDir(List<Vector2> list) => list.Count == 0 ? Vector2.Zero : list[Random.Range(0, list.Count)];
 

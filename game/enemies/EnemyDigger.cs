@@ -109,12 +109,6 @@ public class EnemyDigger : Enemy
         }
     }
 
-    private void SetDirection(Vector2 d)
-    {
-        moveH = d.X;
-        moveV = d.Y;
-    }
-
     /// <summary>
     /// Whether a climb from (x, y) is safe: out onto the surface, up between two closed upper corners, or up
     /// a shaft closed on both sides. In open space it fails.

@@ -21,9 +21,7 @@ public class EnemyFiller : TunnelWalker
         string ahead = TagAt(x + moveH, y + moveV);
         candidates.Clear();
 
-        float top = tileManager.GetYMax();
-        if (y < top) onSurface = false;
-        else if (y == top) onSurface = true;
+        UpdateOnSurface(y);
 
         if (onSurface)
         {

@@ -24,9 +24,7 @@ public class EnemyFirefly : TunnelWalker
         string ahead = TagAt(x + moveH, y + moveV);
         candidates.Clear();
 
-        float top = tileManager.GetYMax();
-        if (y < top) onSurface = false;
-        else if (y == top) onSurface = true;
+        UpdateOnSurface(y);
 
         if (onSurface)
         {

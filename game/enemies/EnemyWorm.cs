@@ -115,12 +115,6 @@ public class EnemyWorm : Enemy, IWormBody
         }
     }
 
-    private void SetDirection(Vector2 d)
-    {
-        moveH = d.X;
-        moveV = d.Y;
-    }
-
     private void FinishBody()
     {
         for (int i = 0; i < segmentSlides.Count; i++) segmentSlides[i].Finish(this);

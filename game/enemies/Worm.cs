@@ -129,12 +129,6 @@ public class Worm : Enemy, IWormBody
         }
     }
 
-    private void SetDirection(Vector2 d)
-    {
-        moveH = d.X;
-        moveV = d.Y;
-    }
-
     /// <summary>
     /// The neighbour probe: a short ray cast into the cell. Nothing there admits the direction (up only where the
     /// climb is safe); something there is logged and admits it unless it is another enemy.
