@@ -80,15 +80,13 @@ public sealed class Soak
         using (var engine = new Engine(seed, log) { DataPath = DataDirectory.Prepare(dir, out _) })
         {
             engine.Ads.AutoCloseSeconds = 1f;
-            PlayerScene.AutoplayRequested = true;
-            new GameSetup().Setup(engine);
+            new GameSetup { autoplay = true }.Setup(engine);
             soak = new Soak(engine, seed, stderr);
             soak.roadIndex = Math.Max(0, Array.IndexOf(soak.road, firstScene));
             engine.Scenes.LoadSceneNow(soak.road[soak.roadIndex]);
             long frames = (long)Math.Round(hours * 3600 * 60);
             status = soak.Loop(frames);
         }
-        PlayerScene.AutoplayRequested = false;
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         stdout.WriteLine($"soak: {hours:0.###} h simulated in {wall.Elapsed.TotalSeconds:0.0} s: {soak.Frames} frames, {soak.ScenesPlayed} scenes, " +
             $"{soak.StagesCleared} stages cleared, {soak.LevelsCompleted} levels completed, {soak.LivesLost} lives lost, {soak.GameOvers} game overs, " +

@@ -11,12 +11,6 @@ public sealed class MainMenu : Behaviour
     /// <summary>The file the screenshot goes to, in the data directory.</summary>
     public const string ScreenshotName = "TitleScreen";
 
-    /// <summary>
-    /// Set by the window: writes the last frame drawn to the given path. The engine itself has no pixels to
-    /// save, so without a window the request is only logged.
-    /// </summary>
-    public static Action<string>? ScreenshotRequested;
-
     public string loadLevel = "Level1";
     /// <summary>The resume button; shown only while a resume point is stored.</summary>
     public GameObject? loadButton;
@@ -146,7 +140,7 @@ public sealed class MainMenu : Behaviour
     public void TakeScreenShot()
     {
         var dir = Engine.DataPath;
-        var save = ScreenshotRequested;
+        var save = GameOptions.Of(Engine).saveScreenshot;
         if (dir is null || Engine.DataReadOnly || save is null)
         {
             Log.Info("No screenshot: " + (dir is null ? "no data directory" : Engine.DataReadOnly ? "the data directory cannot be written" : "no window"));

@@ -117,7 +117,7 @@ public sealed class SettingsCtrl : Behaviour
     {
         var w = Engine.Window;
         if (w is null) return;
-        if (!startup || !GameOptions.WindowModeGiven) w.Fullscreen = settings.fullscreen;
+        if (!startup || !GameOptions.Of(Engine).windowModeGiven) w.Fullscreen = settings.fullscreen;
         if (!w.Fullscreen) w.Scale = settings.windowScale == 0 ? w.MaxScale : settings.windowScale;
         windowFullscreen = w.Fullscreen;
     }

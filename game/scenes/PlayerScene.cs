@@ -8,9 +8,6 @@ namespace Delve;
 /// </summary>
 public static class PlayerScene
 {
-    /// <summary>Set by the command line: the autopilot steers the digger.</summary>
-    public static bool AutoplayRequested;
-
     /// <summary>A step a fifth of a second long, a fall quicker still: brisk without being twitchy.</summary>
     public const float MoveTime = 0.2f, FallTime = 0.12f;
 
@@ -62,7 +59,7 @@ public static class PlayerScene
         var p = e.Instantiate(player, DefaultPosition, Vector3.Zero).GetComponent<Player>()!;
         steering.player = p;
         AddControls(e, p);
-        if (AutoplayRequested || GameOptions.Autoplay) e.CreateObject("Autopilot").AddComponent(new Autopilot { player = p });
+        if (GameOptions.Of(e).autoplay) e.CreateObject("Autopilot").AddComponent(new Autopilot { player = p });
         return p;
     }
 
