@@ -47,7 +47,7 @@ public sealed class GameSetup : IGameSetup
     {
         LevelScenes.Register(engine);
         MenuScenes.Register(engine);
-        CastScene.Register(engine);
+        DoorScene.Register(engine);
         CustomLevels.Register(engine);
         HighScoresScene.Register(engine);
         HowToPlayScene.Register(engine);

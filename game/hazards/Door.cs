@@ -61,8 +61,8 @@ public sealed class Door : Behaviour
     }
 
     // called by the panel's animation: the passage has come free, or is blocked again
-    private void PassageFreed() { if (area != null) area.enabled = false; }
-    private void PassageBlocked() { if (area != null) area.enabled = true; }
+    internal void PassageFreed() { if (area != null) area.enabled = false; }
+    internal void PassageBlocked() { if (area != null) area.enabled = true; }
 }
 
 /// <summary>The door animations share one rule: a door at rest shows shut, and plays its closing run only after it has opened.</summary>

@@ -51,7 +51,7 @@ public static class EnemyScene
         var frames = new Sprite[f.Length + 1];
         Array.Copy(f, frames, f.Length);
         frames[^1] = f[^1];
-        return new AnimationSet().State(new AnimationClip("burst", frames, 14f, loop: false, (frames.Length - 1, "Finished")));
+        return new AnimationSet().State(new AnimationClip("burst", frames, 14f, loop: false, (frames.Length - 1, nameof(EnemyDeathEffect.Finished))));
     });
 
     public static readonly Template Digger = new("EnemyDigger", go =>
@@ -101,7 +101,7 @@ public static class EnemyScene
 
     private static void Body(GameObject go, AnimationSet looks)
     {
-        go.tag = "Enemy";
+        go.tag = TileTags.Enemy;
         // on a layer of their own, so that the worm's probes see them
         go.layer = Layers.Enemy;
         var sr = go.AddComponent<SpriteRenderer>();

@@ -61,7 +61,7 @@ public static class LevelScenes
             if (s.kind != LevelKind.Custom) CastScene.AddTo(e, s.level);
             // ---- end of the parts added by other subsystems
 
-            camera.playerTarget = FindTagged(e, "Player");
+            camera.playerTarget = FindTagged(e, TileTags.Player);
         });
     }
 

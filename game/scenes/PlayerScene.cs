@@ -36,7 +36,7 @@ public static class PlayerScene
 
     public static readonly Template player = new("Player", go =>
     {
-        go.tag = "Player";
+        go.tag = TileTags.Player;
         var idle = Art.Get("player-idle_0");
         var blink = Art.Get("player-idle_1");
         go.AddComponent(new SpriteRenderer { sprite = idle, sortingLayer = PlayerLayer });

@@ -108,9 +108,9 @@ public static class WorldScene
     /// <summary>Red, green, blue, purple: from the commonest to the rarest.</summary>
     public static readonly Template jewel1 = Jewel(1), jewel2 = Jewel(2), jewel3 = Jewel(3), jewel4 = Jewel(4);
 
-    public static readonly Template door = CastScene.door;
+    public static readonly Template door = DoorScene.door;
 
-    public static readonly Template compositeDoor = CastScene.compositeDoor;
+    public static readonly Template compositeDoor = DoorScene.compositeDoor;
 
     // ------------------------------------------------------------------ what digging and refilling leave
 
