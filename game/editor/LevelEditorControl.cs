@@ -239,27 +239,27 @@ public sealed class LevelEditorControl : Behaviour
             char piece = LevelEditor.Pieces[i].piece;
             if (LevelEditor.CastOf(piece) is { } kind)
             {
-                Sprite("PaletteBack", "world-blank", at, WorldScene.TileLayer);
+                Sprite("PaletteBack", "world-blank", at, DrawLayers.Tile);
                 Sprite("Palette", CastPicture(kind), at, 10);
                 continue;
             }
             if (piece == '-')
             {
-                Sprite("PaletteBack", "world-blank", at, WorldScene.TileLayer);
+                Sprite("PaletteBack", "world-blank", at, DrawLayers.Tile);
                 var x = Sprite("Palette", "white", at, 10);
                 x.transform.localScale = new Vector3(0.5f, 0.125f, 1f);
                 x.GetComponent<SpriteRenderer>()!.color = Palette.Get('r');
                 continue;
             }
             // the wall pieces draw their stone only: the dirt they stand in goes under them, as in the grid
-            if (piece is >= 'a' and <= 'o') Sprite("PaletteBack", "world-dirt2", at, WorldScene.BackdropLayer);
+            if (piece is >= 'a' and <= 'o') Sprite("PaletteBack", "world-dirt2", at, DrawLayers.Backdrop);
             // the border is shown as it stands along the left side
             int row = piece == 'X' ? 5 : 5, col = piece == 'X' ? 0 : 5;
             if (tm != null && tm!.TemplateFor(piece, row, col, out var template, out var turn) && template is not null)
                 Instantiate(template, at, turn);
             else
             {
-                var none = Sprite("Palette", "white", at, WorldScene.TileLayer);
+                var none = Sprite("Palette", "white", at, DrawLayers.Tile);
                 none.GetComponent<SpriteRenderer>()!.color = Palette.Get('t');
             }
         }

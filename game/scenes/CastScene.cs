@@ -41,7 +41,7 @@ public static class CastScene
     }
 
     private static SpriteRenderer Picture(GameObject go, Sprite? sprite, int order = 0)
-        => go.AddComponent(new SpriteRenderer { sprite = sprite, sortingLayer = EnemyScene.SortingLayer, sortingOrder = order });
+        => go.AddComponent(new SpriteRenderer { sprite = sprite, sortingLayer = DrawLayers.Mover, sortingOrder = order });
 
     /// <summary>The head's picture only: the worm's own box, at the same place, is the head's touch.</summary>
     public static readonly Template wormHead = new("WormHead", go =>

@@ -47,7 +47,7 @@ public static class DoorScene
     {
         var go = door.Engine.CreateObject(name, door);
         go.tag = TileTags.Door;
-        go.AddComponent(new SpriteRenderer { sortingLayer = WorldScene.TileLayer, sortingOrder = DoorPanelOrder });
+        go.AddComponent(new SpriteRenderer { sortingLayer = DrawLayers.Tile, sortingOrder = DoorPanelOrder });
         go.AddComponent(new Collider2D { size = HalfDoorSize, offset = new Vector2(0f, offsetY), isTrigger = true });
         go.AddComponent(new Animator { controller = set });
         return go.AddComponent<CompositeDoorHalf>();
@@ -57,7 +57,7 @@ public static class DoorScene
     public static void BuildCompositeDoor(GameObject go)
     {
         go.tag = TileTags.Door;
-        go.AddComponent(new SpriteRenderer { sprite = Art.Get("door-frame"), sortingLayer = WorldScene.TileLayer, sortingOrder = DoorFrameOrder });
+        go.AddComponent(new SpriteRenderer { sprite = Art.Get("door-frame"), sortingLayer = DrawLayers.Tile, sortingOrder = DoorFrameOrder });
         var door = new CompositeDoor
         {
             topDoor = AddHalf(go, "TopDoor", topSet.Value, HalfDoorOffset),
@@ -70,7 +70,7 @@ public static class DoorScene
     public static void BuildControlledDoor(GameObject go)
     {
         go.tag = TileTags.Door;
-        go.AddComponent(new SpriteRenderer { sprite = Art.Get("door-frame"), sortingLayer = WorldScene.TileLayer, sortingOrder = DoorFrameOrder });
+        go.AddComponent(new SpriteRenderer { sprite = Art.Get("door-frame"), sortingLayer = DrawLayers.Tile, sortingOrder = DoorFrameOrder });
         go.AddComponent(new ControlledCompositeDoor
         {
             topDoor = AddHalf(go, "TopDoor", topSet.Value, HalfDoorOffset),
@@ -84,8 +84,8 @@ public static class DoorScene
         go.tag = TileTags.Door;
         // the animation calls the door's own operations, so the panel is drawn on the door's object and the frame beneath it
         var frame = go.Engine.CreateObject("Frame", go);
-        frame.AddComponent(new SpriteRenderer { sprite = Art.Get("door-frame"), sortingLayer = WorldScene.TileLayer, sortingOrder = DoorFrameOrder });
-        go.AddComponent(new SpriteRenderer { sortingLayer = WorldScene.TileLayer, sortingOrder = DoorPanelOrder });
+        frame.AddComponent(new SpriteRenderer { sprite = Art.Get("door-frame"), sortingLayer = DrawLayers.Tile, sortingOrder = DoorFrameOrder });
+        go.AddComponent(new SpriteRenderer { sortingLayer = DrawLayers.Tile, sortingOrder = DoorPanelOrder });
         go.AddComponent(new Collider2D { size = SingleDoorSize, isTrigger = true });
         go.AddComponent(new Animator { controller = singleSet.Value });
         go.AddComponent<Door>();

@@ -21,8 +21,6 @@ public static class EnemyScene
     /// <summary>The digger's drop through open space, a little quicker than its walk.</summary>
     public const float DiggerFallTime = 0.2f;
 
-    /// <summary>Drawn above the tiles and their effects, with the player.</summary>
-    public const int SortingLayer = PlayerScene.PlayerLayer;
 
     private const float ColliderSize = 0.8f;
 
@@ -94,7 +92,7 @@ public static class EnemyScene
     public static readonly Template enemyDeathExplosion = new("EnemyDeathExplosion", go =>
     {
         var sr = go.AddComponent<SpriteRenderer>();
-        sr.sortingLayer = PlayerScene.EffectLayer;
+        sr.sortingLayer = DrawLayers.Effect;
         go.AddComponent(new Animator { controller = explosionLooks.Value });
         go.AddComponent<EnemyDeathEffect>();
     }) { pooled = true }; // an effect: nothing holds it once it has played
@@ -105,7 +103,7 @@ public static class EnemyScene
         // on a layer of their own, so that the worm's probes see them
         go.layer = Layers.Enemy;
         var sr = go.AddComponent<SpriteRenderer>();
-        sr.sortingLayer = SortingLayer;
+        sr.sortingLayer = DrawLayers.Mover;
         go.AddComponent(new Animator { controller = looks });
         go.AddComponent(new Collider2D { size = new Vector2(ColliderSize, ColliderSize), isTrigger = true });
         go.AddComponent<Rigidbody2D>();

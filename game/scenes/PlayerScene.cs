@@ -29,8 +29,6 @@ public static class PlayerScene
 
     private const float IdleFps = 4f, MoveFps = 12f, VictoryFps = 6f;
 
-    /// <summary>Drawing layers: tiles lie below 10, the digger at 10, effects above it.</summary>
-    public const int PlayerLayer = 10, EffectLayer = 11, RainLayer = 12;
 
     private const float DeathFps = 14f, PickupFps = 16f;
 
@@ -39,7 +37,7 @@ public static class PlayerScene
         go.tag = TileTags.Player;
         var idle = Art.Get("player-idle_0");
         var blink = Art.Get("player-idle_1");
-        go.AddComponent(new SpriteRenderer { sprite = idle, sortingLayer = PlayerLayer });
+        go.AddComponent(new SpriteRenderer { sprite = idle, sortingLayer = DrawLayers.Mover });
         go.AddComponent<Rigidbody2D>();
         go.AddComponent(new Collider2D { size = ColliderSize, isTrigger = true });
         var set = new AnimationSet(Player.PlayerMove, Player.IsVictory, Player.IsAlive)
@@ -97,7 +95,7 @@ public static class PlayerScene
     public static readonly Template playerDeathExplosion = new("playerDeathExplosion", go =>
     {
         var frames = Art.Frames("player-death");
-        go.AddComponent(new SpriteRenderer { sprite = frames[0], sortingLayer = EffectLayer });
+        go.AddComponent(new SpriteRenderer { sprite = frames[0], sortingLayer = DrawLayers.Effect });
         go.AddComponent(new Animator { controller = new AnimationSet().State(new AnimationClip("player-death", frames, DeathFps, loop: false)) });
         go.AddComponent(new SelfDestroyTimer { lifeTime = frames.Length / DeathFps });
     }) { pooled = true }; // an effect: nothing holds it once it has played
@@ -106,7 +104,7 @@ public static class PlayerScene
     public static readonly Template diamondExplosion = new("diamondExplosion", go =>
     {
         var frames = Art.Frames("jewel-pickup");
-        go.AddComponent(new SpriteRenderer { sprite = frames[0], sortingLayer = EffectLayer });
+        go.AddComponent(new SpriteRenderer { sprite = frames[0], sortingLayer = DrawLayers.Effect });
         go.AddComponent(new Animator { controller = new AnimationSet().State(new AnimationClip("jewel-pickup", frames, PickupFps, loop: false)) });
         go.AddComponent(new SelfDestroyTimer { lifeTime = frames.Length / PickupFps });
     }) { pooled = true }; // an effect: nothing holds it once it has played
@@ -114,7 +112,7 @@ public static class PlayerScene
     /// <summary>One jewel of the rain: it tumbles down and is gone ten seconds later.</summary>
     public static readonly Template fallingJewel = new("fallingJewel", go =>
     {
-        go.AddComponent(new SpriteRenderer { sprite = Art.Get("jewel-drop"), sortingLayer = RainLayer });
+        go.AddComponent(new SpriteRenderer { sprite = Art.Get("jewel-drop"), sortingLayer = DrawLayers.Rain });
         go.AddComponent<DiamondFall>();
         go.AddComponent<DiamondDeath>();
     });
