@@ -42,25 +42,120 @@ public static class WindowBench
         PlayerScene.AutoplayRequested = false;
         double game = (m.CpuTo - m.CpuFrom).TotalMilliseconds / frames;
         Report.Line("window", $"drawn frame of Level18 (autoplay): {game:0.00} ms CPU; bare window: {bare:0.00} ms CPU; ratio {game / bare:0.00}");
-
-        // a fresh process for the start-up time and the peak memory
-        var dll = Path.Combine(AppContext.BaseDirectory, "Delve.dll");
-        double first = 0, peak = 0;
-        for (int run = 0; run < 3; run++)
-        {
-            var runDir = dir + "-start" + run;
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { dll, "--scene", "MainMenu", "--frames", "600", "--mute", "--data-dir", runDir }) psi.ArgumentList.Add(a);
-            using (var p = Process.Start(psi)!) { p.WaitForExit(); }
-            foreach (var line in File.ReadLines(Path.Combine(runDir, "delve.log")))
-            {
-                if (line.StartsWith("first frame drawn ", StringComparison.Ordinal)) first = run == 0 ? Number(line) : Math.Min(first, Number(line));
-                if (line.StartsWith("peak memory ", StringComparison.Ordinal)) peak = Math.Max(peak, Number(line));
-            }
-            Directory.Delete(runDir, true);
-        }
-        Report.Line("window", $"main menu's first frame {first:0} ms after start (best of 3); peak memory {peak:0.0} MB over 600 frames of the main menu");
         try { Directory.Delete(dir, true); } catch (IOException) { }
+        StartUp();
+    }
+
+    private sealed record Start(double FirstFrame, double PeakMb, string Profile);
+
+    /// <summary>
+    /// The main menu's first frame and peak memory next to the bare window's, each published the same way: as
+    /// the JIT build (framework-dependent) and as the native one. Fresh processes, best first frame of five.
+    /// </summary>
+    private static void StartUp()
+    {
+        var root = RepoRoot();
+        if (root is null)
+        {
+            Report.Line("start", "skipped: the sources (Delve.slnx) are not above the bench's folder");
+            return;
+        }
+        var rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier;
+        var dir = Path.Combine(Path.GetTempPath(), "delve-bench-start-" + Environment.ProcessId);
+        try
+        {
+            foreach (var (mode, native) in new[] { ("jit", false), ("native", true) })
+            {
+                var game = Publish(root, "game/Delve.csproj", rid, native, Path.Combine(dir, mode, "game"));
+                var bare = Publish(root, "bench/bare/Delve.BareWindow.csproj", rid, native, Path.Combine(dir, mode, "bare"));
+                if (game is null || bare is null) return;
+                Start? bestGame = null, bestBare = null;
+                double gamePeak = 0, barePeak = 0;
+                for (int run = 0; run < 5; run++)
+                {
+                    var b = RunBare(Path.Combine(bare, "BareWindow"));
+                    var g = RunGame(Path.Combine(game, "Delve"), Path.Combine(dir, "data" + run));
+                    if (b is null || g is null) { Report.Line("start", $"{mode}: a run drew no frame"); return; }
+                    if (bestBare is null || b.FirstFrame < bestBare.FirstFrame) bestBare = b;
+                    if (bestGame is null || g.FirstFrame < bestGame.FirstFrame) bestGame = g;
+                    barePeak = Math.Max(barePeak, b.PeakMb);
+                    gamePeak = Math.Max(gamePeak, g.PeakMb);
+                }
+                Report.Line("start", $"{mode}: main menu's first frame {bestGame!.FirstFrame:0} ms, bare window's {bestBare!.FirstFrame:0} ms: " +
+                    $"ratio {bestGame.FirstFrame / bestBare.FirstFrame:0.00}; peak memory {gamePeak:0.0} MB against {barePeak:0.0} MB: ratio {gamePeak / barePeak:0.00}");
+                Report.Line("start", $"{mode}: game {bestGame.Profile}");
+                Report.Line("start", $"{mode}: bare {bestBare.Profile}");
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static string? RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Delve.slnx"))) return d.FullName;
+        return null;
+    }
+
+    private static string? Publish(string root, string project, string rid, bool native, string output)
+    {
+        var psi = new ProcessStartInfo("dotnet") { WorkingDirectory = root, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-r", rid, "-o", output, "-nologo", "-v", "quiet", "-p:PublishAot=" + (native ? "true" : "false") })
+            psi.ArgumentList.Add(a);
+        if (!native) psi.ArgumentList.Add("--self-contained=false");
+        using var p = Process.Start(psi)!;
+        var said = p.StandardOutput.ReadToEndAsync();
+        var err = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode == 0) return output;
+        Report.Line("start", $"publishing {project} failed: {said.Result}{err}");
+        return null;
+    }
+
+    private static Start? RunBare(string exe)
+    {
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add("600");
+        using var p = Process.Start(psi)!;
+        _ = p.StandardError.ReadToEndAsync();
+        var lines = p.StandardOutput.ReadToEnd().Split('\n');
+        p.WaitForExit();
+        return Parse(lines);
+    }
+
+    private static Start? RunGame(string exe, string data)
+    {
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "--scene", "MainMenu", "--frames", "600", "--mute", "--data-dir", data }) psi.ArgumentList.Add(a);
+        using (var p = Process.Start(psi)!)
+        {
+            _ = p.StandardError.ReadToEndAsync();
+            _ = p.StandardOutput.ReadToEndAsync();
+            p.WaitForExit();
+        }
+        var log = Path.Combine(data, "delve.log");
+        var found = File.Exists(log) ? Parse(File.ReadAllLines(log)) : null;
+        Directory.Delete(data, true);
+        return found;
+    }
+
+    private static Start? Parse(IEnumerable<string> lines)
+    {
+        double first = -1, peak = 0;
+        string profile = "";
+        foreach (var raw in lines)
+        {
+            // the log puts a time stamp in brackets before each line
+            var line = raw.Contains("] ", StringComparison.Ordinal) ? raw[(raw.IndexOf("] ", StringComparison.Ordinal) + 2)..] : raw;
+            line = line.Trim();
+            if (line.StartsWith("first frame drawn ", StringComparison.Ordinal)) first = Number(line);
+            if (line.StartsWith("peak memory ", StringComparison.Ordinal)) peak = Number(line);
+            if (line.StartsWith("start-up: ", StringComparison.Ordinal)) profile = line;
+        }
+        return first < 0 ? null : new Start(first, peak, profile);
     }
 
     private static double Number(string line)

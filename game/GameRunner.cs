@@ -134,6 +134,7 @@ public static class GameRunner
         var setup = new GameSetup();
         if (CustomLevels.FromCommandLine(levelFile, editFile, o, setup, stderr) is { } refused) return refused;
 
+        if (!o.Headless) GameSetup.WarmUp();
         GameOptions.Autoplay = autoplay;
         GameOptions.WindowModeGiven = windowMode;
         PlayerScene.AutoplayRequested = autoplay;

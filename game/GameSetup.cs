@@ -16,6 +16,23 @@ public sealed class GameSetup : IGameSetup
         prepare?.Invoke(engine);
     }
 
+    /// <summary>
+    /// Starts, on other cores, the work the first frame needs but the opening of the window need not wait for: the
+    /// atlas and the sounds. Whoever needs them first waits for what is left; the results are the same either way.
+    /// </summary>
+    public static void WarmUp()
+    {
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => Quietly(static () => Art.Atlas), null);
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => Quietly(static () => SoundBank.MusicClip), null);
+    }
+
+    // a fault here would end the process from a worker thread; the one who needs the result meets it again
+    private static void Quietly(Func<object> make)
+    {
+        try { _ = make(); }
+        catch (Exception) { }
+    }
+
     public static void RegisterScenes(Engine engine)
     {
         LevelScenes.Register(engine);

@@ -19,14 +19,29 @@ public sealed class AudioControl : Behaviour
 
     public AudioClip? pickup, playerDeath, playerCelebrate, playerMove, playerDig, rockStartDropping, rockDropping,
         rockLanded, enemyFiller, enemyFirefly, enemyDigger, enemyJumper, enemyDeath, doorMoving;
+    /// <summary>The jingle of a load banked at the surface.</summary>
+    public AudioClip? bank;
+
+    /// <summary>Steps tick at this share of the one-shot volume: heard, never in the way.</summary>
+    public float stepVolume = 0.8f;
+    /// <summary>Real seconds between two step ticks at the least: the movers' steps together are one texture.</summary>
+    public float stepGap = 0.15f;
 
     public AudioClip? music;
     public float musicVolume = 0.15f;
+    /// <summary>Picks each scene's tune as it loads; without it <see cref="music"/> plays everywhere.</summary>
+    public Func<string, AudioClip?>? musicFor;
+    private Action<string>? onSceneLoaded;
+    private bool started;
 
     public bool soundOn = true;
     public bool musicOn = true;
 
     private AudioSource? audioSource;
+    private double lastStep = double.NegativeInfinity;
+    private long deathFrame = -1;
+    /// <summary>Until then a warning (a rock about to drop or dropping, a door) is sounding: no step over it.</summary>
+    private double warningUntil = double.NegativeInfinity;
     private bool musicPlaying;
     private bool switchesRead;
 
@@ -46,7 +61,36 @@ public sealed class AudioControl : Behaviour
         audioSource.volume = SourceVolume;
 
         switchesRead = ReadSwitches();
+        SelectMusic(Scenes.ActiveScene);
         if (switchesRead) ApplyMusic();
+    }
+
+    protected override void OnEnable()
+    {
+        if (!ReferenceEquals(instance, this)) return;
+        onSceneLoaded ??= scene =>
+        {
+            SelectMusic(scene);
+            // the first scene's tune waits for Start, which knows the switches
+            if (started) ApplyMusic();
+        };
+        Scenes.sceneLoaded += onSceneLoaded;
+    }
+
+    protected override void OnDisable()
+    {
+        if (onSceneLoaded is not null) Scenes.sceneLoaded -= onSceneLoaded;
+    }
+
+    /// <summary>A scene with another tune stops the one playing; the switch then starts the new one.</summary>
+    private void SelectMusic(string scene)
+    {
+        var want = musicFor?.Invoke(scene);
+        if (want is null || ReferenceEquals(want, music)) return;
+        music = want;
+        if (!musicPlaying) return;
+        Engine.Audio.StopMusic();
+        musicPlaying = false;
     }
 
     protected override void Start()
@@ -54,6 +98,7 @@ public sealed class AudioControl : Behaviour
         if (!ReferenceEquals(instance, this)) return;
         // the save data may be created after us in the same scene; the music waits for its switch
         if (!switchesRead) switchesRead = ReadSwitches();
+        started = true;
         ApplyMusic();
     }
 
@@ -130,20 +175,52 @@ public sealed class AudioControl : Behaviour
 
     public void PlayPlayerCelebrate() => OneShot(playerCelebrate);
 
-    /// <summary>The sound does not follow the enemy; the position is kept for the callers' sake.</summary>
-    public void PlayEnemyDeathExplosion(Vector3 position) => OneShot(enemyDeath);
+    /// <summary>
+    /// The sound does not follow the enemy; the position is kept for the callers' sake. One a frame: an enemy
+    /// whose death is reported twice (by itself and through the controller) is heard once.
+    /// </summary>
+    public void PlayEnemyDeathExplosion(Vector3 position)
+    {
+        if (!soundOn || deathFrame == Time.frameCount) return;
+        deathFrame = Time.frameCount;
+        OneShot(enemyDeath);
+    }
 
-    public void PlayEnemyDigger() => OneShot(enemyDigger);
-    public void PlayEnemyFirefly() => OneShot(enemyFirefly);
-    public void PlayEnemyFiller() => OneShot(enemyFiller);
-    public void PlayEnemyJumper() => OneShot(enemyJumper);
-    public void PlayPlayerDig() => OneShot(playerDig);
-    public void PlayPlayerMove() => OneShot(playerMove);
+    /// <summary>An enemy crushed this frame: its death is heard, unless it already made itself heard.</summary>
+    public void PlayEnemyCrushed() => PlayEnemyDeathExplosion(Vector3.Zero);
+
+    public void PlayEnemyDigger() => Step(enemyDigger);
+    public void PlayEnemyFirefly() => Step(enemyFirefly);
+    public void PlayEnemyFiller() => Step(enemyFiller);
+    public void PlayEnemyJumper() => Step(enemyJumper);
+    public void PlayPlayerDig() => Step(playerDig);
+    public void PlayPlayerMove() => Step(playerMove);
     public void PlayPlayerDeath() => OneShot(playerDeath);
-    public void PlayDoorMoving() => OneShot(doorMoving);
-    public void PlayStartRockDrop() => OneShot(rockStartDropping);
-    public void PlayRockDropping() => OneShot(rockDropping);
+    public void PlayDoorMoving() => Warning(doorMoving);
+    public void PlayStartRockDrop() => Warning(rockStartDropping);
+    public void PlayRockDropping() => Warning(rockDropping);
     public void PlayRockLanded() => OneShot(rockLanded);
+    public void PlayBank() => OneShot(bank);
+
+    /// <summary>
+    /// A step of the digger or an enemy: quieter than the events, at most one in <see cref="stepGap"/>, and
+    /// none while a warning sounds, so that the warnings are what a busy stage is heard by.
+    /// </summary>
+    private void Step(AudioClip? clip)
+    {
+        if (!soundOn || clip == null || audioSource == null) return;
+        double now = Time.unscaledTime;
+        if (now < warningUntil || now - lastStep < stepGap) return;
+        lastStep = now;
+        audioSource.PlayOneShot(clip, stepVolume);
+    }
+
+    private void Warning(AudioClip? clip)
+    {
+        if (!soundOn || clip == null || audioSource == null) return;
+        warningUntil = Math.Max(warningUntil, Time.unscaledTime + clip.length);
+        audioSource.PlayOneShot(clip);
+    }
 
     private void OneShot(AudioClip? clip)
     {

@@ -73,14 +73,17 @@ public static class CustomLevels
     public static LevelFile? Load(string path, out string? problem)
     {
         string text;
-        // .NET does not flag a FIFO or a device on Unix: opening one would block or never end
-        if (FileCheck.KindOf(path) is FileKind.Directory or FileKind.Special) { problem = "not a level file (expected a plain file)"; return null; }
         try
         {
+            // only a plain file: opening a pipe or a device could wait for ever
+            switch (FileCheck.KindOf(path))
+            {
+                case FileKind.Missing: problem = "no such file"; return null;
+                case FileKind.Regular: break;
+                default: problem = "not a level file (expected a plain text file)"; return null;
+            }
             var info = new FileInfo(path);
-            if (!info.Exists) { problem = "no such file"; return null; }
-            // only a plain file: a device or a pipe would never end
-            if ((info.Attributes & (FileAttributes.Device | FileAttributes.Directory)) != 0 || info.Length > MaxFileBytes)
+            if (info.Length > MaxFileBytes)
             {
                 problem = $"not a level file (expected a text file under {MaxFileBytes / 1024} KB)";
                 return null;
@@ -288,13 +291,19 @@ public static class CustomLevels
 
     private sealed class Run(Engine engine, Session session) : IOffRoadRun
     {
+        // read once: the game-over panel asks every frame
+        private int? best;
+
         public int Level => session.play?.difficulty ?? 0;
-        public int Best => CustomLevels.Best(engine, session.playKey);
+        public int Best => best ??= CustomLevels.Best(engine, session.playKey);
         public string HomeScene => session.home;
         public bool Record(int score, bool cleared)
         {
             if (cleared) session.cleared++;
-            return RecordScore(engine, session.playKey, score);
+            bool better = score > Best;
+            // held in memory even when it cannot be written, so it is not tried again and again
+            if (better) best = score;
+            return better && RecordScore(engine, session.playKey, score);
         }
     }
 
@@ -317,6 +326,20 @@ public static class CustomLevels
                 gc.offRoad = new Run(e, s);
                 gc.maxLives = file.lives;
                 ReplaceCompletePanel(e, gc, file);
+                ReplaceIntro(e, gc, file);
+                // the selection frame is drawn last in its canvas, over the new panels' buttons too
+                var canvas = gc.ui.introPanel != null ? gc.ui.introPanel!.transform.parent?.gameObject : null;
+                if (canvas is not null)
+                {
+                    foreach (var child in canvas.Children)
+                        if (child.name == "Cursor") e.Destroy(child);
+                    Widgets.Cursor(e, canvas);
+                }
+                // the top ten are runs of the road: a custom level's game over keeps only its own best
+                if (gc.ui.gameOverPanel != null && gc.ui.gameOverPanel!.GetComponent<GameOverScores>() is { } table) table.enabled = false;
+                // the panels lead back to the list or the editor, not to the main menu
+                foreach (var panel in new[] { gc.ui.pausePanel, gc.ui.gameOverPanel })
+                    if (panel != null) Relabel(panel!, "MenuButton", "BACK");
             }
             var gm = e.FindObjectOfType<GameMaster>();
             if (gm != null) gm.pace = file.pace;
@@ -324,20 +347,21 @@ public static class CustomLevels
         });
     }
 
-    /// <summary>The hand-placed cast at its cells.</summary>
+    /// <summary>The hand-placed cast at its cells, placed afresh on every build of the grid as a road level's is.
+    /// One placed in dirt digs its lair there (or at the nearest plain dirt, should a jewel or rock lie on it).</summary>
     public static void PlaceCast(Engine e, LevelFile file)
     {
-        float x0 = -10f, y0 = 4f;
+        if (file.cast.Count == 0) return;
+        var placed = e.CreateObject("PlacedCast").AddComponent<PlacedCast>();
         foreach (var c in file.cast)
         {
-            var at = new Vector3(x0 + c.col, y0 - c.row, 0f);
             var template = c.kind switch
             {
                 CastKind.Worm => CastScene.worm,
                 CastKind.EnemyWorm => CastScene.enemyWorm,
                 _ => CastScene.enemyDigger2,
             };
-            e.Instantiate(template, at, Vector3.Zero);
+            placed.placements.Add(new Placement(template, c.row, c.col, InDirt: LevelFile.IsDirt(file.layout[c.row][c.col])));
         }
     }
 
@@ -365,6 +389,31 @@ public static class CustomLevels
         Widgets.Button(e, box, "BackButton", "BACK", right, 70, panel.Back, wide: true);
         root.SetActive(false);
         gc.ui.levelCompletedPanel = root;
+    }
+
+    /// <summary>The level's name where a road level shows its number.</summary>
+    private static void ReplaceIntro(Engine e, GameControl gc, LevelFile file)
+    {
+        var old = gc.ui.introPanel;
+        var canvas = old != null ? old!.transform.parent?.gameObject : null;
+        if (canvas is null) return;
+        e.Destroy(old!);
+        const int w = 160, h = 52;
+        float cx = (LevelScenes.GridLeft + LevelScenes.GridRight) / 2f, cy = (LevelScenes.GridTop + LevelScenes.GridBottom) / 2f;
+        var box = Widgets.Box(e, canvas, "IntroPanel", cx - w / 2f, cy - h / 2f, w, h);
+        Widgets.Label(e, box, CustomLevelsScreen.Fit(file.name.ToUpperInvariant(), 24), 0, 12, w, Gold);
+        Widgets.Label(e, box, "GET READY!", 0, 34, w, Light);
+        box.SetActive(false);
+        gc.ui.introPanel = box;
+    }
+
+    private static void Relabel(GameObject root, string button, string label)
+    {
+        foreach (var child in root.Children)
+        {
+            if (child.name == button && child.Children.Count > 0 && child.Children[0].GetComponent<UIText>() is { } t) t.text = label;
+            Relabel(child, button, label);
+        }
     }
 
     /// <summary>The custom level's part of the state dump; null outside one.</summary>

@@ -43,13 +43,14 @@ internal static class EditorPanels
     private static GameObject Header(Engine e, GameObject canvas, LevelEditorControl ed)
     {
         var root = Widgets.Backdrop(e, canvas, "HeaderPanel");
-        const int w = 232, h = 196;
-        var box = Widgets.Box(e, root, "HeaderBox", CentreX - w / 2f, CentreY - h / 2f, w, h);
+        const int w = 232, h = 244;
+        // taller than the grid: the whole screen's middle
+        var box = Widgets.Box(e, root, "HeaderBox", CentreX - w / 2f, 135 - h / 2f, w, h);
         Widgets.Label(e, box, "HEADER", 0, 8, w, Gold, scale: 2);
-        string[] names = { "NAME", "AUTHOR", "JEWELS", "ROCKS", "BONUS", "LIVES", "DIFFICULTY" };
+        string[] names = { "NAME", "AUTHOR", "JEWELS", "ROCKS", "BONUS", "LIVES", "DIFFICULTY", "ENEMY STEP", "SPAWN FROM", "SPAWN TO" };
         for (int i = 0; i < names.Length; i++)
         {
-            float y = 30 + i * 20;
+            float y = 28 + i * 19;
             Widgets.Label(e, box, names[i], 10, y + 5, 70, Light, 0f);
             ed.headerValues[i] = Widgets.Label(e, box, "", 80, y + 5, 84, Gold, 0f);
             if (i < 2)
@@ -85,7 +86,7 @@ internal static class EditorPanels
         for (int i = 0; i < Letters.Length; i++)
         {
             char ch = Letters[i];
-            var b = SmallButton(e, box, "Key" + (ch == ' ' ? "Space" : ch.ToString()), ch == ' ' ? "_" : ch.ToString(),
+            var b = SmallButton(e, box, "Key" + (ch == ' ' ? "Space" : ch.ToString()), ch == ' ' ? "SPC" : ch.ToString(),
                 x0 + (i % perRow) * (size + gap), 40 + (i / perRow) * (size + gap), () => ed.Type(ch));
             if (i == 0) ed.textFirst = b;
         }
@@ -99,7 +100,7 @@ internal static class EditorPanels
     private static GameObject Prompt(Engine e, GameObject canvas, LevelEditorControl ed)
     {
         var root = Widgets.Backdrop(e, canvas, "PromptPanel");
-        const int w = 240, h = 64;
+        const int w = 300, h = 64;
         var box = Widgets.Box(e, root, "PromptBox", CentreX - w / 2f, CentreY - h / 2f, w, h);
         ed.promptText = Widgets.Label(e, box, "", 0, 12, w, Light);
         float gap = (w - 3 * Widgets.ButtonWidth) / 4f;

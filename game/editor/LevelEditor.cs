@@ -145,11 +145,11 @@ public static class LevelEditor
     public static readonly (char piece, string name)[] Pieces =
     {
         ('0', "OPEN"), ('1', "DIRT 1"), ('2', "DIRT 2"), ('3', "DIRT 3"), ('4', "DIRT 4"), ('5', "NO TILE"),
-        ('8', "DOOR"), ('7', "DOOR, TURNED"), ('9', "BRICK"),
-        ('a', "WALL |"), ('b', "WALL -"), ('c', "END, DOWN"), ('d', "END, UP"), ('e', "END, RIGHT"), ('f', "END, LEFT"),
-        ('g', "JOIN, UP"), ('h', "JOIN, DOWN"), ('i', "JOIN, TURNED"), ('k', "CROSSING"),
+        ('8', "DOOR"), ('7', "DOOR TURNED"), ('9', "BRICK"),
+        ('a', "WALL UP/DOWN"), ('b', "WALL ACROSS"), ('c', "END DOWN"), ('d', "END UP"), ('e', "END RIGHT"), ('f', "END LEFT"),
+        ('g', "JUNCTION"), ('h', "JUNCTION DN"), ('i', "JUNCTION 180"), ('k', "CROSSING"),
         ('l', "CORNER TL"), ('m', "CORNER TR"), ('n', "CORNER BL"), ('o', "CORNER BR"), ('X', "BORDER"),
-        ('W', "WORM"), ('V', "WORM, REPLAYING"), ('G', "DIGGER 2"), ('-', "TAKE AWAY"),
+        ('W', "WORM"), ('V', "REPLAY WORM"), ('G', "DIGGER 2"), ('-', "TAKE AWAY"),
     };
 
     public static CastKind? CastOf(char piece) => piece switch
@@ -185,12 +185,32 @@ public static class LevelEditor
             var def = new EditedLevel(doc);
             var tm = WorldScene.AddLevel(e, def, new LevelSettings(0, 0, 0, 1, 2f, 3, kind: LevelKind.Custom));
 
+            if (e.FindObjectOfType<UnsavedLevelKeeper>() == null)
+                e.DontDestroyOnLoad(e.CreateObject("UnsavedLevelKeeper").AddComponent<UnsavedLevelKeeper>().gameObject);
+
             var go = e.CreateObject("LevelEditor");
             var ed = go.AddComponent<LevelEditorControl>();
             ed.tileManager = tm;
             ed.definition = def;
             EditorPanels.Build(e, ed);
         });
+    }
+}
+
+/// <summary>
+/// Lives as long as the game once the editor has been opened. The game closing with a level whose changes are not
+/// saved (in the editor or in a test run of it) keeps them beside the levels rather than losing them.
+/// </summary>
+public sealed class UnsavedLevelKeeper : Behaviour
+{
+    protected override void OnDestroy()
+    {
+        var doc = CustomLevels.Of(Engine).editing;
+        if (doc is null || !doc.dirty || CustomLevels.Folder(Engine) is not { } dir) return;
+        var copy = new LevelEditor.Document(doc.level, null, doc.home);
+        string file = Path.Combine(dir, Path.GetFileNameWithoutExtension(CustomLevels.FileNameFor(doc.level.name)) + "-unsaved" + LevelFile.Extension);
+        if (copy.SaveTo(file, out var problem)) Log.Info("unsaved level kept as " + file);
+        else Log.Info("unsaved level could not be kept: " + problem);
     }
 }
 

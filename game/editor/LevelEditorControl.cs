@@ -17,7 +17,7 @@ public sealed class LevelEditorControl : Behaviour
     public UIText? textTitle, textValue, promptText;
     public UIButton?[] promptButtons = new UIButton?[3];
     public UIText?[] promptLabels = new UIText?[3];
-    public UIText?[] headerValues = new UIText?[7];
+    public UIText?[] headerValues = new UIText?[10];
     public UIButton? headerFirst, textFirst;
 
     /// <summary>The palette's top-left cell in the world, left of the grid, three pieces a row.</summary>
@@ -28,7 +28,6 @@ public sealed class LevelEditorControl : Behaviour
     private int selected = 2;
     private int cursorRow = 1, cursorCol = 1;
     private bool stroking, strokeChanged;
-    private bool leavingOnPurpose;
     private GameObject? gridFrame, paletteFrame, faultFrame;
     private readonly List<GameObject> castMarks = new();
     private GameObject? backdrop;
@@ -58,18 +57,7 @@ public sealed class LevelEditorControl : Behaviour
         CloseAll();
     }
 
-    protected override void OnDestroy()
-    {
-        Engine.UI.NavigationEnabled = true;
-        // the game closing with unsaved work: it is kept beside the levels rather than lost
-        if (!leavingOnPurpose && doc.dirty && CustomLevels.Folder(Engine) is { } dir)
-        {
-            var copy = new LevelEditor.Document(doc.level, null, doc.home);
-            string file = Path.Combine(dir, Path.GetFileNameWithoutExtension(CustomLevels.FileNameFor(doc.level.name)) + "-unsaved" + LevelFile.Extension);
-            if (copy.SaveTo(file, out var problem)) Log.Info("unsaved level kept as " + file);
-            else Log.Info("unsaved level could not be kept: " + problem);
-        }
-    }
+    protected override void OnDestroy() => Engine.UI.NavigationEnabled = true;
 
     // ------------------------------------------------------------------ frame
 
@@ -203,7 +191,7 @@ public sealed class LevelEditorControl : Behaviour
             castMarks.Add(Sprite("Cast", CastPicture(c.kind), new Vector3(-10f + c.col, 4f - c.row, 0f), 10));
         if (titleLabel != null)
             titleLabel!.text = CustomLevelsScreen.Fit("EDITOR: " + Level.name.ToUpperInvariant() + "  (" +
-                (doc.path is null ? "NOT SAVED" : Path.GetFileName(doc.path).ToUpperInvariant()) + (doc.dirty ? " *" : "") + ")", 78);
+                (doc.path is null ? "NOT SAVED" : Path.GetFileName(doc.path).ToUpperInvariant() + (doc.dirty ? ", CHANGED" : "")) + ")", 78);
         ShowFault();
         PlaceFrames();
         RefreshHeader();
@@ -320,7 +308,6 @@ public sealed class LevelEditorControl : Behaviour
     {
         var fault = LevelFile.Check(Level);
         if (fault is not null) { Say("CANNOT TEST: " + fault.message.ToUpperInvariant(), true); return; }
-        leavingOnPurpose = true;
         string key = doc.path is not null ? Path.GetFileName(doc.path) : "";
         CustomLevels.Play(Engine, Level.Clone(), key, LevelEditor.SceneName);
     }
@@ -359,7 +346,6 @@ public sealed class LevelEditorControl : Behaviour
 
     private void GoHome()
     {
-        leavingOnPurpose = true;
         var session = CustomLevels.Of(Engine);
         session.editing = null;
         Scenes.LoadScene(doc.home == LevelEditor.SceneName ? "MainMenu" : doc.home);
@@ -376,9 +362,11 @@ public sealed class LevelEditorControl : Behaviour
         if (headerFirst != null) Engine.UI.Selected = headerFirst;
     }
 
-    /// <summary>Steps a number of the header: 0 jewels, 1 rocks, 2 bonus, 3 lives, 4 difficulty.</summary>
+    /// <summary>Steps a number of the header: 0 jewels, 1 rocks, 2 bonus, 3 lives, 4 difficulty (the table's pace),
+    /// 5 to 7 a pace of the level's own (seconds per enemy step, the shortest and the longest spawn interval).</summary>
     public void Step(int which, int by)
     {
+        if (which >= 5) { StepPace(which - 5, by); return; }
         var f = Level;
         int now = which switch { 0 => f.jewels, 1 => f.rocks, 2 => f.bonus, 3 => f.lives, _ => f.difficulty };
         int next = which switch
@@ -400,6 +388,24 @@ public sealed class LevelEditorControl : Behaviour
             case 3: f.lives = next; break;
             default: f.difficulty = next; f.pace = null; break;
         }
+        Redraw();
+    }
+
+    /// <summary>A pace of the level's own, starting from the one it has now.</summary>
+    private void StepPace(int part, int by)
+    {
+        var p = Level.pace ?? GameMaster.DifficultyFor(Level.difficulty);
+        float move = p.moveTime, min = p.minTime, max = p.maxTime;
+        switch (part)
+        {
+            case 0: move = Math.Clamp(MathF.Round((move + by * 0.05f) * 100f) / 100f, 0.1f, 2f); break;
+            case 1: min = Math.Clamp(min + by * 0.25f, 0f, max); break;
+            default: max = Math.Clamp(max + by * 0.25f, min, 60f); break;
+        }
+        var next = new Difficulty(move, min, max);
+        if (Level.pace == next) return;
+        doc.Snapshot();
+        Level.pace = next;
         Redraw();
     }
 
@@ -428,8 +434,16 @@ public sealed class LevelEditorControl : Behaviour
         {
             f.name.ToUpperInvariant(), f.author.Length > 0 ? f.author.ToUpperInvariant() : "-",
             f.jewels.ToString(inv), f.rocks.ToString(inv), f.bonus.ToString(inv), f.lives.ToString(inv),
-            f.pace is { } p ? string.Create(inv, $"OWN {p.moveTime:0.##}") : f.difficulty.ToString(inv),
+            f.pace is null ? f.difficulty.ToString(inv) : "OWN PACE",
         };
+        var pace = f.pace ?? GameMaster.DifficultyFor(f.difficulty);
+        string from = f.pace is null ? " (TABLE)" : "";
+        values = values.Concat(new[]
+        {
+            string.Create(inv, $"{pace.moveTime:0.00} S") + from,
+            string.Create(inv, $"{pace.minTime:0.00} S") + from,
+            string.Create(inv, $"{pace.maxTime:0.00} S") + from,
+        }).ToArray();
         for (int i = 0; i < headerValues.Length && i < values.Length; i++)
             if (headerValues[i] != null) headerValues[i]!.text = CustomLevelsScreen.Fit(values[i], 14);
     }
@@ -472,7 +486,7 @@ public sealed class LevelEditorControl : Behaviour
 
     private void ShowText()
     {
-        if (textValue != null) textValue!.text = textBuffer + "_";
+        if (textValue != null) textValue!.text = textBuffer;
     }
 
     // ------------------------------------------------------------------ questions

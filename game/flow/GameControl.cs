@@ -53,6 +53,8 @@ public sealed class GameControl : Behaviour
     public float respawnTime = 2f;
     public GameObject? skyFlash;
     public UI ui = new();
+    /// <summary>Shows the level's moments (points, banner, stage counter); optional.</summary>
+    public LevelFeedback? feedback;
     /// <summary>Set for a level played off the road (a custom level): it keeps its own best score and leads back
     /// to its own screen, and the save is left alone.</summary>
     public IOffRoadRun? offRoad;
@@ -128,7 +130,8 @@ public sealed class GameControl : Behaviour
 
     protected override void OnDestroy()
     {
-        var save = DataCtrl.instance;
+        // a custom level's score is its own: it never becomes the game's best
+        var save = offRoad == null ? DataCtrl.instance : null;
         if (save == null) return;
         // leaving the level ends the game there: its score is final, and a best is kept. Going on to the next
         // level or the closing scene does not: the score is still growing, and the closing scene keeps it
@@ -149,6 +152,7 @@ public sealed class GameControl : Behaviour
             {
                 Log.Info("Starting new Game");
                 save.startGame = false;
+                SettingsCtrl.NewRun();
             }
             else
             {
@@ -248,7 +252,7 @@ public sealed class GameControl : Behaviour
 
     public void UpdateScoreText()
     {
-        if (DataCtrl.instance != null) DataCtrl.instance!.scoreInPlay = DisplayedScore;
+        if (DataCtrl.instance != null && offRoad == null) DataCtrl.instance!.scoreInPlay = DisplayedScore;
         ShowNumber(DisplayedScore, ui.score1000Image, ui.score100Image, ui.score10Image, ui.score1Image, ui.numerals);
     }
 
@@ -304,6 +308,7 @@ public sealed class GameControl : Behaviour
         PlayAudioPickup();
         Log.Info("Diamond explosion");
         if (scoreCount > 0 && diamondExplosion is not null) Instantiate(diamondExplosion, position, Vector3.Zero);
+        if (scoreCount > 0 && feedback != null) feedback!.JewelTaken(scoreCount, position);
         collectables++;
         Score(scoreCount);
         UpdateHoldingText();
@@ -322,6 +327,7 @@ public sealed class GameControl : Behaviour
     {
         if (levelDiamondCount > 0)
         {
+            if (feedback != null) feedback!.Banked(levelDiamondCount, Math.Max(bonusMultiplier, 1), showFlashEffect);
             levelCurrentScore = CappedLevelScore(levelCurrentScore + (long)levelDiamondCount * Math.Max(bonusMultiplier, 1));
             levelDiamondCount = 0;
             if (showFlashEffect) StartCoroutine(FlashScreen());
@@ -342,7 +348,7 @@ public sealed class GameControl : Behaviour
 
     private IEnumerator FlashScreen()
     {
-        if (skyFlash == null || SettingsCtrl.ReducedMotion) yield break;
+        if (skyFlash == null || GameOptions.Of(Engine).reducedMotion) yield break;
         if (skyRenderer == null || skyRenderer!.gameObject != skyFlash) skyRenderer = skyFlash!.GetComponent<SpriteRenderer>();
         if (skyRenderer == null) yield break;
         var r = skyRenderer!;
@@ -371,12 +377,14 @@ public sealed class GameControl : Behaviour
         int total = 0;
         if (tileManager != null) total = tileManager!.GetNumCollectables();
         Log.Info("Collected : " + collectables + " / " + total);
-        if (collectables == total)
+        // a stage ends only while the digger is alive: a jewel eaten meanwhile is put back by the restart
+        if (collectables == total && (player == null || player!.gameObject.ActiveSelf))
         {
             isActive = false;
             PlayPlayerCelebrateAudio();
             if (player != null) player!.Celebrate();
             RewardPlayerSurfaceHolding(false);
+            if (feedback != null) feedback!.StageCleared(stageCount, maxStageCount);
         }
     }
 
@@ -431,7 +439,6 @@ public sealed class GameControl : Behaviour
         {
             // the closing scene takes the final score from here and keeps its best
             SaveCurrentState();
-            // the finale has a name of its own: the number after the road's last may be an arena
             LoadLevelScene(next);
         }
     }

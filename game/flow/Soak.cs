@@ -57,11 +57,13 @@ public sealed class Soak
         driver = new Random(seed);
         this.output = output;
         var names = new List<string>();
-        for (int l = 1; l < PersistenceScene.MaxLevels; l++) names.Add("Level" + l);
-        names.Add(PersistenceScene.FinaleScene);
-        names.Add("Level20");
-        names.Add("Level50");
-        names.Add("Level0");
+        // the road, the finale, the arenas, the demo's level: every level scene the table has
+        foreach (var kind in new[] { LevelKind.Road, LevelKind.Arena, LevelKind.Demo })
+        {
+            foreach (var r in LevelTable.Rows)
+                if (r.kind == kind) names.Add(LevelScenes.SceneName(r.level));
+            if (kind == LevelKind.Road) names.Add(PersistenceScene.FinaleScene);
+        }
         road = names.ToArray();
     }
 

@@ -19,7 +19,7 @@ public sealed class HowToPlay : Behaviour
 
     protected override void Start()
     {
-        var lines = ControlsText();
+        var lines = ControlsText(Input.Bindings);
         for (int i = 0; i < controlLines.Length && i < lines.Length; i++)
             if (controlLines[i] != null) controlLines[i]!.text = lines[i];
         bool first = beforeFirstGame;
@@ -30,10 +30,10 @@ public sealed class HowToPlay : Behaviour
     }
 
     /// <summary>The controls as the player has them.</summary>
-    public static string[] ControlsText() =>
+    public static string[] ControlsText(KeyBindings b) =>
     [
-        "MOVE: ARROWS OR WASD, D-PAD, ON-SCREEN ARROWS",
-        "PAUSE: ESC, P, START  CONFIRM: ENTER, A  BACK: ESC, B",
+        "MOVE: " + KeyNames.Directions(b, 0) + " OR " + KeyNames.Directions(b, 1) + ", " + KeyNames.Directions(b, KeyBindings.PadSlot) + ", ON-SCREEN ARROWS",
+        "PAUSE: " + KeyNames.First(b, InputAction.Pause, "ESC") + "  CONFIRM: " + KeyNames.First(b, InputAction.Confirm, null) + "  BACK: ESC" + KeyNames.Pad(b, InputAction.Back),
         "A TAP MOVES ONE CELL; HOLD TO KEEP GOING",
     ];
 
@@ -75,7 +75,7 @@ public static class FirstRun
     public static void MarkSeen(Engine e)
     {
         var p = PathIn(e);
-        if (p is null) return;
+        if (p is null || e.DataReadOnly) return;
         try { SaveStore.WriteAtomically(p, "1\n"u8.ToArray(), File.Exists); }
         catch (Exception x) when (x is IOException or UnauthorizedAccessException)
         {

@@ -147,8 +147,6 @@ public sealed class JsonFields
         this.where = where;
     }
 
-    public bool Has(string name) => obj.TryGetProperty(name, out _);
-
     public bool TryGet(string name, out JsonElement value)
     {
         asked.Add(name);

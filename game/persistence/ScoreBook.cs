@@ -23,11 +23,8 @@ public sealed class ScoreBook : Behaviour
     private bool writable = true;
     private bool loaded;
 
-    /// <summary>
-    /// An assist option is on for the run that is ending. Wired to the settings' assist query where the game
-    /// has one; without it no run is marked.
-    /// </summary>
-    public static bool AssistsOn() => false;
+    /// <summary>An assist option was on at some time in the run that is ending; without the settings no run is marked.</summary>
+    public static bool AssistsOn() => SettingsCtrl.AssistsUsedThisRun;
 
     /// <summary>The date a run is recorded under; tests set it.</summary>
     public Func<DateTime> clock = () => DateTime.Now;
@@ -39,6 +36,8 @@ public sealed class ScoreBook : Behaviour
         instance = this;
         var dir = Engine.DataPath;
         filePath = dir is null ? null : Path.Join(dir, FileName);
+        // the save beside us has been read: the menu's BEST must already agree with the table
+        EnsureLoaded();
     }
 
     protected override void OnDestroy()
@@ -64,6 +63,8 @@ public sealed class ScoreBook : Behaviour
         {
             table = ScoreTable.Load(filePath, Log, out var initials, out writable);
             if (initials is not null) lastInitials = initials;
+            // a folder found read-only is read and left as it is
+            if (Engine.DataReadOnly) writable = false;
         }
         Reconcile();
     }

@@ -27,33 +27,6 @@ public sealed class Settings
     /// <summary>Any assist is on: a run played so is marked as such.</summary>
     public bool AssistsOn => gameSpeed != 100 || extraLifePerLevel || keepGridOnLifeLost;
 
-    public Settings Clone()
-    {
-        var copy = new Settings();
-        copy.CopyFrom(this);
-        return copy;
-    }
-
-    public void CopyFrom(Settings o)
-    {
-        musicVolume = o.musicVolume;
-        effectsVolume = o.effectsVolume;
-        fullscreen = o.fullscreen;
-        windowScale = o.windowScale;
-        pauseOnFocusLoss = o.pauseOnFocusLoss;
-        reducedMotion = o.reducedMotion;
-        gameSpeed = o.gameSpeed;
-        extraLifePerLevel = o.extraLifePerLevel;
-        keepGridOnLifeLost = o.keepGridOnLifeLost;
-        controls.CopyFrom(o.controls);
-    }
-
-    public void ResetAssists()
-    {
-        gameSpeed = 100;
-        extraLifePerLevel = false;
-        keepGridOnLifeLost = false;
-    }
 }
 
 /// <summary>
@@ -157,7 +130,11 @@ public static class SettingsFile
         w.WriteEndObject();
     }
 
-    /// <summary>Reads the settings in <paramref name="dir"/>, logging every value that took its default. Never throws.</summary>
+    /// <summary>
+    /// Reads the settings file, logging every value that took its default. Never throws. <paramref name="rewrite"/>:
+    /// the file should be written now (there was none, or it was moved aside); <paramref name="writable"/> is false
+    /// when it must be left alone.
+    /// </summary>
     public static Settings Load(string file, Log log, out bool writable, out bool rewrite)
     {
         rewrite = false;

@@ -16,12 +16,15 @@ public sealed class SettingsCtrl : Behaviour
     public string? filePath;
 
     private bool writable;
+    private bool assistsUsed;
     private bool windowFullscreen;
     private Action<string>? onSceneLoaded;
 
     // ---- what the rest of the game asks; the defaults when there is no settings object
+    /// <summary>An assist is on now.</summary>
     public static bool AssistsOn => instance != null && instance!.settings.AssistsOn;
-    public static bool ReducedMotion => instance != null && instance!.settings.reducedMotion;
+    /// <summary>An assist was on at some time in a level since the run began: the run is marked as assisted.</summary>
+    public static bool AssistsUsedThisRun => instance != null && instance!.assistsUsed;
     public static bool ExtraLifePerLevel => instance != null && instance!.settings.extraLifePerLevel;
     public static bool KeepGridOnLifeLost => instance != null && instance!.settings.keepGridOnLifeLost;
     /// <summary>The time scale of a level in play: 1 unless the speed assist is on.</summary>
@@ -122,15 +125,23 @@ public sealed class SettingsCtrl : Behaviour
     private void Apply()
     {
         Input.Bindings.CopyFrom(settings.controls);
+        GameOptions.Of(Engine).reducedMotion = settings.reducedMotion;
         Engine.Audio.HoldMusicWhenUnfocused = settings.pauseOnFocusLoss;
         Engine.Audio.EffectsVolume = settings.effectsVolume / (float)Settings.VolumeSteps;
         Engine.Audio.MusicVolume = settings.musicVolume / (float)Settings.VolumeSteps;
+    }
+
+    /// <summary>A new game begins: it is assisted from now on only if an assist is on in one of its levels.</summary>
+    public static void NewRun()
+    {
+        if (instance != null) instance!.assistsUsed = false;
     }
 
     /// <summary>A level runs at the game speed; a paused one stays frozen and every other scene runs at full speed.</summary>
     private void ApplyTimeScale()
     {
         var gc = FindObjectOfType<GameControl>();
+        if (gc != null && settings.AssistsOn) assistsUsed = true;
         if (gc != null && gc!.IsPaused) return;
         Time.timeScale = gc != null ? GameSpeed : 1f;
     }

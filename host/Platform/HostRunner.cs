@@ -21,6 +21,7 @@ public static class HostRunner
     /// <summary>Runs until the window closes, the game quits or the frame limit is reached. Returns the exit status.</summary>
     public static int Run(HostOptions o, IGameSetup game, Func<Log, IPlatform> openWindow, TextWriter stderr)
     {
+        var startup = new StartupProfile();
         using var log = new Log { Console = o.Verbose, Errors = stderr };
         bool sharedDir = false;
         string dataDir = o.DataDir ?? DataDirectory.Default("Delve", out sharedDir);
@@ -56,6 +57,7 @@ public static class HostRunner
                 stderr.WriteLine($"delve: {e.Message}");
                 return 1;
             }
+            startup.Mark("window");
         }
 
         IAudioBackend audio = new RecordingAudioBackend();
@@ -63,6 +65,7 @@ public static class HostRunner
         {
             var device = platform.OpenAudio(log);
             if (device is not null) audio = device;
+            startup.Mark("audio");
         }
 
         // a folder that cannot be written may still hold a save worth reading, and the player is told where it is;
@@ -82,6 +85,7 @@ public static class HostRunner
         try
         {
             game.Setup(engine);
+            startup.Mark("setup");
             if (!engine.Scenes.Exists(scene))
             {
                 stderr.WriteLine($"delve: unknown scene \"{scene}\"; scenes: {string.Join(", ", engine.Scenes.Names.Order(StringComparer.Ordinal))}");
@@ -97,6 +101,7 @@ public static class HostRunner
                 }
             }
             engine.Scenes.LoadSceneNow(scene);
+            startup.Mark("scene");
 
             long limit = o.Frames ?? (o.Replay is not null ? script!.LastFrame : long.MaxValue);
             while (engine.Time.frameCount < limit)
@@ -111,8 +116,12 @@ public static class HostRunner
                 engine.Audio.MusicPaused = engine.Audio.HoldMusicWhenUnfocused && state.unfocused;
                 engine.Step(dt, platform?.Render);
                 engine.Audio.Backend.Update();
-                if (platform is not null && engine.Renderer.FramesDrawn == 1)
+                if (platform is not null && engine.Renderer.FramesDrawn == 1 && !startup.Done)
+                {
                     log.Info($"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start");
+                    startup.Mark("first frame");
+                    log.Info(startup.ToString());
+                }
                 var stop = game.AfterFrame(engine);
                 if (stop is not null) { status = stop.Value; break; }
                 if (engine.QuitRequested || (platform?.CloseRequested ?? false)) break;
@@ -142,6 +151,36 @@ public static class HostRunner
             platform?.Dispose();
         }
         return status;
+    }
+
+    /// <summary>Where the time from the process's start to the first frame went, step by step.</summary>
+    private sealed class StartupProfile
+    {
+        private readonly DateTime started = Process.GetCurrentProcess().StartTime;
+        private readonly Stopwatch clock = Stopwatch.StartNew();
+        private readonly System.Text.StringBuilder text = new("start-up:");
+        private double last;
+
+        public StartupProfile()
+        {
+            // the runtime's own start, before any of the game's code ran
+            last = (DateTime.Now - started).TotalMilliseconds;
+            text.Append(System.Globalization.CultureInfo.InvariantCulture, $" runtime {last:0} ms");
+            last = 0;
+        }
+
+        public bool Done { get; private set; }
+
+        public void Mark(string step)
+        {
+            if (Done) return;
+            double now = clock.Elapsed.TotalMilliseconds;
+            text.Append(System.Globalization.CultureInfo.InvariantCulture, $", {step} {now - last:0} ms");
+            last = now;
+            Done = step == "first frame";
+        }
+
+        public override string ToString() => text.ToString();
     }
 
     private static string? FullPathOrNull(string dir)

@@ -135,6 +135,18 @@ public class AssistTests
         Assert.Equal(3 + 3 * Math.Max(gc.bonusMultiplier, 1), gc.levelCurrentScore);
     }
 
+    [Theory]
+    [InlineData("{}", false)]
+    [InlineData("{\"gameSpeed\": 80}", true)]
+    [InlineData("{\"reducedMotion\": true}", false)]
+    public void ARunEndedWithAnAssistIsMarkedInTheTable(string settings, bool marked)
+    {
+        using var run = new LevelRun(before: With(settings)).Playing();
+        int rank = ScoreBook.instance!.RecordRun(500, 7);
+        Assert.True(rank >= 0);
+        Assert.Equal(marked, ScoreBook.instance!.table[rank].assisted);
+    }
+
     [Fact]
     public void TheAssistsAreOffByDefaultAndAnyOneOfThemMarksTheRun()
     {

@@ -66,6 +66,41 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void VersionPrintsTheProjectsVersionAndNothingElse()
+    {
+        var (status, output, errors) = Run("--version");
+        Assert.Equal(0, status);
+        Assert.Equal("", errors);
+        // the one place it is set; no build stamp creeps in after it
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "Delve.slnx"))) root = root.Parent!;
+        var project = System.Xml.Linq.XDocument.Load(Path.Combine(root.FullName, "game", "Delve.csproj"));
+        var version = project.Descendants("Version").Single().Value;
+        Assert.Equal($"delve {version}\n", output.ReplaceLineEndings("\n"));
+        Assert.Equal(version, GameVersion.Text);
+    }
+
+    [Fact]
+    public void ExportIconsWritesEverySizeAndRefusesAFolderItCannotMake()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"delve-cli-{Guid.NewGuid():N}");
+        try
+        {
+            var (status, output, _) = Run("--export-icons", dir);
+            Assert.Equal(0, status);
+            Assert.Contains("icons written to", output);
+            var names = Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+            Assert.Equal(GameIcon.Sizes.Select(n => $"delve-{n}.png").Append("delve.icns").Order(StringComparer.Ordinal), names);
+
+            File.WriteAllText(Path.Combine(dir, "taken"), "");
+            var (refused, _, errors) = Run("--export-icons", Path.Combine(dir, "taken", "icons"));
+            Assert.Equal(1, refused);
+            Assert.Contains("cannot write icons to", errors);
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void UnknownSceneExitsWithTwoAndSaysSo()
     {
         var dir = Path.Combine(Path.GetTempPath(), $"delve-cli-{Guid.NewGuid():N}");

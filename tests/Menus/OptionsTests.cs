@@ -104,12 +104,22 @@ public sealed class OptionsTests
     {
         using var run = OpenOptions();
         var audio = run.e.Audio;
+        var device = (RecordingAudioBackend)audio.Backend;
+        var sound = AudioControl.instance!;
+        Assert.Equal(sound.musicVolume, device.MusicVolume, 3);
         for (int i = 0; i < 4; i++) run.Click("MusicDown");
         Assert.Equal(0.6f, audio.MusicVolume, 3);
+        // the tune playing is turned down as it plays, not started again
+        Assert.Equal(sound.musicVolume * 0.6f, device.MusicVolume, 3);
+        Assert.Single(device.Played, p => p.kind == AudioPlayKind.MusicStart);
         for (int i = 0; i < 12; i++) run.Click("EffectsDown");
         Assert.Equal(0f, audio.EffectsVolume);
         for (int i = 0; i < 3; i++) run.Click("EffectsUp");
         Assert.Equal(0.3f, audio.EffectsVolume, 3);
+        // each step plays a sample at the new level
+        var sample = device.Played[^1];
+        Assert.Equal(AudioPlayKind.AtPoint, sample.kind);
+        Assert.Equal(sound.volume * 0.3f, sample.volume, 3);
         for (int i = 0; i < 12; i++) run.Click("MusicUp");
         Assert.Equal(1f, audio.MusicVolume);
         Assert.Equal(10, OnDisk(run).GetProperty("musicVolume").GetInt32());
@@ -278,9 +288,32 @@ public sealed class OptionsTests
             next.Press(Key.Enter);
             Assert.Equal("MainMenu", next.Scene);
             next.Press(Key.Z);
+            next.Step();
             Assert.Equal("LevelSelect", next.Scene);
+            // the hint names the key that now plays
+            var texts = new List<UIText>();
+            next.e.FindObjectsOfType(texts);
+            Assert.Contains(texts, t => t.text == "Z PLAYS  -  ESC GOES BACK");
         }
         finally { File.Delete(kept); }
+    }
+
+    /// <summary>The how-to-play screen names the keys as they are bound.</summary>
+    [Fact]
+    public void HowToPlayShowsTheControlsAsBound()
+    {
+        var b = new KeyBindings();
+        var text = HowToPlay.ControlsText(b);
+        Assert.Equal("MOVE: ARROWS OR WASD, D-PAD, ON-SCREEN ARROWS", text[0]);
+        Assert.Equal("PAUSE: ESC, P, START  CONFIRM: ENTER, A  BACK: ESC, B", text[1]);
+
+        b.Bind(InputAction.Left, 1, Key.J);
+        b.Bind(InputAction.Right, 1, Key.L);
+        b.Bind(InputAction.Confirm, KeyBindings.PadSlot, Key.PadX);
+        b.Bind(InputAction.Pause, 0, Key.Q);
+        text = HowToPlay.ControlsText(b);
+        Assert.Equal("MOVE: ARROWS OR J/L/W/S, D-PAD, ON-SCREEN ARROWS", text[0]);
+        Assert.Equal("PAUSE: ESC, Q, START  CONFIRM: ENTER, X  BACK: ESC, B", text[1]);
     }
 
     // ------------------------------------------------------------------ from the pause panel
@@ -311,6 +344,40 @@ public sealed class OptionsTests
         run.Press(Key.Escape);
         Assert.False(gc.IsPaused);
         Assert.Equal(0.9f, run.e.Time.timeScale, 3);
+    }
+
+    /// <summary>An assist switched on and off again during a game still marks that game; the next new game starts unmarked.</summary>
+    [Fact]
+    public void AnAssistUsedAtAnyTimeMarksTheRunUntilANewGame()
+    {
+        using var run = new MenuRun().Load("LevelSelect");
+        run.Click("1");
+        run.Step();
+        Assert.Equal("Level1", run.Scene);
+        run.Run(GameControl.IntroSeconds + 0.2f);
+        Assert.False(SettingsCtrl.AssistsUsedThisRun);
+
+        var gc = run.Find<GameControl>();
+        run.Press(Key.Escape);
+        CloseAdvert(run);
+        run.Click(LevelRunButton(gc.ui.pausePanel!, "OPTIONS"));
+        run.Click("KeepGridButton");
+        run.Click("KeepGridButton");
+        Assert.False(SettingsCtrl.AssistsOn);
+        Assert.True(SettingsCtrl.AssistsUsedThisRun);
+
+        // back on the menu the game just played is still marked; a new game starts unmarked
+        run.Press(Key.Escape);
+        run.Press(Key.Escape);
+        gc.UnPauseGame("Home");
+        run.Step();
+        Assert.True(SettingsCtrl.AssistsUsedThisRun);
+        run.e.Scenes.LoadSceneNow("LevelSelect");
+        run.Step();
+        run.Click("1");
+        run.Step();
+        Assert.Equal("Level1", run.Scene);
+        Assert.False(SettingsCtrl.AssistsUsedThisRun);
     }
 
     private static void CloseAdvert(MenuRun run)

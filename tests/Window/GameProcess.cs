@@ -26,7 +26,8 @@ internal static class GameProcess
 
     /// <summary>Runs the game with <paramref name="args"/>, under a virtual display when there is no real one.</summary>
     /// <param name="environment">Variables to set for the game (a null value removes one).</param>
-    public static (int status, string output) Run(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment = null, bool virtualDisplay = true)
+    /// <param name="companion">A shell command run beside the game on its display (another X client, say).</param>
+    public static (int status, string output) Run(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment = null, bool virtualDisplay = true, string? companion = null)
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (environment is not null)
@@ -41,6 +42,15 @@ internal static class GameProcess
             psi.ArgumentList.Add(DotnetHost());
         }
         else psi.FileName = DotnetHost();
+        if (companion is not null)
+        {
+            // sh starts the companion, then becomes the game: $0 is the dotnet host, $@ the game and its options
+            if (psi.FileName == DotnetHost()) psi.FileName = "sh";
+            else psi.ArgumentList[^1] = "sh";
+            psi.ArgumentList.Add("-c");
+            psi.ArgumentList.Add(companion + " & exec \"$0\" \"$@\"");
+            psi.ArgumentList.Add(DotnetHost());
+        }
         psi.ArgumentList.Add(GameDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
 

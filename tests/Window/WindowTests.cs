@@ -153,3 +153,53 @@ public class WindowSettingsTests
         finally { Directory.Delete(dir, true); }
     }
 }
+
+/// <summary>A real window losing the focus to another window on the virtual display.</summary>
+public class WindowFocusTests
+{
+    /// <summary>Opens a small window of its own after a delay and gives it the input focus (plain Xlib through ctypes).</summary>
+    private const string Thief = """
+        import ctypes, sys, time
+        x = ctypes.cdll.LoadLibrary("libX11.so.6")
+        x.XOpenDisplay.restype = ctypes.c_void_p
+        x.XOpenDisplay.argtypes = [ctypes.c_char_p]
+        x.XDefaultRootWindow.argtypes = [ctypes.c_void_p]
+        x.XDefaultRootWindow.restype = ctypes.c_ulong
+        x.XCreateSimpleWindow.argtypes = [ctypes.c_void_p, ctypes.c_ulong, ctypes.c_int, ctypes.c_int, ctypes.c_uint, ctypes.c_uint, ctypes.c_uint, ctypes.c_ulong, ctypes.c_ulong]
+        x.XCreateSimpleWindow.restype = ctypes.c_ulong
+        x.XMapWindow.argtypes = [ctypes.c_void_p, ctypes.c_ulong]
+        x.XSync.argtypes = [ctypes.c_void_p, ctypes.c_int]
+        x.XSetInputFocus.argtypes = [ctypes.c_void_p, ctypes.c_ulong, ctypes.c_int, ctypes.c_ulong]
+        d = x.XOpenDisplay(None)
+        if not d: sys.exit(3)
+        time.sleep(float(sys.argv[1]))
+        w = x.XCreateSimpleWindow(d, x.XDefaultRootWindow(d), 0, 0, 40, 40, 0, 0, 0)
+        x.XMapWindow(d, w)
+        x.XSync(d, 0)
+        time.sleep(0.1)
+        x.XSetInputFocus(d, w, 1, 0)
+        x.XSync(d, 0)
+        time.sleep(float(sys.argv[2]))
+        """;
+
+    [WindowFact("Level1")]
+    public void AStageInARealWindowPausesWhenAnotherWindowTakesTheFocus()
+    {
+        // only on a display of our own: a test never takes the focus from someone's desktop
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !OperatingSystem.IsLinux()) return;
+        if (!File.Exists("/usr/bin/python3") || !File.Exists("/usr/lib/x86_64-linux-gnu/libX11.so.6") && !File.Exists("/usr/lib/libX11.so.6")) return;
+        var dir = Path.Combine(Path.GetTempPath(), $"delve-window-focus-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var thief = Path.Combine(dir, "thief.py");
+            File.WriteAllText(thief, Thief);
+            // the focus goes six seconds after the start, well after the window is up, with frames for some fifteen seconds
+            var (status, output) = GameProcess.Run(["--scene", "Level1", "--seed", "4", "--frames", "900", "--data-dir", dir, "--mute"],
+                companion: $"python3 '{thief}' 6 15 >/dev/null 2>&1");
+            Assert.True(status == 0, output);
+            Assert.Contains("The window lost the focus: paused", File.ReadAllText(Path.Combine(dir, "delve.log")));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}

@@ -1,0 +1,212 @@
+using System.Text.Json;
+using Delve.Host;
+using Delve.Tests.Menus;
+using Delve.Tests.World;
+
+namespace Delve.Tests.Editor;
+
+/// <summary>Custom levels in play: the command line, the list, the best scores, the save left alone.</summary>
+[Collection("Game")]
+public sealed class CustomLevelTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "delve-custom-" + Guid.NewGuid().ToString("N"));
+
+    public CustomLevelTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    private static string Sample(string name) => CustomLevels.Samples().Single(s => s.name == name).text;
+
+    private string Write(string name, string text)
+    {
+        var path = Path.Combine(dir, name);
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private static (int status, string errors) Run(params string[] args)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        int status = GameRunner.Run(args, o, e);
+        return (status, e.ToString());
+    }
+
+    [Fact]
+    public void ASampleLevelPlaysHeadlessToAStateDumpAndKeepsItsBestOutOfTheSave()
+    {
+        var level = Write("drillworks.level", Sample("drillworks.level"));
+        var data = Path.Combine(dir, "data");
+        var dump = Path.Combine(dir, "dump.json");
+        (int status, string errors) result;
+        try { result = Run("--level", level, "--headless", "--autoplay", "--seed", "2", "--frames", "7200", "--data-dir", data, "--dump-state", dump); }
+        finally
+        {
+            // the command line sets the bot for the whole process
+            GameOptions.Autoplay = false;
+            PlayerScene.AutoplayRequested = false;
+        }
+        Assert.True(result.status == 0, result.errors);
+
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        var root = json.RootElement;
+        Assert.Equal(CustomLevels.PlayScene, root.GetProperty("scene").GetString());
+        Assert.Equal(2, root.GetProperty("level").GetInt32());
+        var custom = root.GetProperty("custom");
+        Assert.Equal("Drillworks", custom.GetProperty("name").GetString());
+        Assert.Equal(14, root.GetProperty("grid").GetArrayLength());
+        // the first stage is cleared within two minutes
+        Assert.True(root.GetProperty("stage").GetInt32() >= 1 || custom.GetProperty("cleared").GetInt32() > 0, "no stage cleared");
+
+        // the save knows nothing of it: no best score, no level unlocked, no resume point
+        Assert.True(root.GetProperty("score").GetInt32() > 100, "the run should beat the first best score");
+        var savePath = Path.Combine(data, DataCtrl.FileName);
+        if (File.Exists(savePath))
+        {
+            Assert.True(SaveStore.TryRead(savePath, out var onDisk, out var why), why);
+            Assert.Equal(100, onDisk!.highScore);
+        }
+        var save = root.GetProperty("save");
+        if (save.ValueKind != JsonValueKind.Null)
+        {
+            Assert.Equal(0, save.GetProperty("startLevelNumber").GetInt32());
+            foreach (var slot in save.GetProperty("levelData").EnumerateArray())
+                if (slot.ValueKind != JsonValueKind.Null && slot[0].GetInt32() > 1) Assert.False(slot[1].GetBoolean());
+        }
+    }
+
+    [Fact]
+    public void AGameOverInACustomLevelKeepsItsOwnBestAndLeavesTheTopTenAndTheSaveAlone()
+    {
+        using var run = new MenuRun(register: CustomLevels.Register);
+        // nobody is there to close the advertisement before the panel
+        run.e.Ads.AutoCloseSeconds = 0.5f;
+        var level = LevelFile.Read(Sample("gatehouse.level"), out _)!;
+        CustomLevels.Play(run.e, level, "gatehouse-test.level", CustomLevels.ListScene);
+        run.Step(2);
+        run.Run(GameControl.IntroSeconds + 0.5f);
+        var gc = run.Find<GameControl>();
+        gc.levelCurrentScore = 700;
+        gc.currentLives = 1;
+        gc.TakeLive();
+        run.Run(gc.respawnTime + GameControl.GameOverSeconds + 2f);
+        Assert.True(gc.ui.gameOverPanel!.ActiveSelf);
+        Assert.Equal(700, CustomLevels.Best(run.e, "gatehouse-test.level"));
+        var book = ScoreBook.instance;
+        Assert.NotNull(book);
+        for (int i = 0; i < book!.Table.Count; i++) Assert.NotEqual(700, book.Table[i].score);
+        run.Click("MenuButton");
+        run.Step(2);
+        Assert.Equal(CustomLevels.ListScene, run.Scene);
+        Assert.Equal(100, run.OnDisk().highScore);
+    }
+
+    public static TheoryData<string[], string> RefusedCommandLines => new()
+    {
+        { new[] { "--level" }, "--level needs a level file" },
+        { new[] { "--edit" }, "--edit needs a level file" },
+        { new[] { "--level", "a.level", "--edit", "b.level" }, "--level and --edit cannot be combined" },
+        { new[] { "--level", "nowhere.level" }, "no such file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedCommandLines))]
+    public void ABadLevelOnTheCommandLineIsRefusedWithTwo(string[] args, string message)
+    {
+        var (status, errors) = Run(new[] { "--headless" }.Concat(args).ToArray());
+        Assert.Equal(2, status);
+        Assert.Contains(message, errors);
+    }
+
+    [Fact]
+    public void ALevelFileWithAFaultIsRefusedWithWhereItIs()
+    {
+        var bad = Write("bad.level", "name = Bad\n" + string.Join("\n", Level.BaseLayout).Replace("X2222222222222222222X\nX2222222222222222222X\nX2222222222222222222X\nX2222222222222222222X", "X2222222222222222222X\nX2222q22222222222222X\nX2222222222222222222X\nX2222222222222222222X"));
+        var (status, errors) = Run("--level", bad, "--headless", "--frames", "1", "--data-dir", Path.Combine(dir, "data"));
+        Assert.Equal(2, status);
+        Assert.Contains("bad.level: line 7, column 6: unknown layout character 'q'", errors);
+    }
+
+    [Fact]
+    public void TheListShowsTheSamplesThenTheFolderWithTheFaultsOfWhatCannotBePlayed()
+    {
+        using var e = new Engine(1) { DataPath = dir };
+        var levels = Path.Combine(dir, CustomLevels.FolderName);
+        Directory.CreateDirectory(levels);
+        File.WriteAllText(Path.Combine(levels, "b-good.level"), Sample("wormery.level"));
+        File.WriteAllText(Path.Combine(levels, "a-short.level"), "name = Short\n000000000000000000000\n");
+        File.WriteAllBytes(Path.Combine(levels, "c-huge.level"), new byte[CustomLevels.MaxFileBytes + 1]);
+        Directory.CreateDirectory(Path.Combine(levels, "d-folder.level"));
+        File.WriteAllText(Path.Combine(levels, "notes.txt"), "not a level");
+
+        var list = CustomLevels.List(e);
+        Assert.Equal(new[] { "drillworks.level", "gatehouse.level", "wormery.level", "a-short.level", "b-good.level", "c-huge.level" },
+            list.Select(x => x.FileName));
+        Assert.All(list.Take(3), x => Assert.True(x.sample && x.level is not null, x.fault));
+        Assert.Contains("line 3, column 1: expected 14 layout rows, found 1", list[3].fault);
+        Assert.Equal("Wormery", list[4].level!.name);
+        Assert.Contains("not a level file", list[5].fault);
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to a device")]
+    public void ALevelNameThatIsNoPlainFileIsListedAsNotALevelWithoutWaitingOnIt(string kind)
+    {
+        using var e = new Engine(1) { DataPath = dir };
+        var levels = Path.Combine(dir, CustomLevels.FolderName);
+        Directory.CreateDirectory(levels);
+        if (!OddFiles.Make(kind, Path.Combine(levels, "odd.level"))) return;
+        var list = OddFiles.Within(() => CustomLevels.List(e));
+        Assert.Contains("not a level file", list.Single(x => x.FileName == "odd.level").fault);
+    }
+
+    [Fact]
+    public void BestScoresGoToTheirOwnFileAndOnlyABetterScoreReplacesOne()
+    {
+        using var e = new Engine(1) { DataPath = dir };
+        Assert.True(CustomLevels.RecordScore(e, "mine.level", 120));
+        Assert.False(CustomLevels.RecordScore(e, "mine.level", 90));
+        Assert.True(CustomLevels.RecordScore(e, "sample:gatehouse.level", 40));
+        Assert.True(CustomLevels.RecordScore(e, "mine.level", 150));
+        Assert.Equal(150, CustomLevels.Best(e, "mine.level"));
+        Assert.Equal(40, CustomLevels.Best(e, "sample:gatehouse.level"));
+        Assert.False(File.Exists(Path.Combine(dir, DataCtrl.FileName)));
+        // the previous file stays as the backup, as the save's does
+        Assert.True(File.Exists(Path.Combine(dir, CustomLevels.ScoresFileName + ".bak")));
+
+        // a damaged file reads as no scores and is replaced whole by the next best
+        File.WriteAllText(Path.Combine(dir, CustomLevels.ScoresFileName), "\u0000garbage\n12\tx");
+        Assert.Equal(0, CustomLevels.Best(e, "mine.level"));
+        Assert.True(CustomLevels.RecordScore(e, "mine.level", 10));
+        Assert.Equal(10, CustomLevels.Best(e, "mine.level"));
+        Assert.False(CustomLevels.RecordScore(e, "with\ttab", 10));
+    }
+
+    public static TheoryData<bool, bool, float, bool> DoorStates => new()
+    {
+        // told open, passage free, seconds until the timer acts next, passable for the autopilot
+        { true, true, 5f, true },
+        { true, true, 0.5f, false },
+        { true, false, 5f, false },
+        { false, true, 5f, false },
+        { false, false, 5f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(DoorStates))]
+    public void TheAutopilotEntersADoorOnlyWhileItStaysOpenLongEnough(bool toldOpen, bool free, float left, bool passable)
+    {
+        using var f = WorldFixture.Custom(1, lv => { lv.numCollectables = 1; lv.numRocks = 0; }, (5, "X2000800000000000002X"));
+        var door = f.Main(5, 5)!.GetComponent<CompositeDoor>()!;
+        door.topDoor!.isDoorOpen = toldOpen;
+        door.topDoor.doorShut = !free;
+        door.time = 0f;
+        door.actionTime = left;
+        Assert.Equal(passable, AutopilotDoors.Passable(f.Tiles, WorldFixture.Pos(5, 5), PlayerScene.MoveTime));
+        Assert.False(AutopilotDoors.Passable(f.Tiles, WorldFixture.Pos(5, 4), PlayerScene.MoveTime));
+    }
+}

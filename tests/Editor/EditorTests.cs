@@ -1,0 +1,251 @@
+using System.Numerics;
+using Delve.Host;
+using Delve.Tests.Menus;
+
+namespace Delve.Tests.Editor;
+
+public class EditorDocumentTests
+{
+    private static LevelEditor.Document Doc() => new(new LevelFile(), null, "MainMenu");
+
+    [Fact]
+    public void PaintingUndoesAndRedoesStepByStep()
+    {
+        var d = Doc();
+        Assert.False(d.Paint(1, 1, '1'));
+        Assert.False(d.dirty);
+        Assert.True(d.Paint(1, 1, '9'));
+        Assert.True(d.Paint(2, 1, 'a'));
+        Assert.Equal(('9', 'a'), (d.level.layout[1][1], d.level.layout[2][1]));
+        Assert.True(d.Undo());
+        Assert.Equal(('9', '1'), (d.level.layout[1][1], d.level.layout[2][1]));
+        Assert.True(d.Undo());
+        Assert.Equal(Level.BaseLayout, d.level.layout);
+        Assert.False(d.Undo());
+        Assert.True(d.Redo());
+        Assert.Equal('9', d.level.layout[1][1]);
+        // a new change drops what could have been redone
+        Assert.True(d.Paint(3, 3, '0'));
+        Assert.False(d.Redo());
+    }
+
+    [Fact]
+    public void TheCastStandsOnDirtOrInTheOpenFourOfAKindAndGoesWhenAWallIsPaintedOverIt()
+    {
+        var d = Doc();
+        Assert.True(d.Paint(5, 5, 'b'));
+        Assert.False(d.ToggleCast(5, 5, CastKind.Worm));
+        Assert.False(d.ToggleCast(13, 4, CastKind.Digger2));
+        for (int c = 1; c <= 4; c++) Assert.True(d.ToggleCast(8, c, CastKind.Worm));
+        Assert.False(d.ToggleCast(8, 9, CastKind.Worm));
+        Assert.True(d.ToggleCast(0, 0, CastKind.EnemyWorm));
+        // the same kind again takes it away; another kind takes its place
+        Assert.True(d.ToggleCast(8, 1, CastKind.Worm));
+        Assert.True(d.ToggleCast(8, 2, CastKind.Digger2));
+        Assert.Equal(new[] { (8, 2, CastKind.Digger2) }, d.level.cast.Where(c => c.col == 2).Select(c => (c.row, c.col, c.kind)));
+        Assert.True(d.Paint(8, 3, '9'));
+        Assert.DoesNotContain(d.level.cast, c => c.row == 8 && c.col == 3);
+        Assert.True(d.Erase(0, 0));
+        Assert.False(d.Erase(0, 0));
+        Assert.True(d.Undo());
+        Assert.Contains(d.level.cast, c => c.kind == CastKind.EnemyWorm);
+    }
+}
+
+/// <summary>The editor scene driven as a player drives it.</summary>
+[Collection("Game")]
+public sealed class EditorSceneTests : IDisposable
+{
+    private readonly MenuRun run = new(register: CustomLevels.Register);
+    private string Levels => Path.Combine(run.dir, CustomLevels.FolderName);
+
+    public void Dispose() => run.Dispose();
+
+    private LevelEditor.Document Open(LevelFile? level = null, string? path = null)
+    {
+        LevelEditor.Open(run.e, level ?? new LevelFile(), path, "MainMenu");
+        run.Step(2);
+        Assert.Equal(LevelEditor.SceneName, run.Scene);
+        return CustomLevels.Of(run.e).editing!;
+    }
+
+    private void ClickWorld(Vector3 at)
+    {
+        var cam = run.e.Renderer.MainCamera!.transform.position;
+        var p = run.e.Renderer.WorldToScreen(at, cam);
+        run.e.Input.SetState(new InputState { pointer = p, pointerPresent = true, pointerDown = true });
+        run.Step();
+        run.e.Input.SetState(new InputState { pointer = p, pointerPresent = true });
+        run.Step();
+        run.e.Input.SetState(default);
+    }
+
+    private static Vector3 Cell(int row, int col) => new(-10 + col, 4 - row, 0);
+
+    [Fact]
+    public void KeysAndThePointerPaintWhatThePaletteShowsAndTheGridIsRebuiltAsItWillPlay()
+    {
+        var doc = Open();
+        var tm = run.Find<TileManager>();
+        run.Press(Key.Space);
+        Assert.Equal('2', doc.level.layout[1][1]);
+        Assert.Equal(TileTags.Dirt, tm.GetTag(new Vector2(-9, 3)));
+        run.Press(Key.D);
+        run.Press(Key.Right);
+        run.Press(Key.Space);
+        Assert.Equal('3', doc.level.layout[1][2]);
+        run.Press(Key.Backspace);
+        Assert.Equal('1', doc.level.layout[1][2]);
+        run.Press(Key.W);
+        Assert.Equal('3', doc.level.layout[1][2]);
+
+        // the brick from the palette, then a click on the grid
+        int brick = Array.FindIndex(LevelEditor.Pieces, p => p.piece == '9');
+        ClickWorld(new Vector3(LevelEditorControl.PaletteX + brick % LevelEditorControl.PaletteColumns, LevelEditorControl.PaletteY - brick / LevelEditorControl.PaletteColumns, 0));
+        Assert.Equal(brick, run.Find<LevelEditorControl>().SelectedPiece);
+        ClickWorld(Cell(6, 10));
+        Assert.Equal('9', doc.level.layout[6][10]);
+        Assert.Equal(TileTags.Brick, tm.GetTag(new Vector2(0, -2)));
+
+        // a door painted is a door in the grid
+        int door = Array.FindIndex(LevelEditor.Pieces, p => p.piece == '8');
+        run.Find<LevelEditorControl>().Select(door);
+        ClickWorld(Cell(7, 10));
+        Assert.Equal(TileTags.Door, tm.GetTag(new Vector2(0, -3)));
+    }
+
+    [Fact]
+    public void LeavingWithUnsavedChangesAsksFirstAndStayingKeepsEverything()
+    {
+        var doc = Open();
+        run.Press(Key.Space);
+        run.Press(Key.Escape);
+        Assert.Equal(LevelEditor.SceneName, run.Scene);
+        var prompt = run.Object("PromptPanel");
+        Assert.True(prompt.ActiveSelf);
+        run.Click("Answer2");
+        Assert.False(prompt.ActiveSelf);
+        Assert.True(doc.dirty);
+        run.Press(Key.Escape);
+        run.Click("Answer1");
+        run.Step();
+        Assert.Equal("MainMenu", run.Scene);
+        Assert.Null(CustomLevels.Of(run.e).editing);
+        Assert.False(Directory.Exists(Levels) && Directory.GetFiles(Levels).Length > 0);
+    }
+
+    [Fact]
+    public void SaveAsTypesANameIntoTheLevelsFolderAndTheFileReadsBackAsEdited()
+    {
+        var doc = Open();
+        run.Press(Key.Space);
+        run.Press(Key.S);
+        Assert.True(run.Object("TextPanel").ActiveSelf);
+        for (int i = 0; i < 8; i++) run.Click("DeleteButton");
+        run.Click("KeyM");
+        run.Click("KeyI");
+        run.Click("KeyN");
+        run.Click("KeyE");
+        run.Click("OkButton");
+        var file = Path.Combine(Levels, "mine.level");
+        Assert.True(File.Exists(file));
+        Assert.False(doc.dirty);
+        Assert.Equal(file, doc.path);
+        var back = CustomLevels.Load(file, out var problem);
+        Assert.Null(problem);
+        Assert.Equal(doc.level.layout, back!.layout);
+
+        // the next save goes to the same file; a save-as onto another file asks before replacing it
+        File.WriteAllText(Path.Combine(Levels, "other.level"), "x");
+        run.Press(Key.Space);
+        run.Press(Key.D);
+        run.Press(Key.Space);
+        run.Click("SaveAsButton");
+        for (int i = 0; i < 4; i++) run.Click("DeleteButton");
+        foreach (var k in "OTHER") run.Click("Key" + k);
+        run.Click("OkButton");
+        Assert.True(run.Object("PromptPanel").ActiveSelf);
+        run.Click("Answer1");
+        Assert.Equal("x", File.ReadAllText(Path.Combine(Levels, "other.level")));
+        Assert.True(doc.dirty);
+        run.Press(Key.Escape);
+        run.Click("Answer0");
+        run.Step();
+        Assert.Equal("MainMenu", run.Scene);
+        Assert.Equal(doc.level.layout, CustomLevels.Load(file, out _)!.layout);
+    }
+
+    [Fact]
+    public void ATestRunComesBackToTheEditorWithTheLevelAndItsHistory()
+    {
+        var doc = Open();
+        run.Press(Key.Space);
+        run.Press(Key.P);
+        run.Step();
+        Assert.Equal(CustomLevels.PlayScene, run.Scene);
+        var gc = run.Find<GameControl>();
+        Assert.Equal(LevelEditor.SceneName, gc.offRoad!.HomeScene);
+        run.Run(3f);
+        gc.PauseGame();
+        gc.UnPauseGame("Home");
+        run.Step(2);
+        Assert.Equal(LevelEditor.SceneName, run.Scene);
+        Assert.Same(doc, CustomLevels.Of(run.e).editing);
+        Assert.Single(doc.undo);
+        Assert.Equal('2', doc.level.layout[1][1]);
+    }
+
+    [Fact]
+    public void TheHeaderStepsItsValuesWithinTheirBoundsAndAnOwnPaceGivesWayToATableRow()
+    {
+        var doc = Open();
+        run.Press(Key.M);
+        Assert.True(run.Object("HeaderPanel").ActiveSelf);
+        for (int i = 0; i < 5; i++) run.Click("LIVESMore");
+        Assert.Equal(LevelFile.MaxLives, doc.level.lives);
+        run.Click("ENEMY STEPLess");
+        Assert.Equal(new Difficulty(0.75f, 2f, 5f), doc.level.pace);
+        run.Click("SPAWN TOMore");
+        Assert.Equal(5.25f, doc.level.pace!.Value.maxTime);
+        var text = doc.level.Write();
+        Assert.Contains("pace = 0.75 2 5.25", text);
+        Assert.DoesNotContain("difficulty", text);
+        run.Click("DIFFICULTYMore");
+        Assert.Equal((2, (Difficulty?)null), (doc.level.difficulty, doc.level.pace));
+        run.Press(Key.Escape);
+        run.Press(Key.Backspace);
+        Assert.Equal(new Difficulty(0.75f, 2f, 5.25f), doc.level.pace);
+    }
+
+    [Fact]
+    public void ALevelThatCannotBePlayedIsNotTestedAndItsFaultIsShown()
+    {
+        var level = new LevelFile();
+        level.layout[13] = "XXXXXXXXX0XXXXXXXXXXX";
+        Open(level);
+        run.Press(Key.P);
+        run.Step();
+        Assert.Equal(LevelEditor.SceneName, run.Scene);
+        Assert.Contains("CANNOT TEST: THE BORDER IS NOT CLOSED", run.Find<LevelEditorControl>().Status);
+        Assert.True(run.Object("FaultCell").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheGameClosingOnUnsavedWorkKeepsACopyBesideTheLevels(bool inATestRun)
+    {
+        Open();
+        run.Press(Key.Space);
+        if (inATestRun)
+        {
+            run.Press(Key.P);
+            run.Step();
+            Assert.Equal(CustomLevels.PlayScene, run.Scene);
+        }
+        run.e.Dispose();
+        var kept = Path.Combine(Levels, "untitled-unsaved.level");
+        Assert.True(File.Exists(kept));
+        Assert.Equal('2', CustomLevels.Load(kept, out _)!.layout[1][1]);
+    }
+}
