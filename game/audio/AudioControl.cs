@@ -29,6 +29,10 @@ public sealed class AudioControl : Behaviour
 
     public AudioClip? music;
     public float musicVolume = 0.15f;
+    /// <summary>Picks each scene's tune as it loads; without it <see cref="music"/> plays everywhere.</summary>
+    public Func<string, AudioClip?>? musicFor;
+    private Action<string>? onSceneLoaded;
+    private bool started;
 
     public bool soundOn = true;
     public bool musicOn = true;
@@ -57,7 +61,36 @@ public sealed class AudioControl : Behaviour
         audioSource.volume = SourceVolume;
 
         switchesRead = ReadSwitches();
+        SelectMusic(Scenes.ActiveScene);
         if (switchesRead) ApplyMusic();
+    }
+
+    protected override void OnEnable()
+    {
+        if (!ReferenceEquals(instance, this)) return;
+        onSceneLoaded ??= scene =>
+        {
+            SelectMusic(scene);
+            // the first scene's tune waits for Start, which knows the switches
+            if (started) ApplyMusic();
+        };
+        Scenes.sceneLoaded += onSceneLoaded;
+    }
+
+    protected override void OnDisable()
+    {
+        if (onSceneLoaded is not null) Scenes.sceneLoaded -= onSceneLoaded;
+    }
+
+    /// <summary>A scene with another tune stops the one playing; the switch then starts the new one.</summary>
+    private void SelectMusic(string scene)
+    {
+        var want = musicFor?.Invoke(scene);
+        if (want is null || ReferenceEquals(want, music)) return;
+        music = want;
+        if (!musicPlaying) return;
+        Engine.Audio.StopMusic();
+        musicPlaying = false;
     }
 
     protected override void Start()
@@ -65,6 +98,7 @@ public sealed class AudioControl : Behaviour
         if (!ReferenceEquals(instance, this)) return;
         // the save data may be created after us in the same scene; the music waits for its switch
         if (!switchesRead) switchesRead = ReadSwitches();
+        started = true;
         ApplyMusic();
     }
 

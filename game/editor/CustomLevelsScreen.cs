@@ -47,7 +47,7 @@ public static class CustomLevelsScreen
             if (entries.Count == 0) Widgets.Label(e, box, "NO LEVELS YET: MAKE ONE IN THE EDITOR", 0, 80, 400, Light);
 
             Widgets.Button(e, canvas, "BackButton", "BACK", 4, 244, () => e.Scenes.LoadScene("MainMenu"));
-            Widgets.Button(e, canvas, "NewButton", "NEW LEVEL", 412 - 16, 244, () => LevelEditor.Open(e, new LevelFile(), null, "MainMenu"), wide: true);
+            Widgets.Button(e, canvas, "NewButton", "NEW LEVEL", 412 - 16, 244, () => LevelEditor.Open(e, new LevelFile(), null, CustomLevels.ListScene), wide: true);
             if (pages > 1)
             {
                 Widgets.Button(e, canvas, "PrevButton", "PREV", 150, 244, () => Turn(e, -1));

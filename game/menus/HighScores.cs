@@ -78,9 +78,9 @@ public sealed class HighScoreBoard : Behaviour
 }
 
 /// <summary>
-/// Typing three initials for a run that made the table. Up and down change the letter under the cursor, left
-/// and right move it, confirm steps on and finishes on the last letter, back steps back; the pad does the
-/// same, and the mouse picks letters from the strip below the table.
+/// Typing three initials for a run that made the table. A letter key types its letter; up and down change
+/// the letter under the cursor, left and right move it, confirm steps on and finishes on the last letter,
+/// back steps back; the pad does the same, and the mouse picks letters from the strip below the table.
 /// </summary>
 public sealed class HighScoreEntry : Behaviour
 {
@@ -152,13 +152,16 @@ public sealed class HighScoreEntry : Behaviour
     {
         if (!typing || board == null) return;
         var input = Input;
-        if (Down(input, Key.Enter, Key.Space, Key.PadA)) { Next(); return; }
-        if (Down(input, Key.Backspace, Key.Backspace, Key.PadB)) { Back(); return; }
-        if (Down(input, Key.Right, Key.D, Key.PadRight)) { MoveTo(board!.slot + 1); return; }
-        if (Down(input, Key.Left, Key.A, Key.PadLeft)) { MoveTo(board!.slot - 1); return; }
+        // a letter key types itself, even one that is also bound to a direction
+        for (int i = 0; i < LetterKeys.Length; i++)
+            if (input.GetKeyDown(LetterKeys[i])) { Pick((char)('A' + i)); return; }
+        if (ActionDown(input, InputAction.Confirm)) { Next(); return; }
+        if (ActionDown(input, InputAction.Back)) { Back(); return; }
+        if (ActionDown(input, InputAction.Right)) { MoveTo(board!.slot + 1); return; }
+        if (ActionDown(input, InputAction.Left)) { MoveTo(board!.slot - 1); return; }
 
         // up and down step the letter, and keep stepping while held
-        int dir = Held(input, Key.Up, Key.W, Key.PadUp) ? 1 : Held(input, Key.Down, Key.S, Key.PadDown) ? -1 : 0;
+        int dir = ActionHeld(input, InputAction.Up) ? 1 : ActionHeld(input, InputAction.Down) ? -1 : 0;
         double now = Time.unscaledTime;
         if (dir == 0) { held = 0; return; }
         if (dir != held)
@@ -174,8 +177,32 @@ public sealed class HighScoreEntry : Behaviour
         }
     }
 
-    private static bool Down(Input i, Key a, Key b, Key c) => i.GetKeyDown(a) || i.GetKeyDown(b) || i.GetKeyDown(c);
-    private static bool Held(Input i, Key a, Key b, Key c) => i.GetKey(a) || i.GetKey(b) || i.GetKey(c);
+    private static readonly Key[] LetterKeys = BuildLetterKeys();
+
+    private static Key[] BuildLetterKeys()
+    {
+        var keys = new Key[26];
+        for (int i = 0; i < 26; i++) keys[i] = Enum.Parse<Key>(((char)('A' + i)).ToString());
+        return keys;
+    }
+
+    private static bool IsLetter(Key k) => Array.IndexOf(LetterKeys, k) >= 0;
+
+    /// <summary>The action's keys and button as bound, letters left out: they type.</summary>
+    private static bool ActionDown(Input input, InputAction a)
+    {
+        if (KeyBindings.HasFixedKey(a) && input.GetKeyDown(KeyBindings.FixedKey)) return true;
+        for (int slot = 0; slot < KeyBindings.SlotCount; slot++)
+            if (input.Bindings.Get(a, slot) is { } k && !IsLetter(k) && input.GetKeyDown(k)) return true;
+        return false;
+    }
+
+    private static bool ActionHeld(Input input, InputAction a)
+    {
+        for (int slot = 0; slot < KeyBindings.SlotCount; slot++)
+            if (input.Bindings.Get(a, slot) is { } k && !IsLetter(k) && input.GetKey(k)) return true;
+        return false;
+    }
 
     /// <summary>The letter under the cursor one on (or back), Z wrapping to A.</summary>
     public void Step(int dir)

@@ -75,7 +75,7 @@ public static class FirstRun
     public static void MarkSeen(Engine e)
     {
         var p = PathIn(e);
-        if (p is null) return;
+        if (p is null || e.DataReadOnly) return;
         try { SaveStore.WriteAtomically(p, "1\n"u8.ToArray(), File.Exists); }
         catch (Exception x) when (x is IOException or UnauthorizedAccessException)
         {

@@ -36,6 +36,8 @@ public sealed class ScoreBook : Behaviour
         instance = this;
         var dir = Engine.DataPath;
         filePath = dir is null ? null : Path.Join(dir, FileName);
+        // the save beside us has been read: the menu's BEST must already agree with the table
+        EnsureLoaded();
     }
 
     protected override void OnDestroy()
@@ -61,6 +63,8 @@ public sealed class ScoreBook : Behaviour
         {
             table = ScoreTable.Load(filePath, Log, out var initials, out writable);
             if (initials is not null) lastInitials = initials;
+            // a folder found read-only is read and left as it is
+            if (Engine.DataReadOnly) writable = false;
         }
         Reconcile();
     }

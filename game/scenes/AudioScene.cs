@@ -31,6 +31,7 @@ public static class AudioScene
         // music stays under the effects
         ac.music = SoundBank.MusicClip;
         ac.musicVolume = 0.15f;
+        ac.musicFor = Tunes.ClipFor;
     });
 
     /// <summary>Anywhere in a scene's builder: the switches are read from the save object whether it comes before or after.</summary>

@@ -11,7 +11,7 @@ public static class HighScoresScene
 {
     public const string SceneName = "HighScores";
 
-    public const int BoardWidth = 232, BoardHeight = 206;
+    public const int BoardWidth = 232, BoardHeight = 216;
     public const int RowStep = 10, RowsTop = 44;
 
     private static readonly Color Gold = Palette.Get('O');
@@ -80,11 +80,11 @@ public static class HighScoresScene
 
         float y = RowsTop + ScoreTable.Size * RowStep + 16;
         var help = Widgets.Rect(e, box, "TypingHelp", 0, y, BoardWidth, 20);
-        Widgets.Label(e, help, "UP DOWN: LETTER  LEFT RIGHT: MOVE", 0, 0, BoardWidth, Dim);
-        Widgets.Label(e, help, "ENTER: NEXT  BACKSPACE: BACK", 0, 10, BoardWidth, Dim);
+        Widgets.Label(e, help, "TYPE THEM, OR UP DOWN AND LEFT RIGHT", 0, 0, BoardWidth, Dim);
+        Widgets.Label(e, help, "ENTER: NEXT   BACKSPACE: BACK", 0, 10, BoardWidth, Dim);
         entry.typingHelp = help;
 
-        entry.letterStrip = AddLetterStrip(e, box, entry, y + 22);
+        entry.letterStrip = AddLetterStrip(e, box, entry, y + 24);
         float bx = MathF.Round((BoardWidth - Widgets.ButtonWidth) / 2f);
         entry.doneButton = Widgets.Button(e, box, "DoneButton", "OK", bx, y + 8, entry.Done).button;
         entry.doneButton.gameObject.SetActive(false);
@@ -95,27 +95,27 @@ public static class HighScoresScene
         return scores;
     }
 
-    public const int LetterStep = 7;
+    public const int LetterStep = 10, LetterRow = 13;
 
-    /// <summary>A to Z, then a step back and OK: clicked, a letter goes under the cursor.</summary>
+    /// <summary>A to Z in two rows, then a step back and OK: clicked, a letter goes under the cursor.</summary>
     private static GameObject AddLetterStrip(Engine e, GameObject box, HighScoreEntry entry, float y)
     {
-        const int extra = 2 * LetterStep + 14;
-        float w = 26 * LetterStep + extra;
-        var strip = Widgets.Rect(e, box, "LetterStrip", MathF.Round((BoardWidth - w) / 2f), y, w, 11);
+        float w = LetterRow * LetterStep + 2 * LetterStep + 8;
+        var strip = Widgets.Rect(e, box, "LetterStrip", MathF.Round((BoardWidth - w) / 2f), y, w, 24);
         for (int i = 0; i < 26; i++)
         {
             char c = (char)('A' + i);
-            TextButton(e, strip, "Letter" + c, c.ToString(), i * LetterStep, LetterStep - 1, () => entry.Pick(c));
+            TextButton(e, strip, "Letter" + c, c.ToString(), i % LetterRow * LetterStep, i / LetterRow * 13, LetterStep - 1, () => entry.Pick(c));
         }
-        TextButton(e, strip, "BackLetter", "<", 26 * LetterStep + 2, LetterStep - 1, entry.Back);
-        TextButton(e, strip, "EndLetters", "OK", 27 * LetterStep + 4, 13, entry.Finish);
+        float x = LetterRow * LetterStep + 4;
+        TextButton(e, strip, "BackLetter", "<", x, 0, 2 * LetterStep - 1, entry.Back);
+        TextButton(e, strip, "EndLetters", "OK", x, 13, 2 * LetterStep - 1, entry.Finish);
         return strip;
     }
 
-    private static void TextButton(Engine e, GameObject parent, string name, string text, float x, float w, Action click)
+    private static void TextButton(Engine e, GameObject parent, string name, string text, float x, float y, float w, Action click)
     {
-        var go = Widgets.Rect(e, parent, name, x, 0, w, 11);
+        var go = Widgets.Rect(e, parent, name, x, y, w, 11);
         Widgets.Fill(go, Palette.Get('g'), raycast: true);
         var b = go.AddComponent<UIButton>();
         b.navigable = false;
