@@ -144,7 +144,7 @@ public sealed class AudioControl : Behaviour
     {
         var dc = DataCtrl.instance;
         if (dc == null) return false;
-        dc!.RefreshData();
+        dc.RefreshData();
         var data = dc.data;
         if (data is null) return false;
         soundOn = data.playSound;
@@ -160,7 +160,7 @@ public sealed class AudioControl : Behaviour
     {
         var dc = DataCtrl.instance;
         if (dc == null) return;
-        dc!.SaveSwitches(soundOn, musicOn);
+        dc.SaveSwitches(soundOn, musicOn);
     }
 
     // ------------------------------------------------------------------ effects

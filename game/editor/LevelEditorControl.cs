@@ -68,7 +68,7 @@ public sealed class LevelEditorControl : Behaviour
         {
             Engine.UI.NavigationEnabled = true;
             if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadB)) CloseAll();
-            else if (textPanel != null && textPanel!.ActiveSelf && input.GetKeyDown(Key.Backspace)) TypeBack();
+            else if (textPanel != null && textPanel.ActiveSelf && input.GetKeyDown(Key.Backspace)) TypeBack();
             return;
         }
         Engine.UI.NavigationEnabled = false;
@@ -179,8 +179,8 @@ public sealed class LevelEditorControl : Behaviour
         var tm = tileManager;
         if (tm != null && definition != null)
         {
-            definition!.FillLayout();
-            tm!.level_string = (string[,])definition.current_level_string.Clone();
+            definition.FillLayout();
+            tm.level_string = (string[,])definition.current_level_string.Clone();
             tm.LoadCurrentLevel();
             if (backdrop != null) Destroy(backdrop);
             backdrop = WorldScene.AddBackdrop(Engine, tm.gameObject, definition);
@@ -190,7 +190,7 @@ public sealed class LevelEditorControl : Behaviour
         foreach (var c in Level.cast)
             castMarks.Add(Sprite("Cast", CastPicture(c.kind), new Vector3(-10f + c.col, 4f - c.row, 0f), 10));
         if (titleLabel != null)
-            titleLabel!.text = CustomLevelsScreen.Fit("EDITOR: " + Level.name.ToUpperInvariant() + "  (" +
+            titleLabel.text = CustomLevelsScreen.Fit("EDITOR: " + Level.name.ToUpperInvariant() + "  (" +
                 (doc.path is null ? "NOT SAVED" : Path.GetFileName(doc.path).ToUpperInvariant() + (doc.dirty ? ", CHANGED" : "")) + ")", 78);
         ShowFault();
         PlaceFrames();
@@ -203,7 +203,7 @@ public sealed class LevelEditorControl : Behaviour
         if (faultFrame != null)
         {
             bool cell = fault is { row: >= 0 };
-            faultFrame!.SetActive(cell);
+            faultFrame.SetActive(cell);
             if (cell) faultFrame.transform.position = new Vector3(-10f + fault!.cellCol, 4f - fault.row, 0f);
         }
         if (fault is not null) Say("NOT PLAYABLE YET: " + fault.message.ToUpperInvariant(), true);
@@ -223,7 +223,7 @@ public sealed class LevelEditorControl : Behaviour
         statusIsFault = fault;
         if (statusLabel != null)
         {
-            statusLabel!.text = CustomLevelsScreen.Fit(text, 78);
+            statusLabel.text = CustomLevelsScreen.Fit(text, 78);
             statusLabel.color = fault ? FaultColour : Light;
         }
     }
@@ -255,7 +255,7 @@ public sealed class LevelEditorControl : Behaviour
             if (piece is >= 'a' and <= 'o') Sprite("PaletteBack", "world-dirt2", at, DrawLayers.Backdrop);
             // the border is shown as it stands along the left side
             int row = piece == 'X' ? 5 : 5, col = piece == 'X' ? 0 : 5;
-            if (tm != null && tm!.TemplateFor(piece, row, col, out var template, out var turn) && template is not null)
+            if (tm != null && tm.TemplateFor(piece, row, col, out var template, out var turn) && template is not null)
                 Instantiate(template, at, turn);
             else
             {
@@ -297,9 +297,9 @@ public sealed class LevelEditorControl : Behaviour
 
     private void PlaceFrames()
     {
-        if (gridFrame != null) gridFrame!.transform.position = new Vector3(-10f + cursorCol, 4f - cursorRow, 0f);
-        if (paletteFrame != null) paletteFrame!.transform.position = PaletteCell(selected);
-        if (pieceLabel != null) pieceLabel!.text = LevelEditor.Pieces[selected].name;
+        if (gridFrame != null) gridFrame.transform.position = new Vector3(-10f + cursorCol, 4f - cursorRow, 0f);
+        if (paletteFrame != null) paletteFrame.transform.position = PaletteCell(selected);
+        if (pieceLabel != null) pieceLabel.text = LevelEditor.Pieces[selected].name;
     }
 
     // ------------------------------------------------------------------ commands
@@ -357,7 +357,7 @@ public sealed class LevelEditorControl : Behaviour
     {
         CloseAll();
         if (headerPanel == null) return;
-        headerPanel!.SetActive(true);
+        headerPanel.SetActive(true);
         RefreshHeader();
         if (headerFirst != null) Engine.UI.Selected = headerFirst;
     }
@@ -457,9 +457,9 @@ public sealed class LevelEditorControl : Behaviour
         textDone = done;
         textMax = max;
         textBuffer = start.Length > max ? start[..max] : start;
-        if (textTitle != null) textTitle!.text = title;
+        if (textTitle != null) textTitle.text = title;
         ShowText();
-        textPanel!.SetActive(true);
+        textPanel.SetActive(true);
         if (textFirst != null) Engine.UI.Selected = textFirst;
     }
 
@@ -479,14 +479,14 @@ public sealed class LevelEditorControl : Behaviour
     {
         var done = textDone;
         textDone = null;
-        if (textPanel != null) textPanel!.SetActive(false);
+        if (textPanel != null) textPanel.SetActive(false);
         done?.Invoke(textBuffer);
         if (!AnyPanelOpen) CloseAll();
     }
 
     private void ShowText()
     {
-        if (textValue != null) textValue!.text = textBuffer;
+        if (textValue != null) textValue.text = textBuffer;
     }
 
     // ------------------------------------------------------------------ questions
@@ -495,7 +495,7 @@ public sealed class LevelEditorControl : Behaviour
     {
         CloseAll();
         if (promptPanel == null) return;
-        if (promptText != null) promptText!.text = question;
+        if (promptText != null) promptText.text = question;
         var options = new[] { a, b, c };
         for (int i = 0; i < 3; i++)
         {
@@ -503,7 +503,7 @@ public sealed class LevelEditorControl : Behaviour
             if (promptButtons[i] != null) promptButtons[i]!.gameObject.SetActive(options[i].label is not null);
             if (promptLabels[i] != null) promptLabels[i]!.text = options[i].label ?? "";
         }
-        promptPanel!.SetActive(true);
+        promptPanel.SetActive(true);
         if (promptButtons[0] != null) Engine.UI.Selected = promptButtons[0];
     }
 
@@ -517,13 +517,13 @@ public sealed class LevelEditorControl : Behaviour
     // ------------------------------------------------------------------ panels
 
     private bool AnyPanelOpen =>
-        (headerPanel != null && headerPanel!.ActiveSelf) || (textPanel != null && textPanel!.ActiveSelf) || (promptPanel != null && promptPanel!.ActiveSelf);
+        (headerPanel != null && headerPanel.ActiveSelf) || (textPanel != null && textPanel.ActiveSelf) || (promptPanel != null && promptPanel.ActiveSelf);
 
     public void CloseAll()
     {
-        if (headerPanel != null) headerPanel!.SetActive(false);
-        if (textPanel != null) textPanel!.SetActive(false);
-        if (promptPanel != null) promptPanel!.SetActive(false);
+        if (headerPanel != null) headerPanel.SetActive(false);
+        if (textPanel != null) textPanel.SetActive(false);
+        if (promptPanel != null) promptPanel.SetActive(false);
         Engine.UI.Selected = null;
     }
 

@@ -14,7 +14,7 @@ public sealed class CameraControl : Behaviour
 
     protected override void Awake()
     {
-        if (playerTarget != null) target = playerTarget!.transform;
+        if (playerTarget != null) target = playerTarget.transform;
     }
 
     protected override void Update()

@@ -50,14 +50,14 @@ public sealed class RockControl : Behaviour
         return new Vector2(p.X, p.Y - 1f);
     }
 
-    private bool ControllerActive => gameControl != null && gameControl!.IsActive();
+    private bool ControllerActive => gameControl != null && gameControl.IsActive();
 
     protected override void Update()
     {
         if (wobbling) Wobble();
         if (crushed != null) ShowCrush();
         if (tileManager == null || moving) return;
-        if (tileManager!.GetTag(Below()) != TileTags.Empty) return;
+        if (tileManager.GetTag(Below()) != TileTags.Empty) return;
         var p = transform.position;
         originalPosition = new Vector2(p.X, p.Y);
         StartCoroutine(DropRock());
@@ -156,6 +156,6 @@ public sealed class RockControl : Behaviour
         crushed = null;
         if (!go.IsDying) return;
         if (crushFlash is not null) Instantiate(crushFlash, go.transform.position, Vector3.Zero);
-        if (ControllerActive && AudioControl.instance != null) AudioControl.instance!.PlayEnemyCrushed();
+        if (ControllerActive && AudioControl.instance != null) AudioControl.instance.PlayEnemyCrushed();
     }
 }

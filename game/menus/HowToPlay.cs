@@ -24,8 +24,8 @@ public sealed class HowToPlay : Behaviour
             if (controlLines[i] != null) controlLines[i]!.text = lines[i];
         bool first = beforeFirstGame;
         beforeFirstGame = false;
-        if (playButton != null) playButton!.SetActive(first);
-        var start = first && playButton != null ? playButton!.GetComponent<UIButton>() : backButton;
+        if (playButton != null) playButton.SetActive(first);
+        var start = first && playButton != null ? playButton.GetComponent<UIButton>() : backButton;
         if (start != null) Engine.UI.Selected = start;
     }
 
