@@ -27,6 +27,9 @@ public sealed class EngineOptions
     /// </summary>
     public Action<string>? saveScreenshot;
 
+    /// <summary>The how-to-play screen is being opened in the way of a first game: it goes on to play.</summary>
+    public bool howToPlayBeforeFirstGame;
+
     /// <summary>No camera shake, and no white blink when jewels are banked.</summary>
     public bool reducedMotion;
 }

@@ -160,7 +160,7 @@ public static class LevelEditor
         _ => null,
     };
 
-    public static bool IsLayoutPiece(char piece) => LevelFile.LayoutCharacters.IndexOf(piece) >= 0;
+    public static bool IsLayoutPiece(char piece) => LevelFile.LayoutCharacters.Contains(piece);
 
     private static readonly Color Gold = Palette.Get('O');
     private static readonly Color Light = Palette.Get('w');

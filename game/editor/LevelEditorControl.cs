@@ -120,7 +120,7 @@ public sealed class LevelEditorControl : Behaviour
         if (stroking && input.PointerHeld && inGrid) Apply(row, col, !strokeChanged);
     }
 
-    private int PaletteAt(Vector2 w)
+    private static int PaletteAt(Vector2 w)
     {
         int c = (int)MathF.Round(w.X - PaletteX), r = (int)MathF.Round(PaletteY - w.Y);
         if (c < 0 || c >= PaletteColumns || r < 0) return -1;
