@@ -269,8 +269,8 @@ public sealed class HighScoreEntry : Behaviour
 }
 
 /// <summary>
-/// On the game-over panel: the run goes into the table the moment the panel shows, and when it made the table
-/// the initials are typed over the panel, which comes back once they are in.
+/// Where a run ends (the game-over panel, the finale): the run goes into the table the moment the panel shows,
+/// and when it made the table the initials are typed over the panel, which comes back once they are in.
 /// </summary>
 public sealed class GameOverScores : Behaviour
 {
@@ -279,6 +279,8 @@ public sealed class GameOverScores : Behaviour
     public GameControl? gameControl;
     /// <summary>Selected again when the table gives way to the panel.</summary>
     public UIButton? panelButton;
+    /// <summary>In the finale: the whole road was cleared, and the save holds the closing score.</summary>
+    public bool atFinale;
 
     /// <summary>The run's place in the table, -1 when it did not make it.</summary>
     public int rank = -1;
@@ -291,9 +293,20 @@ public sealed class GameOverScores : Behaviour
 
     protected override void OnEnable()
     {
+        if (!atFinale && gameControl != null) Offer(gameControl!.finalScore, gameControl.level);
+    }
+
+    protected override void Start()
+    {
+        var data = DataCtrl.instance;
+        if (atFinale && data != null) Offer(data!.data.startLevelScore, PersistenceScene.MaxLevels);
+    }
+
+    private void Offer(int score, int level)
+    {
         rank = -1;
         var book = ScoreBook.instance;
-        if (gameControl != null && book != null) rank = book!.RecordRun(gameControl!.finalScore, gameControl.level);
+        if (book != null) rank = book!.RecordRun(score, level);
         if (overlay != null) overlay!.SetActive(rank >= 0);
         if (rank >= 0 && entry != null) entry!.Begin(rank);
     }

@@ -186,6 +186,21 @@ public sealed class HighScoreEntryTests
     }
 
     [Fact]
+    public void ARunThatClearsTheWholeRoadEntersTheTableAtTheFinale()
+    {
+        using var run = new MenuRun(d => d.startLevelScore = 5000).Load(MenuScenes.FinaleScene);
+        var overlay = run.e.FindByName("HighScoreEntry")!;
+        Assert.True(overlay.ActiveSelf);
+        foreach (var k in new[] { Key.E, Key.N, Key.D, Key.Enter }) run.Press(k);
+        var board = overlay.GetComponentInChildren<HighScoreBoard>()!;
+        Assert.StartsWith(" 1.  END   5000    END", board.rows[0]!.text);
+        run.Press(Key.Enter);
+        Assert.False(overlay.ActiveSelf);
+        Assert.Equal("MenuButton", run.e.UI.Selected!.gameObject.name);
+        Assert.Equal(5000, run.OnDisk().highScore);
+    }
+
+    [Fact]
     public void LeavingTheGameOverMidEntryKeepsTheRunAndGivesTheKeysBack()
     {
         using var run = GameOver(300);
