@@ -293,20 +293,21 @@ public sealed class GameOverScores : Behaviour
 
     protected override void OnEnable()
     {
-        if (!atFinale && gameControl != null) Offer(gameControl!.finalScore, gameControl.level);
+        // a custom level keeps a best of its own, out of the table
+        if (!atFinale && gameControl != null && gameControl!.offRoad == null) Offer(gameControl.finalScore, gameControl.level, gameControl);
     }
 
     protected override void Start()
     {
         var data = DataCtrl.instance;
-        if (atFinale && data != null) Offer(data!.data.startLevelScore, PersistenceScene.MaxLevels);
+        if (atFinale && data != null) Offer(data!.data.startLevelScore, PersistenceScene.MaxLevels, null);
     }
 
-    private void Offer(int score, int level)
+    private void Offer(int score, int level, object? source)
     {
         rank = -1;
         var book = ScoreBook.instance;
-        if (book != null) rank = book!.RecordRun(score, level);
+        if (book != null) rank = book!.RecordRun(score, level, source);
         if (overlay != null) overlay!.SetActive(rank >= 0);
         if (rank >= 0 && entry != null) entry!.Begin(rank);
     }

@@ -201,6 +201,25 @@ public sealed class HighScoreEntryTests
     }
 
     [Fact]
+    public void AGameLeftForTheMenuIsEnteredOnceWhetherOrNotItEndedInAGameOver()
+    {
+        using var run = GameOver(300);
+        Press(run, Key.Z, Key.Enter, Key.Enter, Key.Enter);
+        run.e.Scenes.LoadScene("MainMenu");
+        run.e.Step(LevelRun.Frame);
+        Assert.Equal(new[] { "ZAA300@3", "---100@0" }, OnDisk(run).rows);
+
+        // a game left from the pause panel ends there: it goes in under the last initials, beside its best
+        run.e.Scenes.LoadSceneNow("Level5");
+        run.Run(GameControl.IntroSeconds + 0.1f);
+        run.gc.currentScore = 250;
+        run.gc.PauseGame();
+        LevelRun.Button(run.ui.pausePanel!, "MAIN MENU").Click();
+        run.e.Step(LevelRun.Frame);
+        Assert.Equal(new[] { "ZAA300@3", "ZAA250@5", "---100@0" }, OnDisk(run).rows);
+    }
+
+    [Fact]
     public void LeavingTheGameOverMidEntryKeepsTheRunAndGivesTheKeysBack()
     {
         using var run = GameOver(300);
