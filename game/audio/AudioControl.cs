@@ -19,6 +19,13 @@ public sealed class AudioControl : Behaviour
 
     public AudioClip? pickup, playerDeath, playerCelebrate, playerMove, playerDig, rockStartDropping, rockDropping,
         rockLanded, enemyFiller, enemyFirefly, enemyDigger, enemyJumper, enemyDeath, doorMoving;
+    /// <summary>The jingle of a load banked at the surface.</summary>
+    public AudioClip? bank;
+
+    /// <summary>Steps tick at this share of the one-shot volume: heard, never in the way.</summary>
+    public float stepVolume = 0.8f;
+    /// <summary>Real seconds between two step ticks at the least: the movers' steps together are one texture.</summary>
+    public float stepGap = 0.15f;
 
     public AudioClip? music;
     public float musicVolume = 0.15f;
@@ -31,6 +38,10 @@ public sealed class AudioControl : Behaviour
     public bool musicOn = true;
 
     private AudioSource? audioSource;
+    private double lastStep = double.NegativeInfinity;
+    private long deathFrame = -1;
+    /// <summary>Until then a warning (a rock about to drop or dropping, a door) is sounding: no step over it.</summary>
+    private double warningUntil = double.NegativeInfinity;
     private bool musicPlaying;
     private bool switchesRead;
 
@@ -164,20 +175,52 @@ public sealed class AudioControl : Behaviour
 
     public void PlayPlayerCelebrate() => OneShot(playerCelebrate);
 
-    /// <summary>The sound does not follow the enemy; the position is kept for the callers' sake.</summary>
-    public void PlayEnemyDeathExplosion(Vector3 position) => OneShot(enemyDeath);
+    /// <summary>
+    /// The sound does not follow the enemy; the position is kept for the callers' sake. One a frame: an enemy
+    /// whose death is reported twice (by itself and through the controller) is heard once.
+    /// </summary>
+    public void PlayEnemyDeathExplosion(Vector3 position)
+    {
+        if (!soundOn || deathFrame == Time.frameCount) return;
+        deathFrame = Time.frameCount;
+        OneShot(enemyDeath);
+    }
 
-    public void PlayEnemyDigger() => OneShot(enemyDigger);
-    public void PlayEnemyFirefly() => OneShot(enemyFirefly);
-    public void PlayEnemyFiller() => OneShot(enemyFiller);
-    public void PlayEnemyJumper() => OneShot(enemyJumper);
-    public void PlayPlayerDig() => OneShot(playerDig);
-    public void PlayPlayerMove() => OneShot(playerMove);
+    /// <summary>An enemy crushed this frame: its death is heard, unless it already made itself heard.</summary>
+    public void PlayEnemyCrushed() => PlayEnemyDeathExplosion(Vector3.Zero);
+
+    public void PlayEnemyDigger() => Step(enemyDigger);
+    public void PlayEnemyFirefly() => Step(enemyFirefly);
+    public void PlayEnemyFiller() => Step(enemyFiller);
+    public void PlayEnemyJumper() => Step(enemyJumper);
+    public void PlayPlayerDig() => Step(playerDig);
+    public void PlayPlayerMove() => Step(playerMove);
     public void PlayPlayerDeath() => OneShot(playerDeath);
-    public void PlayDoorMoving() => OneShot(doorMoving);
-    public void PlayStartRockDrop() => OneShot(rockStartDropping);
-    public void PlayRockDropping() => OneShot(rockDropping);
+    public void PlayDoorMoving() => Warning(doorMoving);
+    public void PlayStartRockDrop() => Warning(rockStartDropping);
+    public void PlayRockDropping() => Warning(rockDropping);
     public void PlayRockLanded() => OneShot(rockLanded);
+    public void PlayBank() => OneShot(bank);
+
+    /// <summary>
+    /// A step of the digger or an enemy: quieter than the events, at most one in <see cref="stepGap"/>, and
+    /// none while a warning sounds, so that the warnings are what a busy stage is heard by.
+    /// </summary>
+    private void Step(AudioClip? clip)
+    {
+        if (!soundOn || clip == null || audioSource == null) return;
+        double now = Time.unscaledTime;
+        if (now < warningUntil || now - lastStep < stepGap) return;
+        lastStep = now;
+        audioSource.PlayOneShot(clip, stepVolume);
+    }
+
+    private void Warning(AudioClip? clip)
+    {
+        if (!soundOn || clip == null || audioSource == null) return;
+        warningUntil = Math.Max(warningUntil, Time.unscaledTime + clip.length);
+        audioSource.PlayOneShot(clip);
+    }
 
     private void OneShot(AudioClip? clip)
     {

@@ -291,13 +291,19 @@ public static class CustomLevels
 
     private sealed class Run(Engine engine, Session session) : IOffRoadRun
     {
+        // read once: the game-over panel asks every frame
+        private int? best;
+
         public int Level => session.play?.difficulty ?? 0;
-        public int Best => CustomLevels.Best(engine, session.playKey);
+        public int Best => best ??= CustomLevels.Best(engine, session.playKey);
         public string HomeScene => session.home;
         public bool Record(int score, bool cleared)
         {
             if (cleared) session.cleared++;
-            return RecordScore(engine, session.playKey, score);
+            bool better = score > Best;
+            // held in memory even when it cannot be written, so it is not tried again and again
+            if (better) best = score;
+            return better && RecordScore(engine, session.playKey, score);
         }
     }
 
@@ -329,6 +335,8 @@ public static class CustomLevels
                         if (child.name == "Cursor") e.Destroy(child);
                     Widgets.Cursor(e, canvas);
                 }
+                // the top ten are runs of the road: a custom level's game over keeps only its own best
+                if (gc.ui.gameOverPanel != null && gc.ui.gameOverPanel!.GetComponent<GameOverScores>() is { } table) table.enabled = false;
                 // the panels lead back to the list or the editor, not to the main menu
                 foreach (var panel in new[] { gc.ui.pausePanel, gc.ui.gameOverPanel })
                     if (panel != null) Relabel(panel!, "MenuButton", "BACK");

@@ -47,14 +47,14 @@ public static class CustomLevelsScreen
             if (entries.Count == 0) Widgets.Label(e, box, "NO LEVELS YET: MAKE ONE IN THE EDITOR", 0, 80, 400, Light);
 
             Widgets.Button(e, canvas, "BackButton", "BACK", 4, 244, () => e.Scenes.LoadScene("MainMenu"));
-            Widgets.Button(e, canvas, "NewButton", "NEW LEVEL", 412 - 16, 244, () => LevelEditor.Open(e, new LevelFile(), null, "MainMenu"), wide: true);
+            Widgets.Button(e, canvas, "NewButton", "NEW LEVEL", 412 - 16, 244, () => LevelEditor.Open(e, new LevelFile(), null, CustomLevels.ListScene), wide: true);
             if (pages > 1)
             {
                 Widgets.Button(e, canvas, "PrevButton", "PREV", 150, 244, () => Turn(e, -1));
                 Widgets.Label(e, canvas, (page + 1).ToString(CultureInfo.InvariantCulture) + " / " + pages.ToString(CultureInfo.InvariantCulture), 214, 250, 52, Light);
                 Widgets.Button(e, canvas, "NextButton", "NEXT", 266, 244, () => Turn(e, 1));
             }
-            Widgets.Label(e, canvas, "ENTER PLAYS  -  ESC GOES BACK", 0, 234, 480, Dim);
+            Widgets.Label(e, canvas, KeyNames.ConfirmHint(e.Input.Bindings), 0, 234, 480, Dim);
             Widgets.Cursor(e, canvas);
             if (first is not null) e.UI.Selected = first;
         });

@@ -86,7 +86,7 @@ internal static class EditorPanels
         for (int i = 0; i < Letters.Length; i++)
         {
             char ch = Letters[i];
-            var b = SmallButton(e, box, "Key" + (ch == ' ' ? "Space" : ch.ToString()), ch == ' ' ? "_" : ch.ToString(),
+            var b = SmallButton(e, box, "Key" + (ch == ' ' ? "Space" : ch.ToString()), ch == ' ' ? "SPC" : ch.ToString(),
                 x0 + (i % perRow) * (size + gap), 40 + (i / perRow) * (size + gap), () => ed.Type(ch));
             if (i == 0) ed.textFirst = b;
         }
@@ -100,7 +100,7 @@ internal static class EditorPanels
     private static GameObject Prompt(Engine e, GameObject canvas, LevelEditorControl ed)
     {
         var root = Widgets.Backdrop(e, canvas, "PromptPanel");
-        const int w = 240, h = 64;
+        const int w = 300, h = 64;
         var box = Widgets.Box(e, root, "PromptBox", CentreX - w / 2f, CentreY - h / 2f, w, h);
         ed.promptText = Widgets.Label(e, box, "", 0, 12, w, Light);
         float gap = (w - 3 * Widgets.ButtonWidth) / 4f;

@@ -191,7 +191,7 @@ public sealed class LevelEditorControl : Behaviour
             castMarks.Add(Sprite("Cast", CastPicture(c.kind), new Vector3(-10f + c.col, 4f - c.row, 0f), 10));
         if (titleLabel != null)
             titleLabel!.text = CustomLevelsScreen.Fit("EDITOR: " + Level.name.ToUpperInvariant() + "  (" +
-                (doc.path is null ? "NOT SAVED" : Path.GetFileName(doc.path).ToUpperInvariant()) + (doc.dirty ? " *" : "") + ")", 78);
+                (doc.path is null ? "NOT SAVED" : Path.GetFileName(doc.path).ToUpperInvariant() + (doc.dirty ? ", CHANGED" : "")) + ")", 78);
         ShowFault();
         PlaceFrames();
         RefreshHeader();
@@ -486,7 +486,7 @@ public sealed class LevelEditorControl : Behaviour
 
     private void ShowText()
     {
-        if (textValue != null) textValue!.text = textBuffer + "_";
+        if (textValue != null) textValue!.text = textBuffer;
     }
 
     // ------------------------------------------------------------------ questions

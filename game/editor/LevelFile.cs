@@ -110,6 +110,8 @@ public sealed class LevelFile
 
     private static (LevelFile?, LevelFileFault?) Parse(string text)
     {
+        // a byte-order mark from a text editor is no part of the first key
+        if (text.Length > 0 && text[0] == '\uFEFF') text = text[1..];
         var lines = text.Replace("\r\n", "\n").Split('\n');
         var f = new LevelFile();
         var seen = new Dictionary<string, int>(StringComparer.Ordinal);

@@ -232,16 +232,14 @@ public class Enemy : Behaviour
     protected static bool Blocks(string tag) => tag == Brick || tag == Rock;
 
     /// <summary>
-    /// The enemy fall rule at a point: never while stepping or in the border columns; otherwise open below,
-    /// open on a side and open diagonally below, the player's own rule.
+    /// The enemy fall rule at a point: never while stepping or in the border columns; otherwise the grid's fall
+    /// rule, the digger's own.
     /// </summary>
     public bool FallHoldsAt(float x, float y)
     {
         if (moving || tileManager == null) return false;
         if (!tileManager.WithinBounds(new Vector3(x, y, transform.position.Z))) return false;
-        if (TagAt(x, y - 1f) != Empty) return false;
-        if (TagAt(x - 1f, y) != Empty && TagAt(x + 1f, y) != Empty) return false;
-        return TagAt(x - 1f, y - 1f) == Empty || TagAt(x + 1f, y - 1f) == Empty;
+        return GridRules.Falls(Neighbours.Around(tileManager, new Vector2(x, y)));
     }
 
     /// <summary>
@@ -259,6 +257,13 @@ public class Enemy : Behaviour
 
     /// <summary>The kind's fall: one step down over <see cref="fallTime"/>.</summary>
     protected virtual void StartFall() => StartStep(new Vector3(0f, -1f, 0f), fallTime);
+
+    /// <summary>Takes <paramref name="d"/> as the direction of the next step.</summary>
+    protected void SetDirection(Vector2 d)
+    {
+        moveH = d.X;
+        moveV = d.Y;
+    }
 
     /// <summary>Every entry equally likely; (0, 0) for an empty list, without a draw.</summary>
     public Vector2 GetRandomDir(List<Vector2> list) => list.Count == 0 ? Vector2.Zero : list[Random.Range(0, list.Count)];

@@ -47,8 +47,9 @@ public class EnemyDigger : Enemy
         lastMove = new Vector2(moveH, moveV);
         var p = transform.position;
         float x = p.X, y = p.Y;
-        string up = TagAt(x, y + 1f), down = TagAt(x, y - 1f), left = TagAt(x - 1f, y), right = TagAt(x + 1f, y);
-        string upLeft = TagAt(x - 1f, y + 1f), upRight = TagAt(x + 1f, y + 1f);
+        var around = Neighbours.Around(tileManager, p);
+        string up = around.Up, down = around.Down, left = around.Left, right = around.Right;
+        string upLeft = around.UpLeft, upRight = around.UpRight;
         candidates.Clear();
         UpdateOnSurface(y);
         string ahead = TagAt(x + moveH, y + moveV);
@@ -109,12 +110,6 @@ public class EnemyDigger : Enemy
         }
     }
 
-    private void SetDirection(Vector2 d)
-    {
-        moveH = d.X;
-        moveV = d.Y;
-    }
-
     /// <summary>
     /// Whether a climb from (x, y) is safe: out onto the surface, up between two closed upper corners, or up
     /// a shaft closed on both sides. In open space it fails.
@@ -123,9 +118,7 @@ public class EnemyDigger : Enemy
     {
         if (tileManager == null) return false;
         float top = tileManager.GetYMax();
-        if (moveV == 1f && y >= top) return true;
-        if (TagAt(x - 1f, y + 1f) != Empty && TagAt(x + 1f, y + 1f) != Empty && y < top) return true;
-        return TagAt(x - 1f, y) != Empty && TagAt(x + 1f, y) != Empty;
+        return GridRules.EnemyClimbSafe(moveV == 1f && y >= top, y < top, Neighbours.Around(tileManager, new Vector2(x, y)));
     }
 
     protected override void OnStepStart(Vector3 move)

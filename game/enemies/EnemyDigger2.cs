@@ -162,12 +162,6 @@ public class EnemyDigger2 : Enemy
         return false;
     }
 
-    private void SetDirection(Vector2 d)
-    {
-        moveH = d.X;
-        moveV = d.Y;
-    }
-
     protected override void OnStepStart(Vector3 move)
     {
         this.move = new Vector2(move.X, move.Y);

@@ -27,7 +27,8 @@ public class enemyFiller : Enemy
         lastMove = new Vector2(moveH, moveV);
         var p = transform.position;
         float x = p.X, y = p.Y;
-        string up = TagAt(x, y + 1f), down = TagAt(x, y - 1f), left = TagAt(x - 1f, y), right = TagAt(x + 1f, y);
+        var around = Neighbours.Around(tileManager, p);
+        string up = around.Up, down = around.Down, left = around.Left, right = around.Right;
         string ahead = TagAt(x + moveH, y + moveV);
         float xMin = tileManager.GetXMin(), xMax = tileManager.GetXMax(), top = tileManager.GetYMax();
 

@@ -20,7 +20,8 @@ public class EnemyJumper : StageEnemy
         lastMove = new Vector2(moveH, moveV);
         var p = transform.position;
         float x = p.X, y = p.Y;
-        string up = TagAt(x, y + 1f), down = TagAt(x, y - 1f), left = TagAt(x - 1f, y), right = TagAt(x + 1f, y);
+        var around = Neighbours.Around(tileManager, p);
+        string up = around.Up, down = around.Down, left = around.Left, right = around.Right;
         candidates.Clear();
         UpdateOnSurface(y);
         string ahead = TagAt(x + moveH, y + moveV);
@@ -61,12 +62,6 @@ public class EnemyJumper : StageEnemy
         StartStep(new Vector3(moveH, moveV, 0f), moveTime);
     }
 
-    private void SetDirection(Vector2 d)
-    {
-        moveH = d.X;
-        moveV = d.Y;
-    }
-
     protected override void OnStepStart(Vector3 move)
     {
         var audio = AudioControl.instance;
@@ -74,31 +69,33 @@ public class EnemyJumper : StageEnemy
         lastMoves.Push(new Vector2(move.X, move.Y));
     }
 
-    /// <summary>Only a jumper put beyond the grid and heading further out is stopped here.</summary>
-    protected override bool LeavesGrid(Vector3 end)
-    {
-        if (tileManager == null) return false;
-        if ((end.X < tileManager.GetXMin() - 1f && moveH == -1f) || (end.X > tileManager.GetXMax() + 1f && moveH == 1f))
-        {
-            Destroy(gameObject);
-            return true;
-        }
-        return false;
-    }
-
     protected override StepHold HoldWhenStopped => StepHold.NotLookedAt;
 
-    /// <summary>Landing in open tunnel below the surface seals it; dirt it passes through stays as it was.</summary>
+    /// <summary>
+    /// Landing in open tunnel below the surface seals it; dirt it passes through stays as it was. A cell that
+    /// another enemy (a worm's body, say) stands in is left open: sealing it would bury that enemy in dirt.
+    /// </summary>
     protected override void OnStepEnd(Vector3 end)
     {
         if (tileManager == null) return;
         var at = transform.position;
-        if (at.Y < tileManager.GetYMax() && TagAt(end.X, end.Y) == Empty)
+        if (at.Y < tileManager.GetYMax() && TagAt(end.X, end.Y) == Empty && !OtherEnemyIn(end))
         {
             var audio = AudioControl.instance;
             if (audio != null) audio.PlayEnemyFiller();
             tileManager.FillBlankWithFillAnimation(new Vector2(end.X, end.Y), move);
         }
+    }
+
+    private readonly List<Collider2D> overlaps = new(4);
+    private static readonly Vector2 CellBox = new(0.9f, 0.9f);
+
+    private bool OtherEnemyIn(Vector3 cell)
+    {
+        Engine.Physics.OverlapBox(new Vector2(cell.X, cell.Y), CellBox, Layers.EnemyMask, overlaps);
+        for (int i = 0; i < overlaps.Count; i++)
+            if (overlaps[i].gameObject != gameObject) return true;
+        return false;
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)

@@ -59,8 +59,9 @@ public class EnemyWorm : Enemy, IWormBody
         lastMove = new Vector2(moveH, moveV);
         var p = transform.position;
         float x = p.X, y = p.Y;
-        string up = TagAt(x, y + 1f), down = TagAt(x, y - 1f), left = TagAt(x - 1f, y), right = TagAt(x + 1f, y);
-        string upLeft = TagAt(x - 1f, y + 1f), upRight = TagAt(x + 1f, y + 1f);
+        var around = Neighbours.Around(tileManager, p);
+        string up = around.Up, down = around.Down, left = around.Left, right = around.Right;
+        string upLeft = around.UpLeft, upRight = around.UpRight;
         candidates.Clear();
         UpdateOnSurface(y);
         string ahead = TagAt(x + moveH, y + moveV);
@@ -113,12 +114,6 @@ public class EnemyWorm : Enemy, IWormBody
             int at = k - 1 - i;
             MoveSegmentOverTime(segments[i], at >= 0 ? lastHeadMoves[at] : Vector2.Zero, moveTime, i);
         }
-    }
-
-    private void SetDirection(Vector2 d)
-    {
-        moveH = d.X;
-        moveV = d.Y;
     }
 
     private void FinishBody()

@@ -26,15 +26,8 @@ public abstract class StageEnemy : Enemy
         base.SetInitialMove(moveH, moveV);
         prevSurfaceMove = new Vector2(moveH, moveV);
     }
-}
 
-/// <summary>The filler and the firefly: they walk the tunnels, may stand one column beyond the grid, and go at the second.</summary>
-public abstract class TunnelWalker : StageEnemy
-{
-    /// <summary>Where the last completed step ended.</summary>
-    public Vector3 lastPosition;
-
-    /// <summary>One column beyond either end of the grid is as far as it goes.</summary>
+    /// <summary>One column beyond either end of the grid is as far as it goes: a step further out ends it.</summary>
     protected override bool LeavesGrid(Vector3 end)
     {
         if (tileManager == null) return false;
@@ -45,6 +38,13 @@ public abstract class TunnelWalker : StageEnemy
         }
         return false;
     }
+}
+
+/// <summary>The filler and the firefly: they walk the tunnels, may stand one column beyond the grid, and go at the second.</summary>
+public abstract class TunnelWalker : StageEnemy
+{
+    /// <summary>Where the last completed step ended.</summary>
+    public Vector3 lastPosition;
 
     protected override StepHold HoldWhenStopped => StepHold.BackToStart;
 

@@ -77,8 +77,9 @@ public class Worm : Enemy, IWormBody
         lastMove = new Vector2(moveH, moveV);
         var p = transform.position;
         float x = p.X, y = p.Y;
-        string up = TagAt(x, y + 1f), down = TagAt(x, y - 1f), left = TagAt(x - 1f, y), right = TagAt(x + 1f, y);
-        string upLeft = TagAt(x - 1f, y + 1f), upRight = TagAt(x + 1f, y + 1f);
+        var around = Neighbours.Around(tileManager, p);
+        string up = around.Up, down = around.Down, left = around.Left, right = around.Right;
+        string upLeft = around.UpLeft, upRight = around.UpRight;
         candidates.Clear();
         UpdateOnSurface(y);
         string ahead = TagAt(x + moveH, y + moveV);
@@ -129,12 +130,6 @@ public class Worm : Enemy, IWormBody
         }
     }
 
-    private void SetDirection(Vector2 d)
-    {
-        moveH = d.X;
-        moveV = d.Y;
-    }
-
     /// <summary>
     /// The neighbour probe: a short ray cast into the cell. Nothing there admits the direction (up only where the
     /// climb is safe); something there is logged and admits it unless it is another enemy.
@@ -179,9 +174,7 @@ public class Worm : Enemy, IWormBody
         if (tileManager == null) return false;
         float top = tileManager.GetYMax();
         float y = transform.position.Y;
-        if (moveV == 1f && y >= top) return true;
-        if (TagAt(pos.X - 1f, pos.Y + 1f) != Empty && TagAt(pos.X + 1f, pos.Y + 1f) != Empty && y < top) return true;
-        return TagAt(pos.X - 1f, pos.Y) != Empty && TagAt(pos.X + 1f, pos.Y) != Empty;
+        return GridRules.EnemyClimbSafe(moveV == 1f && y >= top, y < top, Neighbours.Around(tileManager, pos));
     }
 
     /// <summary>A door ahead is waited for until it frees the way; a door tile without its door never does.</summary>

@@ -53,6 +53,8 @@ public sealed class GameControl : Behaviour
     public float respawnTime = 2f;
     public GameObject? skyFlash;
     public UI ui = new();
+    /// <summary>Shows the level's moments (points, banner, stage counter); optional.</summary>
+    public LevelFeedback? feedback;
     /// <summary>Set for a level played off the road (a custom level): it keeps its own best score and leads back
     /// to its own screen, and the save is left alone.</summary>
     public IOffRoadRun? offRoad;
@@ -307,6 +309,7 @@ public sealed class GameControl : Behaviour
         PlayAudioPickup();
         Log.Info("Diamond explosion");
         if (scoreCount > 0 && diamondExplosion is not null) Instantiate(diamondExplosion, position, Vector3.Zero);
+        if (scoreCount > 0 && feedback != null) feedback!.JewelTaken(scoreCount, position);
         collectables++;
         Score(scoreCount);
         UpdateHoldingText();
@@ -325,6 +328,7 @@ public sealed class GameControl : Behaviour
     {
         if (levelDiamondCount > 0)
         {
+            if (feedback != null) feedback!.Banked(levelDiamondCount, Math.Max(bonusMultiplier, 1), showFlashEffect);
             levelCurrentScore = CappedLevelScore(levelCurrentScore + (long)levelDiamondCount * Math.Max(bonusMultiplier, 1));
             levelDiamondCount = 0;
             if (showFlashEffect) StartCoroutine(FlashScreen());
@@ -374,12 +378,14 @@ public sealed class GameControl : Behaviour
         int total = 0;
         if (tileManager != null) total = tileManager!.GetNumCollectables();
         Log.Info("Collected : " + collectables + " / " + total);
-        if (collectables == total)
+        // a stage ends only while the digger is alive: a jewel eaten meanwhile is put back by the restart
+        if (collectables == total && (player == null || player!.gameObject.ActiveSelf))
         {
             isActive = false;
             PlayPlayerCelebrateAudio();
             if (player != null) player!.Celebrate();
             RewardPlayerSurfaceHolding(false);
+            if (feedback != null) feedback!.StageCleared(stageCount, maxStageCount);
         }
     }
 

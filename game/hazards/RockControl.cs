@@ -13,6 +13,8 @@ public sealed class RockControl : Behaviour
     // ---- designer settings (set with the rock template)
     internal float timeDelay;
     internal float moveTime = 1f;
+    /// <summary>Flashes where a falling rock has crushed an enemy.</summary>
+    internal Template? crushFlash;
 
     // ---- run-time state
     private TileManager? tileManager;
@@ -21,10 +23,23 @@ public sealed class RockControl : Behaviour
     internal bool falling;
     private Vector2 originalPosition;
 
+    /// <summary>The rock shakes while it makes up its mind, so the danger shows before it drops.</summary>
+    internal bool wobbling;
+    private double wobbleStart;
+    public const float WobbleDegrees = 8f, WobbleHz = 9f;
+    /// <summary>How far the picture jolts aside while the rock wobbles: one pixel.</summary>
+    public const float WobbleShift = 1f / 16f;
+    private Transform? look;
+
+    /// <summary>An enemy the falling rock touched; if the contact ended it, the crush shows.</summary>
+    private GameObject? crushed;
+
     private readonly WaitForSecondsRealtime startWait = new(0f);
 
     protected override void Start()
     {
+        var children = gameObject.Children;
+        look = children.Count > 0 ? children[0].transform : transform;
         gameControl = FindObjectOfType<GameControl>();
         tileManager = FindObjectOfType<TileManager>();
     }
@@ -39,6 +54,8 @@ public sealed class RockControl : Behaviour
 
     protected override void Update()
     {
+        if (wobbling) Wobble();
+        if (crushed != null) ShowCrush();
         if (tileManager == null || moving) return;
         if (tileManager!.GetTag(Below()) != "Empty") return;
         var p = transform.position;
@@ -53,7 +70,16 @@ public sealed class RockControl : Behaviour
         {
             // real time: a paused game still lets an undermined rock make up its mind
             startWait.seconds = timeDelay;
+            wobbling = true;
+            wobbleStart = Time.unscaledTime;
             yield return startWait;
+            StopWobble();
+            // the hole was filled in meanwhile: the rock goes on resting where it is, whole
+            if (tileManager!.GetTag(Below()) != "Empty")
+            {
+                moving = false;
+                yield break;
+            }
         }
         if (ControllerActive)
         {
@@ -87,8 +113,49 @@ public sealed class RockControl : Behaviour
         moving = false;
     }
 
+    private void Wobble()
+    {
+        float t = (float)(Time.unscaledTime - wobbleStart);
+        float swing = MathF.Sin(2f * MathF.PI * WobbleHz * t);
+        var l = look ?? transform;
+        l.eulerAngles = new Vector3(0f, 0f, WobbleDegrees * swing);
+        // only the picture jolts: the rock itself stays exactly in its cell
+        if (l != transform) l.localPosition = new Vector3(swing > 0f ? WobbleShift : -WobbleShift, 0f, 0f);
+    }
+
+    private void StopWobble()
+    {
+        wobbling = false;
+        var l = look ?? transform;
+        l.eulerAngles = Vector3.Zero;
+        if (l != transform) l.localPosition = Vector3.Zero;
+    }
+
+    protected override void OnDisable()
+    {
+        if (wobbling) StopWobble();
+    }
+
+    /// <summary>Only a rock on its way down crushes; the enemy decides for itself whether it dies of it.</summary>
+    private bool Dropping => moving && !wobbling;
+
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.gameObject.CompareTag("Player") && ControllerActive) gameControl!.TakeLive();
+        var go = other.gameObject;
+        if (go.CompareTag("Player"))
+        {
+            if (ControllerActive) gameControl!.TakeLive();
+        }
+        else if (go.CompareTag("Enemy") && Dropping) crushed = go;
+    }
+
+    /// <summary>The enemy's own contact ended it this frame: a flash where it was caught (it scores nothing).</summary>
+    private void ShowCrush()
+    {
+        var go = crushed!;
+        crushed = null;
+        if (!go.IsDying) return;
+        if (crushFlash is not null) Instantiate(crushFlash, go.transform.position, Vector3.Zero);
+        if (ControllerActive && AudioControl.instance != null) AudioControl.instance!.PlayEnemyCrushed();
     }
 }

@@ -29,24 +29,13 @@ public sealed class HowToPlay : Behaviour
         if (start != null) Engine.UI.Selected = start;
     }
 
-    /// <summary>The controls as the player has them bound.</summary>
+    /// <summary>The controls as the player has them.</summary>
     public static string[] ControlsText(KeyBindings b) =>
     [
-        "MOVE: " + Keys(b, InputAction.Left) + "  " + Keys(b, InputAction.Right) + "  " + Keys(b, InputAction.Up) + "  " + Keys(b, InputAction.Down),
-        "PAUSE: " + Keys(b, InputAction.Pause) + "  OK: " + Keys(b, InputAction.Confirm) + "  BACK: " + Keys(b, InputAction.Back),
-        "PAD: " + Pad(b, InputAction.Pause) + " PAUSES, " + Pad(b, InputAction.Confirm) + " OK, " + Pad(b, InputAction.Back) + " BACK",
+        "MOVE: " + KeyNames.Directions(b, 0) + " OR " + KeyNames.Directions(b, 1) + ", " + KeyNames.Directions(b, KeyBindings.PadSlot) + ", ON-SCREEN ARROWS",
+        "PAUSE: " + KeyNames.First(b, InputAction.Pause, "ESC") + "  CONFIRM: " + KeyNames.First(b, InputAction.Confirm, null) + "  BACK: ESC" + KeyNames.Pad(b, InputAction.Back),
+        "A TAP MOVES ONE CELL; HOLD TO KEEP GOING",
     ];
-
-    /// <summary>An action's keys, "LEFT/A"; the pad's button is told apart.</summary>
-    private static string Keys(KeyBindings b, InputAction a)
-    {
-        string s = KeyBindings.HasFixedKey(a) ? KeyNames.Of(KeyBindings.FixedKey) : "";
-        for (int slot = 0; slot < KeyBindings.KeySlots; slot++)
-            if (b.Get(a, slot) is { } k) s += (s.Length > 0 ? "/" : "") + KeyNames.Of(k);
-        return s.Length > 0 ? s : "-";
-    }
-
-    private static string Pad(KeyBindings b, InputAction a) => b.Get(a, KeyBindings.PadSlot) is { } k ? KeyNames.Of(k) : "-";
 
     public void Play() => Scenes.LoadScene("LevelSelect");
     public void ShowMainMenu() => Scenes.LoadScene("MainMenu");

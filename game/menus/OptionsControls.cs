@@ -165,6 +165,42 @@ public sealed class ControlsMenu : Behaviour
 /// <summary>Short names of keys and buttons as the screens show them.</summary>
 public static class KeyNames
 {
+    /// <summary>The four directions' keys of one slot: "ARROWS", "WASD", "D-PAD", or the four names left, right, up, down.</summary>
+    public static string Directions(KeyBindings b, int slot)
+    {
+        Key? l = b.Get(InputAction.Left, slot), r = b.Get(InputAction.Right, slot), u = b.Get(InputAction.Up, slot), d = b.Get(InputAction.Down, slot);
+        if (l == Key.Left && r == Key.Right && u == Key.Up && d == Key.Down) return "ARROWS";
+        if (l == Key.A && r == Key.D && u == Key.W && d == Key.S) return "WASD";
+        if (l == Key.PadLeft && r == Key.PadRight && u == Key.PadUp && d == Key.PadDown) return "D-PAD";
+        return Short(l) + "/" + Short(r) + "/" + Short(u) + "/" + Short(d);
+    }
+
+    /// <summary>"LEAD, KEY, PAD": the action's first key and its pad button after <paramref name="lead"/>, as far as it has them.</summary>
+    public static string First(KeyBindings b, InputAction a, string? lead)
+    {
+        var k = b.Get(a, 0) ?? b.Get(a, 1);
+        string s = (lead ?? "") + (k is null ? "" : ", " + Of(k.Value)) + Pad(b, a);
+        if (lead is null && s.Length > 0) s = s[2..];
+        return s.Length == 0 ? "-" : s;
+    }
+
+    public static string Pad(KeyBindings b, InputAction a) => b.Get(a, KeyBindings.PadSlot) is { } p ? ", " + Short(p) : "";
+
+    /// <summary>"ENTER PLAYS  -  ESC GOES BACK", with the confirm key as bound (the settings are read before a screen is built).</summary>
+    public static string ConfirmHint(KeyBindings b)
+    {
+        var k = b.Get(InputAction.Confirm, 0) ?? b.Get(InputAction.Confirm, 1);
+        return (k is null ? "" : Of(k.Value) + " PLAYS  -  ") + "ESC GOES BACK";
+    }
+
+    /// <summary>A pad button without its "PAD " (on a line that already says what it is).</summary>
+    private static string Short(Key? k)
+    {
+        if (k is null) return "-";
+        var name = Of(k.Value);
+        return name.StartsWith("PAD ", StringComparison.Ordinal) ? name[4..] : name;
+    }
+
     public static string Of(Key k) => k switch
     {
         Key.Left => "LEFT",

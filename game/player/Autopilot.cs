@@ -199,20 +199,13 @@ public sealed class Autopilot : Behaviour
 
     /// <summary>Would the digger fall from this cell once it stands there (its own cell dug open)?</summary>
     private bool Falls(int r, int c)
-    {
-        if (KindAt(r + 1, c) != Empty) return false;
-        if (KindAt(r, c - 1) != Empty && KindAt(r, c + 1) != Empty) return false;
-        return KindAt(r + 1, c - 1) == Empty || KindAt(r + 1, c + 1) == Empty;
-    }
+        => GridRules.Falls(Open(r + 1, c), Open(r, c - 1), Open(r, c + 1), Open(r + 1, c - 1), Open(r + 1, c + 1));
 
     /// <summary>A climb out of this cell that the game turns back (open space beside and above).</summary>
     private bool ClimbFails(int r, int c)
-    {
-        if (r == 1) return false;
-        bool upperSide = KindAt(r - 1, c - 1) == Empty || KindAt(r - 1, c + 1) == Empty;
-        bool side = KindAt(r, c - 1) == Empty || KindAt(r, c + 1) == Empty;
-        return upperSide && side;
-    }
+        => GridRules.ClimbFails(r, Open(r - 1, c - 1), Open(r - 1, c + 1), Open(r, c - 1), Open(r, c + 1));
+
+    private bool Open(int r, int c) => KindAt(r, c) == Empty;
 
     /// <summary>Where a step from (r, c) the way <paramref name="w"/> comes to rest, falls included; -1 when refused.</summary>
     private int Step(int r, int c, int w)

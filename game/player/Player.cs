@@ -160,18 +160,12 @@ public sealed class Player : Behaviour
 
     private static Vector2 At(Vector3 p, float dx, float dy) => new(p.X + dx, p.Y + dy);
 
-    /// <summary>Falls when the cell below is open and the digger is not wedged in a shaft.</summary>
+    /// <summary>Falls by the grid's fall rule: open below, and not wedged in a shaft.</summary>
     private void CheckPlayerFall()
     {
         var tm = tileManager;
         if (tm == null) return;
-        var p = transform.position;
-        bool below = tm!.GetTag(At(p, 0f, -1f)) == "Empty";
-        if (!below) return;
-        bool side = tm.GetTag(At(p, -1f, 0f)) == "Empty" || tm.GetTag(At(p, 1f, 0f)) == "Empty";
-        if (!side) return;
-        bool diagonal = tm.GetTag(At(p, -1f, -1f)) == "Empty" || tm.GetTag(At(p, 1f, -1f)) == "Empty";
-        if (!diagonal) return;
+        if (!GridRules.Falls(Neighbours.Around(tm!, transform.position))) return;
         playerFalling = true;
         fallRequested = true;
         MovePlayer(0f, -1f, fallTime);
@@ -208,9 +202,8 @@ public sealed class Player : Behaviour
         move = new Vector3(moveH, moveV, 0f);
         if (moveV == 1f && gameControl != null && !gameControl!.IsPlayerImmune())
         {
-            bool upperSide = tm.GetTag(At(p, -1f, 1f)) == "Empty" || tm.GetTag(At(p, 1f, 1f)) == "Empty";
-            bool side = tm.GetTag(At(p, -1f, 0f)) == "Empty" || tm.GetTag(At(p, 1f, 0f)) == "Empty";
-            if (upperSide && p.Y != tm.GetYMax() - 1f && side)
+            var cell = tm.GetArrayRowColFromPos(p);
+            if (GridRules.ClimbFails(cell.row, Neighbours.Around(tm, cell)))
             {
                 move = new Vector3(0f, moveV, 0f);
                 stepIsFall = false;

@@ -10,8 +10,9 @@ public static class AudioScene
     {
         go.AddComponent<AudioSource>();
         var ac = go.AddComponent<Delve.AudioControl>();
-        // the reward sound sits a little above the one-shots at 0.25
-        ac.volume = 0.4f;
+        // the reward chime is the brightest sound of the set: a little under the one-shots at 0.25 keeps
+        // the others within reach of it on small speakers
+        ac.volume = 0.18f;
         ac.pickup = SoundBank.Clip(SoundBank.Pickup);
         ac.playerDeath = SoundBank.Clip(SoundBank.PlayerDeath);
         ac.playerCelebrate = SoundBank.Clip(SoundBank.PlayerCelebrate);
@@ -26,6 +27,7 @@ public static class AudioScene
         ac.enemyJumper = SoundBank.Clip(SoundBank.EnemyJumper);
         ac.enemyDeath = SoundBank.Clip(SoundBank.EnemyDeath);
         ac.doorMoving = SoundBank.Clip(SoundBank.DoorMoving);
+        ac.bank = SoundBank.Clip(SoundBank.Bank);
         // music stays under the effects
         ac.music = SoundBank.MusicClip;
         ac.musicVolume = 0.15f;

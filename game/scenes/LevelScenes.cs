@@ -82,6 +82,7 @@ public static class LevelScenes
         var cam = go.AddComponent<Camera>();
         cam.orthographicSize = OrthographicSize;
         cam.backgroundColor = Palette.Get('i');
+        go.AddComponent<CameraShake>();
         var cc = go.AddComponent<CameraControl>();
         cc.xLimit = CameraXLimit;
         cc.smoothingTime = CameraSmoothing;
@@ -149,6 +150,7 @@ public static class LevelScenes
 
     private static readonly Color Gold = Palette.Get('O');
     private static readonly Color Dim = Palette.Get('G');
+    private static readonly Color Light = Palette.Get('w');
 
     private static GameControl AddController(Engine e, LevelSettings s, GameObject flash)
     {
@@ -159,7 +161,7 @@ public static class LevelScenes
         gc.bonusMultiplier = s.bonusMultiplier;
         gc.respawnTime = s.respawnTime;
         gc.skyFlash = flash;
-        gc.playerDeathExplosion = PlayerScene.playerDeathExplosion;
+        gc.playerDeathExplosion = FeelScene.deathBurst;
         gc.diamondExplosion = PlayerScene.diamondExplosion;
         gc.enemyDeathExplosion = EnemyScene.enemyDeathExplosion;
         var ui = gc.ui;
@@ -200,11 +202,13 @@ public static class LevelScenes
         }
         (ui.live0, ui.live1, ui.live2) = (lives[0], lives[1], lives[2]);
 
-        var stageBox = Widgets.Box(e, hud, "StageBox", 412, 102, 64, 40);
+        var stageBox = Widgets.Box(e, hud, "StageBox", 412, 102, 64, 50);
         Widgets.Label(e, stageBox, "ENEMY", 0, 5, 64, Gold);
-        ui.enemySprite0 = Widgets.Image(e, stageBox, "StageMarker0", Art.Get("hud_stage_0"), 24, 18, 16, 16).gameObject;
-        ui.enemySprite1 = Widgets.Image(e, stageBox, "StageMarker1", Art.Get("hud_stage_1"), 24, 18, 16, 16).gameObject;
-        ui.enemySprite2 = Widgets.Image(e, stageBox, "StageMarker2", Art.Get("hud_stage_2"), 24, 18, 16, 16).gameObject;
+        ui.enemySprite0 = Widgets.Image(e, stageBox, "StageMarker0", Art.Get("hud_stage_0"), 24, 16, 16, 16).gameObject;
+        ui.enemySprite1 = Widgets.Image(e, stageBox, "StageMarker1", Art.Get("hud_stage_1"), 24, 16, 16, 16).gameObject;
+        ui.enemySprite2 = Widgets.Image(e, stageBox, "StageMarker2", Art.Get("hud_stage_2"), 24, 16, 16, 16).gameObject;
+        // which stage of how many, under its enemy
+        var stageCounter = Widgets.Label(e, stageBox, "", 0, 36, 64, Dim);
 
         var hint = Widgets.Box(e, hud, "HintBox", 412, 238, 64, 28);
         Widgets.Label(e, hint, "ESC", 0, 5, 64, Gold);
@@ -217,6 +221,17 @@ public static class LevelScenes
         pb.onClick.Add(gc.PauseGame);
         pause.gameObject.AddComponent<PauseButton>();
         ui.pauseButton = pause.gameObject;
+
+        // the level's moments: points rising over the field, the banner after a cleared stage
+        var feedback = hud.AddComponent<LevelFeedback>();
+        feedback.gameControl = gc;
+        feedback.stageCounter = stageCounter;
+        feedback.jewelColour = Light;
+        feedback.bankColour = Gold;
+        feedback.popups = FeelScene.AddPopups(e, hud);
+        (feedback.banner, feedback.bannerTitle, feedback.bannerLine) = LevelPanels.StageBanner(e, hud);
+        feedback.banner.SetActive(false);
+        gc.feedback = feedback;
 
         // panels over the play field
         var panels = e.CreateObject("Panels");
@@ -243,6 +258,9 @@ internal static class LevelPanels
     private const int CentreX = (LevelScenes.GridLeft + LevelScenes.GridRight) / 2;
     private const int CentreY = (LevelScenes.GridTop + LevelScenes.GridBottom) / 2;
 
+    /// <summary>The one word every panel uses for playing the level again from its start.</summary>
+    public const string ReplayLabel = "REPLAY";
+
     public static GameObject Intro(Engine e, GameObject canvas, Sprite?[] numerals, int level)
     {
         var box = Widgets.Box(e, canvas, "IntroPanel", CentreX - 60, CentreY - 26, 120, 52);
@@ -254,6 +272,16 @@ internal static class LevelPanels
         return box;
     }
 
+    /// <summary>A band across the grid that reads while the controller waits after a cleared stage.</summary>
+    public static (GameObject band, UIText title, UIText line) StageBanner(Engine e, GameObject canvas)
+    {
+        const int w = LevelScenes.GridRight - LevelScenes.GridLeft, h = 44;
+        var band = Widgets.Box(e, canvas, "StageBanner", LevelScenes.GridLeft, CentreY - h / 2, w, h);
+        var title = Widgets.Label(e, band, "", 0, 8, w, Gold, scale: 2);
+        var line = Widgets.Label(e, band, "", 0, 29, w, Light);
+        return (band, title, line);
+    }
+
     public static GameObject Pause(Engine e, GameObject canvas)
     {
         var root = Widgets.Backdrop(e, canvas, "PausePanel");
@@ -263,7 +291,7 @@ internal static class LevelPanels
         Widgets.Label(e, box, "PAUSED", 0, 8, w, Gold, scale: 2);
         float bx = (w - Widgets.ButtonWidth) / 2;
         gp.firstButton = Widgets.Button(e, box, "PlayButton", "PLAY", bx, 32, gp.ResumeGame).button;
-        Widgets.Button(e, box, "RestartButton", "RESTART", bx, 56, gp.RedoLevel);
+        Widgets.Button(e, box, "ReplayButton", ReplayLabel, bx, 56, gp.RedoLevel);
         Widgets.Button(e, box, "MenuButton", "MAIN MENU", bx, 80, gp.MainMenu);
         Widgets.Button(e, box, "OptionsButton", "OPTIONS", bx, 104, OptionsScene.AddTo(e, root).Open);
         return root;
@@ -281,7 +309,7 @@ internal static class LevelPanels
         // two columns of wide buttons, 8 pixels apart and from the box's sides
         float left = 8, right = w - 8 - Widgets.WideButtonWidth;
         lc.firstButton = Widgets.Button(e, box, "NextButton", "NEXT LEVEL", left, 54, lc.NextLevel, wide: true).button;
-        Widgets.Button(e, box, "ReplayButton", "REPLAY", right, 54, lc.RedoLevel, wide: true);
+        Widgets.Button(e, box, "ReplayButton", ReplayLabel, right, 54, lc.RedoLevel, wide: true);
         var save = Widgets.Button(e, box, "SaveButton", "SAVE", left, 78, lc.SaveCurrentStateForResuming, wide: true);
         lc.saveLabel = save.label;
         Widgets.Button(e, box, "MenuButton", "MAIN MENU", right, 78, lc.MainMenu, wide: true);
@@ -305,7 +333,7 @@ internal static class LevelPanels
         go.newBestLabel = Widgets.Label(e, box, "NEW BEST!", 0, 72, w, Gold).gameObject;
         go.newBestLabel.SetActive(false);
         float gap = (w - 2 * Widgets.ButtonWidth) / 3f;
-        go.firstButton = Widgets.Button(e, box, "RetryButton", "RETRY", MathF.Round(gap), 88, go.RedoLevel).button;
+        go.firstButton = Widgets.Button(e, box, "ReplayButton", ReplayLabel, MathF.Round(gap), 88, go.RedoLevel).button;
         Widgets.Button(e, box, "MenuButton", "MAIN MENU", MathF.Round(2 * gap + Widgets.ButtonWidth), 88, go.ShowMainMenu);
         HighScoresScene.AddToGameOver(e, root, go.firstButton);
         return root;

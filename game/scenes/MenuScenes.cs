@@ -153,7 +153,7 @@ public static class MenuScenes
             }
 
             select.backButton = Widgets.Button(e, canvas, "BackButton", "BACK", 4, 244, () => e.Scenes.LoadScene("MainMenu")).button;
-            Widgets.Label(e, canvas, "ENTER PLAYS  -  ESC GOES BACK", 0, gy + gridH + 24, 480, Dim);
+            Widgets.Label(e, canvas, KeyNames.ConfirmHint(e.Input.Bindings), 0, gy + gridH + 24, 480, Dim);
             Widgets.Cursor(e, canvas);
             AddLoadingPanel(e);
         });
@@ -199,7 +199,7 @@ public static class MenuScenes
 
             var ctrlGo = e.CreateObject("Finale");
             var finale = ctrlGo.AddComponent<FinaleCtrl>();
-            finale.rainTemplate = PlayerScene.jewelRain;
+            finale.rainTemplate = FeelScene.finaleRain;
             for (int i = 0; i < 10; i++) finale.numerals[i] = Art.Get("menu-digit_" + i);
 
             var canvas = Widgets.Canvas(e, "FinaleCanvas", 5);

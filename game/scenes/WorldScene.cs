@@ -82,12 +82,19 @@ public static class WorldScene
     public static readonly Template rockSoilCorner = Wall("rockSoilCorner", "world-border-corner");
     public static readonly Template rockSoilTop = Wall("rockSoilTop", "world-border-top");
 
+    /// <summary>
+    /// A rock's contact is a narrow column: it crushes what is under it, not a digger already half a cell
+    /// aside (the movers' boxes are 0.8 wide, so they meet it less than 0.55 of a cell off its middle).
+    /// </summary>
+    public static readonly Vector2 RockContactSize = new(0.3f, 1f);
+
     public static readonly Template rock = new("rock", go =>
     {
         go.tag = TileTags.Rock;
-        Draw(go, "world-rock", TileLayer, 1);
-        Box(go);
-        go.AddComponent(new RockControl { timeDelay = PlayerScene.RockStartDelay, moveTime = PlayerScene.RockFallTime });
+        // the picture sits on a child, so the rock can shake in place without leaving its cell
+        Draw(go.Engine.CreateObject("RockLook", go), "world-rock", TileLayer, 1);
+        go.AddComponent(new Collider2D { size = RockContactSize, isTrigger = true });
+        go.AddComponent(new RockControl { timeDelay = PlayerScene.RockStartDelay, moveTime = PlayerScene.RockFallTime, crushFlash = FeelScene.crushFlash });
     });
 
     private static Template Jewel(int kind) => new("jewel" + kind, go =>

@@ -43,6 +43,19 @@ public sealed class AdService
     public float? AutoCloseSeconds = 0f;
     /// <summary>Picks the house advertisement for a unit (a banner or an interstitial).</summary>
     public Func<string, bool, AdContent>? Content;
+    /// <summary>
+    /// The frequency cap, as real services apply one: at most one interstitial in this many seconds of the clock,
+    /// none before <see cref="FirstInterstitialAfter"/>; a show asked for sooner is declined. 0 and 0 turn it off.
+    /// </summary>
+    public float InterstitialGap = 90f;
+    public float FirstInterstitialAfter = 60f;
+    private double lastInterstitial = double.NegativeInfinity;
+
+    /// <summary>An interstitial shown now would keep to the cap.</summary>
+    public bool InterstitialAllowed => Now >= FirstInterstitialAfter && Now - lastInterstitial >= InterstitialGap;
+
+    internal void InterstitialShown() => lastInterstitial = Now;
+
     /// <summary>Standard banner size in virtual pixels.</summary>
     public Vector2 BannerSize = new(240, 30);
 
@@ -238,9 +251,11 @@ public sealed class InterstitialAd
     public bool IsDestroyed => destroyed;
     public int TimesShown { get; private set; }
 
+    /// <summary>Shows a loaded ad, unless the service's frequency cap declines it (it stays loaded for later).</summary>
     public void Show()
     {
-        if (!IsLoaded() || showing) return;
+        if (!IsLoaded() || showing || !service.InterstitialAllowed) return;
+        service.InterstitialShown();
         showing = true;
         shownAt = service.Now;
         TimesShown++;

@@ -96,11 +96,20 @@ internal sealed class TemplatePool
             var go = returning[i];
             var t = go.template!;
             // a clone that gained or lost parts in its life is no longer what its recipe builds
-            if (go.components.Count != recipes[t].prototypes.Length) continue;
+            if (!SameParts(go, recipes[t])) continue;
             if (!free.TryGetValue(t, out var stack)) free[t] = stack = new Stack<GameObject>(32);
             stack.Push(go);
         }
         returning.Clear();
+    }
+
+    private static bool SameParts(GameObject go, Recipe r)
+    {
+        var comps = go.components;
+        if (comps.Count != r.prototypes.Length) return false;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i].GetType() != r.prototypes[i].GetType()) return false;
+        return true;
     }
 
     public bool TryTake(Template t, out GameObject go)

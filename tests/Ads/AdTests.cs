@@ -5,10 +5,12 @@ namespace Delve.Tests.Ads;
 [Collection("Game")]
 public class AdTests
 {
-    private static Engine NewGame(bool testMode = false)
+    /// <param name="capped">Keep the service's frequency cap; off, an interstitial may show at any moment.</param>
+    private static Engine NewGame(bool testMode = false, bool capped = false)
     {
         var e = new Engine(3) { RethrowExceptions = true };
         e.Ads.AutoCloseSeconds = null; // as in the window: the player closes it
+        if (!capped) (e.Ads.InterstitialGap, e.Ads.FirstInterstitialAfter) = (0f, 0f);
         e.Scenes.Register("A", en =>
         {
             en.Instantiate(new Template("ads", go => go.AddComponent(new AdsController
@@ -82,6 +84,45 @@ public class AdTests
         Assert.False(ads.interstitialView!.IsLoaded()); // the fresh one loads anew
         Run(e, 1f);
         Assert.True(ads.interstitialView.IsLoaded());
+    }
+
+    private static void Close(Engine e)
+    {
+        var s = new InputState();
+        s.Set(Key.Escape, true);
+        e.Input.SetState(s);
+        e.Step(1 / 60f);
+        e.Input.SetState(default);
+        e.Step(1 / 60f);
+    }
+
+    [Fact]
+    public void TheServiceShowsNoInterstitialInTheFirstMinuteAndThenOneInNinetySeconds()
+    {
+        using var e = NewGame(capped: true);
+        var ads = AdsController.instance!;
+        Run(e, 30f);
+        ads.ShowInterstitial();
+        Assert.Null(e.Ads.Showing);
+        Run(e, 29f);
+        ads.ShowInterstitial();
+        Assert.Null(e.Ads.Showing);
+        Run(e, 1.5f);
+        ads.ShowInterstitial();
+        Assert.NotNull(e.Ads.Showing);
+        double shownAt = e.Time.unscaledTime;
+        Close(e);
+        // a moment later, and all but a second of the gap later: declined, though a fresh one has loaded
+        foreach (var wait in new[] { 3f, 85f })
+        {
+            Run(e, wait);
+            Assert.True(ads.interstitialView!.IsLoaded());
+            ads.ShowInterstitial();
+            Assert.Null(e.Ads.Showing);
+        }
+        Run(e, (float)(shownAt + e.Ads.InterstitialGap - e.Time.unscaledTime) + 0.1f);
+        ads.ShowInterstitial();
+        Assert.NotNull(e.Ads.Showing);
     }
 
     [Fact]

@@ -46,6 +46,7 @@ public sealed class AudioControlTests : IDisposable
         ["PlayStartRockDrop"] = a => a.PlayStartRockDrop(),
         ["PlayRockDropping"] = a => a.PlayRockDropping(),
         ["PlayRockLanded"] = a => a.PlayRockLanded(),
+        ["PlayBank"] = a => a.PlayBank(),
     };
 
     public static TheoryData<string, string> OperationClips => new()
@@ -64,6 +65,7 @@ public sealed class AudioControlTests : IDisposable
         { "PlayStartRockDrop", SoundBank.RockStartDropping },
         { "PlayRockDropping", SoundBank.RockDropping },
         { "PlayRockLanded", SoundBank.RockLanded },
+        { "PlayBank", SoundBank.Bank },
     };
 
     private List<AudioEvent> Effects() => audio.Played.Where(p => p.kind is AudioPlayKind.OneShot or AudioPlayKind.AtPoint).ToList();
@@ -85,7 +87,9 @@ public sealed class AudioControlTests : IDisposable
         else
         {
             Assert.Equal(AudioPlayKind.OneShot, played.kind);
-            Assert.Equal(0.25f, played.volume);
+            // the steps tick under the events
+            float expected = SoundBank.StepNames.Contains(clip) ? 0.25f * Sound.stepVolume : 0.25f;
+            Assert.Equal(expected, played.volume, 0.0001f);
         }
     }
 
@@ -100,7 +104,8 @@ public sealed class AudioControlTests : IDisposable
 
         Sound.ToggleSound();
         foreach (var op in Operations.Values) op(Sound);
-        Assert.Equal(14, Effects().Select(p => p.clip).Distinct().Count());
+        // every event, and the first of the steps: the others fall within its gap
+        Assert.Equal(Operations.Count - SoundBank.StepNames.Length + 1, Effects().Select(p => p.clip).Distinct().Count());
     }
 
     [Fact]
@@ -108,9 +113,43 @@ public sealed class AudioControlTests : IDisposable
     {
         Sound.PlayPickup();
         Sound.PlayPickup();
-        Sound.PlayEnemyDigger();
-        Sound.PlayEnemyDigger();
+        Sound.PlayRockLanded();
+        Sound.PlayRockLanded();
         Assert.Equal(4, Effects().Count(p => p.frame == engine.Time.frameCount));
+    }
+
+    private int StepsPlayedOver(int frames, Action<AudioControl> step)
+    {
+        int before = Effects().Count;
+        for (int i = 0; i < frames; i++)
+        {
+            step(Sound);
+            engine.Step(1 / 60f);
+        }
+        return Effects().Count - before;
+    }
+
+    [Fact]
+    public void StepsAskedForEveryFrameTickAtMostOnceAGapWhateverMoves()
+    {
+        // the digger and three enemies stepping all at once, every frame for two seconds
+        int n = StepsPlayedOver(120, a => { a.PlayPlayerMove(); a.PlayEnemyDigger(); a.PlayEnemyFiller(); a.PlayPlayerDig(); });
+        int most = (int)MathF.Ceiling(2f / Sound.stepGap);
+        Assert.InRange(n, most - 2, most);
+        Assert.True(Sound.stepGap >= 3 / 60f, "a gap of a few frames at the least");
+    }
+
+    [Theory]
+    [InlineData("PlayStartRockDrop", SoundBank.RockStartDropping)]
+    [InlineData("PlayRockDropping", SoundBank.RockDropping)]
+    [InlineData("PlayDoorMoving", SoundBank.DoorMoving)]
+    public void NoStepTicksOverAWarning(string warning, string clip)
+    {
+        Operations[warning](Sound);
+        int during = (int)(SoundBank.Clip(clip).length * 60f) - 1;
+        Assert.Equal(0, StepsPlayedOver(during, a => a.PlayPlayerMove()));
+        engine.Step(2 / 60f);
+        Assert.Equal(1, StepsPlayedOver(1, a => a.PlayPlayerMove()));
     }
 
     [Fact]

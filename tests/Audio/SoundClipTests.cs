@@ -22,6 +22,8 @@ public class SoundClipTests
         { SoundBank.EnemyJumper, 0.15f, 0.5f },
         { SoundBank.EnemyDeath, 0.8f, 0.95f },
         { SoundBank.DoorMoving, 0.8f, 0.95f },
+        // over before the digger has taken its next step off the surface
+        { SoundBank.Bank, 0.7f, 0.95f },
     };
 
     [Theory]
@@ -46,7 +48,7 @@ public class SoundClipTests
     [Fact]
     public void EverySlotHasADefinitionAndStepsAreTheQuietOnes()
     {
-        Assert.Equal(14, SoundBank.EffectNames.Distinct().Count());
+        Assert.Equal(15, SoundBank.EffectNames.Distinct().Count());
         float quietestEvent = SoundBank.EffectNames.Except(SoundBank.StepNames).Min(n => Peak(SoundBank.Clip(n).samples));
         foreach (var step in SoundBank.StepNames)
             Assert.True(Peak(SoundBank.Clip(step).samples) < quietestEvent, $"{step} is as loud as an event sound");

@@ -70,7 +70,8 @@ public sealed class SoundSwitchSaveTests : IDisposable
 
         a.ToggleSound();
         PlayEverything(a);
-        Assert.Equal(14, EffectsPlayed());
+        // the eight events and the first step: the other steps fall within its gap
+        Assert.Equal(9, EffectsPlayed());
 
         a = Boot();
         Assert.True(a.soundOn);

@@ -78,6 +78,32 @@ public sealed class CustomLevelTests : IDisposable
         }
     }
 
+    [Fact]
+    public void AGameOverInACustomLevelKeepsItsOwnBestAndLeavesTheTopTenAndTheSaveAlone()
+    {
+        using var run = new MenuRun(register: CustomLevels.Register);
+        // nobody is there to close the advertisement before the panel
+        run.e.Ads.AutoCloseSeconds = 0.5f;
+        var level = LevelFile.Read(Sample("gatehouse.level"), out _)!;
+        CustomLevels.Play(run.e, level, "gatehouse-test.level", CustomLevels.ListScene);
+        run.Step(2);
+        run.Run(GameControl.IntroSeconds + 0.5f);
+        var gc = run.Find<GameControl>();
+        gc.levelCurrentScore = 700;
+        gc.currentLives = 1;
+        gc.TakeLive();
+        run.Run(gc.respawnTime + GameControl.GameOverSeconds + 2f);
+        Assert.True(gc.ui.gameOverPanel!.ActiveSelf);
+        Assert.Equal(700, CustomLevels.Best(run.e, "gatehouse-test.level"));
+        var book = ScoreBook.instance;
+        Assert.NotNull(book);
+        for (int i = 0; i < book!.Table.Count; i++) Assert.NotEqual(700, book.Table[i].score);
+        run.Click("MenuButton");
+        run.Step(2);
+        Assert.Equal(CustomLevels.ListScene, run.Scene);
+        Assert.Equal(100, run.OnDisk().highScore);
+    }
+
     public static TheoryData<string[], string> RefusedCommandLines => new()
     {
         { new[] { "--level" }, "--level needs a level file" },

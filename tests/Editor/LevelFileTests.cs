@@ -44,7 +44,7 @@ public class LevelFileTests
     [Fact]
     public void CommentsBlankLinesAndWindowsLineEndsAreRead()
     {
-        var text = "# my level\r\n\r\nname = Dots\r\njewels = 3\r\n" + string.Join("\r\n", Level.BaseLayout) + "\r\n\r\n";
+        var text = "\uFEFF# my level\r\n\r\nname = Dots\r\njewels = 3\r\n" + string.Join("\r\n", Level.BaseLayout) + "\r\n\r\n";
         var f = LevelFile.Read(text, out var fault);
         Assert.Null(fault);
         Assert.Equal(("Dots", 3, 5, 1), (f!.name, f.jewels, f.rocks, f.difficulty));

@@ -164,6 +164,23 @@ public class StageJumperTests
         Assert.Equal(TileManager.FillTurn(Right), front.transform.eulerAngles);
     }
 
+    [Theory]
+    [InlineData(false, "Dirt")]
+    [InlineData(true, "Empty")]
+    public void ItLeavesOpenATunnelCellThatAWormsBodyLiesIn(bool body, string after)
+    {
+        using var rig = new EnemyRig().Build(new Vector3(20, 0, 0));
+        rig.Dig(-2, 0, -1, 0);
+        if (body)
+        {
+            var segment = rig.E.Instantiate(CastScene.wormSegment, new Vector3(-1, 0, 0), Vector3.Zero);
+            segment.GetComponent<SpriteRenderer>()!.enabled = false;
+        }
+        var j = rig.Jumper(-2, 0, 1, 0);
+        Assert.True(rig.Until(() => j.transform.position.X == -1f && !j.moving, 2f));
+        Assert.Equal(after, rig.TagAt(-1, 0));
+    }
+
     [Fact]
     public void ComingUpAShaftItSealsTheShaftButNeverTheSurfaceRow()
     {

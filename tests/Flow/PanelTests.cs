@@ -22,13 +22,13 @@ public class PanelButtonTests
     }
 
     [Fact]
-    public void ThePausePanelsRestartReplaysTheLevel()
+    public void ThePausePanelsReplayReplaysTheLevel()
     {
         using var run = new LevelRun().Playing();
         var gc = run.gc;
         gc.AddCollectables(6, Vector3.Zero);
         gc.PauseGame();
-        LevelRun.Button(run.ui.pausePanel!, "RESTART").Click();
+        LevelRun.Button(run.ui.pausePanel!, "REPLAY").Click();
         Assert.Contains("Reload", run.log);
         Assert.Equal(0, gc.DisplayedScore);
         Assert.Equal(0, gc.collectables);
@@ -51,7 +51,7 @@ public class PanelButtonTests
 
     [Theory]
     [InlineData("level complete", "REPLAY")]
-    [InlineData("game over", "RETRY")]
+    [InlineData("game over", "REPLAY")]
     public void AnEndPanelsReplayHidesItAndReplaysTheStage(string panel, string label)
     {
         using var run = new LevelRun().Playing();
@@ -63,6 +63,26 @@ public class PanelButtonTests
         Assert.True(gc.IsActive());
         Assert.Equal(3, gc.currentLives);
         Assert.Equal(stage, gc.GetStage());
+    }
+
+    [Fact]
+    public void PlayingTheLevelAgainHasOneNameOnEveryPanel()
+    {
+        using var run = new LevelRun().Playing();
+        var words = new List<string>();
+        foreach (var panel in new[] { run.ui.pausePanel!, run.ui.levelCompletedPanel!, run.ui.gameOverPanel! })
+        {
+            Assert.NotNull(LevelRun.Button(panel, "REPLAY"));
+            Texts(panel, words);
+        }
+        Assert.DoesNotContain("RETRY", words);
+        Assert.DoesNotContain("RESTART", words);
+
+        static void Texts(GameObject go, List<string> into)
+        {
+            if (go.GetComponent<UIText>() is { } t) into.Add(t.text);
+            foreach (var c in go.Children) Texts(c, into);
+        }
     }
 
     [Fact]
@@ -115,6 +135,32 @@ public class PanelButtonTests
             Assert.False(run.ui.pausePanel!.ActiveSelf);
             Release(run);
         }
+    }
+
+    [Fact]
+    public void PausingTwiceWithinSecondsShowsOneCardAndEachResumeIsOnePress()
+    {
+        using var run = new LevelRun().Playing();
+        run.e.Ads.AutoCloseSeconds = null;
+        run.Run(run.e.Ads.FirstInterstitialAfter);
+        int cards = 0, presses = 0;
+        for (int round = 0; round < 2; round++)
+        {
+            Press(run, Key.Escape);
+            Release(run);
+            Assert.True(run.ui.pausePanel!.ActiveSelf);
+            while (run.e.Time.timeScale == 0f && presses < 10)
+            {
+                if (run.e.Ads.Showing is not null) cards++;
+                Press(run, Key.Escape);
+                Release(run);
+                presses++;
+            }
+            run.Run(3f);
+        }
+        // the card of the first pause is closed with a press; every pause is resumed with one
+        Assert.Equal(1, cards);
+        Assert.Equal(3, presses);
     }
 
     [Fact]
@@ -325,6 +371,8 @@ public class SoundForwardingTests
         using var run = new LevelRun().Playing();
         var played = ((RecordingAudioBackend)run.e.Audio.Backend).Played;
         var clip = (AudioClip)typeof(AudioControl).GetField(slot)!.GetValue(AudioControl.instance)!;
+        // past the gap after the digger's last step tick
+        run.Run(AudioControl.instance!.stepGap + 0.05f);
         played.Clear();
         typeof(GameControl).GetMethod(forwarder, Type.EmptyTypes)!.Invoke(run.gc, null);
         Assert.Equal(clip.name, Assert.Single(played).clip);

@@ -69,6 +69,137 @@ public class PlayerFlowTests
         Assert.False(p.gameObject.ActiveSelf);
     }
 
+    private static int Played(LevelRun run, string clip) => ((RecordingAudioBackend)run.e.Audio.Backend).Played.Count(p => p.clip == clip);
+
+    private static void EnemiesEatAllJewels(LevelRun run)
+    {
+        int n = run.e.FindObjectOfType<TileManager>()!.GetNumCollectables();
+        for (int i = run.gc.collectables; i < n; i++) run.gc.AddCollectables(0, Vector3.Zero);
+    }
+
+    [Theory]
+    // the last life gone: the game-over wait runs on and the stage does not end over it
+    [InlineData(1)]
+    // a life left: the stage restarts on a fresh grid as after any lost life
+    [InlineData(2)]
+    public void AStageEndsOnlyWhileTheDiggerIsAlive(int livesBefore)
+    {
+        using var run = new LevelRun().Playing();
+        var gc = run.gc;
+        gc.currentLives = livesBefore;
+        gc.TakeLive();
+        EnemiesEatAllJewels(run);
+        Assert.Equal(0, Played(run, SoundBank.PlayerCelebrate));
+        Assert.True(gc.IsActive());
+        run.Run(gc.respawnTime + GameControl.GameOverSeconds + GameControl.RestartSeconds + Delve.Player.CelebrateSeconds + 0.5f);
+        Assert.Equal(0, Played(run, SoundBank.PlayerCelebrate));
+        Assert.Equal(0, gc.GetStage());
+        Assert.False(run.ui.levelCompletedPanel!.ActiveSelf);
+        if (livesBefore == 1) Assert.True(run.ui.gameOverPanel!.ActiveSelf);
+        else
+        {
+            Assert.True(Digger(run).gameObject.ActiveSelf);
+            Assert.Equal(0, gc.collectables);
+            // and the restarted stage ends as any does
+            EnemiesEatAllJewels(run);
+            Assert.Equal(1, Played(run, SoundBank.PlayerCelebrate));
+        }
+    }
+
+    [Fact]
+    public void TheStageBannerReadsTheNextStageThenTheLevelEndAndGoesWithTheWait()
+    {
+        using var run = new LevelRun().Playing();
+        var gc = run.gc;
+        var feedback = gc.feedback!;
+        Assert.False(feedback.BannerShown);
+        Assert.Equal("STAGE 1/3", feedback.stageCounter!.text);
+        TakeAllJewels(run);
+        Assert.True(feedback.BannerShown);
+        Assert.Equal("STAGE 2 OF 3", feedback.bannerTitle!.text);
+        run.Run(Delve.Player.CelebrateSeconds + GameControl.RestartSeconds - 0.2f);
+        Assert.True(feedback.BannerShown);
+        run.Run(0.3f);
+        Assert.False(feedback.BannerShown);
+        Assert.Equal("STAGE 2/3", feedback.stageCounter.text);
+
+        gc.stageCount = 2;
+        TakeAllJewels(run);
+        Assert.Equal("LEVEL COMPLETE", feedback.bannerTitle.text);
+        run.Run(Delve.Player.CelebrateSeconds + GameControl.LevelEndSeconds + 0.2f);
+        // the panel takes over from the banner
+        Assert.True(run.ui.levelCompletedPanel!.ActiveSelf);
+        Assert.False(feedback.BannerShown);
+    }
+
+    [Theory]
+    [InlineData(3, 0, "STAGE 2 OF 3")]
+    [InlineData(3, 1, "STAGE 3 OF 3")]
+    [InlineData(3, 2, "LEVEL COMPLETE")]
+    [InlineData(1, 0, "LEVEL COMPLETE")]
+    public void TheBannerNamesTheStageToCome(int stages, int cleared, string title)
+    {
+        Assert.Equal(title, LevelFeedback.BannerText(cleared, stages).title);
+    }
+
+    private static List<ScorePopup> PopupsUp(LevelRun run) =>
+        run.gc.feedback!.popups.Where(p => p.gameObject.ActiveSelf).ToList();
+
+    [Fact]
+    public void BankingRaisesItsPointsOverTheDiggerWithAJingleAndAPickupShowsItsOwn()
+    {
+        using var run = new LevelRun("Level7").Playing();
+        var gc = run.gc;
+        var p = Digger(run);
+        gc.AddCollectables(3, new Vector3(2f, 1f, 0f));
+        var jewel = Assert.Single(PopupsUp(run));
+        Assert.Equal("+3", jewel.label!.text);
+        gc.AddCollectables(5, new Vector3(2f, 1f, 0f));
+        p.transform.position = new Vector3(-4f, 4f, 0f);
+        int mult = Math.Max(gc.bonusMultiplier, 1);
+        gc.RewardPlayerSurfaceHolding(true);
+        var bank = PopupsUp(run).Last();
+        Assert.Equal(mult > 1 ? "+8 *" + mult : "+8", bank.label!.text);
+        Assert.Equal(1, Played(run, SoundBank.Bank));
+        // it starts over the digger, rises and is gone within its life
+        var at = run.e.Renderer.WorldToScreen(p.transform.position, run.e.Renderer.MainCamera!.transform.position);
+        float startY = bank.rect!.position.Y;
+        Assert.InRange(bank.rect.position.X + bank.rect.size.X / 2, at.X - 1, at.X + 1);
+        Assert.True(startY < at.Y);
+        run.Run(FeelScene.PopupSeconds / 2);
+        Assert.True(bank.rect.position.Y < startY);
+        run.Run(FeelScene.PopupSeconds / 2 + 0.1f);
+        Assert.Empty(PopupsUp(run));
+        // the stage's closing bank shows its points without a jingle of its own (the celebration plays)
+        gc.AddCollectables(2, Vector3.Zero);
+        gc.RewardPlayerSurfaceHolding(false);
+        Assert.Equal(1, Played(run, SoundBank.Bank));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALostLifeShakesTheCameraUnlessMotionIsReduced(bool reduced)
+    {
+        using var run = new LevelRun().Playing();
+        GameOptions.Of(run.e).reducedMotion = reduced;
+        var cam = run.e.Renderer.MainCamera!.transform;
+        var rest = cam.position;
+        run.gc.TakeLive();
+        float most = 0f;
+        for (int i = 0; i < 20; i++)
+        {
+            run.e.Step(LevelRun.Frame);
+            most = MathF.Max(most, Vector3.Distance(cam.position, rest));
+        }
+        if (reduced) Assert.Equal(0f, most);
+        else Assert.InRange(most, 0.03f, FeelScene.ShakeUnits * 2);
+        run.Run(1f);
+        Assert.True(Vector3.Distance(cam.position, rest) < 0.01f, "the camera is back where it was");
+        // the burst's dirt is thrown and falls back, the same in both
+        Assert.Null(run.e.FindByName("deathBurst"));
+    }
+
     [Fact]
     public void ALostLifeTakesTheDiggerAwayWithABurstAndASecondContactCostsNothing()
     {
@@ -80,7 +211,7 @@ public class PlayerFlowTests
         gc.TakeLive();
         Assert.Equal(2, gc.currentLives);
         Assert.False(p.gameObject.ActiveSelf);
-        var burst = run.e.FindByName("playerDeathExplosion");
+        var burst = run.e.FindByName("deathBurst");
         Assert.NotNull(burst);
         Assert.Equal(new Vector3(3f, 4f, 0f), burst!.transform.position);
         run.Run(gc.respawnTime + GameControl.RestartSeconds + 0.1f);

@@ -64,7 +64,7 @@ public class RockTests
     }
 
     [Fact]
-    public void ARockWhoseHoleIsRefilledDuringTheDelayIsGoneAndLeavesItsCellOpen()
+    public void ARockWhoseHoleIsRefilledDuringTheDelayRestsInItsCellWholeAndCanStillFall()
     {
         using var f = new PlayField(sound: true);
         var rock = f.Put(3, 10, 'R')!;
@@ -73,11 +73,151 @@ public class RockTests
         f.StepSeconds(PlayField.RockDelay / 2);
         f.Refill(4, 10);
         f.StepSeconds(PlayField.RockDelay);
-        Assert.True(rock.IsDestroyed);
-        Assert.Equal("Empty", f.Tag(3, 10));
+        Assert.False(rock.IsDestroyed);
+        Assert.Equal(rock, f.Tile(3, 10));
+        Assert.Equal(PlayField.Cell(3, 10), rock.transform.position);
+        Assert.Equal(Vector3.Zero, rock.Children.Single().transform.eulerAngles);
         Assert.Equal("Dirt", f.Tag(4, 10));
-        Assert.Equal(1, f.Sounds(SoundBank.RockStartDropping));
+        // it never dropped: no drop and no landing heard, no hole dug behind it
+        Assert.Equal(0, f.Sounds(SoundBank.RockStartDropping));
+        Assert.Equal(0, f.Sounds(SoundBank.RockLanded));
+        Assert.NotEqual("rockHoleAnimation", f.tiles.BackgroundAt(3, 10)?.name);
+
+        f.Open(4, 10);
+        f.StepSeconds(PlayField.RockDelay + PlayField.RockStep + 0.1f);
+        Assert.Equal(PlayField.Cell(4, 10), rock.transform.position);
         Assert.Equal(1, f.Sounds(SoundBank.RockLanded));
+    }
+
+    [Fact]
+    public void AnUnderminedRockWobblesInItsCellUntilItDrops()
+    {
+        using var f = new PlayField();
+        var rock = f.Put(3, 10, 'R')!;
+        f.Step();
+        f.Open(4, 10);
+        var look = rock.Children.Single().transform;
+        float most = 0f, aside = 0f;
+        for (int i = 0; i < (int)(PlayField.RockDelay * 60) - 2; i++)
+        {
+            f.Step();
+            most = MathF.Max(most, MathF.Abs(look.eulerAngles.Z));
+            aside = MathF.Max(aside, MathF.Abs(look.position.X - rock.transform.position.X));
+            // the rock itself never leaves its cell while it shakes
+            Assert.Equal(PlayField.Cell(3, 10), rock.transform.position);
+            Assert.Equal(rock, f.Tile(3, 10));
+        }
+        Assert.InRange(most, RockControl.WobbleDegrees / 2, RockControl.WobbleDegrees);
+        Assert.Equal(RockControl.WobbleShift, aside, 0.001f);
+        f.StepSeconds(0.1f);
+        Assert.Equal(Vector3.Zero, look.eulerAngles);
+        Assert.Equal(Vector3.Zero, look.localPosition);
+        Assert.True(rock.transform.position.Y < PlayField.Cell(3, 10).Y);
+    }
+
+    /// <summary>
+    /// The digger steps from (4, 9) into the dirt under the rock at (3, 10), digging it out, then heads on to
+    /// (4, 11) the given number of frames before the rock's delay ends (or stays, for -1).
+    /// </summary>
+    private static (int lives, Vector3 rockAt) DigUnderTheRockAndLeave(PlayField f, GameObject rock, int framesBeforeTheDrop)
+    {
+        var p = f.AddPlayer(4, 9);
+        p.MovePlayer(1f, 0f, p.moveTime);
+        int frame = 0;
+        while (f.Tag(4, 10) != "Empty") { f.Step(); frame++; }
+        int dugAt = frame;
+        while (p.Moving) { f.Step(); frame++; }
+        Assert.Equal(PlayField.Cell(4, 10), f.PlayerAt);
+        int delayEnds = dugAt + (int)MathF.Round(PlayField.RockDelay * 60);
+        if (framesBeforeTheDrop >= 0)
+        {
+            Assert.True(frame < delayEnds - framesBeforeTheDrop, "the digger arrived too late for the case");
+            while (frame < delayEnds - framesBeforeTheDrop) { f.Step(); frame++; }
+            p.MovePlayer(1f, 0f, p.moveTime);
+        }
+        f.StepSeconds(PlayField.RockDelay + 2 * PlayField.RockStep + 0.3f);
+        return (f.control.currentLives, rock.transform.position);
+    }
+
+    [Theory]
+    // leaving early, or late but already more than half a cell aside when the rock is on its way: the rock misses
+    [InlineData(20, false)]
+    [InlineData(8, false)]
+    // still under it when it comes down, or staying put: crushed
+    [InlineData(2, true)]
+    [InlineData(-1, true)]
+    public void ARockCrushesTheDiggerUnderItNotTheOneBesideIt(int framesBeforeTheDrop, bool crushed)
+    {
+        using var f = new PlayField(sound: true);
+        var rock = f.Put(3, 10, 'R')!;
+        var (lives, rockAt) = DigUnderTheRockAndLeave(f, rock, framesBeforeTheDrop);
+        Assert.Equal(crushed ? 2 : 3, lives);
+        Assert.Equal(1, f.Sounds(SoundBank.RockStartDropping));
+        if (!crushed)
+        {
+            // into the dug cell, and it lands there on the dirt below
+            Assert.Equal(PlayField.Cell(4, 10), rockAt);
+            Assert.Equal(1, f.Sounds(SoundBank.RockLanded));
+            Assert.Equal(PlayField.Cell(4, 11), f.PlayerAt);
+        }
+    }
+
+    [Fact]
+    public void ARockTheDiggerGotOutFromUnderGoesOnDownAnOpenShaftWithoutWaiting()
+    {
+        using var f = new PlayField(sound: true);
+        var rock = f.Put(3, 10, 'R')!;
+        f.Open(5, 10);
+        var (lives, rockAt) = DigUnderTheRockAndLeave(f, rock, 20);
+        Assert.Equal(3, lives);
+        Assert.Equal(PlayField.Cell(5, 10), rockAt);
+        Assert.Equal(1, f.Sounds(SoundBank.RockStartDropping));
+        Assert.Equal(1, f.Sounds(SoundBank.RockDropping));
+        Assert.Equal(1, f.Sounds(SoundBank.RockLanded));
+    }
+
+    /// <summary>A stand-in enemy that, like the real kinds, ends itself on meeting a rock (heard or not), or shrugs it off.</summary>
+    private sealed class RockShy : Behaviour
+    {
+        public bool dies, heard;
+        protected override void OnTriggerEnter2D(Collider2D other)
+        {
+            if (!dies || !other.gameObject.CompareTag("Rock")) return;
+            if (heard) AudioControl.instance!.PlayEnemyDeathExplosion(transform.position);
+            Destroy(gameObject);
+        }
+    }
+
+    [Theory]
+    // a kind that dies silently is heard through the rock; one that makes its own sound is heard once
+    [InlineData(true, false, true)]
+    [InlineData(true, true, true)]
+    [InlineData(false, false, false)]
+    public void AnEnemyCrushedByAFallingRockGoesInAFlashAndIsHeardOnce(bool dies, bool heard, bool crushed)
+    {
+        using var f = new PlayField(sound: true);
+        f.Put(3, 10, 'R');
+        f.Open(4, 10);
+        f.Open(5, 10);
+        var enemy = f.e.CreateObject("enemy");
+        enemy.tag = "Enemy";
+        enemy.transform.position = PlayField.Cell(5, 10);
+        enemy.AddComponent<Rigidbody2D>();
+        enemy.AddComponent(new Collider2D { size = new Vector2(0.8f, 0.8f) });
+        enemy.AddComponent(new RockShy { dies = dies, heard = heard });
+        bool flashed = false;
+        for (int i = 0; i < 90; i++)
+        {
+            f.Step();
+            if (f.e.FindByName("crushFlash") is { } flash && flash && !flashed)
+            {
+                flashed = true;
+                Assert.Equal(PlayField.Cell(5, 10).X, flash.transform.position.X);
+            }
+        }
+        Assert.Equal(crushed, flashed);
+        Assert.Equal(dies, enemy.IsDestroyed);
+        Assert.Equal(crushed ? 1 : 0, f.Sounds(SoundBank.EnemyDeath));
     }
 
     [Theory]

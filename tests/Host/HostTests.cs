@@ -538,6 +538,20 @@ public class HostTests
     }
 
     [Fact]
+    public void APooledCloneThatGainedAPartInItsLifeIsNotHandedOutAgain()
+    {
+        using var e = NewEngine();
+        var t = new Template("spark", go => go.AddComponent<SpriteRenderer>()) { pooled = true };
+        var first = e.Instantiate(t, Vector3.Zero, Vector3.Zero);
+        first.AddComponent<Collider2D>();
+        e.Destroy(first);
+        e.Step(0.02f);
+        var next = e.Instantiate(t, Vector3.Zero, Vector3.Zero);
+        Assert.NotSame(first, next);
+        Assert.Null(next.GetComponent<Collider2D>());
+    }
+
+    [Fact]
     public void APooledCloneForgetsWhatItsLastLifeChanged()
     {
         using var e = NewEngine();

@@ -34,11 +34,59 @@ public sealed class FinaleTests
         Assert.DoesNotContain(LevelTable.Rows, r => "Level" + r.level == run.Scene);
         var finale = run.Find<FinaleCtrl>();
         Assert.Equal(score, finale.finalScore);
+        run.Run(finale.countSeconds + 0.1f);
         Assert.Equal(scoreShown, MenuDigits.Read(finale.scoreImages));
         Assert.Equal(bestShown, MenuDigits.Read(finale.highScoreImages));
         Assert.Equal(newBest, finale.newBestLabel!.ActiveSelf);
         Assert.Equal(Math.Max(score, best), run.OnDisk().highScore);
         Assert.NotNull(run.e.FindObjectOfType<DiamondSource>());
+    }
+
+    [Fact]
+    public void TheScoreCountsUpAndTheBestFollowsItOncePassed()
+    {
+        using var run = ClearTheLastLevel(900, 300);
+        var finale = run.Find<FinaleCtrl>();
+        Assert.True(finale.Counting);
+        var seen = new List<int>();
+        bool bestShownBeforePassed = true;
+        while (finale.Counting && seen.Count < 600)
+        {
+            run.Step();
+            seen.Add(finale.shownScore);
+            int best = int.Parse(MenuDigits.Read(finale.highScoreImages));
+            if (finale.shownScore <= 300) bestShownBeforePassed &= best == 300 && !finale.newBestLabel!.ActiveSelf;
+            else Assert.Equal(finale.shownScore, best);
+        }
+        Assert.True(bestShownBeforePassed, "the best moved or NEW BEST showed before the count passed it");
+        // it rises all the way, never back, in about its time, and ends on the value with the jingle of a bank
+        Assert.Equal(seen.OrderBy(v => v), seen);
+        Assert.Equal(900, seen[^1]);
+        Assert.InRange(seen.Count / 60f, finale.countSeconds - 0.1f, finale.countSeconds + 0.1f);
+        Assert.True(seen.Distinct().Count() > 30, "the count jumps instead of rolling");
+        Assert.True(finale.newBestLabel!.ActiveSelf);
+        Assert.Contains(((RecordingAudioBackend)run.e.Audio.Backend).Played, p => p.clip == SoundBank.Bank);
+        // the file had the new best from the start
+        Assert.Equal(900, run.OnDisk().highScore);
+    }
+
+    [Fact]
+    public void TheRainBringsEveryKindOfJewelAcrossThePicture()
+    {
+        using var run = new MenuRun().Load(PersistenceScene.FinaleScene);
+        run.Run(3f);
+        var xs = new List<float>();
+        var kinds = new HashSet<string>();
+        foreach (var go in run.e.Objects)
+            if (go.name.StartsWith("finaleJewel", StringComparison.Ordinal) && !go.IsDying)
+            {
+                kinds.Add(go.name);
+                xs.Add(go.transform.position.X);
+            }
+        Assert.Equal(4, kinds.Count);
+        Assert.True(xs.Count > 40, $"only {xs.Count} jewels after three seconds");
+        // from the left edge of the picture to the right one (the camera looks at x = 2, 15 units each way)
+        Assert.True(xs.Min() < -10f && xs.Max() > 14f, $"the rain spans {xs.Min():0.0} to {xs.Max():0.0}");
     }
 
     [Fact]

@@ -109,7 +109,7 @@ public sealed class HighScoreEntryTests
         Assert.True(run.e.UI.NavigationEnabled);
         Press(run, Key.Enter);
         Assert.False(Overlay(run).ActiveSelf);
-        Assert.Equal("RetryButton", run.e.UI.Selected!.gameObject.name);
+        Assert.Equal("ReplayButton", run.e.UI.Selected!.gameObject.name);
         Press(run, Key.Enter);
         Assert.False(run.ui.gameOverPanel!.ActiveSelf);
     }
@@ -167,7 +167,7 @@ public sealed class HighScoreEntryTests
         using var run = GameOver(score, table);
         Assert.False(Overlay(run).ActiveSelf);
         Assert.True(run.e.UI.NavigationEnabled);
-        Assert.Equal("RetryButton", run.e.UI.Selected!.gameObject.name);
+        Assert.Equal("ReplayButton", run.e.UI.Selected!.gameObject.name);
         if (table is not null) Assert.DoesNotContain(OnDisk(run).rows, r => r.StartsWith("AAA"));
     }
 

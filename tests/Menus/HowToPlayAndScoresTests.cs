@@ -45,7 +45,7 @@ public sealed class HowToPlayAndScoresTests
         Assert.Equal(HowToPlayScene.SceneName, run.Scene);
         var how = run.Find<HowToPlay>();
         Assert.False(how.playButton!.ActiveSelf);
-        Assert.StartsWith("MOVE: LEFT/A  RIGHT/D  UP/W  DOWN/S", how.controlLines[0]!.text);
+        Assert.StartsWith("MOVE: ARROWS OR WASD", how.controlLines[0]!.text);
         Assert.Equal("BackButton", run.e.UI.Selected!.gameObject.name);
         Assert.All(how.controlLines, l => Assert.False(string.IsNullOrEmpty(l!.text)));
         var texts = new List<UIText>();
@@ -68,8 +68,8 @@ public sealed class HowToPlayAndScoresTests
         run.Click("HelpButton");
         run.Step();
         var how = run.Find<HowToPlay>();
-        Assert.StartsWith("MOVE: LEFT/J  RIGHT/D", how.controlLines[0]!.text);
-        Assert.Contains("PAD X OK", how.controlLines[2]!.text);
+        Assert.StartsWith("MOVE: ARROWS OR J/D/W/S", how.controlLines[0]!.text);
+        Assert.Contains("CONFIRM: ENTER, X", how.controlLines[1]!.text);
     }
 
     [Fact]

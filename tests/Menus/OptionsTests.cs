@@ -288,9 +288,32 @@ public sealed class OptionsTests
             next.Press(Key.Enter);
             Assert.Equal("MainMenu", next.Scene);
             next.Press(Key.Z);
+            next.Step();
             Assert.Equal("LevelSelect", next.Scene);
+            // the hint names the key that now plays
+            var texts = new List<UIText>();
+            next.e.FindObjectsOfType(texts);
+            Assert.Contains(texts, t => t.text == "Z PLAYS  -  ESC GOES BACK");
         }
         finally { File.Delete(kept); }
+    }
+
+    /// <summary>The how-to-play screen names the keys as they are bound.</summary>
+    [Fact]
+    public void HowToPlayShowsTheControlsAsBound()
+    {
+        var b = new KeyBindings();
+        var text = HowToPlay.ControlsText(b);
+        Assert.Equal("MOVE: ARROWS OR WASD, D-PAD, ON-SCREEN ARROWS", text[0]);
+        Assert.Equal("PAUSE: ESC, P, START  CONFIRM: ENTER, A  BACK: ESC, B", text[1]);
+
+        b.Bind(InputAction.Left, 1, Key.J);
+        b.Bind(InputAction.Right, 1, Key.L);
+        b.Bind(InputAction.Confirm, KeyBindings.PadSlot, Key.PadX);
+        b.Bind(InputAction.Pause, 0, Key.Q);
+        text = HowToPlay.ControlsText(b);
+        Assert.Equal("MOVE: ARROWS OR J/L/W/S, D-PAD, ON-SCREEN ARROWS", text[0]);
+        Assert.Equal("PAUSE: ESC, Q, START  CONFIRM: ENTER, X  BACK: ESC, B", text[1]);
     }
 
     // ------------------------------------------------------------------ from the pause panel

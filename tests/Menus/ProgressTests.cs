@@ -130,6 +130,8 @@ public sealed class ResumePointTests
     public void ResumingShowsAnInterstitialFirst()
     {
         using var run = Stored();
+        // the service's frequency cap has its own tests; here the first minute need not pass
+        run.e.Ads.FirstInterstitialAfter = 0f;
         run.Run(1.5f); // long enough for the interstitial to load
         Assert.True(AdsController.instance!.interstitialView!.IsLoaded());
         run.Click("Resume");
