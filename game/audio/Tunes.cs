@@ -43,7 +43,15 @@ public static class Tunes
         return clips[i - 1].Value;
     }
 
-    public static AudioClip ClipFor(string scene) => Clip(For(scene));
+    public static AudioClip ClipFor(string scene)
+    {
+        // the other tunes are rendered aside while the first plays, so no later scene waits for its own
+        if (Interlocked.Exchange(ref warming, 1) == 0)
+            ThreadPool.QueueUserWorkItem(_ => { foreach (var c in clips) _ = c.Value; });
+        return Clip(For(scene));
+    }
+
+    private static int warming;
 
     private static readonly Lazy<AudioClip>[] clips =
     {
