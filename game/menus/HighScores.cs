@@ -87,6 +87,8 @@ public sealed class HighScoreEntry : Behaviour
     public HighScoreBoard? board;
     /// <summary>Shown while typing: the keys; replaced by <see cref="doneButton"/> once the initials are in.</summary>
     public GameObject? typingHelp;
+    /// <summary>The line of the help that names the confirm and back keys as they are bound.</summary>
+    public UIText? keysLine;
     public GameObject? letterStrip;
     public UIButton? doneButton;
     public UIText? title;
@@ -118,6 +120,13 @@ public sealed class HighScoreEntry : Behaviour
             b.editRank = typing ? at : -1;
             b.highlight = at;
             b.Refresh();
+        }
+        if (keysLine != null)
+        {
+            var keys = Input.Bindings;
+            var confirm = keys.Get(InputAction.Confirm, 0) ?? keys.Get(InputAction.Confirm, 1);
+            var back = keys.Get(InputAction.Back, 0) ?? keys.Get(InputAction.Back, 1);
+            keysLine!.text = (confirm is null ? "" : KeyNames.Of(confirm.Value) + ": NEXT   ") + (back is null ? "ESC" : KeyNames.Of(back.Value)) + ": BACK";
         }
         if (typing)
         {
