@@ -105,6 +105,8 @@ public sealed class HighScoreEntry : Behaviour
     private int held;
     private double heldSince, lastRepeat;
     private bool navigationWas = true;
+    // a screen's own back key (the finale's) would leave in the middle of the initials
+    private readonly List<BackKey> backKeys = new();
 
     /// <summary>Starts typing the initials of the run at <paramref name="at"/> from the last initials used.</summary>
     public void Begin(int at)
@@ -134,6 +136,9 @@ public sealed class HighScoreEntry : Behaviour
             navigationWas = Engine.UI.NavigationEnabled;
             Engine.UI.NavigationEnabled = false;
             Engine.UI.Selected = null;
+            backKeys.Clear();
+            Engine.FindObjectsOfType(backKeys);
+            foreach (var k in backKeys) k.enabled = false;
         }
         held = 0;
         ShowState();
@@ -146,6 +151,8 @@ public sealed class HighScoreEntry : Behaviour
         if (!typing) return;
         typing = false;
         Engine.UI.NavigationEnabled = navigationWas;
+        foreach (var k in backKeys) if (k != null) k.enabled = true;
+        backKeys.Clear();
     }
 
     private void ShowState()

@@ -191,13 +191,18 @@ public sealed class HighScoreEntryTests
         using var run = new MenuRun(d => d.startLevelScore = 5000).Load(MenuScenes.FinaleScene);
         var overlay = run.e.FindByName("HighScoreEntry")!;
         Assert.True(overlay.ActiveSelf);
-        foreach (var k in new[] { Key.E, Key.N, Key.D, Key.Enter }) run.Press(k);
+        // back steps back over a letter here, it does not leave the finale
+        foreach (var k in new[] { Key.E, Key.N, Key.Backspace, Key.Escape, Key.E, Key.N, Key.D, Key.Enter }) run.Press(k);
+        Assert.Equal(MenuScenes.FinaleScene, run.Scene);
         var board = overlay.GetComponentInChildren<HighScoreBoard>()!;
         Assert.StartsWith(" 1.  END   5000    END", board.rows[0]!.text);
         run.Press(Key.Enter);
         Assert.False(overlay.ActiveSelf);
         Assert.Equal("MenuButton", run.e.UI.Selected!.gameObject.name);
         Assert.Equal(5000, run.OnDisk().highScore);
+        run.Press(Key.Escape);
+        run.Step();
+        Assert.Equal("MainMenu", run.Scene);
     }
 
     [Fact]
