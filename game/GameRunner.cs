@@ -35,6 +35,9 @@ public static class GameRunner
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
+    /// <summary>The recording's name for --autoplay.</summary>
+    public const string AutoplayFlag = "autoplay";
+
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         var o = new HostOptions();
@@ -133,6 +136,15 @@ public static class GameRunner
 
         var setup = new GameSetup();
         if (CustomLevels.FromCommandLine(levelFile, editFile, o, setup, stderr) is { } refused) return refused;
+
+        if (o.Replay is not null)
+        {
+            // a replay plays with the switches it was recorded with
+            try { o.Script = InputScript.Load(o.Replay); }
+            catch (InputScriptException e) { stderr.WriteLine($"delve: {e.Message}"); return 2; }
+            if (o.Script.Flags.Contains(AutoplayFlag)) autoplay = true;
+        }
+        if (autoplay) o.Flags.Add(AutoplayFlag);
 
         if (!o.Headless) GameSetup.WarmUp();
         setup.autoplay = autoplay;

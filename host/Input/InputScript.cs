@@ -23,6 +23,11 @@ public sealed class InputScript
     public const string Header = "delve-input 1";
     public int? Seed;
     public string? Scene;
+    /// <summary>How the run closed a full-screen advertisement: after these seconds, or by the player (null); unset in older files.</summary>
+    public float? AdClose;
+    public bool AdCloseGiven;
+    /// <summary>The game's own switches the run was made with ("autoplay"), in the order recorded.</summary>
+    public readonly List<string> Flags = new();
     public readonly SortedDictionary<long, float> FrameTimes = new();
     public readonly SortedDictionary<long, InputState> Changes = new();
     public long LastFrame;
@@ -151,6 +156,17 @@ public sealed class InputScript
                     if (w.Length != 2) throw Bad("scene takes one name");
                     s.Scene = w[1];
                     break;
+                case "adclose":
+                    if (w.Length != 2) throw Bad("adclose takes seconds, or - for the player");
+                    if (w[1] == "-") s.AdClose = null;
+                    else if (float.TryParse(w[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float close) && close >= 0f && close <= 3600f) s.AdClose = close;
+                    else throw Bad("adclose takes seconds, or - for the player");
+                    s.AdCloseGiven = true;
+                    break;
+                case "flag":
+                    if (w.Length != 2 || w[1].Length > 64) throw Bad("flag takes one name");
+                    s.Flags.Add(w[1]);
+                    break;
                 case "f":
                 {
                     if (w.Length != 3) throw Bad("f takes a frame number and a frame time");
@@ -242,10 +258,10 @@ public sealed class InputRecorder : IDisposable
     /// <summary>False once a write has failed; the file keeps what reached it.</summary>
     public bool Recording => w is not null;
 
-    public InputRecorder(string path, int seed, string scene, TextWriter? errors = null)
-        : this(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), path, seed, scene, errors) { }
+    public InputRecorder(string path, int seed, string scene, TextWriter? errors = null, float? adClose = null, IReadOnlyList<string>? flags = null)
+        : this(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), path, seed, scene, errors, adClose, flags) { }
 
-    internal InputRecorder(Stream stream, string name, int seed, string scene, TextWriter? errors = null)
+    internal InputRecorder(Stream stream, string name, int seed, string scene, TextWriter? errors = null, float? adClose = null, IReadOnlyList<string>? flags = null)
     {
         this.name = name;
         this.errors = errors ?? Console.Error;
@@ -255,6 +271,10 @@ public sealed class InputRecorder : IDisposable
             w.WriteLine(InputScript.Header);
             w.WriteLine($"seed {seed.ToString(CultureInfo.InvariantCulture)}");
             w.WriteLine($"scene {scene}");
+            // what else the run depends on, so that a replay in the window or headless plays the same
+            w.WriteLine(adClose is { } c ? $"adclose {c.ToString(CultureInfo.InvariantCulture)}" : "adclose -");
+            if (flags is not null)
+                foreach (var f in flags) w.WriteLine($"flag {f}");
         });
     }
 

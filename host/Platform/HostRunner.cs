@@ -33,11 +33,11 @@ public static class HostRunner
             log.Info(dirProblem);
         }
 
-        InputScript? script = null;
+        InputScript? script = o.Script;
         try
         {
-            if (o.Replay is not null) script = InputScript.Load(o.Replay);
-            else if (o.InputFile is not null) script = InputScript.Load(o.InputFile);
+            if (script is null && o.Replay is not null) script = InputScript.Load(o.Replay);
+            else if (script is null && o.InputFile is not null) script = InputScript.Load(o.InputFile);
         }
         catch (InputScriptException e)
         {
@@ -79,6 +79,8 @@ public static class HostRunner
         engine.Audio.Muted = o.Mute;
         // in a window the player closes a full-screen advertisement; headless, nobody is there to
         engine.Ads.AutoCloseSeconds = platform is null ? 1f : null;
+        // a replay closes them as the recorded run did, in the window or not
+        if (o.Replay is not null && script!.AdCloseGiven) engine.Ads.AutoCloseSeconds = script.AdClose;
         log.Info($"seed {seed}");
         InputRecorder? recorder = null;
         int status = 0;
@@ -93,7 +95,7 @@ public static class HostRunner
             }
             if (o.Record is not null)
             {
-                try { recorder = new InputRecorder(o.Record, seed, scene, stderr); }
+                try { recorder = new InputRecorder(o.Record, seed, scene, stderr, engine.Ads.AutoCloseSeconds, o.Flags); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     stderr.WriteLine($"delve: cannot write {o.Record}: {e.Message}");

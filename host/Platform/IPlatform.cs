@@ -41,4 +41,8 @@ public sealed class HostOptions
     public string? Replay;
     public string? InputFile;
     public string? DumpState;
+    /// <summary>The game's own switches that change how a run plays; a recording keeps them for its replay.</summary>
+    public readonly List<string> Flags = new();
+    /// <summary>The script of --replay or --input when the game has read it already (to take its flags).</summary>
+    public InputScript? Script;
 }

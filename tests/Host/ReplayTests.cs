@@ -1,3 +1,5 @@
+using Delve.Host;
+
 namespace Delve.Tests.Host;
 
 /// <summary>A recorded run, replayed, reaches the same state: frame times, input and seed are all it needs.</summary>
@@ -37,6 +39,27 @@ public sealed class ReplayTests : IDisposable
         var first = File.ReadAllText(P("first.json"));
         Assert.Contains("\"frame\": 900", first);
         Assert.Equal(first, File.ReadAllText(P("again.json")));
+    }
+
+    /// <summary>
+    /// A replay plays with what the recorded run had besides its input: the bot, and the way a full-screen
+    /// advertisement closed (by itself headless, by the player in the window).
+    /// </summary>
+    [Fact]
+    public void AReplayTakesTheBotAndTheAdvertisementsClosingFromTheRecording()
+    {
+        Ok("--headless", "--scene", "Level1", "--seed", "4", "--frames", "1500", "--autoplay",
+            "--record", P("bot.txt"), "--data-dir", P("a"), "--dump-state", P("bot.json"));
+        var recorded = File.ReadAllLines(P("bot.txt"));
+        Assert.Contains("flag autoplay", recorded);
+        Assert.Contains("adclose 1", recorded);
+        Ok("--headless", "--replay", P("bot.txt"), "--data-dir", P("b"), "--dump-state", P("bot-again.json"));
+        Assert.Equal(File.ReadAllText(P("bot.json")), File.ReadAllText(P("bot-again.json")));
+
+        // a window's run, where the player closes the advertisement: headless, the replay waits for that key too
+        var script = InputScript.Parse(["delve-input 1", "seed 4", "scene Level1", "adclose -"]);
+        Assert.True(script.AdCloseGiven);
+        Assert.Null(script.AdClose);
     }
 
     [Fact]
