@@ -341,7 +341,7 @@ public sealed class LevelEditorControl : Behaviour
     public void Leave()
     {
         if (!doc.dirty) { GoHome(); return; }
-        Ask("THIS LEVEL HAS CHANGES THAT ARE NOT SAVED", ("SAVE", () => { Save(); if (!doc.dirty) GoHome(); }), ("DISCARD", GoHome), ("STAY", null));
+        Ask("YOUR CHANGES ARE NOT SAVED", ("SAVE", () => { Save(); if (!doc.dirty) GoHome(); }), ("DISCARD", GoHome), ("STAY", null));
     }
 
     private void GoHome()
