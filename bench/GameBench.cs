@@ -21,6 +21,8 @@ public static class GameBench
             e.Scenes.LoadSceneNow("Level18");
             int stagesCleared = 0, livesLost = 0;
             for (int i = 0; i < 600; i++) e.Step(1 / 60f); // the intro, JIT, list capacities
+            // each tune is made once a run, on first use: the finale's would count as the first clear's garbage
+            foreach (var name in Tunes.Names) Tunes.Clip(name);
 
             var kinds = new HashSet<string>();
             var seen = new List<Enemy>();

@@ -24,6 +24,8 @@ public sealed class GameSetup : IGameSetup
     {
         ThreadPool.UnsafeQueueUserWorkItem(static _ => Quietly(static () => Art.Atlas), null);
         ThreadPool.UnsafeQueueUserWorkItem(static _ => Quietly(static () => SoundBank.MusicClip), null);
+        // the menus' tune is the first one heard
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => Quietly(static () => Tunes.Clip(Tunes.Title)), null);
     }
 
     // a fault here would end the process from a worker thread; the one who needs the result meets it again

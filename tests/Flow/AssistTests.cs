@@ -135,6 +135,31 @@ public class AssistTests
         Assert.Equal(3 + 3 * Math.Max(gc.bonusMultiplier, 1), gc.levelCurrentScore);
     }
 
+    /// <summary>The option as the player sets it, in the file or on the pause panel's options, stops the camera's shake.</summary>
+    [Theory]
+    [InlineData("{\"reducedMotion\": true}", false, true)]
+    [InlineData("{}", true, true)]
+    [InlineData("{}", false, false)]
+    public void ReducedMotionStopsTheCameraShake(string settings, bool viaOptions, bool still)
+    {
+        using var run = new LevelRun(before: With(settings)).Playing();
+        if (viaOptions)
+        {
+            var menu = run.e.FindObjectOfType<OptionsMenu>()!;
+            menu.ToggleReducedMotion();
+        }
+        var cam = run.e.Renderer.MainCamera!.transform;
+        var rest = cam.position;
+        run.gc.TakeLive();
+        float most = 0f;
+        for (int i = 0; i < 20; i++)
+        {
+            run.e.Step(LevelRun.Frame);
+            most = MathF.Max(most, Vector3.Distance(cam.position, rest));
+        }
+        Assert.Equal(still, most == 0f);
+    }
+
     [Theory]
     [InlineData("{}", false)]
     [InlineData("{\"gameSpeed\": 80}", true)]

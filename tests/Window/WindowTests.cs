@@ -182,12 +182,9 @@ public class WindowFocusTests
         time.sleep(float(sys.argv[2]))
         """;
 
-    [WindowFact("Level1")]
+    [FocusThiefFact]
     public void AStageInARealWindowPausesWhenAnotherWindowTakesTheFocus()
     {
-        // only on a display of our own: a test never takes the focus from someone's desktop
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !OperatingSystem.IsLinux()) return;
-        if (!File.Exists("/usr/bin/python3") || !File.Exists("/usr/lib/x86_64-linux-gnu/libX11.so.6") && !File.Exists("/usr/lib/libX11.so.6")) return;
         var dir = Path.Combine(Path.GetTempPath(), $"delve-window-focus-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);
         try
@@ -201,5 +198,22 @@ public class WindowFocusTests
             Assert.Contains("The window lost the focus: paused", File.ReadAllText(Path.Combine(dir, "delve.log")));
         }
         finally { Directory.Delete(dir, true); }
+    }
+}
+
+/// <summary>
+/// Needs a virtual display of the test's own (a test never takes the focus from someone's desktop), python3
+/// and the X library to open the window that takes the focus; skipped, saying which is missing, otherwise.
+/// </summary>
+public sealed class FocusThiefFactAttribute : FactAttribute
+{
+    public FocusThiefFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "the focus is taken with X, on Linux";
+        else if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "runs only on a virtual display of its own, never on a desktop in use";
+        else if (GameProcess.NoDisplay() is { } why) Skip = why;
+        else if (!File.Exists("/usr/bin/python3")) Skip = "no python3 to open the window that takes the focus";
+        else if (!File.Exists("/usr/lib/x86_64-linux-gnu/libX11.so.6") && !File.Exists("/usr/lib/aarch64-linux-gnu/libX11.so.6") && !File.Exists("/usr/lib/libX11.so.6"))
+            Skip = "no libX11 to open the window that takes the focus";
     }
 }
