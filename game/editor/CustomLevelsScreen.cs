@@ -1,5 +1,6 @@
 using System.Globalization;
 using Delve.Host;
+using static Delve.TextColours;
 
 namespace Delve;
 
@@ -12,9 +13,6 @@ public static class CustomLevelsScreen
     public const int PerPage = 6;
     public const int RowHeight = 30;
 
-    private static readonly Color Gold = Palette.Get('O');
-    private static readonly Color Light = Palette.Get('w');
-    private static readonly Color Dim = Palette.Get('G');
     private static readonly Color Fault = Palette.Get('R');
 
     public static void Build(Engine e)

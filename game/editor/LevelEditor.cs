@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Delve.Host;
+using static Delve.TextColours;
 
 namespace Delve;
 
@@ -161,10 +162,6 @@ public static class LevelEditor
     };
 
     public static bool IsLayoutPiece(char piece) => LevelFile.LayoutCharacters.IndexOf(piece) >= 0;
-
-    private static readonly Color Gold = Palette.Get('O');
-    private static readonly Color Light = Palette.Get('w');
-    private static readonly Color Dim = Palette.Get('G');
 
     public static void Build(Engine e)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Delve.Host;
+using static Delve.TextColours;
 
 namespace Delve;
 
@@ -33,9 +34,6 @@ public static class MenuScenes
         e.Scenes.Register(FinaleScene, BuildFinale);
     }
 
-    private static readonly Color Gold = Palette.Get('O');
-    private static readonly Color Light = Palette.Get('w');
-    private static readonly Color Dim = Palette.Get('G');
     private static readonly Color Ink = Palette.Get('k');
     private static readonly Color InkOff = Palette.Get('g');
 

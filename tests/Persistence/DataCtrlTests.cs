@@ -91,10 +91,7 @@ public sealed partial class DataCtrlTests : IDisposable
     public void ResetParamsKeepsTheStoredResumePointThatLoadDataBringsBack()
     {
         var dc = Start();
-        dc.data.startLevelNumber = 5;
-        dc.data.startLevelScore = 120;
-        dc.data.startLevelLives = 2;
-        dc.SaveData();
+        dc.StoreResumePoint(5, 120, 2);
 
         dc.ResetParams();
         Assert.Equal(0, dc.StartScore);
@@ -143,10 +140,7 @@ public sealed partial class DataCtrlTests : IDisposable
     public void ANewHighScoreIsWrittenAtOnceAndKeptAcrossARestart()
     {
         var dc = Start();
-        dc.data.startLevelNumber = 5;
-        dc.data.startLevelScore = 120;
-        dc.data.startLevelLives = 2;
-        dc.SaveData();
+        dc.StoreResumePoint(5, 120, 2);
         // a new game from the menu resets the starting numbers in memory only
         dc.ResetParams();
 
