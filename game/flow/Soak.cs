@@ -20,8 +20,6 @@ public sealed class Soak
     private readonly TextWriter output;
     private readonly HashSet<int> seen = new(512);
     private readonly List<Enemy> enemies = new(16);
-    private readonly List<Worm> worms = new(4);
-    private readonly List<EnemyWorm> replayingWorms = new(4);
 
     /// <summary>A placed enemy's first cell and how long the stage has been in play since, while it never left it.</summary>
     private struct Stay
@@ -33,6 +31,7 @@ public sealed class Soak
 
     private readonly Dictionary<int, Stay> stays = new(8);
     private string stayScene = "";
+    private PlacedCast? cast;
 
     /// <summary>A placed enemy that stays in its first cell through this much play has stood still for a stage.</summary>
     public const double StillForAStage = 60;
@@ -258,20 +257,21 @@ public sealed class Soak
     /// <summary>No part of a worm's body rests in a cell of dirt.</summary>
     private string? CheckWormBodies(TileManager tm)
     {
-        engine.FindObjectsOfType(worms);
-        for (int i = 0; i < worms.Count; i++)
+        // the enemies were gathered by the check before this one
+        for (int i = 0; i < enemies.Count; i++)
         {
-            var parts = worms[i].segments;
-            for (int k = 0; k < parts.Count; k++)
-                if (parts[k] && OnDirt(tm, parts[k].transform.position)) return $"worm part {k} on dirt at {parts[k].transform.position}";
-        }
-        engine.FindObjectsOfType(replayingWorms);
-        for (int i = 0; i < replayingWorms.Count; i++)
-        {
-            var w = replayingWorms[i];
-            if (OnDirt(tm, w.transform.position)) return $"{w.name} head on dirt at {w.transform.position}";
-            for (int k = 0; k < w.segments.Count; k++)
-                if (w.segments[k] && OnDirt(tm, w.segments[k].transform.position)) return $"{w.name} segment {k} on dirt at {w.segments[k].transform.position}";
+            if (enemies[i] is Worm worm)
+            {
+                var parts = worm.segments;
+                for (int k = 0; k < parts.Count; k++)
+                    if (parts[k] && OnDirt(tm, parts[k].transform.position)) return $"worm part {k} on dirt at {parts[k].transform.position}";
+            }
+            else if (enemies[i] is EnemyWorm w)
+            {
+                if (OnDirt(tm, w.transform.position)) return $"{w.name} head on dirt at {w.transform.position}";
+                for (int k = 0; k < w.segments.Count; k++)
+                    if (w.segments[k] && OnDirt(tm, w.segments[k].transform.position)) return $"{w.name} segment {k} on dirt at {w.segments[k].transform.position}";
+            }
         }
         return null;
     }
@@ -288,14 +288,15 @@ public sealed class Soak
     private string? CheckPlacedCast(GameControl? gc)
     {
         var scene = engine.Scenes.ActiveScene;
-        if (scene != stayScene)
+        // looked up again when the scene changes, or when a reload of the same scene took the old one away
+        if (scene != stayScene || (cast is not null && cast == null))
         {
             stayScene = scene;
             stays.Clear();
+            cast = engine.FindObjectOfType<PlacedCast>();
         }
-        var cast = engine.FindObjectOfType<PlacedCast>();
         if (cast == null || gc == null || !gc!.isActive || gc.IsPaused) return null;
-        var placed = cast!.placed;
+        var placed = cast.placed;
         for (int i = 0; i < placed.Count; i++)
         {
             var go = placed[i];
