@@ -45,6 +45,17 @@ internal sealed class LevelRun : IDisposable
         return this;
     }
 
+    /// <summary>Takes the last life and waits until the game-over panel is up.</summary>
+    public GameObject LoseTheLastLife()
+    {
+        var c = gc;
+        c.currentLives = 1;
+        c.TakeLive();
+        Run(c.respawnTime + GameControl.GameOverSeconds + 0.1f);
+        Assert.True(ui.gameOverPanel!.ActiveSelf);
+        return ui.gameOverPanel!;
+    }
+
     /// <summary>Takes a life and gives how far the camera strays from <paramref name="rest"/> over the next 20 frames.</summary>
     public float ShakeOfALostLife(out System.Numerics.Vector3 rest)
     {
