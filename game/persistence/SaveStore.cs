@@ -100,14 +100,7 @@ public sealed class SaveStore
         bool created = false;
         try
         {
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                created = true;
-                var s = tempStreamFilter is null ? fs : tempStreamFilter(fs);
-                s.Write(bytes);
-                s.Flush();
-                fs.Flush(flushToDisk: true);
-            }
+            WriteFresh(temp, bytes, tempStreamFilter, ref created);
             // only of a file that reads, so a damaged save never replaces a good backup; a backup that cannot be
             // written costs the backup, never the new save
             if (ReadBytes(target) is { } previous && parses(previous)) WriteBackup(previous);
@@ -118,6 +111,17 @@ public sealed class SaveStore
             if (created) TryDelete(temp);
             throw;
         }
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> to a file made afresh under our own name and flushes it to the disk.</summary>
+    private static void WriteFresh(string temp, byte[] bytes, Func<Stream, Stream>? filter, ref bool created)
+    {
+        using var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        created = true;
+        var s = filter is null ? fs : filter(fs);
+        s.Write(bytes);
+        s.Flush();
+        fs.Flush(flushToDisk: true);
     }
 
     /// <summary>The file a save goes to: the save itself, or the file its link points to when that is a file.</summary>
@@ -141,14 +145,7 @@ public sealed class SaveStore
         bool created = false;
         try
         {
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                created = true;
-                var s = backupStreamFilter is null ? fs : backupStreamFilter(fs);
-                s.Write(previous);
-                s.Flush();
-                fs.Flush(flushToDisk: true);
-            }
+            WriteFresh(temp, previous, backupStreamFilter, ref created);
             File.Move(temp, backupPath, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
