@@ -20,7 +20,7 @@ public static class CustomLevelsScreen
         e.Build(() =>
         {
             MenuScenes.AddCommon(e, 0f);
-            e.CreateObject("BackKey").AddComponent<BackKey>().scene = "MainMenu";
+            MenuScenes.AddBackToMainMenu(e);
             var session = CustomLevels.Of(e);
             var entries = CustomLevels.List(e);
             var scores = CustomLevels.ReadScores(e);

@@ -24,7 +24,7 @@ public static class HighScoresScene
         e.Build(() =>
         {
             MenuScenes.AddCommon(e, 0f);
-            e.CreateObject("BackKey").AddComponent<BackKey>().scene = "MainMenu";
+            MenuScenes.AddBackToMainMenu(e);
             var canvas = Widgets.Canvas(e, "HighScoresCanvas", 5);
             var menu = canvas.AddComponent<HighScoresMenu>();
             var box = Widgets.Box(e, canvas, "HighScoresBox", 240 - BoardWidth / 2f, 36, BoardWidth, BoardHeight - 30);

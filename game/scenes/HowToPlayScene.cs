@@ -42,7 +42,7 @@ public static class HowToPlayScene
         e.Build(() =>
         {
             MenuScenes.AddCommon(e, 0f);
-            e.CreateObject("BackKey").AddComponent<BackKey>().scene = "MainMenu";
+            MenuScenes.AddBackToMainMenu(e);
             var canvas = Widgets.Canvas(e, "HowToPlayCanvas", 5);
             var how = canvas.AddComponent<HowToPlay>();
             var box = Widgets.Box(e, canvas, "HowToPlayBox", BoxX, BoxY, BoxW, BoxH);
