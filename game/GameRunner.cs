@@ -24,7 +24,7 @@ public static class GameRunner
           --replay FILE       play back a recording (its seed, scene, frame times and input)
           --input FILE        scripted input in the recording format
           --autoplay          a bot plays the digger
-          --export-sounds DIR write every sound effect and the tune as WAV files, then exit
+          --export-sounds DIR write every sound effect and every tune as WAV files, then exit
           --soak HOURS        headless: play every level for HOURS of simulated time, checking invariants
           --export-icons DIR  write the game's icon as PNG files of every size and a macOS .icns, then exit
           --version           print the version

@@ -5,12 +5,12 @@ namespace Delve;
 /// <summary>Writes the game's sounds as WAV files so they can be listened to outside the game.</summary>
 public static class SoundExport
 {
-    /// <summary>Writes every effect and the music as 16-bit mono PCM, one "slot.wav" file each, creating the directory.</summary>
+    /// <summary>Writes every effect and every tune as 16-bit mono PCM, one "slot.wav" file each, creating the directory.</summary>
     public static void ExportSounds(string dir)
     {
         Directory.CreateDirectory(dir);
         foreach (var name in SoundBank.EffectNames) WriteWav(Path.Combine(dir, name + ".wav"), SoundBank.Clip(name));
-        WriteWav(Path.Combine(dir, SoundBank.Music + ".wav"), SoundBank.MusicClip);
+        foreach (var name in Tunes.Names) WriteWav(Path.Combine(dir, name + ".wav"), Tunes.Clip(name));
     }
 
     public static void WriteWav(string path, AudioClip clip)

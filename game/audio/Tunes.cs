@@ -18,10 +18,10 @@ public static class Tunes
     /// <summary>Every tune name, the first loop first.</summary>
     public static readonly string[] Names = { SoundBank.Music, Title, Deeper, Depths, Arena };
 
-    /// <summary>The tune a scene plays: the menus the title tune, each stretch of the road its own, anything else the first loop.</summary>
+    /// <summary>The tune a scene plays: the menus (and the custom levels' list and editor) the title tune, each stretch of the road its own, anything else (a custom level) the first loop.</summary>
     public static string For(string scene)
     {
-        if (scene is "MainMenu" or "LevelSelect" or HighScoresScene.SceneName or HowToPlayScene.SceneName) return Title;
+        if (scene is "MainMenu" or "LevelSelect" or HighScoresScene.SceneName or HowToPlayScene.SceneName or CustomLevels.ListScene or LevelEditor.SceneName) return Title;
         if (!scene.StartsWith("Level", StringComparison.Ordinal)) return SoundBank.Music;
         if (scene == PersistenceScene.FinaleScene) return Title;
         int n = GameControl.ParseLevel(scene);
@@ -40,7 +40,15 @@ public static class Tunes
         return clips[i - 1].Value;
     }
 
-    public static AudioClip ClipFor(string scene) => Clip(For(scene));
+    public static AudioClip ClipFor(string scene)
+    {
+        // the other tunes are rendered aside while the first plays, so no later scene waits for its own
+        if (Interlocked.Exchange(ref warming, 1) == 0)
+            ThreadPool.QueueUserWorkItem(_ => { foreach (var c in clips) _ = c.Value; });
+        return Clip(For(scene));
+    }
+
+    private static int warming;
 
     private static readonly Lazy<AudioClip>[] clips =
     {

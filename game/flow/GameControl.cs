@@ -136,6 +136,7 @@ public sealed class GameControl : Behaviour
         // leaving the level ends the game there: its score is final, and a best is kept. Going on to the next
         // level or the closing scene does not: the score is still growing, and the closing scene keeps it
         if (!goingOn) save!.SaveHighScore(DisplayedScore);
+        if (!goingOn && ScoreBook.instance != null) ScoreBook.instance!.RecordRun(DisplayedScore, level, this);
         save!.scoreInPlay = goingOn ? DisplayedScore : 0;
     }
 

@@ -87,6 +87,8 @@ public sealed class HighScoreEntry : Behaviour
     public HighScoreBoard? board;
     /// <summary>Shown while typing: the keys; replaced by <see cref="doneButton"/> once the initials are in.</summary>
     public GameObject? typingHelp;
+    /// <summary>The line of the help that names the confirm and back keys as they are bound.</summary>
+    public UIText? keysLine;
     public GameObject? letterStrip;
     public UIButton? doneButton;
     public UIText? title;
@@ -103,6 +105,8 @@ public sealed class HighScoreEntry : Behaviour
     private int held;
     private double heldSince, lastRepeat;
     private bool navigationWas = true;
+    // a screen's own back key (the finale's) would leave in the middle of the initials
+    private readonly List<BackKey> backKeys = new();
 
     /// <summary>Starts typing the initials of the run at <paramref name="at"/> from the last initials used.</summary>
     public void Begin(int at)
@@ -119,12 +123,22 @@ public sealed class HighScoreEntry : Behaviour
             b.highlight = at;
             b.Refresh();
         }
+        if (keysLine != null)
+        {
+            var keys = Input.Bindings;
+            var confirm = keys.Get(InputAction.Confirm, 0) ?? keys.Get(InputAction.Confirm, 1);
+            var back = keys.Get(InputAction.Back, 0) ?? keys.Get(InputAction.Back, 1);
+            keysLine!.text = (confirm is null ? "" : KeyNames.Of(confirm.Value) + ": NEXT   ") + (back is null ? "ESC" : KeyNames.Of(back.Value)) + ": BACK";
+        }
         if (typing)
         {
             // the keys are ours while typing: the buttons beneath must not take them
             navigationWas = Engine.UI.NavigationEnabled;
             Engine.UI.NavigationEnabled = false;
             Engine.UI.Selected = null;
+            backKeys.Clear();
+            Engine.FindObjectsOfType(backKeys);
+            foreach (var k in backKeys) k.enabled = false;
         }
         held = 0;
         ShowState();
@@ -137,6 +151,8 @@ public sealed class HighScoreEntry : Behaviour
         if (!typing) return;
         typing = false;
         Engine.UI.NavigationEnabled = navigationWas;
+        foreach (var k in backKeys) if (k != null) k.enabled = true;
+        backKeys.Clear();
     }
 
     private void ShowState()
@@ -269,8 +285,8 @@ public sealed class HighScoreEntry : Behaviour
 }
 
 /// <summary>
-/// On the game-over panel: the run goes into the table the moment the panel shows, and when it made the table
-/// the initials are typed over the panel, which comes back once they are in.
+/// Where a run ends (the game-over panel, the finale): the run goes into the table the moment the panel shows,
+/// and when it made the table the initials are typed over the panel, which comes back once they are in.
 /// </summary>
 public sealed class GameOverScores : Behaviour
 {
@@ -279,6 +295,8 @@ public sealed class GameOverScores : Behaviour
     public GameControl? gameControl;
     /// <summary>Selected again when the table gives way to the panel.</summary>
     public UIButton? panelButton;
+    /// <summary>In the finale: the whole road was cleared, and the save holds the closing score.</summary>
+    public bool atFinale;
 
     /// <summary>The run's place in the table, -1 when it did not make it.</summary>
     public int rank = -1;
@@ -291,9 +309,21 @@ public sealed class GameOverScores : Behaviour
 
     protected override void OnEnable()
     {
+        // a custom level keeps a best of its own, out of the table
+        if (!atFinale && gameControl != null && gameControl!.offRoad == null) Offer(gameControl.finalScore, gameControl.level, gameControl);
+    }
+
+    protected override void Start()
+    {
+        var data = DataCtrl.instance;
+        if (atFinale && data != null) Offer(data!.data.startLevelScore, PersistenceScene.MaxLevels, null);
+    }
+
+    private void Offer(int score, int level, object? source)
+    {
         rank = -1;
         var book = ScoreBook.instance;
-        if (gameControl != null && book != null) rank = book!.RecordRun(gameControl!.finalScore, gameControl.level);
+        if (book != null) rank = book!.RecordRun(score, level, source);
         if (overlay != null) overlay!.SetActive(rank >= 0);
         if (rank >= 0 && entry != null) entry!.Begin(rank);
     }

@@ -34,7 +34,7 @@ public sealed class HowToPlay : Behaviour
     [
         "MOVE: " + KeyNames.Directions(b, 0) + " OR " + KeyNames.Directions(b, 1) + ", " + KeyNames.Directions(b, KeyBindings.PadSlot) + ", ON-SCREEN ARROWS",
         "PAUSE: " + KeyNames.First(b, InputAction.Pause, "ESC") + "  CONFIRM: " + KeyNames.First(b, InputAction.Confirm, null) + "  BACK: ESC" + KeyNames.Pad(b, InputAction.Back),
-        "A TAP MOVES ONE CELL; HOLD TO KEEP GOING",
+        "A TAP MOVES ONE CELL, HOLD TO KEEP GOING",
     ];
 
     public void Play() => Scenes.LoadScene("LevelSelect");

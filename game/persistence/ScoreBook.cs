@@ -22,6 +22,9 @@ public sealed class ScoreBook : Behaviour
 
     private bool writable = true;
     private bool loaded;
+    // the last run recorded and what ended it, so a game over left by the menu is not entered twice
+    private object? lastSource;
+    private int lastScore, lastRank = -1;
 
     /// <summary>An assist option was on at some time in the run that is ending; without the settings no run is marked.</summary>
     public static bool AssistsOn() => SettingsCtrl.AssistsUsedThisRun;
@@ -83,9 +86,18 @@ public sealed class ScoreBook : Behaviour
     /// Records a run that has ended, under the last initials; its rank, or -1 when it does not make the table.
     /// The save's best score is raised where the run ends, as it always was.
     /// </summary>
-    public int RecordRun(int score, int level)
+    public int RecordRun(int score, int level, object? source = null)
     {
         EnsureLoaded();
+        if (source is not null && ReferenceEquals(source, lastSource) && score == lastScore) return lastRank;
+        lastSource = source;
+        lastScore = score;
+        lastRank = Add(score, level);
+        return lastRank;
+    }
+
+    private int Add(int score, int level)
+    {
         int rank = table.Add(new ScoreEntry(lastInitials, Math.Min(score, ScoreTable.MaxScore), Math.Clamp(level, 0, ScoreTable.MaxLevel),
             ScoreTable.Today(clock()), AssistsOn()));
         if (rank < 0) return -1;

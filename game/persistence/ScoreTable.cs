@@ -104,6 +104,8 @@ public sealed class ScoreTable
     public static ScoreTable? Parse(ReadOnlySpan<byte> bytes, List<string> notes, out string? lastInitials, out string? problem)
     {
         lastInitials = null;
+        // an editor may have saved it with a byte-order mark
+        if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
         JsonDocument doc;
         try
         {

@@ -63,14 +63,24 @@ public static class HighScoresScene
     /// Over the game-over panel: the table with the run's initials to type, the keys, a strip of letters for
     /// the mouse, and the button back to the panel.
     /// </summary>
-    public static GameOverScores AddToGameOver(Engine e, GameObject panelRoot, UIButton? panelButton)
+    public static GameOverScores AddToGameOver(Engine e, GameObject panelRoot, UIButton? panelButton) =>
+        AddEntry(e, panelRoot, panelButton, (LevelScenes.GridLeft + LevelScenes.GridRight) / 2f, (LevelScenes.GridTop + LevelScenes.GridBottom) / 2f);
+
+    /// <summary>The same over the finale, for a run that cleared the whole road.</summary>
+    public static GameOverScores AddToFinale(Engine e, GameObject canvas, UIButton? menuButton)
+    {
+        var scores = AddEntry(e, canvas, menuButton, 240, 135);
+        scores.atFinale = true;
+        return scores;
+    }
+
+    private static GameOverScores AddEntry(Engine e, GameObject panelRoot, UIButton? panelButton, float cx, float cy)
     {
         var scores = panelRoot.AddComponent<GameOverScores>();
         scores.panelButton = panelButton;
         var overlay = Widgets.Rect(e, panelRoot, "HighScoreEntry", 0, 0, 480, 270);
         overlay.GetComponent<UIRect>()!.stretch = true;
         Widgets.Fill(overlay, new Color(8, 4, 12, 90), raycast: true);
-        float cx = (LevelScenes.GridLeft + LevelScenes.GridRight) / 2f, cy = (LevelScenes.GridTop + LevelScenes.GridBottom) / 2f;
         var box = Widgets.Box(e, overlay, "HighScoreBox", MathF.Round(cx - BoardWidth / 2f), MathF.Round(cy - BoardHeight / 2f), BoardWidth, BoardHeight);
         var entry = overlay.AddComponent<HighScoreEntry>();
         entry.title = Widgets.Label(e, box, entry.typingTitle, 0, 8, BoardWidth, Gold, scale: 2);
@@ -79,7 +89,7 @@ public static class HighScoresScene
         float y = RowsTop + ScoreTable.Size * RowStep + 16;
         var help = Widgets.Rect(e, box, "TypingHelp", 0, y, BoardWidth, 20);
         Widgets.Label(e, help, "TYPE THEM, OR UP DOWN AND LEFT RIGHT", 0, 0, BoardWidth, Dim);
-        Widgets.Label(e, help, "ENTER: NEXT   BACKSPACE: BACK", 0, 10, BoardWidth, Dim);
+        entry.keysLine = Widgets.Label(e, help, "ENTER: NEXT   BKSP: BACK", 0, 10, BoardWidth, Dim);
         entry.typingHelp = help;
 
         entry.letterStrip = AddLetterStrip(e, box, entry, y + 24);

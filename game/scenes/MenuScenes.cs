@@ -214,6 +214,7 @@ public static class MenuScenes
             finale.newBestLabel = Widgets.Label(e, box, "NEW BEST!", 0, 86, 168, Gold).gameObject;
             finale.newBestLabel.SetActive(false);
             finale.firstButton = Widgets.Button(e, box, "MenuButton", "MAIN MENU", 52, 106, finale.ShowMainMenu).button;
+            HighScoresScene.AddToFinale(e, canvas, finale.firstButton);
             Widgets.Cursor(e, canvas);
         });
     }

@@ -12,17 +12,17 @@ public sealed class SoundExportTests : IDisposable
     }
 
     [Fact]
-    public void WritesEveryEffectAndTheTuneAsPlayableWavFiles()
+    public void WritesEveryEffectAndEveryTuneAsPlayableWavFiles()
     {
         SoundExport.ExportSounds(Path.Combine(dir, "nested"));
 
-        var expected = SoundBank.EffectNames.Append(SoundBank.Music).Select(n => n + ".wav").Order().ToArray();
+        var expected = SoundBank.EffectNames.Concat(Tunes.Names).Select(n => n + ".wav").Order().ToArray();
         var written = Directory.GetFiles(Path.Combine(dir, "nested")).Select(Path.GetFileName).Order().ToArray();
         Assert.Equal(expected, written);
 
-        foreach (var name in SoundBank.EffectNames.Append(SoundBank.Music))
+        foreach (var name in SoundBank.EffectNames.Concat(Tunes.Names))
         {
-            var clip = SoundBank.Clip(name);
+            var clip = Tunes.Names.Contains(name) ? Tunes.Clip(name) : SoundBank.Clip(name);
             var bytes = File.ReadAllBytes(Path.Combine(dir, "nested", name + ".wav"));
             Assert.Equal("RIFF", Encoding.ASCII.GetString(bytes, 0, 4));
             Assert.Equal(bytes.Length - 8, BitConverter.ToInt32(bytes, 4));

@@ -12,7 +12,7 @@ public sealed class TuneTests : IDisposable
     public TuneTests()
     {
         engine = new Engine(7, audio: audio) { RethrowExceptions = true };
-        foreach (var name in new[] { "MainMenu", "LevelSelect", "HighScores", "Level1", "Level6", "Level7", "Level12", "Level13", "Level18", "Level19", "Level20", "Level50", "Level0", "DoorTest" })
+        foreach (var name in new[] { "MainMenu", "LevelSelect", "HighScores", "Level1", "Level6", "Level7", "Level12", "Level13", "Level18", "Level19", "Level20", "Level50", "Level0", "DoorTest", "CustomLevels", "CustomLevel" })
             engine.Scenes.Register(name, AudioScene.AddTo);
     }
 
@@ -85,7 +85,8 @@ public sealed class TuneTests : IDisposable
             ("MainMenu", Tunes.Title), ("LevelSelect", Tunes.Title), ("HighScores", Tunes.Title),
             ("Level1", SoundBank.Music), ("Level6", SoundBank.Music), ("Level7", Tunes.Deeper), ("Level12", Tunes.Deeper),
             ("Level13", Tunes.Depths), ("Level18", Tunes.Depths), ("Level19", Tunes.Title),
-            ("Level20", Tunes.Arena), ("Level50", Tunes.Arena), ("Level0", Tunes.Arena), ("DoorTest", SoundBank.Music),
+            ("Level20", Tunes.Arena), ("Level50", Tunes.Arena), ("Level0", Tunes.Arena), ("CustomLevels", Tunes.Title), ("CustomLevel", SoundBank.Music),
+            ("DoorTest", SoundBank.Music),
         };
         foreach (var (scene, tune) in expected)
         {

@@ -182,6 +182,45 @@ public sealed class HighScoreEntryTests
     }
 
     [Fact]
+    public void ARunThatClearsTheWholeRoadEntersTheTableAtTheFinale()
+    {
+        using var run = new MenuRun(d => d.startLevelScore = 5000).Load(MenuScenes.FinaleScene);
+        var overlay = run.e.FindByName("HighScoreEntry")!;
+        Assert.True(overlay.ActiveSelf);
+        // back steps back over a letter here, it does not leave the finale
+        foreach (var k in new[] { Key.E, Key.N, Key.Backspace, Key.Escape, Key.E, Key.N, Key.D, Key.Enter }) run.Press(k);
+        Assert.Equal(MenuScenes.FinaleScene, run.Scene);
+        var board = overlay.GetComponentInChildren<HighScoreBoard>()!;
+        Assert.StartsWith(" 1.  END   5000    END", board.rows[0]!.text);
+        run.Press(Key.Enter);
+        Assert.False(overlay.ActiveSelf);
+        Assert.Equal("MenuButton", run.e.UI.Selected!.gameObject.name);
+        Assert.Equal(5000, run.OnDisk().highScore);
+        run.Press(Key.Escape);
+        run.Step();
+        Assert.Equal("MainMenu", run.Scene);
+    }
+
+    [Fact]
+    public void AGameLeftForTheMenuIsEnteredOnceWhetherOrNotItEndedInAGameOver()
+    {
+        using var run = GameOver(300);
+        Press(run, Key.Z, Key.Enter, Key.Enter, Key.Enter);
+        run.e.Scenes.LoadScene("MainMenu");
+        run.e.Step(LevelRun.Frame);
+        Assert.Equal(new[] { "ZAA300@3", "---100@0" }, OnDisk(run).rows);
+
+        // a game left from the pause panel ends there: it goes in under the last initials, beside its best
+        run.e.Scenes.LoadSceneNow("Level5");
+        run.Run(GameControl.IntroSeconds + 0.1f);
+        run.gc.currentScore = 250;
+        run.gc.PauseGame();
+        LevelRun.Button(run.ui.pausePanel!, "MAIN MENU").Click();
+        run.e.Step(LevelRun.Frame);
+        Assert.Equal(new[] { "ZAA300@3", "ZAA250@5", "---100@0" }, OnDisk(run).rows);
+    }
+
+    [Fact]
     public void LeavingTheGameOverMidEntryKeepsTheRunAndGivesTheKeysBack()
     {
         using var run = GameOver(300);

@@ -203,6 +203,15 @@ public sealed class ScoreTableTests : IDisposable
     }
 
     [Fact]
+    public void AFileSavedWithAByteOrderMarkReads()
+    {
+        File.WriteAllBytes(FilePath, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"scores\": [{\"initials\": \"ABC\", \"score\": 10, \"level\": 1}]}")]);
+        var t = ScoreTable.Load(FilePath, new Log { Capture = lines }, out _, out _);
+        Assert.Equal("ABC10", Order(t));
+        Assert.Empty(lines);
+    }
+
+    [Fact]
     public void BadLastInitialsAreDroppedAndTheTableStays()
     {
         File.WriteAllText(FilePath, "{\"lastInitials\": \"zz\", \"scores\": [{\"initials\": \"ABC\", \"score\": 10, \"level\": 1}]}");
