@@ -32,13 +32,16 @@ public class DiggerTests
         return new Vector2(d.moveH, d.moveV);
     }
 
+    /// <summary>The kinds that walk the surface share this rule: at an end they spend a physics step turning back.</summary>
     [Theory]
-    [InlineData(-10f, -1f)]
-    [InlineData(10f, 1f)]
-    public void TurnsBackAtEitherEndOfTheSurfaceWithoutStepping(float x, float outward)
+    [InlineData("digger", -10f, -1f)]
+    [InlineData("digger", 10f, 1f)]
+    [InlineData("jumper", -10f, -1f)]
+    [InlineData("jumper", 10f, 1f)]
+    public void TurnsBackAtEitherEndOfTheSurfaceWithoutStepping(string kind, float x, float outward)
     {
         using var rig = new EnemyRig().Build();
-        var d = rig.Digger(x, 4, outward, 0);
+        Enemy d = kind == "digger" ? rig.Digger(x, 4, outward, 0) : rig.Jumper(x, 4, outward, 0);
 
         rig.Tick();
         Assert.Equal(-outward, d.moveH);
@@ -48,6 +51,7 @@ public class DiggerTests
         rig.Tick();
         Assert.True(d.moving);
         Assert.Equal(-outward, (float)MathF.Sign(d.transform.position.X - x));
+        Assert.Equal(4f, d.transform.position.Y);
     }
 
     [Theory]

@@ -8,24 +8,6 @@ namespace Delve.Tests.Enemies;
 public class StageJumperTests
 {
     [Theory]
-    [InlineData(10f, 1f)]
-    [InlineData(-10f, -1f)]
-    public void AtEitherEndOfTheSurfaceItSpendsAPhysicsStepTurningBack(float x, float outward)
-    {
-        using var rig = new EnemyRig().Build();
-        var j = rig.Jumper(x, 4, outward, 0);
-        rig.Tick();
-        Assert.Equal(-outward, j.moveH);
-        Assert.False(j.moving);
-        Assert.Equal(new Vector3(x, 4, 0), j.transform.position);
-
-        rig.Tick();
-        Assert.True(j.moving);
-        Assert.Equal(-outward, (float)MathF.Sign(j.transform.position.X - x));
-        Assert.Equal(4f, j.transform.position.Y);
-    }
-
-    [Theory]
     [InlineData(2f, 'd', true)]
     [InlineData(2f, 'B', false)]
     [InlineData(2f, 'J', false)]
