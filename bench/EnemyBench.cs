@@ -17,24 +17,14 @@ public static class EnemyBench
 
     public static void Run(int frames = 20_000)
     {
-        bool autoplay = GameOptions.Autoplay, requested = PlayerScene.AutoplayRequested;
-        try
-        {
-            Busy(frames);
-            Alone(frames);
-        }
-        finally
-        {
-            GameOptions.Autoplay = autoplay;
-            PlayerScene.AutoplayRequested = requested;
-        }
+        Busy(frames);
+        Alone(frames);
     }
 
     private static Engine Level3(bool autoplay)
     {
-        GameOptions.Autoplay = PlayerScene.AutoplayRequested = autoplay;
         var e = new Engine(3);
-        new GameSetup().Setup(e);
+        new GameSetup { autoplay = autoplay }.Setup(e);
         e.Scenes.LoadSceneNow("Level3");
         return e;
     }

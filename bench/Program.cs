@@ -3,9 +3,18 @@ namespace Delve.Bench;
 /// <summary>dotnet run -c Release --project bench -- [host|world|enemies|game|window|all ...], or worms (not part of all)</summary>
 public static class BenchMain
 {
+    private static readonly string[] Names = { "host", "world", "enemies", "game", "window", "all", "worms" };
+
     public static int Main(string[] args)
     {
         var which = args.Length == 0 ? new[] { "all" } : args;
+        foreach (var name in which)
+        {
+            if (Array.IndexOf(Names, name) >= 0) continue;
+            // a mistyped name would otherwise run nothing and look like a pass
+            Console.Error.WriteLine($"bench: unknown benchmark \"{name}\"; benchmarks: {string.Join(", ", Names)}");
+            return 2;
+        }
         bool all = which.Contains("all");
         if (all || which.Contains("host")) HostBench.Run();
         if (all || which.Contains("world")) WorldBench.Run();

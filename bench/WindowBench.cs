@@ -11,7 +11,7 @@ public static class WindowBench
 {
     private sealed class Measured : IGameSetup
     {
-        private readonly GameSetup game = new();
+        private readonly GameSetup game = new() { autoplay = true };
         public long From, To;
         public TimeSpan CpuFrom, CpuTo;
         public void Setup(Engine engine) => game.Setup(engine);
@@ -36,10 +36,8 @@ public static class WindowBench
 
         var dir = Path.Combine(Path.GetTempPath(), "delve-bench-" + Environment.ProcessId);
         var m = new Measured { From = 120, To = 120 + frames };
-        PlayerScene.AutoplayRequested = true;
         var o = new HostOptions { Scene = "Level18", Seed = 9, Frames = m.To, Mute = true, DataDir = dir };
         HostRunner.Run(o, m, log => new RaylibPlatform("Delve", 480, 270, false, log), Console.Error);
-        PlayerScene.AutoplayRequested = false;
         double game = (m.CpuTo - m.CpuFrom).TotalMilliseconds / frames;
         Report.Line("window", $"drawn frame of Level18 (autoplay): {game:0.00} ms CPU; bare window: {bare:0.00} ms CPU; ratio {game / bare:0.00}");
         try { Directory.Delete(dir, true); } catch (IOException) { }

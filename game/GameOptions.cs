@@ -3,24 +3,33 @@ using Delve.Host;
 
 namespace Delve;
 
-/// <summary>The game's own switches from the command line; read by the scene builders.</summary>
+/// <summary>The switches of each running game, from the command line and the options screen.</summary>
 public static class GameOptions
 {
-    /// <summary>--autoplay: a bot steers the digger in every level scene.</summary>
-    public static bool Autoplay;
-
-    /// <summary>--fullscreen or --windowed was given: it wins over the settings file for this run.</summary>
-    public static bool WindowModeGiven;
-
     private static readonly ConditionalWeakTable<Engine, EngineOptions> perEngine = new();
 
     /// <summary>The switches of one running game; two engines never share them.</summary>
     public static EngineOptions Of(Engine engine) => perEngine.GetOrCreateValue(engine);
 }
 
-/// <summary>Switches that belong to one running game (the options screen sets them).</summary>
+/// <summary>Switches that belong to one running game.</summary>
 public sealed class EngineOptions
 {
+    /// <summary>--autoplay: a bot steers the digger in every level scene.</summary>
+    public bool autoplay;
+
+    /// <summary>--fullscreen or --windowed was given: it wins over the settings file for this run.</summary>
+    public bool windowModeGiven;
+
+    /// <summary>
+    /// Set by the window: writes the last frame drawn to the given path. The engine itself has no pixels to
+    /// save, so without a window the main menu's screenshot is only logged.
+    /// </summary>
+    public Action<string>? saveScreenshot;
+
+    /// <summary>The how-to-play screen is being opened in the way of a first game: it goes on to play.</summary>
+    public bool howToPlayBeforeFirstGame;
+
     /// <summary>No camera shake, and no white blink when jewels are banked.</summary>
     public bool reducedMotion;
 }

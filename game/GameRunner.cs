@@ -135,10 +135,9 @@ public static class GameRunner
         if (CustomLevels.FromCommandLine(levelFile, editFile, o, setup, stderr) is { } refused) return refused;
 
         if (!o.Headless) GameSetup.WarmUp();
-        GameOptions.Autoplay = autoplay;
-        GameOptions.WindowModeGiven = windowMode;
-        PlayerScene.AutoplayRequested = autoplay;
-        return HostRunner.Run(o, setup, log => WindowFactory.Open(log, o.Fullscreen), stderr);
+        setup.autoplay = autoplay;
+        setup.windowModeGiven = windowMode;
+        return HostRunner.Run(o, setup, log => WindowFactory.Open(log, o.Fullscreen, setup), stderr);
     }
 
     private static int ExportIcons(string dir, TextWriter stdout, TextWriter stderr)
@@ -178,12 +177,12 @@ internal static class WindowFactory
 {
     private const int WindowIconSize = 64;
 
-    public static IPlatform Open(Log log, bool fullscreen)
+    public static IPlatform Open(Log log, bool fullscreen, GameSetup setup)
     {
         var window = new RaylibPlatform($"Delve {GameVersion.Text}", 480, 270, fullscreen, log);
         window.SetIcon(WindowIconSize, GameIcon.Pixels(WindowIconSize));
         // the main menu's screenshot button writes the picture on screen
-        MainMenu.ScreenshotRequested = path => window.SaveScreenshot(path);
+        setup.saveScreenshot = path => window.SaveScreenshot(path);
         return window;
     }
 }

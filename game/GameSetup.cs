@@ -8,10 +8,20 @@ public sealed class GameSetup : IGameSetup
     /// <summary>Runs once the scenes are registered, before the first loads (a level file from the command line).</summary>
     public Action<Engine>? prepare;
 
+    /// <summary>The command line's switches, handed to the engine's <see cref="EngineOptions"/>.</summary>
+    public bool autoplay, windowModeGiven;
+
+    /// <summary>Set once the window is open: writes its last frame to a path.</summary>
+    public Action<string>? saveScreenshot;
+
     public void Setup(Engine engine)
     {
         engine.Renderer.Atlas = Art.Atlas;
         engine.Renderer.PixelsPerUnit = Art.PixelsPerUnit;
+        var options = GameOptions.Of(engine);
+        options.autoplay = autoplay;
+        options.windowModeGiven = windowModeGiven;
+        options.saveScreenshot = saveScreenshot;
         RegisterScenes(engine);
         prepare?.Invoke(engine);
     }
@@ -39,7 +49,7 @@ public sealed class GameSetup : IGameSetup
     {
         LevelScenes.Register(engine);
         MenuScenes.Register(engine);
-        CastScene.Register(engine);
+        DoorScene.Register(engine);
         CustomLevels.Register(engine);
         HighScoresScene.Register(engine);
         HowToPlayScene.Register(engine);

@@ -105,14 +105,14 @@ public sealed class AdMonetizer : Behaviour
 
     protected override void Start()
     {
-        if (AdsController.instance != null) AdsController.instance!.ShowBanner();
+        if (AdsController.instance != null) AdsController.instance.ShowBanner();
     }
 
     protected override void OnDisable()
     {
         var ads = AdsController.instance;
         if (ads == null) return;
-        if (timedBanner) ads!.HideBanner(bannerDuration);
-        else ads!.HideBanner();
+        if (timedBanner) ads.HideBanner(bannerDuration);
+        else ads.HideBanner();
     }
 }

@@ -14,7 +14,7 @@ public static class GameIcon
     /// <summary>RGBA pixels (as the atlas keeps them), size × size, the picture centred on a clear ground.</summary>
     public static uint[] Pixels(int size)
     {
-        if (size < 1) throw new ArgumentOutOfRangeException(nameof(size));
+        ArgumentOutOfRangeException.ThrowIfLessThan(size, 1);
         var atlas = Art.Atlas;
         var s = atlas["icon"];
         int k = Math.Max(1, size / Math.Max(s.width, s.height));

@@ -15,7 +15,7 @@ public sealed class AudioControl : Behaviour
     /// <summary>Loudness of one-shots; the pickup has its own <see cref="volume"/>.</summary>
     public const float SourceVolume = 0.25f;
 
-    public float volume = 0.4f;
+    public float volume;
 
     public AudioClip? pickup, playerDeath, playerCelebrate, playerMove, playerDig, rockStartDropping, rockDropping,
         rockLanded, enemyFiller, enemyFirefly, enemyDigger, enemyJumper, enemyDeath, doorMoving;
@@ -28,7 +28,7 @@ public sealed class AudioControl : Behaviour
     public float stepGap = 0.15f;
 
     public AudioClip? music;
-    public float musicVolume = 0.15f;
+    public float musicVolume;
     /// <summary>Picks each scene's tune as it loads; without it <see cref="music"/> plays everywhere.</summary>
     public Func<string, AudioClip?>? musicFor;
     private Action<string>? onSceneLoaded;
@@ -138,7 +138,7 @@ public sealed class AudioControl : Behaviour
     {
         var dc = DataCtrl.instance;
         if (dc == null) return false;
-        dc!.RefreshData();
+        dc.RefreshData();
         var data = dc.data;
         if (data is null) return false;
         soundOn = data.playSound;
@@ -154,7 +154,7 @@ public sealed class AudioControl : Behaviour
     {
         var dc = DataCtrl.instance;
         if (dc == null) return;
-        dc!.SaveSwitches(soundOn, musicOn);
+        dc.SaveSwitches(soundOn, musicOn);
     }
 
     // ------------------------------------------------------------------ effects

@@ -329,7 +329,7 @@ public static class CustomLevels
                 ReplaceCompletePanel(e, gc, file);
                 ReplaceIntro(e, gc, file);
                 // the selection frame is drawn last in its canvas, over the new panels' buttons too
-                var canvas = gc.ui.introPanel != null ? gc.ui.introPanel!.transform.parent?.gameObject : null;
+                var canvas = gc.ui.introPanel != null ? gc.ui.introPanel.transform.parent?.gameObject : null;
                 if (canvas is not null)
                 {
                     foreach (var child in canvas.Children)
@@ -337,10 +337,10 @@ public static class CustomLevels
                     Widgets.Cursor(e, canvas);
                 }
                 // the top ten are runs of the road: a custom level's game over keeps only its own best
-                if (gc.ui.gameOverPanel != null && gc.ui.gameOverPanel!.GetComponent<GameOverScores>() is { } table) table.enabled = false;
+                if (gc.ui.gameOverPanel != null && gc.ui.gameOverPanel.GetComponent<GameOverScores>() is { } table) table.enabled = false;
                 // the panels lead back to the list or the editor, not to the main menu
                 foreach (var panel in new[] { gc.ui.pausePanel, gc.ui.gameOverPanel })
-                    if (panel != null) Relabel(panel!, "MenuButton", "BACK");
+                    if (panel != null) Relabel(panel, "MenuButton", "BACK");
             }
             var gm = e.FindObjectOfType<GameMaster>();
             if (gm != null) gm.pace = file.pace;
@@ -370,9 +370,9 @@ public static class CustomLevels
     private static void ReplaceCompletePanel(Engine e, GameControl gc, LevelFile file)
     {
         var old = gc.ui.levelCompletedPanel;
-        var canvas = old != null ? old!.transform.parent?.gameObject : null;
+        var canvas = old != null ? old.transform.parent?.gameObject : null;
         if (canvas is null) return;
-        e.Destroy(old!);
+        e.Destroy(old);
         var root = Widgets.Backdrop(e, canvas, "CustomCompletePanel");
         var panel = root.AddComponent<CustomCompletePanel>();
         const int w = 184, h = 100;
@@ -393,9 +393,9 @@ public static class CustomLevels
     private static void ReplaceIntro(Engine e, GameControl gc, LevelFile file)
     {
         var old = gc.ui.introPanel;
-        var canvas = old != null ? old!.transform.parent?.gameObject : null;
+        var canvas = old != null ? old.transform.parent?.gameObject : null;
         if (canvas is null) return;
-        e.Destroy(old!);
+        e.Destroy(old);
         const int w = 160, h = 52;
         float cx = (LevelScenes.GridLeft + LevelScenes.GridRight) / 2f, cy = (LevelScenes.GridTop + LevelScenes.GridBottom) / 2f;
         var box = Widgets.Box(e, canvas, "IntroPanel", cx - w / 2f, cy - h / 2f, w, h);
@@ -445,8 +445,8 @@ public sealed class CustomCompletePanel : Behaviour
         if (gameControl == null) return;
         var gc = gameControl!;
         int best = gc.offRoad?.Best ?? 0;
-        if (scoreLabel != null) scoreLabel!.text = "SCORE " + gc.DisplayedScore.ToString(CultureInfo.InvariantCulture);
-        if (bestLabel != null) bestLabel!.text = (gc.DisplayedScore >= best ? "NEW BEST " : "BEST ") + best.ToString(CultureInfo.InvariantCulture);
+        if (scoreLabel != null) scoreLabel.text = "SCORE " + gc.DisplayedScore.ToString(CultureInfo.InvariantCulture);
+        if (bestLabel != null) bestLabel.text = (gc.DisplayedScore >= best ? "NEW BEST " : "BEST ") + best.ToString(CultureInfo.InvariantCulture);
     }
 
     public void PlayAgain() => Scenes.LoadScene(CustomLevels.PlayScene);

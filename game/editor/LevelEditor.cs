@@ -156,7 +156,7 @@ public static class LevelEditor
         _ => null,
     };
 
-    public static bool IsLayoutPiece(char piece) => LevelFile.LayoutCharacters.IndexOf(piece) >= 0;
+    public static bool IsLayoutPiece(char piece) => LevelFile.LayoutCharacters.Contains(piece);
 
     public static void Build(Engine e)
     {

@@ -67,7 +67,7 @@ public sealed class LevelEditorControl : Behaviour
         {
             Engine.UI.NavigationEnabled = true;
             if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadB)) CloseAll();
-            else if (textPanel != null && textPanel!.ActiveSelf && input.GetKeyDown(Key.Backspace)) TypeBack();
+            else if (textPanel != null && textPanel.ActiveSelf && input.GetKeyDown(Key.Backspace)) TypeBack();
             return;
         }
         Engine.UI.NavigationEnabled = false;
@@ -119,7 +119,7 @@ public sealed class LevelEditorControl : Behaviour
         if (stroking && input.PointerHeld && inGrid) Apply(row, col, !strokeChanged);
     }
 
-    private int PaletteAt(Vector2 w)
+    private static int PaletteAt(Vector2 w)
     {
         int c = (int)MathF.Round(w.X - PaletteX), r = (int)MathF.Round(PaletteY - w.Y);
         if (c < 0 || c >= PaletteColumns || r < 0) return -1;
@@ -178,8 +178,8 @@ public sealed class LevelEditorControl : Behaviour
         var tm = tileManager;
         if (tm != null && definition != null)
         {
-            definition!.FillLayout();
-            tm!.level_string = (string[,])definition.current_level_string.Clone();
+            definition.FillLayout();
+            tm.level_string = (string[,])definition.current_level_string.Clone();
             tm.LoadCurrentLevel();
             if (backdrop != null) Destroy(backdrop);
             backdrop = WorldScene.AddBackdrop(Engine, tm.gameObject, definition);
@@ -189,7 +189,7 @@ public sealed class LevelEditorControl : Behaviour
         foreach (var c in Level.cast)
             castMarks.Add(Sprite("Cast", CastPicture(c.kind), new Vector3(-10f + c.col, 4f - c.row, 0f), 10));
         if (titleLabel != null)
-            titleLabel!.text = CustomLevelsScreen.Fit("EDITOR: " + Level.name.ToUpperInvariant() + "  (" +
+            titleLabel.text = CustomLevelsScreen.Fit("EDITOR: " + Level.name.ToUpperInvariant() + "  (" +
                 (doc.path is null ? "NOT SAVED" : Path.GetFileName(doc.path).ToUpperInvariant() + (doc.dirty ? ", CHANGED" : "")) + ")", 78);
         ShowFault();
         PlaceFrames();
@@ -202,7 +202,7 @@ public sealed class LevelEditorControl : Behaviour
         if (faultFrame != null)
         {
             bool cell = fault is { row: >= 0 };
-            faultFrame!.SetActive(cell);
+            faultFrame.SetActive(cell);
             if (cell) faultFrame.transform.position = new Vector3(-10f + fault!.cellCol, 4f - fault.row, 0f);
         }
         if (fault is not null) Say("NOT PLAYABLE YET: " + fault.message.ToUpperInvariant(), true);
@@ -222,7 +222,7 @@ public sealed class LevelEditorControl : Behaviour
         statusIsFault = fault;
         if (statusLabel != null)
         {
-            statusLabel!.text = CustomLevelsScreen.Fit(text, 78);
+            statusLabel.text = CustomLevelsScreen.Fit(text, 78);
             statusLabel.color = fault ? FaultColour : Light;
         }
     }
@@ -238,27 +238,27 @@ public sealed class LevelEditorControl : Behaviour
             char piece = LevelEditor.Pieces[i].piece;
             if (LevelEditor.CastOf(piece) is { } kind)
             {
-                Sprite("PaletteBack", "world-blank", at, WorldScene.TileLayer);
+                Sprite("PaletteBack", "world-blank", at, DrawLayers.Tile);
                 Sprite("Palette", CastPicture(kind), at, 10);
                 continue;
             }
             if (piece == '-')
             {
-                Sprite("PaletteBack", "world-blank", at, WorldScene.TileLayer);
+                Sprite("PaletteBack", "world-blank", at, DrawLayers.Tile);
                 var x = Sprite("Palette", "white", at, 10);
                 x.transform.localScale = new Vector3(0.5f, 0.125f, 1f);
                 x.GetComponent<SpriteRenderer>()!.color = Palette.Get('r');
                 continue;
             }
             // the wall pieces draw their stone only: the dirt they stand in goes under them, as in the grid
-            if (piece is >= 'a' and <= 'o') Sprite("PaletteBack", "world-dirt2", at, WorldScene.BackdropLayer);
+            if (piece is >= 'a' and <= 'o') Sprite("PaletteBack", "world-dirt2", at, DrawLayers.Backdrop);
             // the border is shown as it stands along the left side
             int row = piece == 'X' ? 5 : 5, col = piece == 'X' ? 0 : 5;
-            if (tm != null && tm!.TemplateFor(piece, row, col, out var template, out var turn) && template is not null)
+            if (tm != null && tm.TemplateFor(piece, row, col, out var template, out var turn) && template is not null)
                 Instantiate(template, at, turn);
             else
             {
-                var none = Sprite("Palette", "white", at, WorldScene.TileLayer);
+                var none = Sprite("Palette", "white", at, DrawLayers.Tile);
                 none.GetComponent<SpriteRenderer>()!.color = Palette.Get('t');
             }
         }
@@ -296,9 +296,9 @@ public sealed class LevelEditorControl : Behaviour
 
     private void PlaceFrames()
     {
-        if (gridFrame != null) gridFrame!.transform.position = new Vector3(-10f + cursorCol, 4f - cursorRow, 0f);
-        if (paletteFrame != null) paletteFrame!.transform.position = PaletteCell(selected);
-        if (pieceLabel != null) pieceLabel!.text = LevelEditor.Pieces[selected].name;
+        if (gridFrame != null) gridFrame.transform.position = new Vector3(-10f + cursorCol, 4f - cursorRow, 0f);
+        if (paletteFrame != null) paletteFrame.transform.position = PaletteCell(selected);
+        if (pieceLabel != null) pieceLabel.text = LevelEditor.Pieces[selected].name;
     }
 
     // ------------------------------------------------------------------ commands
@@ -356,7 +356,7 @@ public sealed class LevelEditorControl : Behaviour
     {
         CloseAll();
         if (headerPanel == null) return;
-        headerPanel!.SetActive(true);
+        headerPanel.SetActive(true);
         RefreshHeader();
         if (headerFirst != null) Engine.UI.Selected = headerFirst;
     }
@@ -456,9 +456,9 @@ public sealed class LevelEditorControl : Behaviour
         textDone = done;
         textMax = max;
         textBuffer = start.Length > max ? start[..max] : start;
-        if (textTitle != null) textTitle!.text = title;
+        if (textTitle != null) textTitle.text = title;
         ShowText();
-        textPanel!.SetActive(true);
+        textPanel.SetActive(true);
         if (textFirst != null) Engine.UI.Selected = textFirst;
     }
 
@@ -478,14 +478,14 @@ public sealed class LevelEditorControl : Behaviour
     {
         var done = textDone;
         textDone = null;
-        if (textPanel != null) textPanel!.SetActive(false);
+        if (textPanel != null) textPanel.SetActive(false);
         done?.Invoke(textBuffer);
         if (!AnyPanelOpen) CloseAll();
     }
 
     private void ShowText()
     {
-        if (textValue != null) textValue!.text = textBuffer;
+        if (textValue != null) textValue.text = textBuffer;
     }
 
     // ------------------------------------------------------------------ questions
@@ -494,7 +494,7 @@ public sealed class LevelEditorControl : Behaviour
     {
         CloseAll();
         if (promptPanel == null) return;
-        if (promptText != null) promptText!.text = question;
+        if (promptText != null) promptText.text = question;
         var options = new[] { a, b, c };
         for (int i = 0; i < 3; i++)
         {
@@ -502,7 +502,7 @@ public sealed class LevelEditorControl : Behaviour
             if (promptButtons[i] != null) promptButtons[i]!.gameObject.SetActive(options[i].label is not null);
             if (promptLabels[i] != null) promptLabels[i]!.text = options[i].label ?? "";
         }
-        promptPanel!.SetActive(true);
+        promptPanel.SetActive(true);
         if (promptButtons[0] != null) Engine.UI.Selected = promptButtons[0];
     }
 
@@ -516,13 +516,13 @@ public sealed class LevelEditorControl : Behaviour
     // ------------------------------------------------------------------ panels
 
     private bool AnyPanelOpen =>
-        (headerPanel != null && headerPanel!.ActiveSelf) || (textPanel != null && textPanel!.ActiveSelf) || (promptPanel != null && promptPanel!.ActiveSelf);
+        (headerPanel != null && headerPanel.ActiveSelf) || (textPanel != null && textPanel.ActiveSelf) || (promptPanel != null && promptPanel.ActiveSelf);
 
     public void CloseAll()
     {
-        if (headerPanel != null) headerPanel!.SetActive(false);
-        if (textPanel != null) textPanel!.SetActive(false);
-        if (promptPanel != null) promptPanel!.SetActive(false);
+        if (headerPanel != null) headerPanel.SetActive(false);
+        if (textPanel != null) textPanel.SetActive(false);
+        if (promptPanel != null) promptPanel.SetActive(false);
         Engine.UI.Selected = null;
     }
 

@@ -133,7 +133,7 @@ public sealed class LevelFile
             int valueCol = eq + 2 + (raw.Length - eq - 1 - raw[(eq + 1)..].TrimStart().Length);
             int keyCol = raw.Length - raw.TrimStart().Length + 1;
             bool isCast = Array.IndexOf(CastKeys, key) >= 0;
-            if (!isCast && seen.ContainsKey(key)) return Fail(ln, keyCol, $"\"{key}\" is given twice (first on line {seen[key]})");
+            if (!isCast && seen.TryGetValue(key, out int firstLine)) return Fail(ln, keyCol, $"\"{key}\" is given twice (first on line {firstLine})");
             if (!isCast) seen[key] = ln;
             switch (key)
             {

@@ -18,7 +18,7 @@ public sealed class PlacedCast : Behaviour
     // designer's values
     public readonly List<Placement> placements = new(4);
     /// <summary>Seconds of play before a placed enemy that has gone is placed afresh.</summary>
-    public float returnSeconds = 3f;
+    public float returnSeconds;
 
     /// <summary>The enemies of the last build, one entry per placement (null where none could be placed); gone ones stay listed.</summary>
     public readonly List<GameObject?> placed = new(4);

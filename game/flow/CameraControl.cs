@@ -9,12 +9,12 @@ public sealed class CameraControl : Behaviour
     public GameObject? playerTarget;
     public float xLimit;
     /// <summary>Catch-up rate per second: the share of the gap closed in a frame is this times the frame time.</summary>
-    public float smoothingTime = 5f;
+    public float smoothingTime;
     public Transform? target;
 
     protected override void Awake()
     {
-        if (playerTarget != null) target = playerTarget!.transform;
+        if (playerTarget != null) target = playerTarget.transform;
     }
 
     protected override void Update()

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Delve.Host;
 
@@ -74,15 +75,15 @@ public abstract class EnemySchedule : Behaviour
     /// <summary>Destroys the scheduled enemies that still exist.</summary>
     public void Reset()
     {
-        if (Alive(demon)) Destroy(demon!.gameObject);
+        if (Alive(demon)) Destroy(demon.gameObject);
         demon = null;
-        if (Alive(digger)) Destroy(digger!.gameObject);
+        if (Alive(digger)) Destroy(digger.gameObject);
         digger = null;
-        if (Alive(filler)) Destroy(filler!.gameObject);
+        if (Alive(filler)) Destroy(filler.gameObject);
         filler = null;
-        if (Alive(firefly)) Destroy(firefly!.gameObject);
+        if (Alive(firefly)) Destroy(firefly.gameObject);
         firefly = null;
-        if (Alive(jumper)) Destroy(jumper!.gameObject);
+        if (Alive(jumper)) Destroy(jumper.gameObject);
         jumper = null;
     }
 
@@ -150,5 +151,5 @@ public abstract class EnemySchedule : Behaviour
     }
 
     /// <summary>Tracked and still about: an enemy already destroyed, even this frame, counts as none.</summary>
-    protected static bool Alive(Component? c) => c != null && !c.gameObject.IsDying;
+    protected static bool Alive([NotNullWhen(true)] Component? c) => c != null && !c.gameObject.IsDying;
 }

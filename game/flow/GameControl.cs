@@ -135,9 +135,9 @@ public sealed class GameControl : Behaviour
         if (save == null) return;
         // leaving the level ends the game there: its score is final, and a best is kept. Going on to the next
         // level or the closing scene does not: the score is still growing, and the closing scene keeps it
-        if (!goingOn) save!.SaveHighScore(DisplayedScore);
-        if (!goingOn && ScoreBook.instance != null) ScoreBook.instance!.RecordRun(DisplayedScore, level, this);
-        save!.scoreInPlay = goingOn ? DisplayedScore : 0;
+        if (!goingOn) save.SaveHighScore(DisplayedScore);
+        if (!goingOn && ScoreBook.instance != null) ScoreBook.instance.RecordRun(DisplayedScore, level, this);
+        save.scoreInPlay = goingOn ? DisplayedScore : 0;
     }
 
     public void RestoreParams()
@@ -149,7 +149,7 @@ public sealed class GameControl : Behaviour
         var save = offRoad == null ? DataCtrl.instance : null;
         if (save != null)
         {
-            if (save!.startGame)
+            if (save.startGame)
             {
                 Log.Info("Starting new Game");
                 save.startGame = false;
@@ -180,7 +180,7 @@ public sealed class GameControl : Behaviour
 
     /// <summary>The level-complete or the game-over panel is up.</summary>
     public bool EndPanelShown =>
-        (ui.levelCompletedPanel != null && ui.levelCompletedPanel!.ActiveSelf) || (ui.gameOverPanel != null && ui.gameOverPanel!.ActiveSelf);
+        (ui.levelCompletedPanel != null && ui.levelCompletedPanel.ActiveSelf) || (ui.gameOverPanel != null && ui.gameOverPanel.ActiveSelf);
 
     /// <summary>The score the display shows.</summary>
     public int DisplayedScore => currentScore + levelCurrentScore;
@@ -195,10 +195,10 @@ public sealed class GameControl : Behaviour
         player = FindObjectOfType<Player>();
         if (player != null)
         {
-            player!.isAlive = false;
+            player.isAlive = false;
             player.gameObject.SetActive(false);
         }
-        if (tileManager != null) tileManager!.LoadCurrentLevel();
+        if (tileManager != null) tileManager.LoadCurrentLevel();
         StartCoroutine(WaitStartLevel());
     }
 
@@ -206,9 +206,9 @@ public sealed class GameControl : Behaviour
     {
         if (ui.introPanel != null)
         {
-            ui.introPanel!.SetActive(true);
+            ui.introPanel.SetActive(true);
             yield return introWait;
-            ui.introPanel!.SetActive(false);
+            ui.introPanel.SetActive(false);
         }
         DisplayCurrentLevel(false);
     }
@@ -220,14 +220,14 @@ public sealed class GameControl : Behaviour
         UpdateLivesDisplay();
         UpdateHoldingText();
         UpdateLevelText();
-        if (reloadTiles && tileManager != null) tileManager!.LoadCurrentLevel();
+        if (reloadTiles && tileManager != null) tileManager.LoadCurrentLevel();
         isActive = true;
         if (player != null)
         {
-            player!.gameObject.SetActive(true);
+            player.gameObject.SetActive(true);
             player.Respawn();
         }
-        if (gameMaster != null) gameMaster!.StartLevelAI();
+        if (gameMaster != null) gameMaster.StartLevelAI();
         if (stageCount >= 0 && stageCount <= 2) ShowMarker(stageCount);
     }
 
@@ -241,19 +241,19 @@ public sealed class GameControl : Behaviour
 
     private static void SetShown(GameObject? go, bool shown)
     {
-        if (go != null) go!.SetActive(shown);
+        if (go != null) go.SetActive(shown);
     }
 
     private static void SetShown(UIImage? img, bool shown)
     {
-        if (img != null) img!.gameObject.SetActive(shown);
+        if (img != null) img.gameObject.SetActive(shown);
     }
 
     // ------------------------------------------------------------------ display
 
     public void UpdateScoreText()
     {
-        if (DataCtrl.instance != null && offRoad == null) DataCtrl.instance!.scoreInPlay = DisplayedScore;
+        if (DataCtrl.instance != null && offRoad == null) DataCtrl.instance.scoreInPlay = DisplayedScore;
         ShowNumber(DisplayedScore, ui.score1000Image, ui.score100Image, ui.score10Image, ui.score1Image, ui.numerals);
     }
 
@@ -288,7 +288,7 @@ public sealed class GameControl : Behaviour
     private static void SetDigit(UIImage? img, int digit, Sprite?[] numerals)
     {
         if (img == null || (uint)digit >= (uint)numerals.Length) return;
-        img!.overrideSprite = numerals[digit];
+        img.overrideSprite = numerals[digit];
     }
 
     public void UpdateLivesDisplay()
@@ -309,7 +309,7 @@ public sealed class GameControl : Behaviour
         PlayAudioPickup();
         Log.Info("Diamond explosion");
         if (scoreCount > 0 && diamondExplosion is not null) Instantiate(diamondExplosion, position, Vector3.Zero);
-        if (scoreCount > 0 && feedback != null) feedback!.JewelTaken(scoreCount, position);
+        if (scoreCount > 0 && feedback != null) feedback.JewelTaken(scoreCount, position);
         collectables++;
         Score(scoreCount);
         UpdateHoldingText();
@@ -328,7 +328,7 @@ public sealed class GameControl : Behaviour
     {
         if (levelDiamondCount > 0)
         {
-            if (feedback != null) feedback!.Banked(levelDiamondCount, Math.Max(bonusMultiplier, 1), showFlashEffect);
+            if (feedback != null) feedback.Banked(levelDiamondCount, Math.Max(bonusMultiplier, 1), showFlashEffect);
             levelCurrentScore = CappedLevelScore(levelCurrentScore + (long)levelDiamondCount * Math.Max(bonusMultiplier, 1));
             levelDiamondCount = 0;
             if (showFlashEffect) StartCoroutine(FlashScreen());
@@ -350,7 +350,7 @@ public sealed class GameControl : Behaviour
     private IEnumerator FlashScreen()
     {
         if (skyFlash == null || GameOptions.Of(Engine).reducedMotion) yield break;
-        if (skyRenderer == null || skyRenderer!.gameObject != skyFlash) skyRenderer = skyFlash!.GetComponent<SpriteRenderer>();
+        if (skyRenderer == null || skyRenderer.gameObject != skyFlash) skyRenderer = skyFlash.GetComponent<SpriteRenderer>();
         if (skyRenderer == null) yield break;
         var r = skyRenderer!;
         // a flash over a flash keeps the sky's own colour, not the white of the first
@@ -370,22 +370,22 @@ public sealed class GameControl : Behaviour
     {
         if (!flashing) return;
         flashing = false;
-        if (skyRenderer != null) skyRenderer!.color = skyColour;
+        if (skyRenderer != null) skyRenderer.color = skyColour;
     }
 
     public void CheckCollectables()
     {
         int total = 0;
-        if (tileManager != null) total = tileManager!.GetNumCollectables();
+        if (tileManager != null) total = tileManager.GetNumCollectables();
         Log.Info("Collected : " + collectables + " / " + total);
         // a stage ends only while the digger is alive: a jewel eaten meanwhile is put back by the restart
-        if (collectables == total && (player == null || player!.gameObject.ActiveSelf))
+        if (collectables == total && (player == null || player.gameObject.ActiveSelf))
         {
             isActive = false;
             PlayPlayerCelebrateAudio();
-            if (player != null) player!.Celebrate();
+            if (player != null) player.Celebrate();
             RewardPlayerSurfaceHolding(false);
-            if (feedback != null) feedback!.StageCleared(stageCount, maxStageCount);
+            if (feedback != null) feedback.StageCleared(stageCount, maxStageCount);
         }
     }
 
@@ -406,7 +406,7 @@ public sealed class GameControl : Behaviour
         if (keep) collectables = taken;
     }
 
-    private static int MaxLevels => DataCtrl.instance != null ? DataCtrl.instance!.maxLevels : FallbackMaxLevels;
+    private static int MaxLevels => DataCtrl.instance != null ? DataCtrl.instance.maxLevels : FallbackMaxLevels;
 
     private IEnumerator ShowLoadNextLevel()
     {
@@ -420,7 +420,7 @@ public sealed class GameControl : Behaviour
         {
             offRoad.Record(DisplayedScore, cleared: true);
             yield return levelEndWait;
-            if (player != null) player!.gameObject.SetActive(false);
+            if (player != null) player.gameObject.SetActive(false);
             SetShown(ui.levelCompletedPanel, true);
         }
         else if (next < MaxLevels)
@@ -429,10 +429,10 @@ public sealed class GameControl : Behaviour
             UnlockLevel(next);
             // the level's end makes the score so far one the player has had: a best goes to the file with the unlock
             var save = DataCtrl.instance;
-            if (save != null && DisplayedScore > save!.data.highScore) save.data.highScore = DisplayedScore;
+            if (save != null && DisplayedScore > save.data.highScore) save.data.highScore = DisplayedScore;
             SaveStartLevelCurrentState();
             yield return levelEndWait;
-            if (player != null) player!.gameObject.SetActive(false);
+            if (player != null) player.gameObject.SetActive(false);
             ShowInterstialAd();
             SetShown(ui.levelCompletedPanel, true);
         }
@@ -464,12 +464,12 @@ public sealed class GameControl : Behaviour
     {
         if (isPlayerImmune) return;
         // a second fatal contact while the digger is already gone costs nothing
-        if (player != null && !player!.gameObject.ActiveInHierarchy) return;
+        if (player != null && !player.gameObject.ActiveInHierarchy) return;
         PlayAudioPlayerDeath();
-        if (gameMaster != null) gameMaster!.PauseLevelAI();
+        if (gameMaster != null) gameMaster.PauseLevelAI();
         if (player != null)
         {
-            player!.gameObject.SetActive(false);
+            player.gameObject.SetActive(false);
             if (playerDeathExplosion is not null) Instantiate(playerDeathExplosion, player.transform.position, Vector3.Zero);
         }
         StartCoroutine(CheckRespawnPlayer());
@@ -506,7 +506,7 @@ public sealed class GameControl : Behaviour
     {
         var save = DataCtrl.instance;
         if (save == null) return;
-        save!.Carry(currentScore + levelCurrentScore, currentLives);
+        save.Carry(currentScore + levelCurrentScore, currentLives);
         save.SaveData();
     }
 
@@ -514,7 +514,7 @@ public sealed class GameControl : Behaviour
     {
         var save = DataCtrl.instance;
         if (save == null) return;
-        save!.Carry(currentScore, currentLives);
+        save.Carry(currentScore, currentLives);
         save.SaveData();
     }
 
@@ -524,14 +524,14 @@ public sealed class GameControl : Behaviour
         Log.Info("Storing Level : " + (level + 1) + " Score : " + score + " Lives : " + currentLives);
         var save = DataCtrl.instance;
         if (save == null) return;
-        save!.StoreResumePoint(level + 1, score, currentLives);
+        save.StoreResumePoint(level + 1, score, currentLives);
     }
 
     public void UnlockLevel(int levelUnlocked)
     {
         Log.Info("Level Unlocked : " + levelUnlocked);
         var save = DataCtrl.instance;
-        if (save == null || levelUnlocked >= save!.maxLevels) return;
+        if (save == null || levelUnlocked >= save.maxLevels) return;
         // slot 0 stays empty; a record too short for the road is never written past its end
         var slots = save.data.levelData;
         if (slots is null || levelUnlocked < 1 || levelUnlocked >= slots.Length) return;
@@ -614,28 +614,28 @@ public sealed class GameControl : Behaviour
 
     public void ShowInterstialAd()
     {
-        if (AdsController.instance != null) AdsController.instance!.ShowInterstitial();
+        if (AdsController.instance != null) AdsController.instance.ShowInterstitial();
     }
 
     // Sound requests of the level's objects; without the sound singleton they are dropped.
 
     public void PlayEnemyDeathExplosion(Vector3 position)
     {
-        if (AudioControl.instance != null) AudioControl.instance!.PlayEnemyDeathExplosion(position);
+        if (AudioControl.instance != null) AudioControl.instance.PlayEnemyDeathExplosion(position);
         if (enemyDeathExplosion is not null) Instantiate(enemyDeathExplosion, position, Vector3.Zero);
     }
 
-    public void PlayDoorMoving() { if (AudioControl.instance != null) AudioControl.instance!.PlayDoorMoving(); }
-    public void PlayPlayerCelebrateAudio() { if (AudioControl.instance != null) AudioControl.instance!.PlayPlayerCelebrate(); }
-    public void PlayEnemyDiggerAudio() { if (AudioControl.instance != null) AudioControl.instance!.PlayEnemyDigger(); }
-    public void PlayEnemyFireflyAudio() { if (AudioControl.instance != null) AudioControl.instance!.PlayEnemyFirefly(); }
-    public void PlayEnemyFillerAudio() { if (AudioControl.instance != null) AudioControl.instance!.PlayEnemyFiller(); }
-    public void PlayEnemyJumperAudio() { if (AudioControl.instance != null) AudioControl.instance!.PlayEnemyJumper(); }
-    public void PlayPlayerDigAudio() { if (AudioControl.instance != null) AudioControl.instance!.PlayPlayerDig(); }
-    public void PlayPlayerMoveAudio() { if (AudioControl.instance != null) AudioControl.instance!.PlayPlayerMove(); }
-    public void PlayAudioPickup() { if (AudioControl.instance != null) AudioControl.instance!.PlayPickup(); }
-    public void PlayAudioPlayerDeath() { if (AudioControl.instance != null) AudioControl.instance!.PlayPlayerDeath(); }
-    public void PlayStartRockDrop() { if (AudioControl.instance != null) AudioControl.instance!.PlayStartRockDrop(); }
-    public void PlayRockDropping() { if (AudioControl.instance != null) AudioControl.instance!.PlayRockDropping(); }
-    public void PlayRockLanded() { if (AudioControl.instance != null) AudioControl.instance!.PlayRockLanded(); }
+    public void PlayDoorMoving() { if (AudioControl.instance != null) AudioControl.instance.PlayDoorMoving(); }
+    public void PlayPlayerCelebrateAudio() { if (AudioControl.instance != null) AudioControl.instance.PlayPlayerCelebrate(); }
+    public void PlayEnemyDiggerAudio() { if (AudioControl.instance != null) AudioControl.instance.PlayEnemyDigger(); }
+    public void PlayEnemyFireflyAudio() { if (AudioControl.instance != null) AudioControl.instance.PlayEnemyFirefly(); }
+    public void PlayEnemyFillerAudio() { if (AudioControl.instance != null) AudioControl.instance.PlayEnemyFiller(); }
+    public void PlayEnemyJumperAudio() { if (AudioControl.instance != null) AudioControl.instance.PlayEnemyJumper(); }
+    public void PlayPlayerDigAudio() { if (AudioControl.instance != null) AudioControl.instance.PlayPlayerDig(); }
+    public void PlayPlayerMoveAudio() { if (AudioControl.instance != null) AudioControl.instance.PlayPlayerMove(); }
+    public void PlayAudioPickup() { if (AudioControl.instance != null) AudioControl.instance.PlayPickup(); }
+    public void PlayAudioPlayerDeath() { if (AudioControl.instance != null) AudioControl.instance.PlayPlayerDeath(); }
+    public void PlayStartRockDrop() { if (AudioControl.instance != null) AudioControl.instance.PlayStartRockDrop(); }
+    public void PlayRockDropping() { if (AudioControl.instance != null) AudioControl.instance.PlayRockDropping(); }
+    public void PlayRockLanded() { if (AudioControl.instance != null) AudioControl.instance.PlayRockLanded(); }
 }

@@ -18,19 +18,19 @@ public sealed class GameOverPanel : Behaviour
     protected override void OnEnable()
     {
         recordedBest = false;
-        if (newBestLabel != null) newBestLabel!.SetActive(false);
+        if (newBestLabel != null) newBestLabel.SetActive(false);
         LevelComplete.SelectFirst(Engine, firstButton);
     }
 
     protected override void Update()
     {
         if (gameControl == null) return;
-        var numerals = gameControl!.ui.numerals;
+        var numerals = gameControl.ui.numerals;
         int f = gameControl.finalScore;
         var save = DataCtrl.instance;
         var offRoad = gameControl.offRoad;
         // a scene without the save singleton has no best score but this one
-        int h = offRoad != null ? offRoad.Best : save != null ? save!.data.highScore : f;
+        int h = offRoad != null ? offRoad.Best : save != null ? save.data.highScore : f;
         GameControl.ShowNumber(f, score1000, score100, score10, score1, numerals);
         GameControl.ShowNumber(h, highScore1000, highScore100, highScore10, highScore1, numerals);
         // a new best is written to the file at once, not left for a save that may never come
@@ -40,9 +40,9 @@ public sealed class GameOverPanel : Behaviour
             else save!.SaveHighScore(f);
             recordedBest = true;
         }
-        if (recordedBest && newBestLabel != null && !newBestLabel!.ActiveSelf) newBestLabel.SetActive(true);
+        if (recordedBest && newBestLabel != null && !newBestLabel.ActiveSelf) newBestLabel.SetActive(true);
     }
 
-    public void RedoLevel() { if (gameControl != null) gameControl!.RedoLevel(); }
-    public void ShowMainMenu() => Scenes.LoadScene(gameControl != null && gameControl!.offRoad != null ? gameControl!.offRoad!.HomeScene : "MainMenu");
+    public void RedoLevel() { if (gameControl != null) gameControl.RedoLevel(); }
+    public void ShowMainMenu() => Scenes.LoadScene(gameControl != null && gameControl.offRoad != null ? gameControl.offRoad.HomeScene : "MainMenu");
 }

@@ -20,6 +20,6 @@ public static class LevelDump
             dump["isActive"] = g.isActive;
         }
         var tm = e.FindObjectOfType<TileManager>();
-        if (tm != null) dump["grid"] = WorldGridDump.DumpGrid(tm!);
+        if (tm != null) dump["grid"] = WorldGridDump.DumpGrid(tm);
     }
 }

@@ -15,19 +15,19 @@ public sealed class LevelComplete : Behaviour
 
     protected override void OnEnable()
     {
-        if (saveLabel != null) saveLabel!.text = "SAVE";
+        if (saveLabel != null) saveLabel.text = "SAVE";
         SelectFirst(Engine, firstButton);
     }
 
-    public void NextLevel() { if (gameControl != null) gameControl!.LoadNextLevel(); }
-    public void RedoLevel() { if (gameControl != null) gameControl!.RedoLevel(); }
+    public void NextLevel() { if (gameControl != null) gameControl.LoadNextLevel(); }
+    public void RedoLevel() { if (gameControl != null) gameControl.RedoLevel(); }
     public void MainMenu() => Scenes.LoadScene("MainMenu");
-    public void SaveCurrentState() { if (gameControl != null) gameControl!.SaveCurrentState(); }
+    public void SaveCurrentState() { if (gameControl != null) gameControl.SaveCurrentState(); }
     public void SaveCurrentStateForResuming()
     {
         if (gameControl == null) return;
-        gameControl!.SaveCurrentDataForResuming();
-        if (saveLabel != null) saveLabel!.text = "SAVED";
+        gameControl.SaveCurrentDataForResuming();
+        if (saveLabel != null) saveLabel.text = "SAVED";
     }
 
     internal static void SelectFirst(Engine e, UIButton? b)
@@ -49,13 +49,13 @@ public sealed class GamePaused : Behaviour
     protected override void Update()
     {
         // the key that paused in this frame must not resume in the same frame
-        if (gameControl == null || gameControl!.PausedAtFrame == Time.frameCount) return;
+        if (gameControl == null || gameControl.PausedAtFrame == Time.frameCount) return;
         if (Input.GetActionDown(InputAction.Pause)) ResumeGame();
     }
 
-    public void ResumeGame() { if (gameControl != null) gameControl!.UnPauseGame("Play"); }
-    public void RedoLevel() { if (gameControl != null) gameControl!.UnPauseGame("Reload"); }
-    public void MainMenu() { if (gameControl != null) gameControl!.UnPauseGame("Home"); }
+    public void ResumeGame() { if (gameControl != null) gameControl.UnPauseGame("Play"); }
+    public void RedoLevel() { if (gameControl != null) gameControl.UnPauseGame("Reload"); }
+    public void MainMenu() { if (gameControl != null) gameControl.UnPauseGame("Home"); }
 }
 
 /// <summary>
@@ -76,7 +76,7 @@ public sealed class PauseButton : Behaviour
     protected override void Update()
     {
         // over the level-complete or game-over panel there is nothing to pause
-        if (button == null || (gameControl != null && gameControl!.EndPanelShown)) return;
-        if (Input.GetActionDown(InputAction.Pause)) button!.Click();
+        if (button == null || (gameControl != null && gameControl.EndPanelShown)) return;
+        if (Input.GetActionDown(InputAction.Pause)) button.Click();
     }
 }

@@ -79,15 +79,13 @@ public sealed class Soak
         using (var engine = new Engine(seed, log) { DataPath = DataDirectory.Prepare(dir, out _) })
         {
             engine.Ads.AutoCloseSeconds = 1f;
-            PlayerScene.AutoplayRequested = true;
-            new GameSetup().Setup(engine);
+            new GameSetup { autoplay = true }.Setup(engine);
             soak = new Soak(engine, seed, stderr);
             soak.roadIndex = Math.Max(0, Array.IndexOf(soak.road, firstScene));
             engine.Scenes.LoadSceneNow(soak.road[soak.roadIndex]);
             long frames = (long)Math.Round(hours * 3600 * 60);
             status = soak.Loop(frames);
         }
-        PlayerScene.AutoplayRequested = false;
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         stdout.WriteLine($"soak: {hours:0.###} h simulated in {wall.Elapsed.TotalSeconds:0.0} s: {soak.Frames} frames, {soak.ScenesPlayed} scenes, " +
             $"{soak.StagesCleared} stages cleared, {soak.LevelsCompleted} levels completed, {soak.LivesLost} lives lost, {soak.GameOvers} game overs, " +
@@ -168,8 +166,8 @@ public sealed class Soak
             return;
         }
 
-        bool complete = g.ui.levelCompletedPanel != null && g.ui.levelCompletedPanel!.ActiveSelf;
-        bool over = g.ui.gameOverPanel != null && g.ui.gameOverPanel!.ActiveSelf;
+        bool complete = g.ui.levelCompletedPanel != null && g.ui.levelCompletedPanel.ActiveSelf;
+        bool over = g.ui.gameOverPanel != null && g.ui.gameOverPanel.ActiveSelf;
         if (complete || over)
         {
             input = default;
@@ -197,7 +195,7 @@ public sealed class Soak
             randomPlayer = driver.Next(10) < 3;
             modeUntil = Now + (randomPlayer ? 10 + driver.NextDouble() * 20 : 30 + driver.NextDouble() * 60);
             var bot = engine.FindObjectOfType<Autopilot>();
-            if (bot != null) bot!.enabled = !randomPlayer;
+            if (bot != null) bot.enabled = !randomPlayer;
             input = default;
         }
         if (randomPlayer && Now >= holdUntil)
@@ -213,7 +211,7 @@ public sealed class Soak
     private void NextOnRoad()
     {
         roadIndex = (roadIndex + 1) % road.Length;
-        if (DataCtrl.instance != null) DataCtrl.instance!.startGame = true;
+        if (DataCtrl.instance != null) DataCtrl.instance.startGame = true;
         engine.Scenes.LoadScene(road[roadIndex]);
     }
 
@@ -235,8 +233,8 @@ public sealed class Soak
             if (g.stageCount < 0 || g.stageCount >= Math.Max(1, g.maxStageCount)) return $"stage {g.stageCount}";
         }
         var tm = engine.FindObjectOfType<TileManager>();
-        if (tm != null && tm!.IsLoaded)
-            return CheckGrid(tm!, gc) ?? CheckEnemies(tm!) ?? CheckWormBodies(tm!) ?? CheckPlacedCast(gc);
+        if (tm != null && tm.IsLoaded)
+            return CheckGrid(tm, gc) ?? CheckEnemies(tm) ?? CheckWormBodies(tm) ?? CheckPlacedCast(gc);
         return null;
     }
 
@@ -295,7 +293,7 @@ public sealed class Soak
             stays.Clear();
             cast = engine.FindObjectOfType<PlacedCast>();
         }
-        if (cast == null || gc == null || !gc!.isActive || gc.IsPaused) return null;
+        if (cast == null || gc == null || !gc.isActive || gc.IsPaused) return null;
         var placed = cast.placed;
         for (int i = 0; i < placed.Count; i++)
         {
@@ -341,7 +339,7 @@ public sealed class Soak
                 }
             }
         }
-        if (gc != null && gc!.isActive && gc.collectables + jewels != tm.GetNumCollectables())
+        if (gc != null && gc.isActive && gc.collectables + jewels != tm.GetNumCollectables())
             return $"{gc.collectables} jewels taken and {jewels} left of {tm.GetNumCollectables()}";
         return null;
     }

@@ -44,8 +44,8 @@ public sealed class Door : DoorPanel
     }
 
     // called by the panel's animation: the passage has come free, or is blocked again
-    private void PassageFreed() => BlockPassage(false);
-    private void PassageBlocked() => BlockPassage(true);
+    internal void PassageFreed() => BlockPassage(false);
+    internal void PassageBlocked() => BlockPassage(true);
 }
 
 /// <summary>The door animations share one rule: a door at rest shows shut, and plays its closing run only after it has opened.</summary>

@@ -50,14 +50,14 @@ public sealed class RockControl : Behaviour
         return new Vector2(p.X, p.Y - 1f);
     }
 
-    private bool ControllerActive => gameControl != null && gameControl!.IsActive();
+    private bool ControllerActive => gameControl != null && gameControl.IsActive();
 
     protected override void Update()
     {
         if (wobbling) Wobble();
         if (crushed != null) ShowCrush();
         if (tileManager == null || moving) return;
-        if (tileManager!.GetTag(Below()) != "Empty") return;
+        if (tileManager.GetTag(Below()) != TileTags.Empty) return;
         var p = transform.position;
         originalPosition = new Vector2(p.X, p.Y);
         StartCoroutine(DropRock());
@@ -75,7 +75,7 @@ public sealed class RockControl : Behaviour
             yield return startWait;
             StopWobble();
             // the hole was filled in meanwhile: the rock goes on resting where it is, whole
-            if (tileManager!.GetTag(Below()) != "Empty")
+            if (tileManager!.GetTag(Below()) != TileTags.Empty)
             {
                 moving = false;
                 yield break;
@@ -90,7 +90,7 @@ public sealed class RockControl : Behaviour
         var tm = tileManager!;
         tm.BackgroundAddRockHole(originalPosition);
         string belowTag = tm.GetTag(Below());
-        if (belowTag == "Empty")
+        if (belowTag == TileTags.Empty)
         {
             float index = 0f;
             var startPosition = transform.position;
@@ -104,7 +104,7 @@ public sealed class RockControl : Behaviour
         }
         var now = transform.position;
         tm.SwapRockTiles_rev(originalPosition, new Vector2(now.X, now.Y));
-        if (tm.GetTag(Below()) == "Empty") falling = true;
+        if (tm.GetTag(Below()) == TileTags.Empty) falling = true;
         else
         {
             falling = false;
@@ -142,11 +142,11 @@ public sealed class RockControl : Behaviour
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         var go = other.gameObject;
-        if (go.CompareTag("Player"))
+        if (go.CompareTag(TileTags.Player))
         {
             if (ControllerActive) gameControl!.TakeLive();
         }
-        else if (go.CompareTag("Enemy") && Dropping) crushed = go;
+        else if (go.CompareTag(TileTags.Enemy) && Dropping) crushed = go;
     }
 
     /// <summary>The enemy's own contact ended it this frame: a flash where it was caught (it scores nothing).</summary>
@@ -156,6 +156,6 @@ public sealed class RockControl : Behaviour
         crushed = null;
         if (!go.IsDying) return;
         if (crushFlash is not null) Instantiate(crushFlash, go.transform.position, Vector3.Zero);
-        if (ControllerActive && AudioControl.instance != null) AudioControl.instance!.PlayEnemyCrushed();
+        if (ControllerActive && AudioControl.instance != null) AudioControl.instance.PlayEnemyCrushed();
     }
 }

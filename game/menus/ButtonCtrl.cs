@@ -31,21 +31,21 @@ public sealed class ButtonCtrl : Behaviour
     public void CheckStatus()
     {
         var data = DataCtrl.instance;
-        unlocked = data != null && data!.IsUnlocked(levelNumber);
-        if (btnImage != null) btnImage!.sprite = unlocked ? unlockedBtn : lockedBtn;
+        unlocked = data != null && data.IsUnlocked(levelNumber);
+        if (btnImage != null) btnImage.sprite = unlocked ? unlockedBtn : lockedBtn;
         for (int i = 0; i < btnImageNumbers.Length; i++)
             if (btnImageNumbers[i] != null) btnImageNumbers[i]!.enabled = unlocked;
         // a locked level is passed over by the keys and does not light up under the pointer
         var button = GetComponent<UIButton>();
-        if (button != null) button!.interactable = unlocked;
+        if (button != null) button.interactable = unlocked;
     }
 
     public void LoadLevel()
     {
         if (!unlocked) return;
         var data = DataCtrl.instance;
-        if (data != null) data!.startGame = true;
-        if (LoadingCtrl.instance != null) LoadingCtrl.instance!.ShowLoadingPanel();
+        if (data != null) data.startGame = true;
+        if (LoadingCtrl.instance != null) LoadingCtrl.instance.ShowLoadingPanel();
         Scenes.LoadScene("Level" + levelNumber);
     }
 }

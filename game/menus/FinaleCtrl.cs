@@ -36,20 +36,20 @@ public sealed class FinaleCtrl : Behaviour
         finalScore = 0;
         int best = 0;
         var data = DataCtrl.instance;
-        if (data != null && data!.data != null)
+        if (data != null && data.data != null)
         {
-            var d = data!.data;
+            var d = data.data;
             // the last level handed its closing score on as the next level's starting score
-            finalScore = data!.StartScore;
+            finalScore = data.StartScore;
             best = d.highScore;
             newBest = finalScore > d.highScore;
             // the best goes to the file at once: the player may well quit from here
-            data!.SaveHighScore(finalScore);
+            data.SaveHighScore(finalScore);
         }
         bestBefore = best;
         counted = 0f;
         shownScore = -1;
-        if (newBestLabel != null) newBestLabel!.SetActive(false);
+        if (newBestLabel != null) newBestLabel.SetActive(false);
         ShowCount(0);
         if (firstButton != null) Engine.UI.Selected = firstButton;
         StartRain();
@@ -67,7 +67,7 @@ public sealed class FinaleCtrl : Behaviour
         float eased = 1f - (1f - u) * (1f - u);
         int value = u >= 1f ? finalScore : Math.Min(finalScore, (int)(finalScore * eased));
         ShowCount(value);
-        if (!Counting && AudioControl.instance != null) AudioControl.instance!.PlayBank();
+        if (!Counting && AudioControl.instance != null) AudioControl.instance.PlayBank();
     }
 
     /// <summary>The counted score, and the best once the count has passed it.</summary>
@@ -78,7 +78,7 @@ public sealed class FinaleCtrl : Behaviour
         GameControl.ShowNumber(value, scoreImages[0], scoreImages[1], scoreImages[2], scoreImages[3], numerals);
         int best = Math.Max(bestBefore, value);
         GameControl.ShowNumber(best, highScoreImages[0], highScoreImages[1], highScoreImages[2], highScoreImages[3], numerals);
-        if (newBestLabel != null && value > bestBefore) newBestLabel!.SetActive(true);
+        if (newBestLabel != null && value > bestBefore) newBestLabel.SetActive(true);
     }
 
     private void StartRain()

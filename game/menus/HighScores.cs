@@ -31,7 +31,7 @@ public sealed class HighScoreBoard : Behaviour
     public void Refresh()
     {
         var book = ScoreBook.instance;
-        var table = book != null ? book!.Table : null;
+        var table = book != null ? book.Table : null;
         for (int r = 0; r < rows.Length; r++)
         {
             var row = rows[r];
@@ -49,14 +49,14 @@ public sealed class HighScoreBoard : Behaviour
         if (cursor == null || editRank < 0) return;
         // a steady cursor just after each change, then a slow blink
         bool on = ((int)((Time.unscaledTime - blinkFrom) * 3.0) & 1) == 0;
-        if (cursor!.gameObject.ActiveSelf != on) cursor.gameObject.SetActive(on);
+        if (cursor.gameObject.ActiveSelf != on) cursor.gameObject.SetActive(on);
     }
 
     private void PlaceCursor()
     {
         if (cursor == null) return;
         bool show = editRank >= 0 && editRank < rows.Length && rows[editRank] != null;
-        cursor!.gameObject.SetActive(show);
+        cursor.gameObject.SetActive(show);
         if (!show) return;
         var rowRect = rows[editRank]!.GetComponent<UIRect>()!;
         cursor.position = new System.Numerics.Vector2(rowRect.position.X + initialsX + slot * (GameFont.GlyphWidth + 1), rowRect.position.Y + GameFont.GlyphHeight + 1);
@@ -116,8 +116,8 @@ public sealed class HighScoreEntry : Behaviour
         var b = board;
         if (b != null)
         {
-            string start = ScoreBook.instance != null ? ScoreBook.instance!.lastInitials : ScoreBook.DefaultInitials;
-            for (int i = 0; i < b!.letters.Length; i++) b.letters[i] = i < start.Length ? start[i] : 'A';
+            string start = ScoreBook.instance != null ? ScoreBook.instance.lastInitials : ScoreBook.DefaultInitials;
+            for (int i = 0; i < b.letters.Length; i++) b.letters[i] = i < start.Length ? start[i] : 'A';
             b.slot = 0;
             b.editRank = typing ? at : -1;
             b.highlight = at;
@@ -157,10 +157,10 @@ public sealed class HighScoreEntry : Behaviour
 
     private void ShowState()
     {
-        if (typingHelp != null) typingHelp!.SetActive(typing);
-        if (letterStrip != null) letterStrip!.SetActive(typing);
-        if (doneButton != null) doneButton!.gameObject.SetActive(!typing);
-        if (title != null) title!.text = typing ? typingTitle : doneTitle;
+        if (typingHelp != null) typingHelp.SetActive(typing);
+        if (letterStrip != null) letterStrip.SetActive(typing);
+        if (doneButton != null) doneButton.gameObject.SetActive(!typing);
+        if (title != null) title.text = typing ? typingTitle : doneTitle;
         if (!typing && doneButton != null) Engine.UI.Selected = doneButton;
     }
 
@@ -173,8 +173,8 @@ public sealed class HighScoreEntry : Behaviour
             if (input.GetKeyDown(LetterKeys[i])) { Pick((char)('A' + i)); return; }
         if (ActionDown(input, InputAction.Confirm)) { Next(); return; }
         if (ActionDown(input, InputAction.Back)) { Back(); return; }
-        if (ActionDown(input, InputAction.Right)) { MoveTo(board!.slot + 1); return; }
-        if (ActionDown(input, InputAction.Left)) { MoveTo(board!.slot - 1); return; }
+        if (ActionDown(input, InputAction.Right)) { MoveTo(board.slot + 1); return; }
+        if (ActionDown(input, InputAction.Left)) { MoveTo(board.slot - 1); return; }
 
         // up and down step the letter, and keep stepping while held
         int dir = ActionHeld(input, InputAction.Up) ? 1 : ActionHeld(input, InputAction.Down) ? -1 : 0;
@@ -269,7 +269,7 @@ public sealed class HighScoreEntry : Behaviour
         if (!typing) return;
         var b = board!;
         string initials = new(b.letters);
-        if (ScoreBook.instance != null) ScoreBook.instance!.SetInitials(rank, initials);
+        if (ScoreBook.instance != null) ScoreBook.instance.SetInitials(rank, initials);
         StopTyping();
         b.editRank = -1;
         b.highlight = rank;
@@ -304,7 +304,7 @@ public sealed class GameOverScores : Behaviour
     protected override void Awake()
     {
         gameControl = FindObjectOfType<GameControl>();
-        if (entry != null) entry!.finished = Close;
+        if (entry != null) entry.finished = Close;
     }
 
     protected override void OnEnable()
@@ -323,19 +323,19 @@ public sealed class GameOverScores : Behaviour
     {
         rank = -1;
         var book = ScoreBook.instance;
-        if (book != null) rank = book!.RecordRun(score, level, source);
-        if (overlay != null) overlay!.SetActive(rank >= 0);
-        if (rank >= 0 && entry != null) entry!.Begin(rank);
+        if (book != null) rank = book.RecordRun(score, level, source);
+        if (overlay != null) overlay.SetActive(rank >= 0);
+        if (rank >= 0 && entry != null) entry.Begin(rank);
     }
 
     protected override void OnDisable()
     {
-        if (overlay != null) overlay!.SetActive(false);
+        if (overlay != null) overlay.SetActive(false);
     }
 
     private void Close()
     {
-        if (overlay != null) overlay!.SetActive(false);
+        if (overlay != null) overlay.SetActive(false);
         if (panelButton != null) Engine.UI.Selected = panelButton;
     }
 }
@@ -347,7 +347,7 @@ public sealed class HighScoresMenu : Behaviour
 
     protected override void Start()
     {
-        if (board != null) board!.Refresh();
+        if (board != null) board.Refresh();
     }
 
     public void ShowMainMenu() => Scenes.LoadScene("MainMenu");

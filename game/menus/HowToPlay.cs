@@ -14,18 +14,16 @@ public sealed class HowToPlay : Behaviour
     public GameObject? playButton;
     public UIButton? backButton;
 
-    /// <summary>The screen was opened in the way of a first game.</summary>
-    public static bool beforeFirstGame;
-
     protected override void Start()
     {
         var lines = ControlsText(Input.Bindings);
         for (int i = 0; i < controlLines.Length && i < lines.Length; i++)
             if (controlLines[i] != null) controlLines[i]!.text = lines[i];
-        bool first = beforeFirstGame;
-        beforeFirstGame = false;
-        if (playButton != null) playButton!.SetActive(first);
-        var start = first && playButton != null ? playButton!.GetComponent<UIButton>() : backButton;
+        var options = GameOptions.Of(Engine);
+        bool first = options.howToPlayBeforeFirstGame;
+        options.howToPlayBeforeFirstGame = false;
+        if (playButton != null) playButton.SetActive(first);
+        var start = first && playButton != null ? playButton.GetComponent<UIButton>() : backButton;
         if (start != null) Engine.UI.Selected = start;
     }
 
@@ -50,7 +48,7 @@ public sealed class HowToPlay : Behaviour
     {
         if (FirstRun.Seen(e) || !e.Scenes.Exists(HowToPlayScene.SceneName)) return false;
         FirstRun.MarkSeen(e);
-        beforeFirstGame = true;
+        GameOptions.Of(e).howToPlayBeforeFirstGame = true;
         e.Scenes.LoadScene(HowToPlayScene.SceneName);
         return true;
     }

@@ -14,7 +14,7 @@ public sealed class IntroAnimation : Behaviour
     protected override void Awake()
     {
         var p = transform.position;
-        if (diggerTemplate != null) digger = Instantiate(diggerTemplate!, p, Vector3.Zero);
-        if (fillerTemplate != null) filler = Instantiate(fillerTemplate!, p, Vector3.Zero);
+        if (diggerTemplate != null) digger = Instantiate(diggerTemplate, p, Vector3.Zero);
+        if (fillerTemplate != null) filler = Instantiate(fillerTemplate, p, Vector3.Zero);
     }
 }

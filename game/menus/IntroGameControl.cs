@@ -59,8 +59,8 @@ public sealed class IntroGameControl : Behaviour
 
     public void DisplayCurrentLevel(bool reloadTiles)
     {
-        if (reloadTiles && tileManager != null) tileManager!.LoadCurrentLevel();
-        if (gameMaster != null) gameMaster!.StartLevelAI();
+        if (reloadTiles && tileManager != null) tileManager.LoadCurrentLevel();
+        if (gameMaster != null) gameMaster.StartLevelAI();
         isActive = true;
     }
 
@@ -74,7 +74,7 @@ public sealed class IntroGameControl : Behaviour
             stageCount++;
             // a stage set from outside beyond the last still comes back round to the first
             if (stageCount >= StageCount) stageCount = 0;
-            if (gameMaster != null) gameMaster!.isActive = false;
+            if (gameMaster != null) gameMaster.isActive = false;
             DisplayCurrentLevel(true);
             stageWait.seconds = stageCountDelay;
             yield return stageWait;

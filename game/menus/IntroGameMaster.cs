@@ -17,14 +17,14 @@ public sealed class IntroGameMaster : EnemySchedule
 
     protected override void Awake() => gameControl = FindObjectOfType<IntroGameControl>();
 
-    protected override bool Spawning => gameControl != null && gameControl!.spawnEnemies;
-    protected override int Stage => gameControl != null ? gameControl!.stageCount : -1;
+    protected override bool Spawning => gameControl != null && gameControl.spawnEnemies;
+    protected override int Stage => gameControl != null ? gameControl.stageCount : -1;
     // the demo is always level 0
     protected override Difficulty Row => GameMaster.DifficultyFor(0);
     protected override float EntryAt(int side) => side == 1 ? EntryX : -EntryX;
 
     protected override void ReadLevel()
     {
-        if (gameControl != null) level = gameControl!.level;
+        if (gameControl != null) level = gameControl.level;
     }
 }

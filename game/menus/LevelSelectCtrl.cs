@@ -19,7 +19,7 @@ public sealed class LevelSelectCtrl : Behaviour
         UIButton? first = backButton;
         for (int n = levelButtons.Length - 1; n >= 1; n--)
         {
-            if (levelButtons[n] == null || data == null || !data!.IsUnlocked(n)) continue;
+            if (levelButtons[n] == null || data == null || !data.IsUnlocked(n)) continue;
             first = levelButtons[n];
             break;
         }

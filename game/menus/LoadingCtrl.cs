@@ -21,14 +21,14 @@ public sealed class LoadingCtrl : Behaviour
 
     public void ShowLoadingPanel()
     {
-        if (panelLoading == null || panelLoading!.ActiveSelf) return;
+        if (panelLoading == null || panelLoading.ActiveSelf) return;
         Log.Info("Show Loading Panel");
-        panelLoading!.SetActive(true);
+        panelLoading.SetActive(true);
     }
 
     public void HideLoadingPanel()
     {
-        if (panelLoading != null && panelLoading!.ActiveSelf) panelLoading!.SetActive(false);
+        if (panelLoading != null && panelLoading.ActiveSelf) panelLoading.SetActive(false);
     }
 
     public void Destroy() => Destroy(gameObject);

@@ -11,12 +11,6 @@ public sealed class MainMenu : Behaviour
     /// <summary>The file the screenshot goes to, in the data directory.</summary>
     public const string ScreenshotName = "TitleScreen";
 
-    /// <summary>
-    /// Set by the window: writes the last frame drawn to the given path. The engine itself has no pixels to
-    /// save, so without a window the request is only logged.
-    /// </summary>
-    public static Action<string>? ScreenshotRequested;
-
     public string loadLevel = "Level1";
     /// <summary>The resume button; shown only while a resume point is stored.</summary>
     public GameObject? loadButton;
@@ -40,18 +34,18 @@ public sealed class MainMenu : Behaviour
     protected override void Start()
     {
         var data = DataCtrl.instance;
-        if (data != null) data!.ResetParams();
+        if (data != null) data.ResetParams();
         if (loadButton != null)
         {
-            loadButton!.SetActive(false);
-            if (StoredLevel > 0) loadButton!.SetActive(true);
+            loadButton.SetActive(false);
+            if (StoredLevel > 0) loadButton.SetActive(true);
         }
-        if (resumeLevelLabel != null && StoredLevel > 0) resumeLevelLabel!.text = "LEVEL " + StoredLevel.ToString("00");
-        if (data != null && data!.data != null)
-            GameControl.ShowNumber(data!.data.highScore, highScoreImages[0], highScoreImages[1], highScoreImages[2], highScoreImages[3], numerals);
+        if (resumeLevelLabel != null && StoredLevel > 0) resumeLevelLabel.text = "LEVEL " + StoredLevel.ToString("00");
+        if (data != null && data.data != null)
+            GameControl.ShowNumber(data.data.highScore, highScoreImages[0], highScoreImages[1], highScoreImages[2], highScoreImages[3], numerals);
         // a stored level this build has no scene for is not offered first: Enter would do nothing
         bool resumable = StoredLevel > 0 && Scenes.Exists("Level" + StoredLevel);
-        var first = resumable && resumeButton != null && resumeButton!.isActiveAndEnabled ? resumeButton : playButton;
+        var first = resumable && resumeButton != null && resumeButton.isActiveAndEnabled ? resumeButton : playButton;
         if (first != null) Engine.UI.Selected = first;
         ShowNotice(data);
     }
@@ -59,8 +53,8 @@ public sealed class MainMenu : Behaviour
     /// <summary>Tells the player, beside the menu and never over a level, that progress will not be kept and where the folder is.</summary>
     private void ShowNotice(DataCtrl? data)
     {
-        string? reason = data != null ? data!.NotKeptReason : null;
-        if (noticePanel != null) noticePanel!.SetActive(reason is not null);
+        string? reason = data != null ? data.NotKeptReason : null;
+        if (noticePanel != null) noticePanel.SetActive(reason is not null);
         if (reason is null) return;
         SetLine(0, "PROGRESS WILL NOT BE KEPT");
         SetLine(1, reason);
@@ -90,7 +84,7 @@ public sealed class MainMenu : Behaviour
         get
         {
             var d = DataCtrl.instance;
-            return d != null && d!.data != null ? d!.data.startLevelNumber : 0;
+            return d != null && d.data != null ? d.data.startLevelNumber : 0;
         }
     }
 
@@ -111,9 +105,9 @@ public sealed class MainMenu : Behaviour
     public void OldStartGame()
     {
         var data = DataCtrl.instance;
-        if (data != null) data!.startGame = true;
-        if (LoadingCtrl.instance != null) LoadingCtrl.instance!.ShowLoadingPanel();
-        if (data != null) data!.ResetParams();
+        if (data != null) data.startGame = true;
+        if (LoadingCtrl.instance != null) LoadingCtrl.instance.ShowLoadingPanel();
+        if (data != null) data.ResetParams();
         Scenes.LoadScene(loadLevel);
     }
 
@@ -123,10 +117,10 @@ public sealed class MainMenu : Behaviour
 
     public void ResumeStoredLevel()
     {
-        if (AdsController.instance != null) AdsController.instance!.ShowInterstitial();
+        if (AdsController.instance != null) AdsController.instance.ShowInterstitial();
         var data = DataCtrl.instance;
-        if (data == null || data!.data == null) return;
-        int n = data!.data.startLevelNumber;
+        if (data == null || data.data == null) return;
+        int n = data.data.startLevelNumber;
         if (n <= 0) return;
         string scene = "Level" + n;
         // a stored level with no scene (a file from another build) would leave the button dead and silent
@@ -135,9 +129,9 @@ public sealed class MainMenu : Behaviour
             Log.Info("Stored level " + n + " has no scene");
             return;
         }
-        data!.LoadData();
-        data!.startGame = false;
-        if (LoadingCtrl.instance != null) LoadingCtrl.instance!.ShowLoadingPanel();
+        data.LoadData();
+        data.startGame = false;
+        if (LoadingCtrl.instance != null) LoadingCtrl.instance.ShowLoadingPanel();
         Scenes.LoadScene(scene);
     }
 
@@ -146,7 +140,7 @@ public sealed class MainMenu : Behaviour
     public void TakeScreenShot()
     {
         var dir = Engine.DataPath;
-        var save = ScreenshotRequested;
+        var save = GameOptions.Of(Engine).saveScreenshot;
         if (dir is null || Engine.DataReadOnly || save is null)
         {
             Log.Info("No screenshot: " + (dir is null ? "no data directory" : Engine.DataReadOnly ? "the data directory cannot be written" : "no window"));

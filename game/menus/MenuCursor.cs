@@ -29,7 +29,7 @@ public sealed class MenuCursor : Behaviour
         var selected = Engine.UI.Selected;
         if (selected == shownFor) return;
         shownFor = selected;
-        Show(selected != null ? selected!.GetComponent<UIRect>() : null);
+        Show(selected != null ? selected.GetComponent<UIRect>() : null);
     }
 
     private void Show(UIRect? target)
@@ -41,12 +41,12 @@ public sealed class MenuCursor : Behaviour
                 if (edges[i] != null) edges[i]!.gameObject.SetActive(false);
             return;
         }
-        var r = target!.ScreenRect;
+        var r = target.ScreenRect;
         float t = thickness, w = r.w + 2 * t, h = r.h + 2 * t;
-        rect!.anchor = Vector2.Zero;
-        rect!.pivot = Vector2.Zero;
-        rect!.position = new Vector2(r.x - t, r.y - t);
-        rect!.size = new Vector2(w, h);
+        rect.anchor = Vector2.Zero;
+        rect.pivot = Vector2.Zero;
+        rect.position = new Vector2(r.x - t, r.y - t);
+        rect.size = new Vector2(w, h);
         Place(0, 0, 0, w, t);
         Place(1, 0, h - t, w, t);
         Place(2, 0, 0, t, h);
@@ -57,10 +57,10 @@ public sealed class MenuCursor : Behaviour
     {
         var e = edges[i];
         if (e == null) return;
-        e!.anchor = Vector2.Zero;
-        e!.pivot = Vector2.Zero;
-        e!.position = new Vector2(x, y);
-        e!.size = new Vector2(w, h);
-        e!.gameObject.SetActive(true);
+        e.anchor = Vector2.Zero;
+        e.pivot = Vector2.Zero;
+        e.position = new Vector2(x, y);
+        e.size = new Vector2(w, h);
+        e.gameObject.SetActive(true);
     }
 }

@@ -60,7 +60,7 @@ public sealed class ControlsMenu : Behaviour
     {
         var ctrl = SettingsCtrl.instance;
         if (ctrl == null) return;
-        ctrl!.settings.controls.Reset();
+        ctrl.settings.controls.Reset();
         ctrl.Changed();
         StopWaiting("CONTROLS BACK TO THE DEFAULTS");
     }
@@ -69,7 +69,7 @@ public sealed class ControlsMenu : Behaviour
     {
         StopWaiting(IdleHint);
         gameObject.SetActive(false);
-        if (options != null) options!.ControlsClosed();
+        if (options != null) options.ControlsClosed();
     }
 
     protected override void Update()
@@ -104,7 +104,7 @@ public sealed class ControlsMenu : Behaviour
                 : slot == KeyBindings.PadSlot ? "THAT IS A KEY - PRESS A PAD BUTTON" : "THAT IS A PAD BUTTON - PRESS A KEY");
             return;
         }
-        var b = ctrl!.settings.controls;
+        var b = ctrl.settings.controls;
         if (b.Strands(a, slot, key, out var stranded))
         {
             SetStatus(ActionLabel(stranded) + " WOULD HAVE NO " + (slot == KeyBindings.PadSlot ? "BUTTON" : "KEY") + " LEFT - TRY ANOTHER");
@@ -132,7 +132,7 @@ public sealed class ControlsMenu : Behaviour
     public void RefreshCells()
     {
         var ctrl = SettingsCtrl.instance;
-        var b = ctrl != null ? ctrl!.settings.controls : Input.Bindings;
+        var b = ctrl != null ? ctrl.settings.controls : Input.Bindings;
         for (int a = 0; a < KeyBindings.ActionCount; a++)
             for (int s = 0; s < KeyBindings.SlotCount; s++)
             {
@@ -140,14 +140,14 @@ public sealed class ControlsMenu : Behaviour
                 var t = cells[i];
                 if (t == null) continue;
                 var k = b.Get((InputAction)a, s);
-                t!.text = i == waiting ? "PRESS..." : k is null ? "-" : KeyNames.Of(k.Value);
+                t.text = i == waiting ? "PRESS..." : k is null ? "-" : KeyNames.Of(k.Value);
                 t.color = i == waiting ? waitingColour : cellColour;
             }
     }
 
     private void SetStatus(string text)
     {
-        if (status != null) status!.text = text;
+        if (status != null) status.text = text;
     }
 
     public static string ActionLabel(InputAction a) => a switch

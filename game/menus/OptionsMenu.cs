@@ -23,22 +23,22 @@ public sealed class OptionsMenu : Behaviour
     private long closeAt = -1;
     private bool shownFullscreen;
 
-    public bool IsOpen => optionsPanel != null && optionsPanel!.ActiveSelf;
+    public bool IsOpen => optionsPanel != null && optionsPanel.ActiveSelf;
 
-    private static Settings? S => SettingsCtrl.instance != null ? SettingsCtrl.instance!.settings : null;
+    private static Settings? S => SettingsCtrl.instance != null ? SettingsCtrl.instance.settings : null;
 
     public void Open()
     {
         if (hides != null)
         {
-            hides!.SetActive(false);
+            hides.SetActive(false);
         }
         else
         {
             returnTo = Engine.UI.Selected;
         }
-        if (optionsPanel != null) optionsPanel!.SetActive(true);
-        if (controlsPanel != null) controlsPanel!.SetActive(false);
+        if (optionsPanel != null) optionsPanel.SetActive(true);
+        if (controlsPanel != null) controlsPanel.SetActive(false);
         Refresh();
         if (firstButton != null) Engine.UI.Selected = firstButton;
     }
@@ -46,21 +46,21 @@ public sealed class OptionsMenu : Behaviour
     public void Close()
     {
         closeAt = -1;
-        if (optionsPanel != null) optionsPanel!.SetActive(false);
-        if (hides != null) hides!.SetActive(true);
+        if (optionsPanel != null) optionsPanel.SetActive(false);
+        if (hides != null) hides.SetActive(true);
         else if (returnTo != null) Engine.UI.Selected = returnTo;
     }
 
     public void OpenControls()
     {
-        if (optionsPanel != null) optionsPanel!.SetActive(false);
-        if (controlsPanel != null) controlsPanel!.SetActive(true);
+        if (optionsPanel != null) optionsPanel.SetActive(false);
+        if (controlsPanel != null) controlsPanel.SetActive(true);
     }
 
     /// <summary>From the controls screen back to the options.</summary>
     public void ControlsClosed()
     {
-        if (optionsPanel != null) optionsPanel!.SetActive(true);
+        if (optionsPanel != null) optionsPanel.SetActive(true);
         Refresh();
         if (firstButton != null) Engine.UI.Selected = firstButton;
     }
@@ -85,7 +85,7 @@ public sealed class OptionsMenu : Behaviour
     public void ToggleFullscreen()
     {
         Change(s => s.fullscreen = !s.fullscreen);
-        if (SettingsCtrl.instance != null) SettingsCtrl.instance!.ApplyWindow();
+        if (SettingsCtrl.instance != null) SettingsCtrl.instance.ApplyWindow();
     }
 
     public void ScaleDown() => ChangeScale(-1);
@@ -95,7 +95,7 @@ public sealed class OptionsMenu : Behaviour
     {
         int max = MaxScale;
         Change(s => s.windowScale = Math.Clamp(CurrentScale(s, max) + by, 1, max));
-        if (SettingsCtrl.instance != null) SettingsCtrl.instance!.ApplyWindow();
+        if (SettingsCtrl.instance != null) SettingsCtrl.instance.ApplyWindow();
     }
 
     private int MaxScale => Engine.Window is { } w ? Math.Min(w.MaxScale, Settings.MaxWindowScale) : Settings.MaxWindowScale;
@@ -118,11 +118,11 @@ public sealed class OptionsMenu : Behaviour
     {
         var ctrl = SettingsCtrl.instance;
         if (ctrl == null) return;
-        change(ctrl!.settings);
+        change(ctrl.settings);
         ctrl.Changed();
         Refresh();
         // the new level is heard at once
-        if (sample && AudioControl.instance != null) AudioControl.instance!.PlayPickup();
+        if (sample && AudioControl.instance != null) AudioControl.instance.PlayPickup();
     }
 
     public void Refresh()
@@ -150,6 +150,6 @@ public sealed class OptionsMenu : Behaviour
 
     private static void Text(UIText? t, string text)
     {
-        if (t != null && t!.text != text) t.text = text;
+        if (t != null && t.text != text) t.text = text;
     }
 }

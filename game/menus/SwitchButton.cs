@@ -21,9 +21,9 @@ public sealed class SwitchButton : Behaviour
         get
         {
             var audio = AudioControl.instance;
-            if (audio != null) return which == Switch.Sound ? audio!.soundOn : audio!.musicOn;
+            if (audio != null) return which == Switch.Sound ? audio.soundOn : audio.musicOn;
             var data = DataCtrl.instance;
-            if (data != null && data!.data != null) return which == Switch.Sound ? data!.data.playSound : data!.data.playMusic;
+            if (data != null && data.data != null) return which == Switch.Sound ? data.data.playSound : data.data.playMusic;
             return true;
         }
     }
@@ -32,8 +32,8 @@ public sealed class SwitchButton : Behaviour
     {
         var audio = AudioControl.instance;
         if (audio == null) return;
-        if (which == Switch.Sound) audio!.ToggleSound();
-        else audio!.ToggleMusic();
+        if (which == Switch.Sound) audio.ToggleSound();
+        else audio.ToggleMusic();
         Refresh();
     }
 
@@ -41,7 +41,7 @@ public sealed class SwitchButton : Behaviour
     {
         var button = GetComponent<UIButton>();
         // nothing to switch without the sound controller
-        if (button != null && AudioControl.instance == null) button!.interactable = false;
+        if (button != null && AudioControl.instance == null) button.interactable = false;
         Refresh();
     }
 
@@ -53,7 +53,7 @@ public sealed class SwitchButton : Behaviour
         int on = IsOn ? 1 : 0;
         if (on == shown || label == null) return;
         shown = on;
-        label!.text = on == 1 ? onText : offText;
-        label!.color = on == 1 ? onColour : offColour;
+        label.text = on == 1 ? onText : offText;
+        label.color = on == 1 ? onColour : offColour;
     }
 }

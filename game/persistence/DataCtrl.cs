@@ -233,7 +233,7 @@ public sealed class DataCtrl : Behaviour
     public static object? DumpSave()
     {
         var self = instance;
-        if (self == null || self!.store is null) return null;
+        if (self == null || self.store is null) return null;
         if (!self.store.Exists || !SaveStore.TryRead(self.store.path, out var d, out _)) return null;
         return Describe(d!);
     }

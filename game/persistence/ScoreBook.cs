@@ -76,7 +76,7 @@ public sealed class ScoreBook : Behaviour
     private void Reconcile()
     {
         var save = DataCtrl.instance;
-        if (save == null || save!.data is null) return;
+        if (save == null || save.data is null) return;
         int best = save.data.highScore;
         if (table.Reconcile(best, out int newBest)) Save();
         if (newBest > best) save.SaveHighScore(newBest);

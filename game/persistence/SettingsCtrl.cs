@@ -22,13 +22,13 @@ public sealed class SettingsCtrl : Behaviour
 
     // ---- what the rest of the game asks; the defaults when there is no settings object
     /// <summary>An assist is on now.</summary>
-    public static bool AssistsOn => instance != null && instance!.settings.AssistsOn;
+    public static bool AssistsOn => instance != null && instance.settings.AssistsOn;
     /// <summary>An assist was on at some time in a level since the run began: the run is marked as assisted.</summary>
-    public static bool AssistsUsedThisRun => instance != null && instance!.assistsUsed;
-    public static bool ExtraLifePerLevel => instance != null && instance!.settings.extraLifePerLevel;
-    public static bool KeepGridOnLifeLost => instance != null && instance!.settings.keepGridOnLifeLost;
+    public static bool AssistsUsedThisRun => instance != null && instance.assistsUsed;
+    public static bool ExtraLifePerLevel => instance != null && instance.settings.extraLifePerLevel;
+    public static bool KeepGridOnLifeLost => instance != null && instance.settings.keepGridOnLifeLost;
     /// <summary>The time scale of a level in play: 1 unless the speed assist is on.</summary>
-    public static float GameSpeed => instance != null ? instance!.settings.gameSpeed / 100f : 1f;
+    public static float GameSpeed => instance != null ? instance.settings.gameSpeed / 100f : 1f;
 
     protected override void Awake()
     {
@@ -89,9 +89,9 @@ public sealed class SettingsCtrl : Behaviour
     private void PauseStage()
     {
         var gc = FindObjectOfType<GameControl>();
-        if (gc == null || gc!.IsPaused || gc.EndPanelShown) return;
+        if (gc == null || gc.IsPaused || gc.EndPanelShown) return;
         var button = gc.ui.pauseButton;
-        if (button == null || !button!.ActiveInHierarchy) return;
+        if (button == null || !button.ActiveInHierarchy) return;
         Log.Info("The window lost the focus: paused");
         gc.PauseGame();
     }
@@ -111,7 +111,7 @@ public sealed class SettingsCtrl : Behaviour
     {
         var w = Engine.Window;
         if (w is null) return;
-        if (!startup || !GameOptions.WindowModeGiven) w.Fullscreen = settings.fullscreen;
+        if (!startup || !GameOptions.Of(Engine).windowModeGiven) w.Fullscreen = settings.fullscreen;
         if (!w.Fullscreen) w.Scale = settings.windowScale == 0 ? w.MaxScale : settings.windowScale;
         windowFullscreen = w.Fullscreen;
     }
@@ -128,7 +128,7 @@ public sealed class SettingsCtrl : Behaviour
     /// <summary>A new game begins: it is assisted from now on only if an assist is on in one of its levels.</summary>
     public static void NewRun()
     {
-        if (instance != null) instance!.assistsUsed = false;
+        if (instance != null) instance.assistsUsed = false;
     }
 
     /// <summary>A level runs at the game speed; a paused one stays frozen and every other scene runs at full speed.</summary>
@@ -136,7 +136,7 @@ public sealed class SettingsCtrl : Behaviour
     {
         var gc = FindObjectOfType<GameControl>();
         if (gc != null && settings.AssistsOn) assistsUsed = true;
-        if (gc != null && gc!.IsPaused) return;
+        if (gc != null && gc.IsPaused) return;
         Time.timeScale = gc != null ? GameSpeed : 1f;
     }
 

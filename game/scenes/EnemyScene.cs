@@ -21,8 +21,6 @@ public static class EnemyScene
     /// <summary>The digger's drop through open space, a little quicker than its walk.</summary>
     public const float DiggerFallTime = 0.2f;
 
-    /// <summary>Drawn above the tiles and their effects, with the player.</summary>
-    public const int SortingLayer = PlayerScene.PlayerLayer;
 
     private const float ColliderSize = 0.8f;
 
@@ -51,7 +49,7 @@ public static class EnemyScene
         var frames = new Sprite[f.Length + 1];
         Array.Copy(f, frames, f.Length);
         frames[^1] = f[^1];
-        return new AnimationSet().State(new AnimationClip("burst", frames, 14f, loop: false, (frames.Length - 1, "Finished")));
+        return new AnimationSet().State(new AnimationClip("burst", frames, 14f, loop: false, (frames.Length - 1, nameof(EnemyDeathEffect.Finished))));
     });
 
     public static readonly Template Digger = new("EnemyDigger", go =>
@@ -94,18 +92,18 @@ public static class EnemyScene
     public static readonly Template enemyDeathExplosion = new("EnemyDeathExplosion", go =>
     {
         var sr = go.AddComponent<SpriteRenderer>();
-        sr.sortingLayer = PlayerScene.EffectLayer;
+        sr.sortingLayer = DrawLayers.Effect;
         go.AddComponent(new Animator { controller = explosionLooks.Value });
         go.AddComponent<EnemyDeathEffect>();
     }) { pooled = true }; // an effect: nothing holds it once it has played
 
     private static void Body(GameObject go, AnimationSet looks)
     {
-        go.tag = "Enemy";
+        go.tag = TileTags.Enemy;
         // on a layer of their own, so that the worm's probes see them
         go.layer = Layers.Enemy;
         var sr = go.AddComponent<SpriteRenderer>();
-        sr.sortingLayer = SortingLayer;
+        sr.sortingLayer = DrawLayers.Mover;
         go.AddComponent(new Animator { controller = looks });
         go.AddComponent(new Collider2D { size = new Vector2(ColliderSize, ColliderSize), isTrigger = true });
         go.AddComponent<Rigidbody2D>();

@@ -6,8 +6,6 @@ namespace Delve;
 /// <summary>The level's moments: the crush of an enemy, the digger's death, points rising, the stage banner.</summary>
 public static class FeelScene
 {
-    /// <summary>Drawn in front of the movers and the effects.</summary>
-    public const int FlashLayer = PlayerScene.EffectLayer + 1;
 
     public const float CrushFlashSeconds = 0.3f;
     public const int DirtCrumbs = 10;
@@ -20,7 +18,7 @@ public static class FeelScene
     /// <summary>A white blink of the cell where a falling rock crushed an enemy.</summary>
     public static readonly Template crushFlash = new("crushFlash", go =>
     {
-        go.AddComponent(new SpriteRenderer { sprite = Art.Get("white"), color = Palette.Get('w'), sortingLayer = FlashLayer });
+        go.AddComponent(new SpriteRenderer { sprite = Art.Get("white"), color = Palette.Get('w'), sortingLayer = DrawLayers.Flash });
         go.AddComponent(new FadeOut { lifeTime = CrushFlashSeconds, startAlpha = 230 });
     }) { pooled = true }; // an effect: nothing holds it once it has played
 
@@ -36,7 +34,7 @@ public static class FeelScene
             var c = go.Engine.CreateObject("Crumb", go);
             float size = i % 3 == 0 ? 0.25f : 0.1875f;
             c.transform.localScale = new Vector3(size, size, 1f);
-            c.AddComponent(new SpriteRenderer { sprite = white, color = Palette.Get(shades[i % shades.Length]), sortingLayer = PlayerScene.EffectLayer, sortingOrder = 1 });
+            c.AddComponent(new SpriteRenderer { sprite = white, color = Palette.Get(shades[i % shades.Length]), sortingLayer = DrawLayers.Effect, sortingOrder = 1 });
             crumbs[i] = c.transform;
         }
         burst.crumbs = crumbs;
@@ -45,7 +43,7 @@ public static class FeelScene
     /// <summary>One jewel of the closing rain, of one kind, at full size; gone ten seconds later.</summary>
     private static Template FinaleJewel(int kind) => new("finaleJewel" + kind, go =>
     {
-        go.AddComponent(new SpriteRenderer { sprite = Art.Get("world-jewel" + kind), sortingLayer = PlayerScene.RainLayer });
+        go.AddComponent(new SpriteRenderer { sprite = Art.Get("world-jewel" + kind), sortingLayer = DrawLayers.Rain });
         go.AddComponent(new DiamondFall { gravity = 6f + kind, spin = 60f + 30f * kind });
         go.AddComponent<DiamondDeath>();
     });

@@ -35,17 +35,11 @@ public static class IntroScene
     /// <summary>The cells of the two niches, end to end.</summary>
     private static readonly (int from, int to)[] Niches = { (-10, -8), (5, 13) };
 
-    /// <summary>In front of the cave walls, behind everything else.</summary>
-    public const int NicheLayer = MenuScenes.CaveLayer + 1;
 
     /// <summary>A step of the title's walker, as slow as the demo's own enemies.</summary>
     public const float WalkerMoveTime = 0.5f;
 
-    /// <summary>The figures draw above everything of the world, the shade over the grid included.</summary>
-    public const int FigureLayer = 30;
 
-    /// <summary>Laid over the grid, under the figures: the demo reads as a backdrop, the menu stays in front.</summary>
-    public const int ShadeLayer = 25;
     public static readonly Color Shade = new(8, 4, 12, 130);
 
     private static readonly Lazy<AnimationSet> walkerLooks = new(() => new AnimationSet()
@@ -57,7 +51,7 @@ public static class IntroScene
     /// <summary>The walking digger: a picture and its walk, no collider, no body.</summary>
     public static readonly Template IntroDigger = new("IntroEnemyDigger", go =>
     {
-        go.AddComponent(new SpriteRenderer { sortingLayer = FigureLayer });
+        go.AddComponent(new SpriteRenderer { sortingLayer = DrawLayers.Figure });
         go.AddComponent(new Animator { controller = walkerLooks.Value });
         var d = go.AddComponent<IntroEnemyDigger>();
         d.moveTime = WalkerMoveTime;
@@ -68,7 +62,7 @@ public static class IntroScene
     /// <summary>The filler figure, breathing slowly where it stands.</summary>
     public static readonly Template IntroFiller = new("IntroEnemyFiller", go =>
     {
-        go.AddComponent(new SpriteRenderer { sortingLayer = FigureLayer });
+        go.AddComponent(new SpriteRenderer { sortingLayer = DrawLayers.Figure });
         go.AddComponent(new Animator { controller = fillerLooks.Value });
         go.AddComponent<IntroEnemyFiller>();
     });
@@ -112,7 +106,7 @@ public static class IntroScene
                 var cell = e.CreateObject("Niche", root);
                 cell.transform.position = new Vector3(x, LedgeY, 0f);
                 var sprite = x == from ? left : x == to ? right : middle;
-                cell.AddComponent(new SpriteRenderer { sprite = sprite, sortingLayer = NicheLayer });
+                cell.AddComponent(new SpriteRenderer { sprite = sprite, sortingLayer = DrawLayers.Niche });
             }
     }
 
@@ -132,7 +126,7 @@ public static class IntroScene
             Sheet(e, root, at, Vector3.One);
             var m = e.CreateObject("TunnelMouth", root);
             m.transform.position = at;
-            m.AddComponent(new SpriteRenderer { sprite = mouth, flipX = side > 0, sortingLayer = NicheLayer });
+            m.AddComponent(new SpriteRenderer { sprite = mouth, flipX = side > 0, sortingLayer = DrawLayers.Niche });
         }
     }
 
@@ -141,6 +135,6 @@ public static class IntroScene
         var go = e.CreateObject("Shade", parent);
         go.transform.position = centre;
         go.transform.localScale = size;
-        go.AddComponent(new SpriteRenderer { sprite = Art.Get("white"), color = Shade, sortingLayer = ShadeLayer });
+        go.AddComponent(new SpriteRenderer { sprite = Art.Get("white"), color = Shade, sortingLayer = DrawLayers.Shade });
     }
 }

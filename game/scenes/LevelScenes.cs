@@ -63,7 +63,7 @@ public static class LevelScenes
             if (s.kind != LevelKind.Custom) CastScene.AddTo(e, s.level);
             // ---- end of the parts added by other subsystems
 
-            camera.playerTarget = FindTagged(e, "Player");
+            camera.playerTarget = FindTagged(e, TileTags.Player);
         });
     }
 
@@ -91,9 +91,6 @@ public static class LevelScenes
         return cc;
     }
 
-    /// <summary>The sky is drawn over the surface row's open cells, so the row reads as open ground; the movers
-    /// walk in front of it.</summary>
-    public const int SkyLayer = WorldScene.FrontLayer + 1;
 
     /// <summary>The ground line: the lower edge of the surface row, the top of the dirt.</summary>
     public const float GroundY = 3.5f;
@@ -111,7 +108,7 @@ public static class LevelScenes
             cell.transform.position = new Vector3(x, skyY, 0f);
             var r = cell.AddComponent<SpriteRenderer>();
             r.sprite = skySprite;
-            r.sortingLayer = SkyLayer;
+            r.sortingLayer = DrawLayers.Sky;
         }
         var cloud = Art.Get("hud_cloud");
         foreach (var (cx, cy) in new[] { (-12.5f, 6.6f), (-3f, 6.9f), (5.5f, 6.3f), (13f, 6.75f) })
@@ -120,7 +117,7 @@ public static class LevelScenes
             c.transform.position = new Vector3(cx, cy, 0f);
             var r = c.AddComponent<SpriteRenderer>();
             r.sprite = cloud;
-            r.sortingLayer = SkyLayer;
+            r.sortingLayer = DrawLayers.Sky;
             r.sortingOrder = 1;
         }
         var grass = Art.Frames("world-grass");
@@ -133,7 +130,7 @@ public static class LevelScenes
             var r = tuft.AddComponent<SpriteRenderer>();
             // a fixed scatter of the two tufts, so the edge does not repeat cell by cell
             r.sprite = grass[((x + 15) * 7 + 3) % 5 < 2 ? 1 : 0];
-            r.sortingLayer = SkyLayer;
+            r.sortingLayer = DrawLayers.Sky;
             r.sortingOrder = 2;
             edge.tufts[x + 15] = r;
         }
@@ -143,7 +140,7 @@ public static class LevelScenes
         var fr = flash.AddComponent<SpriteRenderer>();
         fr.sprite = Art.Get("flash");
         fr.color = Color.Clear;
-        fr.sortingLayer = SkyLayer;
+        fr.sortingLayer = DrawLayers.Sky;
         fr.sortingOrder = 3;
         return flash;
     }

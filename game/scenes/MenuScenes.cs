@@ -24,8 +24,6 @@ public static class MenuScenes
     /// <summary>The finale looks a little right of the centre, under the middle of the jewel rain.</summary>
     public const float FinaleCameraX = 2f;
 
-    /// <summary>Sorting layer of the cave walls: behind everything a demo or the rain draws.</summary>
-    public const int CaveLayer = -20;
 
     public static void Register(Engine e)
     {
@@ -269,7 +267,7 @@ public static class MenuScenes
         go.transform.position = new Vector3(x, y, 0f);
         var r = go.AddComponent<SpriteRenderer>();
         r.sprite = sprite;
-        r.sortingLayer = CaveLayer;
+        r.sortingLayer = DrawLayers.Cave;
         r.sortingOrder = order;
     }
 

@@ -8,9 +8,6 @@ namespace Delve;
 /// </summary>
 public static class PlayerScene
 {
-    /// <summary>Set by the command line: the autopilot steers the digger.</summary>
-    public static bool AutoplayRequested;
-
     /// <summary>A step a fifth of a second long, a fall quicker still: brisk without being twitchy.</summary>
     public const float MoveTime = 0.2f, FallTime = 0.12f;
 
@@ -32,17 +29,15 @@ public static class PlayerScene
 
     private const float IdleFps = 4f, MoveFps = 12f, VictoryFps = 6f;
 
-    /// <summary>Drawing layers: tiles lie below 10, the digger at 10, effects above it.</summary>
-    public const int PlayerLayer = 10, EffectLayer = 11, RainLayer = 12;
 
     private const float DeathFps = 14f, PickupFps = 16f;
 
     public static readonly Template player = new("Player", go =>
     {
-        go.tag = "Player";
+        go.tag = TileTags.Player;
         var idle = Art.Get("player-idle_0");
         var blink = Art.Get("player-idle_1");
-        go.AddComponent(new SpriteRenderer { sprite = idle, sortingLayer = PlayerLayer });
+        go.AddComponent(new SpriteRenderer { sprite = idle, sortingLayer = DrawLayers.Mover });
         go.AddComponent<Rigidbody2D>();
         go.AddComponent(new Collider2D { size = ColliderSize, isTrigger = true });
         var set = new AnimationSet(Player.PlayerMove, Player.IsVictory, Player.IsAlive)
@@ -62,7 +57,7 @@ public static class PlayerScene
         var p = e.Instantiate(player, DefaultPosition, Vector3.Zero).GetComponent<Player>()!;
         steering.player = p;
         AddControls(e, p);
-        if (AutoplayRequested || GameOptions.Autoplay) e.CreateObject("Autopilot").AddComponent(new Autopilot { player = p });
+        if (GameOptions.Of(e).autoplay) e.CreateObject("Autopilot").AddComponent(new Autopilot { player = p });
         return p;
     }
 
@@ -106,7 +101,7 @@ public static class PlayerScene
     private static Template OneShotEffect(string name, string art, float fps) => new(name, go =>
     {
         var frames = Art.Frames(art);
-        go.AddComponent(new SpriteRenderer { sprite = frames[0], sortingLayer = EffectLayer });
+        go.AddComponent(new SpriteRenderer { sprite = frames[0], sortingLayer = DrawLayers.Effect });
         go.AddComponent(new Animator { controller = new AnimationSet().State(new AnimationClip(art, frames, fps, loop: false)) });
         go.AddComponent(new SelfDestroyTimer { lifeTime = frames.Length / fps });
     }) { pooled = true }; // nothing holds it once it has played
@@ -114,7 +109,7 @@ public static class PlayerScene
     /// <summary>One jewel of the rain: it tumbles down and is gone ten seconds later.</summary>
     public static readonly Template fallingJewel = new("fallingJewel", go =>
     {
-        go.AddComponent(new SpriteRenderer { sprite = Art.Get("jewel-drop"), sortingLayer = RainLayer });
+        go.AddComponent(new SpriteRenderer { sprite = Art.Get("jewel-drop"), sortingLayer = DrawLayers.Rain });
         go.AddComponent<DiamondFall>();
         go.AddComponent<DiamondDeath>();
     });

@@ -9,9 +9,6 @@ namespace Delve;
 /// </summary>
 public static class WorldScene
 {
-    /// <summary>Drawing layers: the backdrop of the field, what lies behind a tile, the tiles, the effects in front.
-    /// Movers draw at 10, in front of all of these; the sky and the surface draw between the two.</summary>
-    public const int BackdropLayer = 0, BackLayer = 1, TileLayer = 2, FrontLayer = 3;
 
     private const float DigFps = 16f, FillFps = 12f, DustFps = 10f;
     /// <summary>The crumbling rim of a rock's hole settles after this long.</summary>
@@ -45,7 +42,7 @@ public static class WorldScene
     private static Template Dirt(int band) => new("dirt" + band + "Obj", go =>
     {
         go.tag = TileTags.Dirt;
-        Draw(go, "world-dirt" + band, TileLayer);
+        Draw(go, "world-dirt" + band, DrawLayers.Tile);
         Box(go);
     }) { pooled = true };
 
@@ -55,7 +52,7 @@ public static class WorldScene
     public static readonly Template blank = new("blank", go =>
     {
         go.tag = TileTags.Empty;
-        Draw(go, "world-blank", TileLayer);
+        Draw(go, "world-blank", DrawLayers.Tile);
         // the digger's step into an open cell is heard through this contact
         Box(go);
     }) { pooled = true };
@@ -63,14 +60,14 @@ public static class WorldScene
     public static readonly Template brick = new("brick", go =>
     {
         go.tag = TileTags.Brick;
-        Draw(go, "world-brick", TileLayer);
+        Draw(go, "world-brick", DrawLayers.Tile);
     }) { pooled = true };
 
     // walls and border block like bricks; loose rocks may rest against them but not on them
     private static Template Wall(string name, string picture) => new(name, go =>
     {
         go.tag = TileTags.Brick;
-        Draw(go, picture, TileLayer);
+        Draw(go, picture, DrawLayers.Tile);
     }) { pooled = true };
 
     public static readonly Template rockA = Wall("rockA", "world-wall-straight");
@@ -92,7 +89,7 @@ public static class WorldScene
     {
         go.tag = TileTags.Rock;
         // the picture sits on a child, so the rock can shake in place without leaving its cell
-        Draw(go.Engine.CreateObject("RockLook", go), "world-rock", TileLayer, 1);
+        Draw(go.Engine.CreateObject("RockLook", go), "world-rock", DrawLayers.Tile, 1);
         go.AddComponent(new Collider2D { size = RockContactSize, isTrigger = true });
         go.AddComponent(new RockControl { timeDelay = PlayerScene.RockStartDelay, moveTime = PlayerScene.RockFallTime, crushFlash = FeelScene.crushFlash });
     });
@@ -100,7 +97,7 @@ public static class WorldScene
     private static Template Jewel(int kind) => new("jewel" + kind, go =>
     {
         go.tag = TileTags.Jewel;
-        Draw(go, "world-jewel" + kind, TileLayer, 1);
+        Draw(go, "world-jewel" + kind, DrawLayers.Tile, 1);
         Box(go);
         go.AddComponent(new Diamond { scoreCount = PlayerScene.JewelScore(kind) });
     }) { pooled = true };
@@ -108,35 +105,35 @@ public static class WorldScene
     /// <summary>Red, green, blue, purple: from the commonest to the rarest.</summary>
     public static readonly Template jewel1 = Jewel(1), jewel2 = Jewel(2), jewel3 = Jewel(3), jewel4 = Jewel(4);
 
-    public static readonly Template door = CastScene.door;
+    public static readonly Template door = DoorScene.door;
 
-    public static readonly Template compositeDoor = CastScene.compositeDoor;
+    public static readonly Template compositeDoor = DoorScene.compositeDoor;
 
     // ------------------------------------------------------------------ what digging and refilling leave
 
-    private static Template DugDirt(int band) => new("dirt" + band + "Sprite", go => Draw(go, "world-dug" + band, BackLayer)) { pooled = true };
+    private static Template DugDirt(int band) => new("dirt" + band + "Sprite", go => Draw(go, "world-dug" + band, DrawLayers.Back)) { pooled = true };
 
     public static readonly Template dirt1Sprite = DugDirt(1), dirt2Sprite = DugDirt(2), dirt3Sprite = DugDirt(3), dirt4Sprite = DugDirt(4);
 
-    public static readonly Template dirt1FlipSprite = new("dirt1FlipSprite", go => Draw(go, "world-dug1", BackLayer).flipX = true);
+    public static readonly Template dirt1FlipSprite = new("dirt1FlipSprite", go => Draw(go, "world-dug1", DrawLayers.Back).flipX = true);
 
     /// <summary>Crumbs thrown ahead of the digger; drawn digging downwards.</summary>
-    public static readonly Template digAnim = new("digAnim", go => PlayOnce(go, "world-dig", DigFps, FrontLayer)) { pooled = true };
+    public static readonly Template digAnim = new("digAnim", go => PlayOnce(go, "world-dig", DigFps, DrawLayers.Front)) { pooled = true };
 
     /// <summary>The tunnel closing behind a filler; drawn for a filler moving up.</summary>
-    public static readonly Template fillAnim = new("fillAnim", go => PlayOnce(go, "world-fill", FillFps, FrontLayer)) { pooled = true };
+    public static readonly Template fillAnim = new("fillAnim", go => PlayOnce(go, "world-fill", FillFps, DrawLayers.Front)) { pooled = true };
 
-    public static readonly Template rockHole = new("rockHole", go => Draw(go, "world-rockhole_1", BackLayer));
+    public static readonly Template rockHole = new("rockHole", go => Draw(go, "world-rockhole_1", DrawLayers.Back));
 
     /// <summary>The rim of the cell a rock fell out of crumbles, then settles.</summary>
     public static readonly Template rockHoleAnimation = new("rockHoleAnimation", go =>
     {
-        Draw(go, "world-rockhole_0", BackLayer);
+        Draw(go, "world-rockhole_0", DrawLayers.Back);
         go.AddComponent(new SpriteFlipper(HoleSettleTime, Art.Get("world-rockhole_1")));
     }) { pooled = true };
 
     /// <summary>Dust settling in the cell a rock left.</summary>
-    public static readonly Template excavatedBlank = new("excavatedBlank", go => PlayOnce(go, "world-excavated", DustFps, FrontLayer)) { pooled = true };
+    public static readonly Template excavatedBlank = new("excavatedBlank", go => PlayOnce(go, "world-excavated", DustFps, DrawLayers.Front)) { pooled = true };
 
     /// <summary>Gives a tile manager every template of the level world.</summary>
     public static void SetTemplates(TileManager tm)
@@ -198,7 +195,7 @@ public static class WorldScene
         var back = e.CreateObject("Backdrop", parent);
         back.transform.position = new Vector3(lv.xPosStart + (cols - 1) * 0.5f, lv.yPosStart - (rows - 1) * 0.5f, 0f);
         back.transform.localScale = new Vector3(cols, rows, 1f);
-        back.AddComponent(new SpriteRenderer { sprite = Art.Get("white"), color = Palette.Get('t'), sortingLayer = BackdropLayer });
+        back.AddComponent(new SpriteRenderer { sprite = Art.Get("white"), color = Palette.Get('t'), sortingLayer = DrawLayers.Backdrop });
         for (int r = 0; r < rows && r < layout.GetLength(0); r++)
         {
             var line = layout[r, 0];
@@ -210,7 +207,7 @@ public static class WorldScene
                 if (line[c] is < 'a' or > 'o') continue;
                 var under = e.CreateObject("WallBackdrop", back);
                 under.transform.position = new Vector3(lv.xPosStart + c, lv.yPosStart - r, 0f);
-                under.AddComponent(new SpriteRenderer { sprite = Art.Get("world-dirt" + band), sortingLayer = BackdropLayer, sortingOrder = 1 });
+                under.AddComponent(new SpriteRenderer { sprite = Art.Get("world-dirt" + band), sortingLayer = DrawLayers.Backdrop, sortingOrder = 1 });
             }
         }
         return back;

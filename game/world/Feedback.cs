@@ -21,13 +21,13 @@ public sealed class FadeOut : Behaviour, IPoolable
     {
         age = 0f;
         sprite = GetComponent<SpriteRenderer>();
-        if (sprite != null) sprite!.color = sprite.color.WithAlpha(startAlpha);
+        if (sprite != null) sprite.color = sprite.color.WithAlpha(startAlpha);
     }
 
     protected override void Update()
     {
         age += Time.deltaTime;
-        if (sprite != null) sprite!.color = sprite.color.WithAlpha((byte)(startAlpha * Math.Clamp(1f - age / lifeTime, 0f, 1f)));
+        if (sprite != null) sprite.color = sprite.color.WithAlpha((byte)(startAlpha * Math.Clamp(1f - age / lifeTime, 0f, 1f)));
         if (age >= lifeTime) Destroy(gameObject);
     }
 }
@@ -84,7 +84,7 @@ public sealed class DirtBurst : Behaviour
         for (int i = 0; i < crumbs.Length; i++) crumbs[i].position = p;
         if (explosion is not null) Instantiate(explosion, p, Vector3.Zero);
         var cam = Engine.Renderer.MainCamera;
-        if (cam != null && cam!.GetComponent<CameraShake>() is { } shake && shake) shake.Kick(shakeSeconds, shakeUnits);
+        if (cam != null && cam.GetComponent<CameraShake>() is { } shake && shake) shake.Kick(shakeSeconds, shakeUnits);
     }
 
     protected override void Update()
@@ -118,30 +118,30 @@ public sealed class ScorePopup : Behaviour
     public void Show(string text, Vector2 screen, Color c, int scale = 1)
     {
         if (label == null || rect == null) return;
-        label!.text = text;
+        label.text = text;
         label.scale = scale;
-        rect!.size = new Vector2(rect.size.X, GameFont.GlyphHeight * scale);
+        rect.size = new Vector2(rect.size.X, GameFont.GlyphHeight * scale);
         if (shadow != null)
         {
-            shadow!.text = text;
+            shadow.text = text;
             shadow.scale = scale;
         }
         colour = c;
         label.color = c;
         from = screen;
         age = 0f;
-        rect!.position = new Vector2(MathF.Round(screen.X - rect.size.X * 0.5f), MathF.Round(screen.Y));
+        rect.position = new Vector2(MathF.Round(screen.X - rect.size.X * 0.5f), MathF.Round(screen.Y));
         gameObject.SetActive(true);
     }
 
     protected override void Update()
     {
         age += Time.deltaTime;
-        if (rect != null) rect!.position = new Vector2(rect.position.X, MathF.Round(from.Y - rise * MathF.Min(age / lifeTime, 1f)));
+        if (rect != null) rect.position = new Vector2(rect.position.X, MathF.Round(from.Y - rise * MathF.Min(age / lifeTime, 1f)));
         // full strength for the first half, then gone
         float fade = Math.Clamp(2f - 2f * age / lifeTime, 0f, 1f);
-        if (label != null) label!.color = colour.WithAlpha((byte)(colour.a * fade));
-        if (shadow != null) shadow!.color = shadow.color.WithAlpha((byte)(255 * fade));
+        if (label != null) label.color = colour.WithAlpha((byte)(colour.a * fade));
+        if (shadow != null) shadow.color = shadow.color.WithAlpha((byte)(255 * fade));
         if (age >= lifeTime) gameObject.SetActive(false);
     }
 }
@@ -191,39 +191,39 @@ public sealed class LevelFeedback : Behaviour
     {
         var at = new Vector3(0f, 4f, 0f);
         var player = FindObjectOfType<Player>();
-        if (player != null) at = player!.transform.position;
+        if (player != null) at = player.transform.position;
         at.Y += bankLift;
         Pop(Cached(count, Math.Max(multiplier, 1)), at, bankColour, 2);
-        if (walkedIn && AudioControl.instance != null) AudioControl.instance!.PlayBank();
+        if (walkedIn && AudioControl.instance != null) AudioControl.instance.PlayBank();
     }
 
     public void StageCleared(int stage, int stages)
     {
         if (banner == null) return;
         var (title, line) = BannerText(stage, stages);
-        if (bannerTitle != null) bannerTitle!.text = title;
-        if (bannerLine != null) bannerLine!.text = line;
-        banner!.SetActive(true);
+        if (bannerTitle != null) bannerTitle.text = title;
+        if (bannerLine != null) bannerLine.text = line;
+        banner.SetActive(true);
         bannerUp = true;
     }
 
-    public bool BannerShown => banner != null && banner!.ActiveSelf;
+    public bool BannerShown => banner != null && banner.ActiveSelf;
 
     protected override void Update()
     {
         var gc = gameControl;
         if (gc == null) return;
         // the banner stays while the controller waits: until the next stage is in play or an end panel is up
-        if (bannerUp && (gc!.isActive || gc.EndPanelShown))
+        if (bannerUp && (gc.isActive || gc.EndPanelShown))
         {
             bannerUp = false;
-            if (banner != null) banner!.SetActive(false);
+            if (banner != null) banner.SetActive(false);
         }
-        if (stageCounter != null && (gc!.stageCount != shownStage || gc.maxStageCount != shownStages))
+        if (stageCounter != null && (gc.stageCount != shownStage || gc.maxStageCount != shownStages))
         {
             shownStage = gc.stageCount;
             shownStages = gc.maxStageCount;
-            stageCounter!.text = CounterText(shownStage, shownStages);
+            stageCounter.text = CounterText(shownStage, shownStages);
         }
     }
 
@@ -239,7 +239,7 @@ public sealed class LevelFeedback : Behaviour
     {
         if (popups.Length == 0) return;
         var cam = Engine.Renderer.MainCamera;
-        var camAt = cam != null ? cam!.transform.position : Vector3.Zero;
+        var camAt = cam != null ? cam.transform.position : Vector3.Zero;
         var screen = Engine.Renderer.WorldToScreen(at, camAt);
         // the oldest one gives way when all are busy
         var p = popups[nextPopup];

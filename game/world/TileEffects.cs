@@ -19,7 +19,7 @@ public sealed class FrontSort : Behaviour
     {
         sprite = GetComponent<SpriteRenderer>();
         sorted = false;
-        originalSort = sprite != null ? sprite!.sortingOrder : 0;
+        originalSort = sprite != null ? sprite.sortingOrder : 0;
         elapsedTime = 0f;
     }
 
@@ -28,7 +28,7 @@ public sealed class FrontSort : Behaviour
         if (sorted) return;
         elapsedTime += Time.deltaTime;
         if (elapsedTime < timeSort) return;
-        if (sprite != null) sprite!.sortingOrder = originalSort + 2;
+        if (sprite != null) sprite.sortingOrder = originalSort + 2;
         sorted = true;
     }
 }
@@ -56,7 +56,7 @@ public sealed class MoveUpLayer : Behaviour
         if (!isActive) return;
         timeCount += Time.deltaTime;
         if (timeCount <= timeMove) return;
-        if (sprite != null) sprite!.sortingOrder += 5;
+        if (sprite != null) sprite.sortingOrder += 5;
         isActive = false;
     }
 }
@@ -99,7 +99,7 @@ public sealed class SpriteFlipper : Behaviour, IPoolable
         if (elapsedTime < timeSort) return;
         if (spriteRend != null)
         {
-            spriteRend!.sortingOrder += 1;
+            spriteRend.sortingOrder += 1;
             spriteRend.sprite = flipSprite;
         }
         flipped = true;

@@ -59,8 +59,8 @@ public sealed partial class TileManager : Behaviour
 
     // ------------------------------------------------------------------ settings
 
-    private float XPosStart => levelLayout != null ? levelLayout!.GetXPosStart() : DefaultXPosStart;
-    private float YPosStart => levelLayout != null ? levelLayout!.GetYPosStart() : DefaultYPosStart;
+    private float XPosStart => levelLayout != null ? levelLayout.GetXPosStart() : DefaultXPosStart;
+    private float YPosStart => levelLayout != null ? levelLayout.GetYPosStart() : DefaultYPosStart;
 
     /// <summary>The scene's level layout, once the first load has found it.</summary>
     public LevelLayout? Layout => levelLayout;
@@ -80,7 +80,7 @@ public sealed partial class TileManager : Behaviour
         if (levelLayout == null)
         {
             var found = FindObjectOfType<LevelLayout>();
-            if (found != null && found!.GetLevel() != null)
+            if (found != null && found.GetLevel() != null)
             {
                 levelLayout = found;
                 level_string = (string[,])found.GetLevelString().Clone();
@@ -293,7 +293,7 @@ public sealed partial class TileManager : Behaviour
     /// <summary>The world position of a cell.</summary>
     public Vector3 CellPosition(int row, int col) => new(XPosStart + col, YPosStart - row, 0f);
 
-    public int GetNumCollectables() => levelLayout != null ? levelLayout!.GetNumCollectables() : 0;
+    public int GetNumCollectables() => levelLayout != null ? levelLayout.GetNumCollectables() : 0;
 
     public float GetXMin() => XPosStart;
 

@@ -159,8 +159,6 @@ public sealed class AudioSystem : IDisposable
         Backend.StopMusic();
     }
 
-    internal void Compact() { }
-
     public void Dispose() => Backend.Dispose();
 }
 

@@ -6,7 +6,7 @@ namespace Delve.Host;
 /// One running game: its objects, clocks, routines, contacts, scenes, input, audio and drawing.
 /// Two engines share nothing, so tests can run games side by side.
 /// </summary>
-public sealed partial class Engine : IDisposable
+public sealed class Engine : IDisposable
 {
     internal readonly List<GameObject> objects = new(512);
     private readonly List<Behaviour> pendingStart = new(64);
@@ -36,6 +36,9 @@ public sealed partial class Engine : IDisposable
 
     /// <summary>The data directory can be read but not written: what is there is used, nothing new is kept.</summary>
     public bool DataReadOnly { get; set; }
+
+    /// <summary>The window, when the run has one.</summary>
+    public IWindowControl? Window { get; set; }
 
     /// <summary>Exceptions thrown by game code; each is logged and the frame goes on.</summary>
     public int ExceptionCount { get; private set; }
@@ -321,7 +324,6 @@ public sealed partial class Engine : IDisposable
         Physics.Compact();
         Renderer.Compact();
         UI.Compact();
-        Audio.Compact();
         listsDirty = false;
         Pool.Settle();
     }

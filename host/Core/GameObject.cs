@@ -77,7 +77,6 @@ public sealed class GameObject : HostObject
     internal bool awoken;
     internal bool pendingDestroy;
     internal bool persistent;
-    internal int batchDepthAtCreation;
     internal List<Behaviour>? triggerHandlers;
     internal Template? template;
 

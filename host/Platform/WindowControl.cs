@@ -10,9 +10,3 @@ public interface IWindowControl
     /// <summary>The largest multiple that fits the monitor with room for the desktop's panels.</summary>
     int MaxScale { get; }
 }
-
-public sealed partial class Engine
-{
-    /// <summary>The window, when the run has one.</summary>
-    public IWindowControl? Window { get; set; }
-}

@@ -177,7 +177,7 @@ public class CastSceneTests
     [Fact]
     public void TheDoorTestSceneStandsTurnedAndUprightDoorsThatOpenAndShut()
     {
-        using var run = new LevelRun(CastScene.DoorTestScene, seed: 2, before: CastScene.Register);
+        using var run = new LevelRun(DoorScene.DoorTestScene, seed: 2, before: DoorScene.Register);
         var doors = new List<CompositeDoor>();
         run.e.FindObjectsOfType(doors);
         Assert.Equal(5, doors.Count);

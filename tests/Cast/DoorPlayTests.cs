@@ -31,7 +31,7 @@ public sealed class DoorPlayTests : IDisposable
     [Fact]
     public void SetOpenOnAnOpenDoorPlaysAndLogsButChangesNothing()
     {
-        var door = e.Instantiate(CastScene.door, Vector3.Zero, Vector3.Zero).GetComponent<Door>()!;
+        var door = e.Instantiate(DoorScene.door, Vector3.Zero, Vector3.Zero).GetComponent<Door>()!;
         var anim = door.GetComponent<Animator>()!;
         door.SetOpen(true);
         Assert.Equal(1, DoorSounds);
@@ -53,7 +53,7 @@ public sealed class DoorPlayTests : IDisposable
     [Fact]
     public void EveryTimedActionOfATwoPartDoorSoundsTwiceOnceForEachHalf()
     {
-        var door = e.Instantiate(CastScene.compositeDoor, Vector3.Zero, Vector3.Zero).GetComponent<CompositeDoor>()!;
+        var door = e.Instantiate(DoorScene.compositeDoor, Vector3.Zero, Vector3.Zero).GetComponent<CompositeDoor>()!;
         door.actionTime = 0.1f;
         for (int i = 0; i < 10; i++) e.Step(HostTime.DefaultFixedDeltaTime);
         Assert.Equal(2, DoorSounds);

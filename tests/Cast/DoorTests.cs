@@ -20,7 +20,7 @@ public class DoorTests
 
     public static TheoryData<string> Kinds => new() { "door", "compositeDoor" };
 
-    private static Template TemplateOf(string kind) => kind == "door" ? CastScene.door : CastScene.compositeDoor;
+    private static Template TemplateOf(string kind) => kind == "door" ? DoorScene.door : DoorScene.compositeDoor;
 
     [Theory]
     [MemberData(nameof(Kinds))]
@@ -62,7 +62,7 @@ public class DoorTests
     public void CompositeDoorIsPassableOnlyFromTheOpeningFrameToTheClosingFrameOfItsTopHalf()
     {
         using var e = NewEngine();
-        var go = e.Instantiate(CastScene.compositeDoor, Vector3.Zero, Vector3.Zero);
+        var go = e.Instantiate(DoorScene.compositeDoor, Vector3.Zero, Vector3.Zero);
         var door = go.GetComponent<CompositeDoor>()!;
         var top = door.topDoor!;
         var topArea = top.GetComponent<Collider2D>()!;
@@ -91,8 +91,8 @@ public class DoorTests
             Assert.Equal(top.doorShut, topArea.enabled);
         }
         Assert.NotNull(blocked);
-        Assert.InRange(freed!.Value - toldOpen!.Value, CastScene.DoorFreeFrame / CastScene.DoorFps - Step, CastScene.DoorFreeFrame / CastScene.DoorFps + 2 * Step);
-        Assert.InRange(blocked!.Value - toldShut!.Value, CastScene.DoorBlockFrame / CastScene.DoorFps - Step, CastScene.DoorBlockFrame / CastScene.DoorFps + 2 * Step);
+        Assert.InRange(freed!.Value - toldOpen!.Value, DoorScene.DoorFreeFrame / DoorScene.DoorFps - Step, DoorScene.DoorFreeFrame / DoorScene.DoorFps + 2 * Step);
+        Assert.InRange(blocked!.Value - toldShut!.Value, DoorScene.DoorBlockFrame / DoorScene.DoorFps - Step, DoorScene.DoorBlockFrame / DoorScene.DoorFps + 2 * Step);
 
         // only the top half's flag counts
         door.bottomDoor!.SetDoorOpenFlag();
@@ -108,7 +108,7 @@ public class DoorTests
     public void TurnedDoorTurnsItsHalvesPicturesAndAreas(float turn, float topX, float topY, float w, float h)
     {
         using var e = NewEngine();
-        var go = e.Instantiate(CastScene.compositeDoor, new Vector3(3, -2, 0), new Vector3(0, 0, turn));
+        var go = e.Instantiate(DoorScene.compositeDoor, new Vector3(3, -2, 0), new Vector3(0, 0, turn));
         var door = go.GetComponent<CompositeDoor>()!;
         foreach (var (half, sign) in new[] { (door.topDoor!, 1f), (door.bottomDoor!, -1f) })
         {
@@ -124,7 +124,7 @@ public class DoorTests
     public void NewDoorStandsShutWithoutPlayingItsClosingRun()
     {
         using var e = NewEngine();
-        var go = e.Instantiate(CastScene.compositeDoor, Vector3.Zero, Vector3.Zero);
+        var go = e.Instantiate(DoorScene.compositeDoor, Vector3.Zero, Vector3.Zero);
         e.Step(Step);
         var top = go.GetComponent<CompositeDoor>()!.topDoor!;
         Assert.Equal("door-top-shut", top.GetComponent<Animator>()!.CurrentClip);
@@ -135,7 +135,7 @@ public class DoorTests
     public void ControlledDoorMovesBothHalvesWithoutSoundOrTimer()
     {
         using var e = NewEngine();
-        var go = e.Instantiate(CastScene.controlledDoor, Vector3.Zero, new Vector3(0, 0, 90));
+        var go = e.Instantiate(DoorScene.controlledDoor, Vector3.Zero, new Vector3(0, 0, 90));
         var door = go.GetComponent<ControlledCompositeDoor>()!;
         for (int f = 0; f < 30 / Step; f++) e.Step(Step);
         Assert.False(door.IsDoorOpen());

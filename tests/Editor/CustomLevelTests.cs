@@ -41,14 +41,7 @@ public sealed class CustomLevelTests : IDisposable
         var level = Write("drillworks.level", Sample("drillworks.level"));
         var data = Path.Combine(dir, "data");
         var dump = Path.Combine(dir, "dump.json");
-        (int status, string errors) result;
-        try { result = Run("--level", level, "--headless", "--autoplay", "--seed", "2", "--frames", "7200", "--data-dir", data, "--dump-state", dump); }
-        finally
-        {
-            // the command line sets the bot for the whole process
-            GameOptions.Autoplay = false;
-            PlayerScene.AutoplayRequested = false;
-        }
+        var result = Run("--level", level, "--headless", "--autoplay", "--seed", "2", "--frames", "7200", "--data-dir", data, "--dump-state", dump);
         Assert.True(result.status == 0, result.errors);
 
         using var json = JsonDocument.Parse(File.ReadAllText(dump));

@@ -6,6 +6,8 @@ namespace Delve.Tests.Host;
 
 public class StateDumpTests
 {
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     private enum Mood { Calm, Cross = 7 }
 
     private sealed class Fields(Action<IDictionary<string, object?>> add) : IGameSetup
@@ -39,7 +41,7 @@ public class StateDumpTests
         using var e = new Engine(3);
         var game = new Fields(d => d[name] = value);
         var expected = JsonSerializer.Serialize(StateDump.Build(e, game),
-            new JsonSerializerOptions { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+            Indented);
         Assert.Equal(expected, StateDump.ToJson(e, game));
     }
 }

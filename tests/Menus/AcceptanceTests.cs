@@ -25,33 +25,28 @@ public sealed class AcceptanceTests
     [Fact]
     public void ClearingLevel1WithTheAutopilotUnlocksLevel2InTheFileBeforeThePanelShows()
     {
-        PlayerScene.AutoplayRequested = true;
-        try
+        using var run = new MenuRun(register: e => GameOptions.Of(e).autoplay = true).Load("LevelSelect");
+        run.Click("1");
+        Assert.Equal("Level1", run.Scene);
+        var gc = run.Find<GameControl>();
+        // the run is about the road through the menus, not the autopilot's skill
+        gc.isPlayerImmune = true;
+        var panel = gc.ui.levelCompletedPanel!;
+        long unlockedAt = -1, shownAt = -1;
+        for (int frame = 0; frame < 60 * 60 * 10 && shownAt < 0; frame++)
         {
-            using var run = new MenuRun().Load("LevelSelect");
-            run.Click("1");
-            Assert.Equal("Level1", run.Scene);
-            var gc = run.Find<GameControl>();
-            // the run is about the road through the menus, not the autopilot's skill
-            gc.isPlayerImmune = true;
-            var panel = gc.ui.levelCompletedPanel!;
-            long unlockedAt = -1, shownAt = -1;
-            for (int frame = 0; frame < 60 * 60 * 10 && shownAt < 0; frame++)
-            {
-                run.Step();
-                if (unlockedAt < 0 && run.OnDisk().levelData![2]!.isUnlocked) unlockedAt = run.e.Time.frameCount;
-                if (panel.ActiveSelf) shownAt = run.e.Time.frameCount;
-            }
-            Assert.True(shownAt > 0, "the autopilot did not clear level 1");
-            Assert.InRange(unlockedAt, 1, shownAt - 1);
-            Assert.Contains("Level Unlocked : 2", run.log);
-
-            // and the level select now offers level 2
-            Delve.Tests.Flow.LevelRun.Button(panel, "MAIN MENU").Click();
             run.Step();
-            run.Load("LevelSelect");
-            Assert.True(run.Object("2").GetComponent<ButtonCtrl>()!.unlocked);
+            if (unlockedAt < 0 && run.OnDisk().levelData![2]!.isUnlocked) unlockedAt = run.e.Time.frameCount;
+            if (panel.ActiveSelf) shownAt = run.e.Time.frameCount;
         }
-        finally { PlayerScene.AutoplayRequested = false; }
+        Assert.True(shownAt > 0, "the autopilot did not clear level 1");
+        Assert.InRange(unlockedAt, 1, shownAt - 1);
+        Assert.Contains("Level Unlocked : 2", run.log);
+
+        // and the level select now offers level 2
+        Delve.Tests.Flow.LevelRun.Button(panel, "MAIN MENU").Click();
+        run.Step();
+        run.Load("LevelSelect");
+        Assert.True(run.Object("2").GetComponent<ButtonCtrl>()!.unlocked);
     }
 }

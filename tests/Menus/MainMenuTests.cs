@@ -141,18 +141,13 @@ public sealed class MainMenuTests
     public void TheScreenshotGoesToTitleScreenInTheDataDirectory()
     {
         var asked = new List<string>();
-        try
-        {
-            using var run = new MenuRun().Load("MainMenu");
-            MainMenu.ScreenshotRequested = null;
-            run.Click("ScreenshotButton");
-            Assert.Contains("No screenshot: no window", run.log);
+        using var run = new MenuRun().Load("MainMenu");
+        run.Click("ScreenshotButton");
+        Assert.Contains("No screenshot: no window", run.log);
 
-            MainMenu.ScreenshotRequested = asked.Add;
-            run.Click("ScreenshotButton");
-            Assert.Equal(new[] { Path.Combine(run.dir, "TitleScreen") }, asked);
-        }
-        finally { MainMenu.ScreenshotRequested = null; }
+        GameOptions.Of(run.e).saveScreenshot = asked.Add;
+        run.Click("ScreenshotButton");
+        Assert.Equal(new[] { Path.Combine(run.dir, "TitleScreen") }, asked);
     }
 
     [Theory]

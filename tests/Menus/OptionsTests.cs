@@ -385,8 +385,11 @@ public sealed class WindowOptionTests
     private static (MenuRun run, FakeWindow w) Start(string? settings, bool modeGiven = false)
     {
         var w = new FakeWindow();
-        GameOptions.WindowModeGiven = modeGiven;
-        var run = new MenuRun(register: e => e.Window = w);
+        var run = new MenuRun(register: e =>
+        {
+            e.Window = w;
+            GameOptions.Of(e).windowModeGiven = modeGiven;
+        });
         if (settings is not null) File.WriteAllText(Path.Combine(run.dir, SettingsFile.FileName), settings);
         run.Load("MainMenu");
         return (run, w);
@@ -408,7 +411,7 @@ public sealed class WindowOptionTests
             Assert.Equal(fullscreen, w.Fullscreen);
             Assert.Equal(scale, Math.Min(w.Scale, w.MaxScale));
         }
-        finally { run.Dispose(); GameOptions.WindowModeGiven = false; }
+        finally { run.Dispose(); }
     }
 
     [Fact]
@@ -430,6 +433,6 @@ public sealed class WindowOptionTests
             Assert.Contains("\"fullscreen\": false", OnDisk(run));
             Assert.Equal("OFF", run.Find<OptionsMenu>().fullscreenLabel!.text);
         }
-        finally { run.Dispose(); GameOptions.WindowModeGiven = false; }
+        finally { run.Dispose(); }
     }
 }

@@ -12,10 +12,10 @@ public class AutoplayTests(ITestOutputHelper output)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "delve-autoplay-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
-        PlayerScene.AutoplayRequested = true;
         try
         {
             using var e = new Engine(seed) { RethrowExceptions = true, DataPath = dataDir };
+            GameOptions.Of(e).autoplay = true;
             e.Renderer.Atlas = Art.Atlas;
             GameSetup.RegisterScenes(e);
             if (!e.Scenes.Exists("MainMenu")) e.Scenes.Register("MainMenu", _ => { });
@@ -32,7 +32,6 @@ public class AutoplayTests(ITestOutputHelper output)
         }
         finally
         {
-            PlayerScene.AutoplayRequested = false;
             try { Directory.Delete(dataDir, true); } catch (IOException) { }
         }
     }

@@ -149,8 +149,8 @@ public class WorldArtTests
         var main = new[] { WorldScene.dirt1Obj, WorldScene.blank, WorldScene.rockA, WorldScene.rockSoil, WorldScene.rock, WorldScene.jewel1 };
         var front = new[] { WorldScene.digAnim, WorldScene.fillAnim, WorldScene.excavatedBlank };
         Assert.All(back, t => Assert.True(Layer(t) < Layer(WorldScene.dirt1Obj)));
-        Assert.All(main, t => Assert.Equal(WorldScene.TileLayer, Layer(t)));
-        Assert.All(front, t => Assert.True(Layer(t) > WorldScene.TileLayer && Layer(t) < 10));
+        Assert.All(main, t => Assert.Equal(DrawLayers.Tile, Layer(t)));
+        Assert.All(front, t => Assert.True(Layer(t) > DrawLayers.Tile && Layer(t) < 10));
         Assert.True(Layer(WorldScene.compositeDoor) < 10);
     }
 
