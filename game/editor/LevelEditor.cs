@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Delve.Host;
-using static Delve.TextColours;
 
 namespace Delve;
 
