@@ -20,16 +20,7 @@ public sealed class AdsController : Behaviour
 
     private AdService Service => Engine.Ads;
 
-    protected override void Awake()
-    {
-        if (instance != null && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
+    protected override void Awake() => OneInstance.Claim(ref instance, this);
 
     protected override void Start()
     {

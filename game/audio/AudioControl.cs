@@ -47,14 +47,8 @@ public sealed class AudioControl : Behaviour
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
-        {
-            // a copy must leave the live switches and the save record alone
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
+        // a copy must leave the live switches and the save record alone
+        if (!OneInstance.Claim(ref instance, this)) return;
 
         audioSource = GetComponent<AudioSource>();
         if (audioSource == null) audioSource = gameObject.AddComponent<AudioSource>();

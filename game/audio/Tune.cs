@@ -35,28 +35,29 @@ public static class Tune
 
     public static float Eighth => 30f / Tempo;
 
-    public static readonly SoundDef Def = Build();
+    public static readonly SoundDef Def = Build(SoundBank.Music, Tempo, Lead, Bass, Kit,
+        leadTone: new Tone { wave = Wave.Square, duty = 0.25f, gain = 0.5f, attack = 0.005f, decay = 0.09f, sustain = 0.55f, release = 0.04f, vibratoRate = 5.5f, lowpass = 5000f },
+        bassTone: new Tone { wave = Wave.Triangle, gain = 0.55f, attack = 0.004f, decay = 0.08f, sustain = 0.7f, release = 0.03f });
 
-    private static SoundDef Build()
+    // every tune has this peak, so that none is louder than the others under the effects
+    private const float Peak = 0.7f;
+
+    /// <summary>
+    /// A tune of <see cref="Bars"/> bars: the two parts held for most of each note with the shape of their tone,
+    /// over one bar of the kit played throughout.
+    /// </summary>
+    internal static SoundDef Build(string name, float tempo, string lead, string bass, string kit, Tone leadTone, Tone bassTone)
     {
+        float e = 30f / tempo;
         var tones = new List<Tone>();
-        float e = Eighth;
-        Voice(tones, Lead, e, (at, len, f) => new Tone
-        {
-            wave = Wave.Square, duty = 0.25f, at = at, length = len * 0.92f, freq = f, gain = 0.5f,
-            attack = 0.005f, decay = 0.09f, sustain = 0.55f, release = 0.04f,
-            vibratoRate = 5.5f, vibratoDepth = len > 2.5f * e ? 0.006f : 0f, lowpass = 5000f,
-        });
-        Voice(tones, Bass, e, (at, len, f) => new Tone
-        {
-            wave = Wave.Triangle, at = at, length = len * 0.85f, freq = f, gain = 0.55f,
-            attack = 0.004f, decay = 0.08f, sustain = 0.7f, release = 0.03f,
-        });
+        Voice(tones, name, lead, e, leadTone, 0.92f);
+        Voice(tones, name, bass, e, bassTone, 0.85f);
+        if (kit.Length != 8) throw new InvalidOperationException($"{name}: a bar of the kit is eight eighths");
         for (int bar = 0; bar < Bars; bar++)
-            for (int i = 0; i < Kit.Length; i++)
+            for (int i = 0; i < kit.Length; i++)
             {
-                float at = (bar * Kit.Length + i) * e;
-                switch (Kit[i])
+                float at = (bar * 8 + i) * e;
+                switch (kit[i])
                 {
                     case 'k':
                         tones.Add(new Tone { wave = Wave.Sine, at = at, length = 0.12f, freq = 150f, freqEnd = 45f, gain = 0.5f, decay = 0.1f, sustain = 0f });
@@ -69,21 +70,28 @@ public static class Tune
                         break;
                 }
             }
-        return new SoundDef(SoundBank.Music, 0.7f, tones.ToArray()) { length = Bars * Kit.Length * e };
+        return new SoundDef(name, Peak, tones.ToArray()) { length = Bars * 8 * e };
     }
 
-    private static void Voice(List<Tone> tones, string part, float eighth, Func<float, float, float, Tone> note)
+    private static void Voice(List<Tone> tones, string name, string part, float eighth, Tone shape, float held)
     {
         int pos = 0;
         foreach (var token in part.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             int colon = token.IndexOf(':');
             string pitch = token[..colon];
-            int len = int.Parse(token[(colon + 1)..]);
-            if (pitch != "-") tones.Add(note(pos * eighth, len * eighth, Frequency(pitch)));
+            int len = int.Parse(token[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture);
+            if (pitch != "-")
+                tones.Add(new Tone
+                {
+                    wave = shape.wave, duty = shape.duty, at = pos * eighth, length = len * eighth * held, freq = Frequency(pitch), gain = shape.gain,
+                    attack = shape.attack, decay = shape.decay, sustain = shape.sustain, release = shape.release,
+                    // only the long notes sing
+                    vibratoRate = shape.vibratoRate, vibratoDepth = shape.vibratoRate > 0f && len >= 3 ? 0.006f : 0f, lowpass = shape.lowpass,
+                });
             pos += len;
         }
-        if (pos != Bars * Kit.Length) throw new InvalidOperationException($"a part of the tune runs {pos} eighths, not {Bars * Kit.Length}");
+        if (pos != Bars * 8) throw new InvalidOperationException($"{name}: a part runs {pos} eighths, not {Bars * 8}");
     }
 
     /// <summary>Equal-tempered frequency of a note name such as "A4" (440 Hz), "G#2" or "Bb3".</summary>

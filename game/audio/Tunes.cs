@@ -15,9 +15,6 @@ public static class Tunes
     public const string Depths = "music-depths";
     public const string Arena = "music-arena";
 
-    public const int Bars = 8;
-    private const int Eighths = Bars * 8;
-
     /// <summary>Every tune name, the first loop first.</summary>
     public static readonly string[] Names = { SoundBank.Music, Title, Deeper, Depths, Arena };
 
@@ -64,7 +61,7 @@ public static class Tunes
     // ------------------------------------------------------------------ the tunes
 
     /// <summary>D minor at 116: a slow square melody over walking quarters, a light kit.</summary>
-    public static SoundDef TitleDef() => Build(Title, 116f,
+    public static SoundDef TitleDef() => Tune.Build(Title, 116f,
         lead: "D5:3 A4:1 D5:2 F5:2 E5:3 C5:1 A4:4 Bb4:3 D5:1 F5:2 A5:2 G5:4 F5:2 E5:2 " +
               "D5:3 A4:1 D5:2 F5:2 G5:3 F5:1 E5:2 C5:2 D5:2 E5:2 F5:2 E5:2 D5:6 -:2",
         bass: "D3:2 A2:2 D3:2 A2:2 A2:2 E3:2 A2:2 E3:2 Bb2:2 F3:2 Bb2:2 F3:2 C3:2 G3:2 C3:2 G3:2 " +
@@ -74,7 +71,7 @@ public static class Tunes
         bassTone: new Tone { wave = Wave.Triangle, gain = 0.6f, attack = 0.005f, decay = 0.1f, sustain = 0.75f, release = 0.04f });
 
     /// <summary>E minor at 150: octave-jumping eighths in the bass, a syncopated pulse lead.</summary>
-    public static SoundDef DeeperDef() => Build(Deeper, 150f,
+    public static SoundDef DeeperDef() => Tune.Build(Deeper, 150f,
         lead: "E5:1 -:1 E5:1 G5:1 B5:2 A5:1 G5:1 F#5:2 D5:2 E5:2 B4:2 C5:1 -:1 C5:1 E5:1 G5:2 F#5:1 E5:1 D5:3 B4:1 D5:2 F#5:2 " +
               "E5:1 -:1 E5:1 G5:1 B5:2 C6:1 B5:1 A5:2 G5:2 F#5:2 D5:2 C5:1 D5:1 E5:1 G5:1 F#5:2 D#5:2 E5:4 -:2 B4:2",
         bass: "E2:1 E3:1 E2:1 E3:1 E2:1 E3:1 E2:1 E3:1 D2:1 D3:1 D2:1 D3:1 D2:1 D3:1 D2:1 D3:1 " +
@@ -86,7 +83,7 @@ public static class Tunes
         bassTone: new Tone { wave = Wave.Triangle, gain = 0.6f, attack = 0.003f, decay = 0.06f, sustain = 0.65f, release = 0.025f });
 
     /// <summary>C minor at 132: a dark filtered saw over a chugging bass, the heaviest kit.</summary>
-    public static SoundDef DepthsDef() => Build(Depths, 132f,
+    public static SoundDef DepthsDef() => Tune.Build(Depths, 132f,
         lead: "C5:2 Eb5:2 G5:3 F5:1 Eb5:2 D5:2 C5:4 Ab4:2 C5:2 Eb5:3 D5:1 D5:2 B4:2 G4:4 " +
               "C5:2 Eb5:2 G5:2 C6:2 Bb5:2 Ab5:2 G5:4 F5:2 Eb5:2 D5:2 B4:2 C5:6 -:2",
         bass: "C2:1 C2:1 C3:1 C2:1 G2:1 C2:1 Bb2:1 C3:1 C2:1 C2:1 C3:1 C2:1 G2:1 C2:1 G2:1 Eb2:1 " +
@@ -98,7 +95,7 @@ public static class Tunes
         bassTone: new Tone { wave = Wave.Square, duty = 0.3f, gain = 0.42f, attack = 0.003f, decay = 0.05f, sustain = 0.6f, release = 0.02f, lowpass = 700f });
 
     /// <summary>G minor at 168: broken chords in running eighths, a busy kit.</summary>
-    public static SoundDef ArenaDef() => Build(Arena, 168f,
+    public static SoundDef ArenaDef() => Tune.Build(Arena, 168f,
         lead: "G4:1 Bb4:1 D5:1 G5:1 D5:1 Bb4:1 G4:1 D5:1 F4:1 A4:1 C5:1 F5:1 C5:1 A4:1 F4:1 C5:1 " +
               "Eb4:1 G4:1 Bb4:1 Eb5:1 Bb4:1 G4:1 Eb4:1 Bb4:1 D4:1 F#4:1 A4:1 D5:1 F#5:2 A5:2 " +
               "G4:1 Bb4:1 D5:1 G5:1 D5:1 Bb4:1 G4:1 D5:1 Bb4:1 D5:1 F5:1 Bb5:1 A5:2 F5:2 " +
@@ -108,55 +105,4 @@ public static class Tunes
         kit: "k.shkks.",
         leadTone: new Tone { wave = Wave.Square, duty = 0.25f, gain = 0.4f, attack = 0.003f, decay = 0.05f, sustain = 0.45f, release = 0.02f, lowpass = 5000f },
         bassTone: new Tone { wave = Wave.Triangle, gain = 0.6f, attack = 0.003f, decay = 0.06f, sustain = 0.7f, release = 0.03f });
-
-    // ------------------------------------------------------------------ building
-
-    private static SoundDef Build(string name, float tempo, string lead, string bass, string kit, Tone leadTone, Tone bassTone)
-    {
-        float e = 30f / tempo;
-        var tones = new List<Tone>();
-        Voice(tones, name, lead, e, leadTone, 0.92f);
-        Voice(tones, name, bass, e, bassTone, 0.85f);
-        if (kit.Length != 8) throw new InvalidOperationException($"{name}: a bar of the kit is eight eighths");
-        for (int bar = 0; bar < Bars; bar++)
-            for (int i = 0; i < kit.Length; i++)
-            {
-                float at = (bar * 8 + i) * e;
-                switch (kit[i])
-                {
-                    case 'k':
-                        tones.Add(new Tone { wave = Wave.Sine, at = at, length = 0.12f, freq = 150f, freqEnd = 45f, gain = 0.5f, decay = 0.1f, sustain = 0f });
-                        break;
-                    case 's':
-                        tones.Add(new Tone { wave = Wave.Noise, at = at, length = 0.09f, freq = 12000f, gain = 0.16f, decay = 0.08f, sustain = 0f, lowpass = 4000f });
-                        break;
-                    case 'h':
-                        tones.Add(new Tone { wave = Wave.Noise, at = at, length = 0.03f, freq = 40000f, gain = 0.07f, decay = 0.025f, sustain = 0f });
-                        break;
-                }
-            }
-        // the same peak as the first loop, so that no tune is louder than the others under the effects
-        return new SoundDef(name, Tune.Def.peak, tones.ToArray()) { length = Eighths * e };
-    }
-
-    private static void Voice(List<Tone> tones, string name, string part, float eighth, Tone shape, float held)
-    {
-        int pos = 0;
-        foreach (var token in part.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            int colon = token.IndexOf(':');
-            string pitch = token[..colon];
-            int len = int.Parse(token[(colon + 1)..], System.Globalization.CultureInfo.InvariantCulture);
-            if (pitch != "-")
-                tones.Add(new Tone
-                {
-                    wave = shape.wave, duty = shape.duty, at = pos * eighth, length = len * eighth * held, freq = Tune.Frequency(pitch), gain = shape.gain,
-                    attack = shape.attack, decay = shape.decay, sustain = shape.sustain, release = shape.release,
-                    // only the long notes sing
-                    vibratoRate = shape.vibratoRate, vibratoDepth = shape.vibratoRate > 0f && len >= 3 ? 0.006f : 0f, lowpass = shape.lowpass,
-                });
-            pos += len;
-        }
-        if (pos != Eighths) throw new InvalidOperationException($"{name}: a part runs {pos} eighths, not {Eighths}");
-    }
 }

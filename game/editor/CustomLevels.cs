@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Delve.Host;
+using static Delve.TextColours;
 
 namespace Delve;
 
@@ -364,9 +365,6 @@ public static class CustomLevels
             placed.placements.Add(new Placement(template, c.row, c.col, InDirt: LevelFile.IsDirt(file.layout[c.row][c.col])));
         }
     }
-
-    private static readonly Color Gold = Palette.Get('O');
-    private static readonly Color Light = Palette.Get('w');
 
     /// <summary>A custom level's end: its name, the score against its best, play again or go back.</summary>
     private static void ReplaceCompletePanel(Engine e, GameControl gc, LevelFile file)

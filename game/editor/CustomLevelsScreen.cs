@@ -1,5 +1,6 @@
 using System.Globalization;
 using Delve.Host;
+using static Delve.TextColours;
 
 namespace Delve;
 
@@ -12,9 +13,6 @@ public static class CustomLevelsScreen
     public const int PerPage = 6;
     public const int RowHeight = 30;
 
-    private static readonly Color Gold = Palette.Get('O');
-    private static readonly Color Light = Palette.Get('w');
-    private static readonly Color Dim = Palette.Get('G');
     private static readonly Color Fault = Palette.Get('R');
 
     public static void Build(Engine e)
@@ -22,7 +20,7 @@ public static class CustomLevelsScreen
         e.Build(() =>
         {
             MenuScenes.AddCommon(e, 0f);
-            e.CreateObject("BackKey").AddComponent<BackKey>().scene = "MainMenu";
+            MenuScenes.AddBackToMainMenu(e);
             var session = CustomLevels.Of(e);
             var entries = CustomLevels.List(e);
             var scores = CustomLevels.ReadScores(e);

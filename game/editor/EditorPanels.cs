@@ -1,15 +1,12 @@
 using Delve.Host;
+using static Delve.TextColours;
 
 namespace Delve;
 
 /// <summary>The editor's screen parts: the lines above the grid, the commands down the right, the panels over the grid.</summary>
 internal static class EditorPanels
 {
-    private static readonly Color Gold = Palette.Get('O');
-    private static readonly Color Light = Palette.Get('w');
-    private static readonly Color Dim = Palette.Get('G');
-    private const float CentreX = (LevelScenes.GridLeft + LevelScenes.GridRight) / 2f;
-    private const float CentreY = (LevelScenes.GridTop + LevelScenes.GridBottom) / 2f;
+    private const int CentreX = LevelScenes.GridCentreX, CentreY = LevelScenes.GridCentreY;
 
     /// <summary>What the keys do, on the line above the grid.</summary>
     public const string KeyHint = "SPACE PAINTS  A/D PIECE  BKSP UNDO  W REDO  S SAVE  P TEST  M HEADER";

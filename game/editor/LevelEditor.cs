@@ -41,22 +41,17 @@ public static class LevelEditor
             dirty = true;
         }
 
-        public bool Undo()
-        {
-            if (undo.Count == 0) return false;
-            redo.Add(level);
-            level = undo[^1];
-            undo.RemoveAt(undo.Count - 1);
-            dirty = true;
-            return true;
-        }
+        public bool Undo() => TakeLast(undo, redo);
 
-        public bool Redo()
+        public bool Redo() => TakeLast(redo, undo);
+
+        /// <summary>Takes the last level of <paramref name="from"/>, keeping the one it replaces on <paramref name="to"/>.</summary>
+        private bool TakeLast(List<LevelFile> from, List<LevelFile> to)
         {
-            if (redo.Count == 0) return false;
-            undo.Add(level);
-            level = redo[^1];
-            redo.RemoveAt(redo.Count - 1);
+            if (from.Count == 0) return false;
+            to.Add(level);
+            level = from[^1];
+            from.RemoveAt(from.Count - 1);
             dirty = true;
             return true;
         }
@@ -161,10 +156,6 @@ public static class LevelEditor
     };
 
     public static bool IsLayoutPiece(char piece) => LevelFile.LayoutCharacters.Contains(piece);
-
-    private static readonly Color Gold = Palette.Get('O');
-    private static readonly Color Light = Palette.Get('w');
-    private static readonly Color Dim = Palette.Get('G');
 
     public static void Build(Engine e)
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Delve.Host;
+using static Delve.TextColours;
 
 namespace Delve;
 
@@ -38,8 +39,6 @@ public sealed class LevelEditorControl : Behaviour
     private string status = "";
     private bool statusIsFault;
 
-    private static readonly Color Gold = Palette.Get('O');
-    private static readonly Color Light = Palette.Get('w');
     private static readonly Color FaultColour = Palette.Get('R');
 
     private LevelFile Level => doc.level;

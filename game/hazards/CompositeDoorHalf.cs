@@ -7,33 +7,24 @@ namespace Delve;
 /// One half of a two-part door: it carries the animation and the trigger area. <see cref="doorShut"/> changes
 /// only when the animation reaches the moment the passage frees or closes, and the trigger area follows it.
 /// </summary>
-public sealed class CompositeDoorHalf : Behaviour
+public sealed class CompositeDoorHalf : DoorPanel
 {
     public const string IsOpenParam = "isOpen";
 
-    public bool isDoorOpen;
     public bool doorShut = true;
-    public Animator? animator;
-    public GameControl? gameControl;
 
-    private Collider2D? area;
+    protected override string OpenParam => IsOpenParam;
 
     protected override void Awake()
     {
-        gameControl = FindObjectOfType<GameControl>();
-        animator = GetComponent<Animator>();
-        area = GetComponent<Collider2D>();
-        isDoorOpen = false;
-        if (animator != null) animator.SetBool(IsOpenParam, false);
-        if (area != null) area.enabled = doorShut;
+        base.Awake();
+        BlockPassage(doorShut);
     }
 
     public void ActionDoor(bool isOpen)
     {
-        if (gameControl != null) gameControl.PlayDoorMoving();
-        if (isDoorOpen == isOpen) return;
-        isDoorOpen = isOpen;
-        DoorLook.Show(animator, IsOpenParam, isOpen);
+        PlayMoving();
+        Turn(isOpen);
     }
 
     public void FlipDoorState() => ActionDoor(!isDoorOpen);
@@ -45,21 +36,13 @@ public sealed class CompositeDoorHalf : Behaviour
     public void SetDoorOpenFlag()
     {
         doorShut = false;
-        if (area != null) area.enabled = false;
+        BlockPassage(false);
     }
 
     public void SetDoorShutFlag()
     {
         doorShut = true;
-        if (area != null) area.enabled = true;
-    }
-
-    public bool IsDoorOpen() => isDoorOpen;
-
-    protected override void OnTriggerEnter2D(Collider2D other)
-    {
-        if (!other.gameObject.CompareTag(TileTags.Player)) return;
-        if (gameControl != null && gameControl.isActive) gameControl.TakeLive();
+        BlockPassage(true);
     }
 
     /// <summary>

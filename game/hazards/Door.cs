@@ -7,39 +7,28 @@ namespace Delve;
 /// random time. Its trigger area exists while the panel blocks the passage, so a door that closes on the player
 /// takes a life.
 /// </summary>
-public sealed class Door : Behaviour
+public sealed class Door : DoorPanel
 {
     public const string IsOpenParam = "IsOpen";
 
     public float maxTime = 20f, minTime = 5f;
     public float actionTime;
     public float time;
-    public bool isDoorOpen;
-    public Animator? animator;
-    public GameControl? gameControl;
 
-    private Collider2D? area;
+    protected override string OpenParam => IsOpenParam;
 
     protected override void Awake()
     {
-        gameControl = FindObjectOfType<GameControl>();
-        animator = GetComponent<Animator>();
-        area = GetComponent<Collider2D>();
-        if (animator != null) animator.SetBool(IsOpenParam, false);
-        isDoorOpen = false;
+        base.Awake();
         time = 0f;
         actionTime = Random.Range(minTime, maxTime);
     }
 
-    public bool IsDoorOpen() => isDoorOpen;
-
     public void SetOpen(bool isOpen)
     {
-        if (gameControl != null) gameControl.PlayDoorMoving();
+        PlayMoving();
         Log.Info(isDoorOpen ? "Door : Set Open : True" : "Door : Set Open : False");
-        if (isDoorOpen == isOpen) return;
-        isDoorOpen = isOpen;
-        DoorLook.Show(animator, IsOpenParam, isOpen);
+        Turn(isOpen);
     }
 
     public void ActionDoor() => SetOpen(!isDoorOpen);
@@ -54,15 +43,9 @@ public sealed class Door : Behaviour
         SetOpen(!isDoorOpen);
     }
 
-    protected override void OnTriggerEnter2D(Collider2D other)
-    {
-        if (!other.gameObject.CompareTag(TileTags.Player)) return;
-        if (gameControl != null && gameControl.isActive) gameControl.TakeLive();
-    }
-
     // called by the panel's animation: the passage has come free, or is blocked again
-    internal void PassageFreed() { if (area != null) area.enabled = false; }
-    internal void PassageBlocked() { if (area != null) area.enabled = true; }
+    internal void PassageFreed() => BlockPassage(false);
+    internal void PassageBlocked() => BlockPassage(true);
 }
 
 /// <summary>The door animations share one rule: a door at rest shows shut, and plays its closing run only after it has opened.</summary>

@@ -61,13 +61,7 @@ public sealed class DataCtrl : Behaviour
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!OneInstance.Claim(ref instance, this)) return;
 
         var dir = Engine.DataPath;
         readOnly = Engine.DataReadOnly;

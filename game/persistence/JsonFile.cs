@@ -13,36 +13,12 @@ public static class JsonFile
     /// <summary>Far more than any file of ours needs: a bigger one is not ours.</summary>
     public const int MaxBytes = 256 * 1024;
 
-    public enum Outcome { Read, Missing, Inaccessible, Unreadable }
-
     /// <summary>Reads and parses <paramref name="file"/>; its top level must be an object.</summary>
-    public static Outcome Read(string file, out JsonDocument? doc, out string? problem)
+    public static SaveStore.ReadOutcome Read(string file, out JsonDocument? doc, out string? problem)
     {
         doc = null;
-        // as with the save: a FIFO would block the start for ever, a device never end
-        var kind = FileCheck.KindOf(file);
-        if (kind is FileKind.Directory or FileKind.Special)
-        {
-            problem = kind == FileKind.Directory ? "it is a folder, not a file" : "it is a FIFO, a device or a socket, not a file";
-            return Outcome.Unreadable;
-        }
-        byte[] bytes;
-        try
-        {
-            using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (fs.Length > MaxBytes)
-            {
-                problem = $"larger than {MaxBytes} bytes";
-                return Outcome.Unreadable;
-            }
-            bytes = new byte[fs.Length];
-            fs.ReadExactly(bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-            return e is FileNotFoundException or DirectoryNotFoundException ? Outcome.Missing : Outcome.Inaccessible;
-        }
+        var outcome = SaveStore.ReadWhole(file, MaxBytes, refuseLarger: true, out var bytes, out problem);
+        if (outcome != SaveStore.ReadOutcome.Read) return outcome;
         try
         {
             doc = JsonDocument.Parse(bytes, Options);
@@ -50,17 +26,17 @@ public static class JsonFile
         catch (JsonException e)
         {
             problem = "not JSON: " + e.Message;
-            return Outcome.Unreadable;
+            return SaveStore.ReadOutcome.Unreadable;
         }
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
             doc.Dispose();
             doc = null;
             problem = "not a JSON object";
-            return Outcome.Unreadable;
+            return SaveStore.ReadOutcome.Unreadable;
         }
         problem = null;
-        return Outcome.Read;
+        return SaveStore.ReadOutcome.Read;
     }
 
     /// <summary>
@@ -68,30 +44,10 @@ public static class JsonFile
     /// is not ours is moved aside and its backup read instead; <paramref name="writable"/> is false when the
     /// file is there but cannot be opened, or could not be moved aside: it must not be written over then.
     /// </summary>
-    public static JsonDocument? Load(string file, Log log, out bool writable)
-    {
-        string name = Path.GetFileName(file);
-        writable = true;
-        var outcome = Read(file, out var doc, out var problem);
-        switch (outcome)
-        {
-            case Outcome.Read:
-                return doc;
-            case Outcome.Missing:
-                return null;
-            case Outcome.Inaccessible:
-                log.Info($"{name} could not be opened ({problem}); the defaults are used and it is not written");
-                writable = false;
-                return null;
-        }
-        string? aside = SaveStore.MoveAside(file, DateTime.Now);
-        writable = aside is not null;
-        bool restored = Read(file + ".bak", out var backup, out _) == Outcome.Read;
-        log.Info($"{name} could not be read ({problem}); "
-            + (aside is null ? "could not move it aside" : "moved it to " + Path.GetFileName(aside))
-            + (restored ? " and took the previous one from " + name + ".bak" : " and took the defaults"));
-        return restored ? backup : null;
-    }
+    public static JsonDocument? Load(string file, Log log, out bool writable) =>
+        SaveStore.Recover<JsonDocument>(file, Read, Words, log, out writable, out _);
+
+    private static readonly SaveStore.Wording Words = new("the defaults are used", "the previous one", "took the defaults");
 
     /// <summary>Writes the object <paramref name="body"/> makes, indented, over <paramref name="file"/>. False with a log line when it cannot.</summary>
     public static bool Write(string file, Action<Utf8JsonWriter> body, Log log)
@@ -104,16 +60,7 @@ public static class JsonFile
             w.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
-        try
-        {
-            new SaveStore(file).WriteBytes(buffer.ToArray(), IsObject);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Info($"Could not save {Path.GetFileName(file)}: {e.Message}");
-            return false;
-        }
+        return SaveStore.TryWrite(file, buffer.ToArray(), IsObject, log);
     }
 
     private static bool IsObject(byte[] bytes)

@@ -58,27 +58,9 @@ public sealed class SaveStore
     public static ReadOutcome Read(string file, out GameData? data, out string? problem)
     {
         data = null;
-        // only a regular file is opened: a FIFO would block in open() for ever, a device never end
-        var kind = FileCheck.KindOf(file);
-        if (kind is FileKind.Directory or FileKind.Special)
-        {
-            problem = kind == FileKind.Directory ? "it is a folder, not a file" : "it is a FIFO, a device or a socket, not a file";
-            return ReadOutcome.Unreadable;
-        }
-        byte[] bytes;
-        try
-        {
-            using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
-            // a save is a kilobyte or so: never take more than the reader would look at
-            int length = (int)Math.Min(fs.Length, SaveFormat.MaxFileBytes);
-            bytes = new byte[length];
-            fs.ReadExactly(bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-            return e is FileNotFoundException or DirectoryNotFoundException ? ReadOutcome.Missing : ReadOutcome.Inaccessible;
-        }
+        // a save is a kilobyte or so: never take more than the reader would look at
+        var outcome = ReadWhole(file, SaveFormat.MaxFileBytes, refuseLarger: false, out var bytes, out problem);
+        if (outcome != ReadOutcome.Read) return outcome;
         try
         {
             data = SaveFormat.Read(bytes);
@@ -118,14 +100,7 @@ public sealed class SaveStore
         bool created = false;
         try
         {
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                created = true;
-                var s = tempStreamFilter is null ? fs : tempStreamFilter(fs);
-                s.Write(bytes);
-                s.Flush();
-                fs.Flush(flushToDisk: true);
-            }
+            WriteFresh(temp, bytes, tempStreamFilter, ref created);
             // only of a file that reads, so a damaged save never replaces a good backup; a backup that cannot be
             // written costs the backup, never the new save
             if (ReadBytes(target) is { } previous && parses(previous)) WriteBackup(previous);
@@ -136,6 +111,17 @@ public sealed class SaveStore
             if (created) TryDelete(temp);
             throw;
         }
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> to a file made afresh under our own name and flushes it to the disk.</summary>
+    private static void WriteFresh(string temp, byte[] bytes, Func<Stream, Stream>? filter, ref bool created)
+    {
+        using var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        created = true;
+        var s = filter is null ? fs : filter(fs);
+        s.Write(bytes);
+        s.Flush();
+        fs.Flush(flushToDisk: true);
     }
 
     /// <summary>The file a save goes to: the save itself, or the file its link points to when that is a file.</summary>
@@ -159,14 +145,7 @@ public sealed class SaveStore
         bool created = false;
         try
         {
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                created = true;
-                var s = backupStreamFilter is null ? fs : backupStreamFilter(fs);
-                s.Write(previous);
-                s.Flush();
-                fs.Flush(flushToDisk: true);
-            }
+            WriteFresh(temp, previous, backupStreamFilter, ref created);
             File.Move(temp, backupPath, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -176,18 +155,92 @@ public sealed class SaveStore
         }
     }
 
-    private static byte[]? ReadBytes(string file)
+    private static byte[]? ReadBytes(string file) =>
+        ReadWhole(file, SaveFormat.MaxFileBytes, refuseLarger: true, out var bytes, out _) == ReadOutcome.Read ? bytes : null;
+
+    /// <summary>
+    /// Reads <paramref name="file"/> whole, as each of the game's files is read. A file over
+    /// <paramref name="maxBytes"/> is refused, or without <paramref name="refuseLarger"/> read only that far.
+    /// </summary>
+    public static ReadOutcome ReadWhole(string file, int maxBytes, bool refuseLarger, out byte[] bytes, out string? problem)
     {
-        if (FileCheck.KindOf(file) != FileKind.Regular) return null;
+        bytes = Array.Empty<byte>();
+        // only a regular file is opened: a FIFO would block in open() for ever, a device never end
+        var kind = FileCheck.KindOf(file);
+        if (kind is FileKind.Directory or FileKind.Special)
+        {
+            problem = kind == FileKind.Directory ? "it is a folder, not a file" : "it is a FIFO, a device or a socket, not a file";
+            return ReadOutcome.Unreadable;
+        }
         try
         {
             using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (fs.Length > SaveFormat.MaxFileBytes) return null;
-            var bytes = new byte[fs.Length];
+            if (refuseLarger && fs.Length > maxBytes)
+            {
+                problem = $"larger than {maxBytes} bytes";
+                return ReadOutcome.Unreadable;
+            }
+            bytes = new byte[(int)Math.Min(fs.Length, maxBytes)];
             fs.ReadExactly(bytes);
-            return bytes;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return e is FileNotFoundException or DirectoryNotFoundException ? ReadOutcome.Missing : ReadOutcome.Inaccessible;
+        }
+        problem = null;
+        return ReadOutcome.Read;
+    }
+
+    public delegate ReadOutcome Reader<T>(string file, out T? value, out string? problem);
+
+    /// <summary>What one file's recovery line says: for a file that could not be opened, for its backup, for a fresh start.</summary>
+    public readonly record struct Wording(string Unopened, string Backup, string Fresh);
+
+    /// <summary>
+    /// One of the game's files beside the save, as <paramref name="read"/> makes it, or null (the caller then starts
+    /// afresh). Never throws: a file that is not ours is moved aside under a dated name and its backup read instead,
+    /// with one log line; <paramref name="writable"/> is false when the file must not be written over (it could not
+    /// be opened, or not moved aside). <paramref name="outcome"/> is the file's own read's.
+    /// </summary>
+    public static T? Recover<T>(string file, Reader<T> read, Wording words, Log log, out bool writable, out ReadOutcome outcome) where T : class
+    {
+        string name = Path.GetFileName(file);
+        writable = true;
+        outcome = read(file, out var value, out var problem);
+        switch (outcome)
+        {
+            case ReadOutcome.Read:
+                return value;
+            case ReadOutcome.Missing:
+                return null;
+            case ReadOutcome.Inaccessible:
+                log.Info($"{name} could not be opened ({problem}); {words.Unopened} and it is not written");
+                writable = false;
+                return null;
+        }
+        string? aside = MoveAside(file, DateTime.Now);
+        writable = aside is not null;
+        bool restored = read(file + ".bak", out var backup, out _) == ReadOutcome.Read;
+        log.Info($"{name} could not be read ({problem}); "
+            + (aside is null ? "could not move it aside" : "moved it to " + Path.GetFileName(aside))
+            + (restored ? $" and took {words.Backup} from {name}.bak" : " and " + words.Fresh));
+        return restored ? backup : null;
+    }
+
+    /// <summary>Writes <paramref name="bytes"/> over <paramref name="file"/> as the save is written. False with a log line when it cannot.</summary>
+    public static bool TryWrite(string file, byte[] bytes, Func<byte[], bool> parses, Log log)
+    {
+        try
+        {
+            new SaveStore(file).WriteBytes(bytes, parses);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Info($"Could not save {Path.GetFileName(file)}: {e.Message}");
+            return false;
+        }
     }
 
     private static bool TryParse(byte[] bytes)

@@ -197,31 +197,20 @@ public sealed class ScoreTable
         return buffer.ToArray();
     }
 
-    public enum ReadOutcome { Read, Missing, Inaccessible, Unreadable }
-
-    public static ReadOutcome Read(string file, List<string> notes, out ScoreTable? table, out string? lastInitials, out string? problem)
+    public static SaveStore.ReadOutcome Read(string file, List<string> notes, out ScoreTable? table, out string? lastInitials, out string? problem)
     {
         table = null;
         lastInitials = null;
-        byte[] bytes;
-        try
+        // a folder in its place is left alone, as a file that cannot be opened is
+        if (FileCheck.KindOf(file) == FileKind.Directory)
         {
-            using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (fs.Length > MaxFileBytes)
-            {
-                problem = $"larger than {MaxFileBytes} bytes";
-                return ReadOutcome.Unreadable;
-            }
-            bytes = new byte[fs.Length];
-            fs.ReadExactly(bytes);
+            problem = "it is a folder, not a file";
+            return SaveStore.ReadOutcome.Inaccessible;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = e.Message;
-            return e is FileNotFoundException or DirectoryNotFoundException ? ReadOutcome.Missing : ReadOutcome.Inaccessible;
-        }
+        var outcome = SaveStore.ReadWhole(file, MaxFileBytes, refuseLarger: true, out var bytes, out problem);
+        if (outcome != SaveStore.ReadOutcome.Read) return outcome;
         table = Parse(bytes, notes, out lastInitials, out problem);
-        return table is null ? ReadOutcome.Unreadable : ReadOutcome.Read;
+        return table is null ? SaveStore.ReadOutcome.Unreadable : SaveStore.ReadOutcome.Read;
     }
 
     /// <summary>
@@ -231,45 +220,24 @@ public sealed class ScoreTable
     /// </summary>
     public static ScoreTable Load(string file, Log log, out string? lastInitials, out bool writable)
     {
-        string name = Path.GetFileName(file);
-        writable = true;
         var notes = new List<string>();
-        var outcome = Read(file, notes, out var table, out lastInitials, out var problem);
-        switch (outcome)
+        string? initials = null;
+        var table = SaveStore.Recover(file, (string f, out ScoreTable? t, out string? problem) =>
         {
-            case ReadOutcome.Read:
-                foreach (var note in notes) log.Info(name + ": " + note);
-                return table!;
-            case ReadOutcome.Missing:
-                return new ScoreTable();
-            case ReadOutcome.Inaccessible:
-                log.Info($"{name} could not be opened ({problem}); the table starts empty and is not written");
-                writable = false;
-                return new ScoreTable();
-        }
-        string? aside = SaveStore.MoveAside(file, DateTime.Now);
-        writable = aside is not null;
-        notes.Clear();
-        bool restored = Read(file + ".bak", notes, out var backup, out var backupInitials, out _) == ReadOutcome.Read;
-        log.Info($"{name} could not be read ({problem}); "
-            + (aside is null ? "could not move it aside" : "moved it to " + Path.GetFileName(aside))
-            + (restored ? " and took the previous table from " + name + ".bak" : " and started an empty table"));
-        lastInitials = restored ? backupInitials : null;
-        return restored ? backup! : new ScoreTable();
+            notes.Clear();
+            return Read(f, notes, out t, out initials, out problem);
+        }, Words, log, out writable, out var outcome);
+        // the notes of a table taken from the backup are not the file's
+        if (outcome == SaveStore.ReadOutcome.Read)
+            foreach (var note in notes) log.Info(Path.GetFileName(file) + ": " + note);
+        lastInitials = table is null ? null : initials;
+        return table ?? new ScoreTable();
     }
 
+    private static readonly SaveStore.Wording Words = new("the table starts empty", "the previous table", "started an empty table");
+
     /// <summary>Writes the table over <paramref name="file"/> as the save is written. False with a log line when it cannot.</summary>
-    public bool Save(string file, string? lastInitials, Log log)
-    {
-        try
-        {
-            SaveStore.WriteAtomically(file, ToBytes(lastInitials), f => Read(f, new List<string>(), out _, out _, out _) == ReadOutcome.Read);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Info($"Could not save {Path.GetFileName(file)}: {e.Message}");
-            return false;
-        }
-    }
+    public bool Save(string file, string? lastInitials, Log log) =>
+        SaveStore.TryWrite(file, ToBytes(lastInitials), b => b.Length <= MaxFileBytes && Parse(b, new List<string>(), out _, out _) is not null, log);
+
 }

@@ -32,13 +32,7 @@ public sealed class SettingsCtrl : Behaviour
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
-        {
-            Destroy(this);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!OneInstance.Claim(ref instance, this, wholeObject: false)) return;
         var dir = Engine.DataPath;
         if (dir is not null)
         {

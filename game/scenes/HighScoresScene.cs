@@ -1,5 +1,6 @@
 using System.Numerics;
 using Delve.Host;
+using static Delve.TextColours;
 
 namespace Delve;
 
@@ -14,9 +15,6 @@ public static class HighScoresScene
     public const int BoardWidth = 232, BoardHeight = 216;
     public const int RowStep = 10, RowsTop = 44;
 
-    private static readonly Color Gold = Palette.Get('O');
-    private static readonly Color Light = Palette.Get('w');
-    private static readonly Color Dim = Palette.Get('G');
     private static readonly Color Faint = Palette.Get('g');
 
     public static void Register(Engine e) => e.Scenes.Register(SceneName, Build);
@@ -26,7 +24,7 @@ public static class HighScoresScene
         e.Build(() =>
         {
             MenuScenes.AddCommon(e, 0f);
-            e.CreateObject("BackKey").AddComponent<BackKey>().scene = "MainMenu";
+            MenuScenes.AddBackToMainMenu(e);
             var canvas = Widgets.Canvas(e, "HighScoresCanvas", 5);
             var menu = canvas.AddComponent<HighScoresMenu>();
             var box = Widgets.Box(e, canvas, "HighScoresBox", 240 - BoardWidth / 2f, 36, BoardWidth, BoardHeight - 30);

@@ -1,4 +1,5 @@
 using Delve.Host;
+using static Delve.TextColours;
 
 namespace Delve;
 
@@ -6,10 +7,6 @@ namespace Delve;
 public static class HowToPlayScene
 {
     public const string SceneName = "HowToPlay";
-
-    private static readonly Color Gold = Palette.Get('O');
-    private static readonly Color Light = Palette.Get('w');
-    private static readonly Color Dim = Palette.Get('G');
 
     public const float BoxX = 74, BoxY = 30, BoxW = 332, BoxH = 236;
     public const float RowsTop = 28, RowStep = 22;
@@ -45,7 +42,7 @@ public static class HowToPlayScene
         e.Build(() =>
         {
             MenuScenes.AddCommon(e, 0f);
-            e.CreateObject("BackKey").AddComponent<BackKey>().scene = "MainMenu";
+            MenuScenes.AddBackToMainMenu(e);
             var canvas = Widgets.Canvas(e, "HowToPlayCanvas", 5);
             var how = canvas.AddComponent<HowToPlay>();
             var box = Widgets.Box(e, canvas, "HowToPlayBox", BoxX, BoxY, BoxW, BoxH);

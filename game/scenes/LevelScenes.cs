@@ -1,5 +1,6 @@
 using System.Numerics;
 using Delve.Host;
+using static Delve.TextColours;
 
 namespace Delve;
 
@@ -21,6 +22,7 @@ public static class LevelScenes
     public const int MaxLives = 3;
 
     public const int GridLeft = 72, GridRight = 408, GridTop = 42, GridBottom = 266;
+    public const int GridCentreX = (GridLeft + GridRight) / 2, GridCentreY = (GridTop + GridBottom) / 2;
 
     public static void Register(Engine e)
     {
@@ -145,10 +147,6 @@ public static class LevelScenes
 
     // ------------------------------------------------------------------ controller and display
 
-    private static readonly Color Gold = Palette.Get('O');
-    private static readonly Color Dim = Palette.Get('G');
-    private static readonly Color Light = Palette.Get('w');
-
     private static GameControl AddController(Engine e, LevelSettings s, GameObject flash)
     {
         var go = e.CreateObject("GameControl");
@@ -249,11 +247,7 @@ public static class LevelScenes
 /// <summary>The in-level panels, laid out over the play field.</summary>
 internal static class LevelPanels
 {
-    private static readonly Color Gold = Palette.Get('O');
-    private static readonly Color Light = Palette.Get('w');
-    private static readonly Color Dim = Palette.Get('G');
-    private const int CentreX = (LevelScenes.GridLeft + LevelScenes.GridRight) / 2;
-    private const int CentreY = (LevelScenes.GridTop + LevelScenes.GridBottom) / 2;
+    private const int CentreX = LevelScenes.GridCentreX, CentreY = LevelScenes.GridCentreY;
 
     /// <summary>The one word every panel uses for playing the level again from its start.</summary>
     public const string ReplayLabel = "REPLAY";

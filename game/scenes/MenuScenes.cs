@@ -1,5 +1,6 @@
 using System.Numerics;
 using Delve.Host;
+using static Delve.TextColours;
 
 namespace Delve;
 
@@ -31,9 +32,6 @@ public static class MenuScenes
         e.Scenes.Register(FinaleScene, BuildFinale);
     }
 
-    private static readonly Color Gold = Palette.Get('O');
-    private static readonly Color Light = Palette.Get('w');
-    private static readonly Color Dim = Palette.Get('G');
     private static readonly Color Ink = Palette.Get('k');
     private static readonly Color InkOff = Palette.Get('g');
 
@@ -124,7 +122,7 @@ public static class MenuScenes
         {
             AddCommon(e, 0f);
             AdsScene.AddBanner(e, timedBanner: true, bannerDuration: 2f);
-            e.CreateObject("BackKey").AddComponent<BackKey>().scene = "MainMenu";
+            AddBackToMainMenu(e);
 
             var canvas = Widgets.Canvas(e, "LevelSelectCanvas", 5);
             Widgets.Label(e, canvas, "CHOOSE A LEVEL", 0, 14, 480, Gold, scale: 2);
@@ -193,7 +191,7 @@ public static class MenuScenes
         e.Build(() =>
         {
             AddCommon(e, FinaleCameraX);
-            e.CreateObject("BackKey").AddComponent<BackKey>().scene = "MainMenu";
+            AddBackToMainMenu(e);
 
             var ctrlGo = e.CreateObject("Finale");
             var finale = ctrlGo.AddComponent<FinaleCtrl>();
@@ -220,6 +218,9 @@ public static class MenuScenes
     }
 
     // ------------------------------------------------------------------ shared parts
+
+    /// <summary>The back keys on this screen go back to the main menu.</summary>
+    internal static void AddBackToMainMenu(Engine e) => e.CreateObject("BackKey").AddComponent<BackKey>().scene = "MainMenu";
 
     /// <summary>The save data, the sound, the camera and the cave around the screen.</summary>
     internal static void AddCommon(Engine e, float cameraX)

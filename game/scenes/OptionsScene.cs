@@ -1,4 +1,5 @@
 using Delve.Host;
+using static Delve.TextColours;
 
 namespace Delve;
 
@@ -13,9 +14,6 @@ public static class OptionsScene
     private const int LeftX = 12, RightX = 228, ValueX = 132, RightValueX = 356;
     private const int MinusX = 112, BarX = 134, PlusX = 197;
 
-    private static readonly Color Gold = Palette.Get('O');
-    private static readonly Color Light = Palette.Get('w');
-    private static readonly Color Dim = Palette.Get('G');
     private static readonly Color Ink = Palette.Get('k');
     private static readonly Color InkOff = Palette.Get('g');
 

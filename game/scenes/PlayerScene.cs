@@ -92,22 +92,19 @@ public static class PlayerScene
     }
 
     /// <summary>The burst where the digger was caught; the controller clones it.</summary>
-    public static readonly Template playerDeathExplosion = new("playerDeathExplosion", go =>
-    {
-        var frames = Art.Frames("player-death");
-        go.AddComponent(new SpriteRenderer { sprite = frames[0], sortingLayer = DrawLayers.Effect });
-        go.AddComponent(new Animator { controller = new AnimationSet().State(new AnimationClip("player-death", frames, DeathFps, loop: false)) });
-        go.AddComponent(new SelfDestroyTimer { lifeTime = frames.Length / DeathFps });
-    }) { pooled = true }; // an effect: nothing holds it once it has played
+    public static readonly Template playerDeathExplosion = OneShotEffect("playerDeathExplosion", "player-death", DeathFps);
 
     /// <summary>The glint where a jewel worth something was taken; the controller clones it.</summary>
-    public static readonly Template diamondExplosion = new("diamondExplosion", go =>
+    public static readonly Template diamondExplosion = OneShotEffect("diamondExplosion", "jewel-pickup", PickupFps);
+
+    /// <summary>An effect that plays its frames once and is gone.</summary>
+    private static Template OneShotEffect(string name, string art, float fps) => new(name, go =>
     {
-        var frames = Art.Frames("jewel-pickup");
+        var frames = Art.Frames(art);
         go.AddComponent(new SpriteRenderer { sprite = frames[0], sortingLayer = DrawLayers.Effect });
-        go.AddComponent(new Animator { controller = new AnimationSet().State(new AnimationClip("jewel-pickup", frames, PickupFps, loop: false)) });
-        go.AddComponent(new SelfDestroyTimer { lifeTime = frames.Length / PickupFps });
-    }) { pooled = true }; // an effect: nothing holds it once it has played
+        go.AddComponent(new Animator { controller = new AnimationSet().State(new AnimationClip(art, frames, fps, loop: false)) });
+        go.AddComponent(new SelfDestroyTimer { lifeTime = frames.Length / fps });
+    }) { pooled = true }; // nothing holds it once it has played
 
     /// <summary>One jewel of the rain: it tumbles down and is gone ten seconds later.</summary>
     public static readonly Template fallingJewel = new("fallingJewel", go =>

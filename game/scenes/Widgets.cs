@@ -3,6 +3,14 @@ using Delve.Host;
 
 namespace Delve;
 
+/// <summary>The screens' text colours: gold headings, light text, dim hints.</summary>
+internal static class TextColours
+{
+    public static readonly Color Gold = Palette.Get('O');
+    public static readonly Color Light = Palette.Get('w');
+    public static readonly Color Dim = Palette.Get('G');
+}
+
 /// <summary>The widgets every screen is made of: framed boxes, labels, digit rows, stone buttons, the selection frame.</summary>
 internal static class Widgets
 {

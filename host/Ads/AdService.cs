@@ -187,18 +187,24 @@ public sealed class AdService
     }
 }
 
-/// <summary>A banner of the standard size at the bottom (or top) of the screen.</summary>
-public sealed class BannerView
+/// <summary>What a banner and a full-screen ad share: one unit's load, which may fail and takes the service's delay.</summary>
+public abstract class AdUnit
 {
-    private readonly AdService service;
+    private protected readonly AdService service;
     public readonly string unitId;
-    internal readonly AdPosition position;
     internal AdContent? content;
     internal bool test;
+    private protected bool destroyed;
     private double loadedAt = double.NaN;
-    private bool shown, destroyed, failed;
+    private bool failed;
+    private readonly bool banner;
 
-    internal BannerView(AdService s, string unit, AdPosition pos) { service = s; unitId = unit; position = pos; }
+    private protected AdUnit(AdService s, string unit, bool banner)
+    {
+        service = s;
+        unitId = unit;
+        this.banner = banner;
+    }
 
     public void LoadAd(AdRequest request)
     {
@@ -206,11 +212,22 @@ public sealed class BannerView
         failed = service.LoadFails(unitId);
         if (failed) return;
         loadedAt = service.Now + service.LoadDelay;
-        content = service.ContentFor(unitId, true);
+        content = service.ContentFor(unitId, banner);
         test = unitId.StartsWith(AdService.TestPrefix, StringComparison.Ordinal);
     }
 
-    public bool IsLoaded => !destroyed && !failed && !double.IsNaN(loadedAt) && service.Now >= loadedAt;
+    private protected bool Loaded => !destroyed && !failed && !double.IsNaN(loadedAt) && service.Now >= loadedAt;
+}
+
+/// <summary>A banner of the standard size at the bottom (or top) of the screen.</summary>
+public sealed class BannerView : AdUnit
+{
+    internal readonly AdPosition position;
+    private bool shown;
+
+    internal BannerView(AdService s, string unit, AdPosition pos) : base(s, unit, banner: true) { position = pos; }
+
+    public bool IsLoaded => Loaded;
     /// <summary>Asked to show; it appears once its load has finished.</summary>
     public bool IsShown => shown && !destroyed;
     public bool IsVisible => IsShown && IsLoaded;
@@ -221,32 +238,17 @@ public sealed class BannerView
 }
 
 /// <summary>A full-screen advertisement: load, report loaded, show, closed notification, destroy.</summary>
-public sealed class InterstitialAd
+public sealed class InterstitialAd : AdUnit
 {
-    private readonly AdService service;
-    public readonly string unitId;
-    internal AdContent? content;
-    internal bool test;
-    private double loadedAt = double.NaN;
-    private bool showing, destroyed, failed;
+    private bool showing;
     internal double shownAt;
 
     /// <summary>Raised when the player closes the ad.</summary>
     public event Action? OnAdClosed;
 
-    internal InterstitialAd(AdService s, string unit) { service = s; unitId = unit; }
+    internal InterstitialAd(AdService s, string unit) : base(s, unit, banner: false) { }
 
-    public void LoadAd(AdRequest request)
-    {
-        if (destroyed) return;
-        failed = service.LoadFails(unitId);
-        if (failed) return;
-        loadedAt = service.Now + service.LoadDelay;
-        content = service.ContentFor(unitId, false);
-        test = unitId.StartsWith(AdService.TestPrefix, StringComparison.Ordinal);
-    }
-
-    public bool IsLoaded() => !destroyed && !failed && !double.IsNaN(loadedAt) && service.Now >= loadedAt;
+    public bool IsLoaded() => Loaded;
     public bool IsShowing => showing && !destroyed;
     public bool IsDestroyed => destroyed;
     public int TimesShown { get; private set; }

@@ -84,10 +84,7 @@ public sealed class SoundSwitchSaveTests : IDisposable
     {
         Boot();
         var dc = DataCtrl.instance!;
-        dc.data.startLevelNumber = 5;
-        dc.data.startLevelScore = 120;
-        dc.data.startLevelLives = 2;
-        dc.SaveData();
+        dc.StoreResumePoint(5, 120, 2);
         // the main menu resets the start values in memory and leaves the stored resume point alone
         dc.ResetParams();
         Assert.Equal(0, dc.StartScore);

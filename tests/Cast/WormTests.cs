@@ -8,17 +8,6 @@ namespace Delve.Tests.Cast;
 [Collection("Game")]
 public class WormTests
 {
-    private static Dictionary<Vector2, int> Tally(Func<Vector2> decide, int n)
-    {
-        var seen = new Dictionary<Vector2, int>();
-        for (int i = 0; i < n; i++)
-        {
-            var d = decide();
-            seen[d] = seen.GetValueOrDefault(d) + 1;
-        }
-        return seen;
-    }
-
     public static TheoryData<float, float> Necks => new() { { 1, 0 }, { -1, 0 }, { 0, 1 }, { 0, -1 } };
 
     [Theory]
@@ -28,7 +17,7 @@ public class WormTests
         using var rig = new EnemyRig().Build();
         var w = rig.FrozenWorm(0, -2);
         var last = new Vector2(hx, hy);
-        var seen = Tally(() => w.Decide(new Vector3(0, -2, 0), last, last), 300);
+        var seen = StageRig.Tally(300, () => w.Decide(new Vector3(0, -2, 0), last, last));
         Assert.False(seen.ContainsKey(-last));
         Assert.Equal(3, seen.Count);
     }
@@ -43,7 +32,7 @@ public class WormTests
         rig.Player.gameObject.SetActive(true);
         rig.Player.isAlive = false;
         // up, right and down are open; up leads to the digger: one draw in three, then a second chance
-        var seen = Tally(() => w.Decide(new Vector3(0, -2, 0), Right, Right), 900);
+        var seen = StageRig.Tally(900, () => w.Decide(new Vector3(0, -2, 0), Right, Right));
         Assert.InRange(seen.GetValueOrDefault(Up) / 900.0, 0.49, 0.62);
     }
 
@@ -71,7 +60,7 @@ public class WormTests
         {
             using var rig = new EnemyRig().Cell(0, -1, 'B').Cell(0, -3, 'B').Cell(1, -1, upRight).Build();
             var w = rig.FrozenWorm(0, -2);
-            var seen = Tally(() => w.Decide(new Vector3(0, -2, 0), Down, Down), 800);
+            var seen = StageRig.Tally(800, () => w.Decide(new Vector3(0, -2, 0), Down, Down));
             return seen.GetValueOrDefault(Right) / 800.0;
         }
         Assert.InRange(RightShare('d'), 0.42, 0.58);
@@ -114,14 +103,14 @@ public class WormTests
         var blocker = rig.Blocker(dx, -2 + dy, "Enemy");
         rig.Tick();
         var open = Vector2.Zero; // no neck
-        var seen = Tally(() => w.Decide(new Vector3(0, -2, 0), open, open), 200);
+        var seen = StageRig.Tally(200, () => w.Decide(new Vector3(0, -2, 0), open, open));
         Assert.False(seen.ContainsKey(d));
         Assert.Equal(3, seen.Count);
         Assert.Contains(line + "Enemy", rig.Log);
 
         // something that is not an enemy is seen and logged, and does not stand in the way
         blocker.tag = "Player";
-        seen = Tally(() => w.Decide(new Vector3(0, -2, 0), open, open), 200);
+        seen = StageRig.Tally(200, () => w.Decide(new Vector3(0, -2, 0), open, open));
         Assert.True(seen.ContainsKey(d));
         Assert.Contains(line + "Player", rig.Log);
 
@@ -129,7 +118,7 @@ public class WormTests
         blocker.layer = Layers.Default;
         blocker.tag = "Enemy";
         rig.Log.Clear();
-        seen = Tally(() => w.Decide(new Vector3(0, -2, 0), open, open), 200);
+        seen = StageRig.Tally(200, () => w.Decide(new Vector3(0, -2, 0), open, open));
         Assert.True(seen.ContainsKey(d));
         Assert.DoesNotContain(rig.Log, l => l.StartsWith("Hit", StringComparison.Ordinal));
     }
@@ -142,7 +131,7 @@ public class WormTests
         // under an open cell with open cells diagonally above; below it is brick, so it never falls
         using var rig = new EnemyRig().Open(-1, -1, 1, -1).Cell(0, -3, 'B').Cell(-1, -2, sides).Cell(1, -2, sides).Cell(0, -2, '.').Build();
         var w = rig.FrozenWorm(0, -2);
-        var seen = Tally(() => w.Decide(new Vector3(0, -2, 0), Up, Vector2.Zero), 200);
+        var seen = StageRig.Tally(200, () => w.Decide(new Vector3(0, -2, 0), Up, Vector2.Zero));
         Assert.Equal(climbs, seen.ContainsKey(Up));
     }
 
@@ -151,7 +140,7 @@ public class WormTests
     {
         using var rig = new EnemyRig().Open(0, -5, 0, 0).Build();
         var w = rig.FrozenWorm(0, -2);
-        var seen = Tally(() => w.Decide(new Vector3(0, -2, 0), Right, Vector2.Zero), 200);
+        var seen = StageRig.Tally(200, () => w.Decide(new Vector3(0, -2, 0), Right, Vector2.Zero));
         Assert.True(seen.ContainsKey(Up));
         w.isAlive = true;
         w.moveH = 1;

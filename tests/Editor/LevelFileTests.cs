@@ -2,15 +2,8 @@ namespace Delve.Tests.Editor;
 
 public class LevelFileTests
 {
-    public static TheoryData<int> TableLevels()
-    {
-        var d = new TheoryData<int>();
-        foreach (var lv in LevelTable.Levels) d.Add(lv);
-        return d;
-    }
-
     [Theory]
-    [MemberData(nameof(TableLevels))]
+    [MemberData(nameof(LevelCases.All), MemberType = typeof(LevelCases))]
     public void EveryBuiltInLayoutWrittenOutReadsBackAsTheTableHasIt(int level)
     {
         var row = LevelTable.For(level);

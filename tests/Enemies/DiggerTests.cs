@@ -32,13 +32,16 @@ public class DiggerTests
         return new Vector2(d.moveH, d.moveV);
     }
 
+    /// <summary>The kinds that walk the surface share this rule: at an end they spend a physics step turning back.</summary>
     [Theory]
-    [InlineData(-10f, -1f)]
-    [InlineData(10f, 1f)]
-    public void TurnsBackAtEitherEndOfTheSurfaceWithoutStepping(float x, float outward)
+    [InlineData("digger", -10f, -1f)]
+    [InlineData("digger", 10f, 1f)]
+    [InlineData("jumper", -10f, -1f)]
+    [InlineData("jumper", 10f, 1f)]
+    public void TurnsBackAtEitherEndOfTheSurfaceWithoutStepping(string kind, float x, float outward)
     {
         using var rig = new EnemyRig().Build();
-        var d = rig.Digger(x, 4, outward, 0);
+        Enemy d = kind == "digger" ? rig.Digger(x, 4, outward, 0) : rig.Jumper(x, 4, outward, 0);
 
         rig.Tick();
         Assert.Equal(-outward, d.moveH);
@@ -48,6 +51,7 @@ public class DiggerTests
         rig.Tick();
         Assert.True(d.moving);
         Assert.Equal(-outward, (float)MathF.Sign(d.transform.position.X - x));
+        Assert.Equal(4f, d.transform.position.Y);
     }
 
     [Theory]
@@ -96,12 +100,7 @@ public class DiggerTests
         // heading right into brick; up and down are dirt, behind it the tunnel it came along
         using var rig = new EnemyRig().Open(-3, 0, 0, 0).Cell(1, 0, 'B').Build();
         var d = Frozen(rig, 0, 0);
-        var seen = new Dictionary<Vector2, int>();
-        for (int i = 0; i < 300; i++)
-        {
-            var dir = Decide(d, new Vector3(0, 0, 0), 1, 0);
-            seen[dir] = seen.GetValueOrDefault(dir) + 1;
-        }
+        var seen = StageRig.Tally(300, () => Decide(d, new Vector3(0, 0, 0), 1, 0));
         Assert.False(seen.ContainsKey(Left));
         Assert.InRange(seen[Up], 110, 190);
         Assert.InRange(seen[Down], 110, 190);
@@ -141,17 +140,9 @@ public class DiggerTests
         using var rig = new EnemyRig().Build(px is null ? null : new Vector3(px.Value, py!.Value, 0));
         var d = Frozen(rig, 0, 0);
         const int n = 1600;
-        var seen = new Dictionary<Vector2, int>();
-        for (int i = 0; i < n; i++)
-        {
-            // heading right into dirt: the way ahead is open, every neighbour is dirt
-            var dir = Decide(d, new Vector3(0, 0, 0), 1, 0);
-            seen[dir] = seen.GetValueOrDefault(dir) + 1;
-        }
-        Assert.InRange(seen.GetValueOrDefault(Up) / (double)n, up - 0.045, up + 0.045);
-        Assert.InRange(seen.GetValueOrDefault(Right) / (double)n, right - 0.045, right + 0.045);
-        Assert.InRange(seen.GetValueOrDefault(Down) / (double)n, down - 0.045, down + 0.045);
-        Assert.InRange(seen.GetValueOrDefault(Left) / (double)n, left - 0.045, left + 0.045);
+        // heading right into dirt: the way ahead is open, every neighbour is dirt
+        var seen = StageRig.Tally(n, () => Decide(d, new Vector3(0, 0, 0), 1, 0));
+        StageRig.AssertShares(seen, n, up, right, down, left, within: 0.045);
     }
 
     [Fact]

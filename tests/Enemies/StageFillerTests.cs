@@ -71,14 +71,12 @@ public class StageFillerTests
         using var rig = new EnemyRig().Cell(0, -1, 'O').Build();
         rig.Dig(-1, 0, 0, 1);
         var f = rig.Frozen(rig.Filler(0, 0, 1, 0), 0, 0);
-        var seen = new Dictionary<Vector2, int>();
-        for (int i = 0; i < 600; i++)
+        var seen = Tally(600, () =>
         {
             // the cell it stands in is dug anew each time, since the step it starts seals it
             if (rig.TagAt(0, 0) != "Empty") rig.Dig(0, 0, 0, 0);
-            var d = f.Decide(0, 0, 1, 0);
-            seen[d] = seen.GetValueOrDefault(d) + 1;
-        }
+            return f.Decide(0, 0, 1, 0);
+        });
         Assert.Equal(new[] { Up, Down, Left }.OrderBy(v => v.Y).ThenBy(v => v.X), seen.Keys.OrderBy(v => v.Y).ThenBy(v => v.X));
         Assert.All(seen.Values, n => Assert.InRange(n, 150, 250));
     }

@@ -27,16 +27,10 @@ public class StageFireflyTests
             if (layout == "crossing") rig.Dig(0, -2, 0, -1);
             if (layout == "crossing") rig.Dig(0, 1, 0, 2);
             var f = rig.Frozen(rig.Firefly(0, 0, 1, 0), 0, 0);
-            for (int i = 0; i < 150; i++, n++)
-            {
-                var d = f.Decide(0, 0, 1, 0);
-                seen[d] = seen.GetValueOrDefault(d) + 1;
-            }
+            Tally(150, () => f.Decide(0, 0, 1, 0), seen);
+            n += 150;
         }
-        Assert.InRange(seen.GetValueOrDefault(Up) / (double)n, up - 0.02, up + 0.02);
-        Assert.InRange(seen.GetValueOrDefault(Right) / (double)n, right - 0.025, right + 0.025);
-        Assert.InRange(seen.GetValueOrDefault(Down) / (double)n, down - 0.02, down + 0.02);
-        Assert.InRange(seen.GetValueOrDefault(Left) / (double)n, left - 0.02, left + 0.02);
+        AssertShares(seen, n, up, right, down, left, within: 0.02, withinAhead: 0.025);
     }
 
     public static TheoryData<string, int, Vector2[]> Blocked => new()
@@ -58,13 +52,12 @@ public class StageFireflyTests
         if (open.Contains("up")) rig.Dig(0, 1, 0, 1);
         if (open.Contains("down")) rig.Dig(0, -1, 0, -1);
         var f = rig.Frozen(rig.Firefly(0, 0, 1, 0), 0, 0);
-        var seen = new Dictionary<Vector2, int>();
-        for (int i = 0; i < 300; i++)
+        var seen = Tally(300, () =>
         {
             var d = f.Decide(0, 0, 1, 0);
-            seen[d] = seen.GetValueOrDefault(d) + 1;
             Assert.Equal(Right, f.lastMove);
-        }
+            return d;
+        });
         Assert.Equal(ways.OrderBy(v => v.X).ThenBy(v => v.Y), seen.Keys.OrderBy(v => v.X).ThenBy(v => v.Y));
         if (ways.Length == 2) Assert.All(seen.Values, c => Assert.InRange(c, 110, 190));
         // it names how many ways it had

@@ -8,24 +8,6 @@ namespace Delve.Tests.Enemies;
 public class StageJumperTests
 {
     [Theory]
-    [InlineData(10f, 1f)]
-    [InlineData(-10f, -1f)]
-    public void AtEitherEndOfTheSurfaceItSpendsAPhysicsStepTurningBack(float x, float outward)
-    {
-        using var rig = new EnemyRig().Build();
-        var j = rig.Jumper(x, 4, outward, 0);
-        rig.Tick();
-        Assert.Equal(-outward, j.moveH);
-        Assert.False(j.moving);
-        Assert.Equal(new Vector3(x, 4, 0), j.transform.position);
-
-        rig.Tick();
-        Assert.True(j.moving);
-        Assert.Equal(-outward, (float)MathF.Sign(j.transform.position.X - x));
-        Assert.Equal(4f, j.transform.position.Y);
-    }
-
-    [Theory]
     [InlineData(2f, 'd', true)]
     [InlineData(2f, 'B', false)]
     [InlineData(2f, 'J', false)]
@@ -83,16 +65,8 @@ public class StageJumperTests
         using var rig = new EnemyRig().Build(px is null ? null : new Vector3(px.Value, py!.Value, 0));
         var j = rig.Frozen(rig.Jumper(0, 0, 1, 0), 0, 0);
         const int n = 1600;
-        var seen = new Dictionary<Vector2, int>();
-        for (int i = 0; i < n; i++)
-        {
-            var d = j.Decide(0, 0, 1, 0);
-            seen[d] = seen.GetValueOrDefault(d) + 1;
-        }
-        Assert.InRange(seen.GetValueOrDefault(Up) / (double)n, up - 0.045, up + 0.045);
-        Assert.InRange(seen.GetValueOrDefault(Right) / (double)n, right - 0.045, right + 0.045);
-        Assert.InRange(seen.GetValueOrDefault(Down) / (double)n, down - 0.045, down + 0.045);
-        Assert.InRange(seen.GetValueOrDefault(Left) / (double)n, left - 0.045, left + 0.045);
+        var seen = Tally(n, () => j.Decide(0, 0, 1, 0));
+        AssertShares(seen, n, up, right, down, left, within: 0.045);
         Assert.DoesNotContain(rig.Log, l => l.StartsWith("Dir = ", StringComparison.Ordinal));
     }
 
@@ -113,12 +87,7 @@ public class StageJumperTests
         if (blocked.Contains("down")) setup.Cell(0, -1, 'R');
         using var rig = setup.Build(new Vector3(0, 20, 0));
         var j = rig.Frozen(rig.Jumper(0, 0, 1, 0), 0, 0);
-        var seen = new Dictionary<Vector2, int>();
-        for (int i = 0; i < 300; i++)
-        {
-            var d = j.Decide(0, 0, 1, 0);
-            seen[d] = seen.GetValueOrDefault(d) + 1;
-        }
+        var seen = Tally(300, () => j.Decide(0, 0, 1, 0));
         Assert.Equal(ways.OrderBy(v => v.X).ThenBy(v => v.Y), seen.Keys.OrderBy(v => v.X).ThenBy(v => v.Y));
         if (ways.Length == 2) Assert.All(seen.Values, c => Assert.InRange(c, 110, 190));
         Assert.Equal(300, rig.Log.Count(l => l == "Dir = " + count));

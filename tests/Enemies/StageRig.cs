@@ -8,6 +8,28 @@ internal static class StageRig
 {
     public static readonly Vector2 Up = new(0, 1), Right = new(1, 0), Down = new(0, -1), Left = new(-1, 0);
 
+    /// <summary>Counts the ways <paramref name="n"/> decisions take into <paramref name="seen"/>.</summary>
+    public static Dictionary<Vector2, int> Tally(int n, Func<Vector2> decide, Dictionary<Vector2, int>? seen = null)
+    {
+        seen ??= new Dictionary<Vector2, int>();
+        for (int i = 0; i < n; i++)
+        {
+            var d = decide();
+            seen[d] = seen.GetValueOrDefault(d) + 1;
+        }
+        return seen;
+    }
+
+    /// <summary>Each way's share of <paramref name="n"/> decisions is the one expected, to within <paramref name="within"/> (the way ahead, right, to within <paramref name="withinAhead"/> when given).</summary>
+    public static void AssertShares(Dictionary<Vector2, int> seen, int n, double up, double right, double down, double left, double within, double? withinAhead = null)
+    {
+        double ahead = withinAhead ?? within;
+        Assert.InRange(seen.GetValueOrDefault(Up) / (double)n, up - within, up + within);
+        Assert.InRange(seen.GetValueOrDefault(Right) / (double)n, right - ahead, right + ahead);
+        Assert.InRange(seen.GetValueOrDefault(Down) / (double)n, down - within, down + within);
+        Assert.InRange(seen.GetValueOrDefault(Left) / (double)n, left - within, left + within);
+    }
+
     /// <summary>A stage enemy as the scheduler brings one: cloned, first direction, pace. Its start runs at the next step.</summary>
     public static T Enter<T>(this EnemyRig rig, Template template, float x, float y, float h, float v, float moveTime = 0.25f)
         where T : Enemy

@@ -148,16 +148,7 @@ public class AssistTests
             var menu = run.e.FindObjectOfType<OptionsMenu>()!;
             menu.ToggleReducedMotion();
         }
-        var cam = run.e.Renderer.MainCamera!.transform;
-        var rest = cam.position;
-        run.gc.TakeLive();
-        float most = 0f;
-        for (int i = 0; i < 20; i++)
-        {
-            run.e.Step(LevelRun.Frame);
-            most = MathF.Max(most, Vector3.Distance(cam.position, rest));
-        }
-        Assert.Equal(still, most == 0f);
+        Assert.Equal(still, run.ShakeOfALostLife(out _) == 0f);
     }
 
     [Theory]

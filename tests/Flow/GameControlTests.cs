@@ -397,10 +397,7 @@ public class LivesTests
         gc.startLevelScore = gc.currentScore = 200;
         gc.stageCount = 2;
         gc.AddCollectables(9, Vector3.Zero);
-        gc.currentLives = 1;
-        gc.TakeLive();
-        run.Run(gc.respawnTime + GameControl.GameOverSeconds + 0.2f);
-        Assert.True(run.ui.gameOverPanel!.ActiveSelf);
+        run.LoseTheLastLife();
 
         gc.RedoLevel();
         Assert.False(run.ui.gameOverPanel!.ActiveSelf);
@@ -422,35 +419,29 @@ public class PauseTests
     private static void AtPhase(LevelRun run, string phase)
     {
         var gc = run.gc;
-        switch (phase)
+        if (phase != "intro")
         {
-            case "intro":
-                run.Run(0.5f);
-                break;
-            case "respawn":
-                run.Playing();
-                gc.collectables = 3;
-                gc.TakeLive();
-                run.Run(0.5f);
-                break;
-            case "restart":
-                run.Playing();
-                gc.CheckLevelStage();
-                run.Run(0.5f);
-                break;
-            case "level end":
-                run.Playing();
-                gc.stageCount = 2;
-                gc.CheckLevelStage();
-                run.Run(0.5f);
-                break;
-            case "game over":
-                run.Playing();
-                gc.currentLives = 1;
-                gc.TakeLive();
-                run.Run(0.5f);
-                break;
+            run.Playing();
+            switch (phase)
+            {
+                case "respawn":
+                    gc.collectables = 3;
+                    gc.TakeLive();
+                    break;
+                case "restart":
+                    gc.CheckLevelStage();
+                    break;
+                case "level end":
+                    gc.stageCount = 2;
+                    gc.CheckLevelStage();
+                    break;
+                case "game over":
+                    gc.currentLives = 1;
+                    gc.TakeLive();
+                    break;
+            }
         }
+        run.Run(0.5f);
     }
 
     /// <summary>What each phase leads to once its wait is over.</summary>

@@ -45,6 +45,32 @@ internal sealed class LevelRun : IDisposable
         return this;
     }
 
+    /// <summary>Takes the last life and waits until the game-over panel is up.</summary>
+    public GameObject LoseTheLastLife()
+    {
+        var c = gc;
+        c.currentLives = 1;
+        c.TakeLive();
+        Run(c.respawnTime + GameControl.GameOverSeconds + 0.1f);
+        Assert.True(ui.gameOverPanel!.ActiveSelf);
+        return ui.gameOverPanel!;
+    }
+
+    /// <summary>Takes a life and gives how far the camera strays from <paramref name="rest"/> over the next 20 frames.</summary>
+    public float ShakeOfALostLife(out System.Numerics.Vector3 rest)
+    {
+        var cam = e.Renderer.MainCamera!.transform;
+        rest = cam.position;
+        gc.TakeLive();
+        float most = 0f;
+        for (int i = 0; i < 20; i++)
+        {
+            e.Step(Frame);
+            most = MathF.Max(most, System.Numerics.Vector3.Distance(cam.position, rest));
+        }
+        return most;
+    }
+
     public static string? Shown(UIImage? img) => img == null ? null : img!.Shown?.name;
 
     public string ScoreShown => Digits(ui.score1000Image, ui.score100Image, ui.score10Image, ui.score1Image);

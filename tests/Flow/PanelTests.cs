@@ -202,11 +202,7 @@ public class PanelButtonTests
                 Assert.True(run.ui.levelCompletedPanel!.ActiveSelf);
                 return run.ui.levelCompletedPanel!;
             default:
-                gc.currentLives = 1;
-                gc.TakeLive();
-                run.Run(gc.respawnTime + GameControl.GameOverSeconds + 0.1f);
-                Assert.True(run.ui.gameOverPanel!.ActiveSelf);
-                return run.ui.gameOverPanel!;
+                return run.LoseTheLastLife();
         }
     }
 
@@ -230,10 +226,7 @@ public class GameOverPanelTests
         var gc = run.gc;
         gc.currentScore = 1200;
         gc.levelCurrentScore = 34;
-        gc.currentLives = 1;
-        gc.TakeLive();
-        run.Run(gc.respawnTime + GameControl.GameOverSeconds + 0.1f);
-        var panel = run.ui.gameOverPanel!.GetComponent<GameOverPanel>()!;
+        var panel = run.LoseTheLastLife().GetComponent<GameOverPanel>()!;
         Assert.Equal(1234, gc.finalScore);
         Assert.Equal("1234", LevelRun.Digits(panel.score1000, panel.score100, panel.score10, panel.score1));
     }

@@ -184,14 +184,7 @@ public class PlayerFlowTests
         using var run = new LevelRun().Playing();
         GameOptions.Of(run.e).reducedMotion = reduced;
         var cam = run.e.Renderer.MainCamera!.transform;
-        var rest = cam.position;
-        run.gc.TakeLive();
-        float most = 0f;
-        for (int i = 0; i < 20; i++)
-        {
-            run.e.Step(LevelRun.Frame);
-            most = MathF.Max(most, Vector3.Distance(cam.position, rest));
-        }
+        float most = run.ShakeOfALostLife(out var rest);
         if (reduced) Assert.Equal(0f, most);
         else Assert.InRange(most, 0.03f, FeelScene.ShakeUnits * 2);
         run.Run(1f);

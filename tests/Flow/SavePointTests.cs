@@ -144,13 +144,8 @@ public class HighScoreTests
     {
         DataCtrl.instance!.data.highScore = best;
         DataCtrl.instance.SaveData();
-        var gc = run.gc;
-        gc.currentScore = final;
-        gc.currentLives = 1;
-        gc.TakeLive();
-        run.Run(gc.respawnTime + GameControl.GameOverSeconds + 0.1f);
-        Assert.True(run.ui.gameOverPanel!.ActiveSelf);
-        return run.ui.gameOverPanel!.GetComponent<GameOverPanel>()!;
+        run.gc.currentScore = final;
+        return run.LoseTheLastLife().GetComponent<GameOverPanel>()!;
     }
 
     private static string Best(GameOverPanel p) => LevelRun.Digits(p.highScore1000, p.highScore100, p.highScore10, p.highScore1);

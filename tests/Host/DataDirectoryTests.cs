@@ -64,12 +64,10 @@ public sealed class DataDirectoryTests : IDisposable
     public void TheWriteTestNeverWritesThroughALinkLeftForIt()
     {
         Directory.CreateDirectory(Dir);
-        var victim = Path.Combine(root, "victim");
-        File.WriteAllText(victim, "someone else's file");
-        File.CreateSymbolicLink(Path.Combine(Dir, $".write-test-{Environment.ProcessId}"), victim);
+        var victim = OddFiles.LinkToVictim(Path.Combine(Dir, $".write-test-{Environment.ProcessId}"), root);
 
         Assert.NotNull(DataDirectory.Prepare(Dir, out _));
-        Assert.Equal("someone else's file", File.ReadAllText(victim));
+        Assert.Equal(OddFiles.VictimText, File.ReadAllText(victim));
     }
 
     [Fact]

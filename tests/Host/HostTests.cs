@@ -86,6 +86,14 @@ public class HostTests
 {
     private static Engine NewEngine() => new(7) { RethrowExceptions = true };
 
+    /// <summary>An atlas of one-pixel pictures under these names.</summary>
+    private static Atlas Blanks(params string[] names)
+    {
+        var b = new AtlasBuilder();
+        foreach (var name in names) b.Add(name, 1, 1, new uint[1]);
+        return b.Build(64);
+    }
+
     private static Probe Spawn(Engine e, string name, Vector3 pos = default, bool mover = false, Vector2? size = null)
     {
         var go = e.CreateObject(name);
@@ -555,10 +563,7 @@ public class HostTests
     public void APooledCloneForgetsWhatItsLastLifeChanged()
     {
         using var e = NewEngine();
-        var b = new AtlasBuilder();
-        b.Add("rest", 1, 1, new uint[1]);
-        b.Add("lit", 1, 1, new uint[1]);
-        var atlas = b.Build(64);
+        var atlas = Blanks("rest", "lit");
         var set = new AnimationSet("On")
             .State(new AnimationClip("lit", new[] { atlas["lit"] }, 10), ("On", true))
             .State(new AnimationClip("rest", new[] { atlas["rest"] }, 10));
@@ -601,11 +606,7 @@ public class HostTests
     public void AnimationFollowsItsParametersAndFramesCallOperations()
     {
         using var e = NewEngine();
-        var b = new AtlasBuilder();
-        b.Add("f0", 1, 1, new uint[1]);
-        b.Add("f1", 1, 1, new uint[1]);
-        b.Add("g0", 1, 1, new uint[1]);
-        var atlas = b.Build(64);
+        var atlas = Blanks("f0", "f1", "g0");
         var idle = new AnimationClip("idle", new[] { atlas["g0"] }, 10);
         var walk = new AnimationClip("walk", new[] { atlas["f0"], atlas["f1"] }, 10, loop: true, (1, "Ping"));
         var set = new AnimationSet("Walking").State(walk, ("Walking", true)).State(idle);

@@ -76,9 +76,7 @@ public sealed class LogTests : IDisposable
     [InlineData("delve.log.1")]
     public void ALinkPlantedAtALogNameIsNeverWrittenThrough(string name)
     {
-        var victim = Path.Combine(dir, "victim");
-        File.WriteAllText(victim, "someone else's file");
-        File.CreateSymbolicLink(Path.Combine(dir, name), victim);
+        var victim = OddFiles.LinkToVictim(Path.Combine(dir, name), dir);
         if (name != "delve.log") File.WriteAllText(LogPath, "the run before\n");
 
         using (var log = new Log())
@@ -88,7 +86,7 @@ public sealed class LogTests : IDisposable
             Assert.True(log.FileOpen);
         }
 
-        Assert.Equal("someone else's file", File.ReadAllText(victim));
+        Assert.Equal(OddFiles.VictimText, File.ReadAllText(victim));
         Assert.Equal(FileKind.Regular, FileCheck.KindOf(LogPath, followLinks: false));
         Assert.Equal(["ours"], Lines(LogPath));
     }

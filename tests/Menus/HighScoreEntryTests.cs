@@ -56,12 +56,8 @@ public sealed class HighScoreEntryTests
         {
             if (table is not null) File.WriteAllText(Path.Combine(e.DataPath!, ScoreBook.FileName), table);
         }).Playing();
-        var gc = run.gc;
-        gc.currentScore = score;
-        gc.currentLives = 1;
-        gc.TakeLive();
-        run.Run(gc.respawnTime + GameControl.GameOverSeconds + 0.1f);
-        Assert.True(run.ui.gameOverPanel!.ActiveSelf);
+        run.gc.currentScore = score;
+        run.LoseTheLastLife();
         return run;
     }
 

@@ -61,6 +61,35 @@ internal sealed class MenuRun : IDisposable
 
     public void Run(float seconds) => Step(Math.Max(1, (int)MathF.Round(seconds / Frame)));
 
+    /// <summary>The buttons shown that can be pressed.</summary>
+    public List<UIButton> Pressable()
+    {
+        var all = new List<UIButton>();
+        e.FindObjectsOfType(all);
+        return all.Where(b => b.isActiveAndEnabled && b.interactable).ToList();
+    }
+
+    /// <summary>Every button the arrow keys lead to from the one selected now, that one too.</summary>
+    public HashSet<UIButton> ReachableWithArrows()
+    {
+        var reached = new HashSet<UIButton> { e.UI.Selected! };
+        var todo = new Queue<UIButton>(reached);
+        while (todo.Count > 0)
+        {
+            var from = todo.Dequeue();
+            foreach (var k in Arrows)
+            {
+                e.UI.Selected = from;
+                Press(k);
+                var to = e.UI.Selected!;
+                if (reached.Add(to)) todo.Enqueue(to);
+            }
+        }
+        return reached;
+    }
+
+    private static readonly Key[] Arrows = { Key.Left, Key.Right, Key.Up, Key.Down };
+
     /// <summary>A key held for one frame, then let go.</summary>
     public void Press(Key key)
     {

@@ -6,8 +6,6 @@ namespace Delve.Tests.Menus;
 [Collection("Game")]
 public sealed class NavigationTests
 {
-    private static readonly Key[] Directions = { Key.Left, Key.Right, Key.Up, Key.Down };
-
     public static TheoryData<string, string> Menus => new()
     {
         { "MainMenu", "Resume" },
@@ -27,26 +25,9 @@ public sealed class NavigationTests
     public void EveryButtonCanBeReachedWithTheArrowKeys(string scene, string first)
     {
         using var run = Open(scene);
-        var all = new List<UIButton>();
-        run.e.FindObjectsOfType(all);
-        var pressable = all.Where(b => b.isActiveAndEnabled && b.interactable).ToHashSet();
-
-        var start = run.e.UI.Selected!;
-        Assert.Equal(first, start.name);
-
-        var reached = new HashSet<UIButton> { start };
-        var todo = new Queue<UIButton>(reached);
-        while (todo.Count > 0)
-        {
-            var from = todo.Dequeue();
-            foreach (var k in Directions)
-            {
-                run.e.UI.Selected = from;
-                run.Press(k);
-                var to = run.e.UI.Selected!;
-                if (reached.Add(to)) todo.Enqueue(to);
-            }
-        }
+        var pressable = run.Pressable();
+        Assert.Equal(first, run.e.UI.Selected!.name);
+        var reached = run.ReachableWithArrows();
         Assert.Equal(scene, run.Scene);
         Assert.Equal(pressable.Select(b => b.name).Order(), reached.Select(b => b.name).Order());
     }

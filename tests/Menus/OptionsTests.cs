@@ -7,8 +7,6 @@ namespace Delve.Tests.Menus;
 [Collection("Game")]
 public sealed class OptionsTests
 {
-    private static readonly Key[] Directions = { Key.Left, Key.Right, Key.Up, Key.Down };
-
     private static JsonElement OnDisk(MenuRun run)
     {
         using var doc = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(run.dir, SettingsFile.FileName)));
@@ -50,24 +48,8 @@ public sealed class OptionsTests
     {
         using var run = OpenOptions();
         var panel = Panel(run);
-        var all = new List<UIButton>();
-        run.e.FindObjectsOfType(all);
-        var onPanel = all.Where(b => b.isActiveAndEnabled && b.interactable && IsUnder(b.gameObject, panel)).Select(b => b.name).ToHashSet();
-        var reached = new HashSet<string>();
-        var todo = new Queue<UIButton>();
-        todo.Enqueue(run.e.UI.Selected!);
-        reached.Add(run.e.UI.Selected!.name);
-        while (todo.Count > 0)
-        {
-            var from = todo.Dequeue();
-            foreach (var k in Directions)
-            {
-                run.e.UI.Selected = from;
-                run.Press(k);
-                var to = run.e.UI.Selected!;
-                if (reached.Add(to.name)) todo.Enqueue(to);
-            }
-        }
+        var onPanel = run.Pressable().Where(b => IsUnder(b.gameObject, panel)).Select(b => b.name).ToHashSet();
+        var reached = run.ReachableWithArrows().Select(b => b.name).ToHashSet();
         Assert.Equal(onPanel.Order(), reached.Order());
     }
 

@@ -39,6 +39,13 @@ public sealed partial class DataCtrlTests : IDisposable
         return DataCtrl.instance!;
     }
 
+    /// <summary>Unlocks <paramref name="level"/> in the record and saves it.</summary>
+    private static void Unlock(DataCtrl dc, int level)
+    {
+        dc.data.levelData![level] = new LevelData(level, true);
+        dc.SaveData();
+    }
+
     private GameData OnDisk()
     {
         Assert.True(SaveStore.TryRead(SavePath, out var d, out var problem), problem);
@@ -91,10 +98,7 @@ public sealed partial class DataCtrlTests : IDisposable
     public void ResetParamsKeepsTheStoredResumePointThatLoadDataBringsBack()
     {
         var dc = Start();
-        dc.data.startLevelNumber = 5;
-        dc.data.startLevelScore = 120;
-        dc.data.startLevelLives = 2;
-        dc.SaveData();
+        dc.StoreResumePoint(5, 120, 2);
 
         dc.ResetParams();
         Assert.Equal(0, dc.StartScore);
@@ -143,10 +147,7 @@ public sealed partial class DataCtrlTests : IDisposable
     public void ANewHighScoreIsWrittenAtOnceAndKeptAcrossARestart()
     {
         var dc = Start();
-        dc.data.startLevelNumber = 5;
-        dc.data.startLevelScore = 120;
-        dc.data.startLevelLives = 2;
-        dc.SaveData();
+        dc.StoreResumePoint(5, 120, 2);
         // a new game from the menu resets the starting numbers in memory only
         dc.ResetParams();
 
@@ -247,10 +248,8 @@ public sealed partial class DataCtrlTests : IDisposable
     public void AnUnreadableSaveFallsBackToThePreviousOne()
     {
         var dc = Start();
-        dc.data.levelData![2] = new LevelData(2, true);
-        dc.SaveData();
-        dc.data.levelData![3] = new LevelData(3, true);
-        dc.SaveData(); // the backup now holds levels 1 and 2
+        Unlock(dc, 2);
+        Unlock(dc, 3); // the backup now holds levels 1 and 2
         File.WriteAllBytes(SavePath, SaveFormat.Write(dc.data)[..40]);
 
         dc = Start();
@@ -265,8 +264,7 @@ public sealed partial class DataCtrlTests : IDisposable
     public void AMissingSaveWithABackupIsRestoredFromIt()
     {
         var dc = Start();
-        dc.data.levelData![5] = new LevelData(5, true);
-        dc.SaveData();
+        Unlock(dc, 5);
         dc.SaveData();
         File.Delete(SavePath);
 
@@ -290,8 +288,7 @@ public sealed partial class DataCtrlTests : IDisposable
             // playable on a new record in memory, which must not replace the one on disk
             Assert.True(dc.IsUnlocked(1));
             Assert.False(dc.IsUnlocked(4));
-            dc.data.levelData![2] = new LevelData(2, true);
-            dc.SaveData();
+            Unlock(dc, 2);
             dc.SaveHighScore(9999);
             dc.ResetParams();
             Assert.True(dc.IsUnlocked(2));
@@ -335,14 +332,12 @@ public sealed partial class DataCtrlTests : IDisposable
     public void ASaveCutShortLeavesThePreviousFileWhole()
     {
         var dc = Start();
-        dc.data.levelData![2] = new LevelData(2, true);
-        dc.SaveData();
+        Unlock(dc, 2);
         var before = File.ReadAllBytes(SavePath);
 
         FullDisk? disk = null;
         dc.store!.tempStreamFilter = s => disk = new FullDisk(s, before.Length / 2);
-        dc.data.levelData![3] = new LevelData(3, true);
-        dc.SaveData();
+        Unlock(dc, 3);
 
         Assert.True(disk!.Written > 0);
         Assert.Equal(before, File.ReadAllBytes(SavePath));
@@ -384,8 +379,7 @@ public sealed partial class DataCtrlTests : IDisposable
         Assert.Equal(["No data directory: progress will not be saved"], lines.Where(l => l.Contains("data directory")));
         Assert.Null(dc.dataFilePath);
         Assert.True(dc.IsUnlocked(1));
-        dc.data.levelData![2] = new LevelData(2, true);
-        dc.SaveData();
+        Unlock(dc, 2);
         dc.RefreshData();
         dc.ResetParams();
         Assert.True(dc.LoadData().levelData![2]!.isUnlocked);

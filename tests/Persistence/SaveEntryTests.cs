@@ -21,8 +21,7 @@ public sealed partial class DataCtrlTests
         Assert.Single(lines, l => l.Contains("could not be read") && l.Contains("started a new save"));
         Assert.Equal(FileKind.Regular, FileCheck.KindOf(SavePath, followLinks: false));
         Assert.True(dc.IsUnlocked(1));
-        dc.data.levelData![2] = new LevelData(2, true);
-        dc.SaveData();
+        Unlock(dc, 2);
         Assert.True(OnDisk().levelData![2]!.isUnlocked);
         Assert.DoesNotContain(lines, l => l.StartsWith("Could not save"));
         // a link was moved as it is, never what it pointed to
@@ -39,8 +38,7 @@ public sealed partial class DataCtrlTests
         File.CreateSymbolicLink(SavePath, real);
 
         var dc = Start();
-        dc.data.levelData![6] = new LevelData(6, true);
-        dc.SaveData();
+        Unlock(dc, 6);
         dc.SaveData();
 
         Assert.Equal(FileKind.Link, FileCheck.KindOf(SavePath, followLinks: false));
@@ -56,9 +54,7 @@ public sealed partial class DataCtrlTests
     [InlineData("game.dat.bak.tmp")]
     public void ALinkPlantedAtASaveFileNameNeverWritesThroughToItsTarget(string name)
     {
-        var victim = Path.Combine(dir, "victim");
-        File.WriteAllText(victim, "someone else's file");
-        File.CreateSymbolicLink(Path.Combine(dir, name), victim);
+        var victim = OddFiles.LinkToVictim(Path.Combine(dir, name), dir);
 
         var dc = Start();
         for (int i = 2; i < 5; i++)
@@ -67,7 +63,7 @@ public sealed partial class DataCtrlTests
             dc.SaveData();
         }
 
-        Assert.Equal("someone else's file", File.ReadAllText(victim));
+        Assert.Equal(OddFiles.VictimText, File.ReadAllText(victim));
         Assert.True(OnDisk().levelData![4]!.isUnlocked);
         Assert.True(SaveStore.TryRead(SavePath + ".bak", out var backup, out _));
         Assert.True(backup!.levelData![3]!.isUnlocked);
@@ -77,16 +73,13 @@ public sealed partial class DataCtrlTests
     public void ABackupThatCannotBeWrittenCostsTheBackupNeverTheSave()
     {
         var dc = Start();
-        dc.data.levelData![2] = new LevelData(2, true);
-        dc.SaveData();
-        dc.data.levelData![3] = new LevelData(3, true);
-        dc.SaveData();
+        Unlock(dc, 2);
+        Unlock(dc, 3);
         var backup = File.ReadAllBytes(SavePath + ".bak");
 
         // the disk fills while the backup is copied, as a kill during the copy would cut it
         dc.store!.backupStreamFilter = s => new FullDisk(s, 20);
-        dc.data.levelData![4] = new LevelData(4, true);
-        dc.SaveData();
+        Unlock(dc, 4);
 
         Assert.True(OnDisk().levelData![4]!.isUnlocked);
         Assert.Equal(backup, File.ReadAllBytes(SavePath + ".bak"));

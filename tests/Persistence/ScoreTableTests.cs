@@ -230,4 +230,17 @@ public sealed class ScoreTableTests : IDisposable
         Assert.True(Directory.Exists(FilePath));
         Assert.Single(lines);
     }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("link to fifo")]
+    [InlineData("link to a device")]
+    public void AFifoOrADeviceInThePlaceOfTheFileIsNeverOpened(string kind)
+    {
+        // where the system cannot make one there is nothing to show
+        if (!OddFiles.Make(kind, FilePath)) return;
+        var t = ScoreTable.Load(FilePath, new Log { Capture = lines }, out _, out _);
+        Assert.Equal(0, t.Count);
+        Assert.Contains("FIFO, a device", Assert.Single(lines));
+    }
 }

@@ -194,6 +194,15 @@ internal sealed class PlayField : IDisposable
 
     public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / Frame));
 
+    /// <summary>Holds a direction (<paramref name="press"/>) for <paramref name="frames"/> frames, lets go and waits until the digger stands still.</summary>
+    public void Tap(Action press, int frames)
+    {
+        press();
+        Step(frames);
+        player!.MobileStop();
+        StepUntilIdle();
+    }
+
     /// <summary>Steps until the digger stands still (or the limit), and returns the frames taken.</summary>
     public int StepUntilIdle(int limit = 600)
     {

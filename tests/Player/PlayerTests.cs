@@ -109,10 +109,7 @@ public class PlayerStepTests
         using var f = new PlayField();
         f.Put(5, 11, 'd');
         var p = f.AddPlayer(5, 10);
-        p.MobileMoveRight();
-        f.Step(3);
-        p.MobileStop();
-        f.StepUntilIdle();
+        f.Tap(p.MobileMoveRight, 3);
         Assert.Equal(PlayField.Cell(5, 11), f.PlayerAt);
     }
 }
@@ -170,10 +167,7 @@ public class PlayerFallTests
         var p = f.AddPlayer(4, 10);
         f.Step(60);
         Assert.Equal(PlayField.Cell(4, 10), f.PlayerAt);
-        p.MobileMoveUp();
-        f.Step(3);
-        p.MobileStop();
-        f.StepUntilIdle();
+        f.Tap(p.MobileMoveUp, 3);
         Assert.Equal(PlayField.Cell(3, 10), f.PlayerAt);
     }
 }
@@ -213,10 +207,7 @@ public class PlayerClimbTests
         using var f = new PlayField();
         f.Open(1, 9);
         var p = f.AddPlayer(1, 10);
-        p.MobileMoveUp();
-        f.Step(2);
-        p.MobileStop();
-        f.StepUntilIdle();
+        f.Tap(p.MobileMoveUp, 2);
         Assert.Equal(PlayField.Cell(0, 10), f.PlayerAt);
         Assert.True(p.onSurface);
     }
@@ -231,10 +222,7 @@ public class PlayerSurfaceAndContactTests
         var p = f.AddPlayer(1, 10);
         f.control.levelDiamondCount = 6;
         f.control.bonusMultiplier = 2;
-        p.MobileMoveUp();
-        f.Step(2);
-        p.MobileStop();
-        f.StepUntilIdle();
+        f.Tap(p.MobileMoveUp, 2);
         Assert.True(p.onSurface);
         Assert.Equal(0, f.control.levelDiamondCount);
         Assert.Equal(12, f.control.levelCurrentScore);
@@ -269,10 +257,7 @@ public class PlayerSurfaceAndContactTests
         using var f = new PlayField();
         var jewel = f.Put(5, 11, 'J')!;
         var p = f.AddPlayer(5, 10);
-        p.MobileMoveRight();
-        f.Step(3);
-        p.MobileStop();
-        f.StepUntilIdle();
+        f.Tap(p.MobileMoveRight, 3);
         Assert.Equal(1, f.control.collectables);
         Assert.Equal(PlayField.JewelValue, f.control.levelCurrentScore);
         Assert.Equal(PlayField.JewelValue, f.control.levelDiamondCount);
@@ -289,10 +274,7 @@ public class PlayerSurfaceAndContactTests
         using var f = new PlayField();
         var fake = f.Put(5, 11, 'j')!;
         var p = f.AddPlayer(5, 10);
-        p.MobileMoveRight();
-        f.Step(3);
-        p.MobileStop();
-        f.StepUntilIdle();
+        f.Tap(p.MobileMoveRight, 3);
         Assert.Equal(PlayField.Cell(5, 11), f.PlayerAt);
         Assert.True(fake.ActiveSelf);
         Assert.Equal("Jewel", f.Tag(5, 11));

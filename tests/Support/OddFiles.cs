@@ -18,6 +18,18 @@ internal static class OddFiles
         catch (System.ComponentModel.Win32Exception) { return false; }
     }
 
+    /// <summary>What the file behind a planted link holds: a test checks it is still there.</summary>
+    public const string VictimText = "someone else's file";
+
+    /// <summary>Plants at <paramref name="link"/> a link to someone else's file in <paramref name="folder"/> and returns that file.</summary>
+    public static string LinkToVictim(string link, string folder)
+    {
+        var victim = Path.Combine(folder, "victim");
+        File.WriteAllText(victim, VictimText);
+        File.CreateSymbolicLink(link, victim);
+        return victim;
+    }
+
     /// <summary>Makes what a case names at <paramref name="path"/>: "folder", "fifo", "link to fifo", "link to a device", "dangling link".</summary>
     public static bool Make(string kind, string path)
     {

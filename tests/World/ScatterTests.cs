@@ -51,15 +51,8 @@ public class ScatterTests
         Assert.True(lv.numRocks == rocks, $"{where}: {rocks} rocks");
     }
 
-    public static TheoryData<int> AllLevels()
-    {
-        var d = new TheoryData<int>();
-        foreach (var lv in LevelTable.Levels) d.Add(lv);
-        return d;
-    }
-
     [Theory]
-    [MemberData(nameof(AllLevels))]
+    [MemberData(nameof(LevelCases.All), MemberType = typeof(LevelCases))]
     public void EveryLevelScattersCleanlyOverManySeeds(int level)
     {
         for (int seed = 1; seed <= 40; seed++)

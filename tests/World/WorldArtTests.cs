@@ -55,15 +55,8 @@ public class WorldArtTests
 
     private static Arm Opposite(Arm a) => a switch { Arm.Up => Arm.Down, Arm.Down => Arm.Up, Arm.Left => Arm.Right, _ => Arm.Left };
 
-    public static TheoryData<int> AllLevels()
-    {
-        var d = new TheoryData<int>();
-        foreach (var lv in LevelTable.Levels) d.Add(lv);
-        return d;
-    }
-
     [Theory]
-    [MemberData(nameof(AllLevels))]
+    [MemberData(nameof(LevelCases.All), MemberType = typeof(LevelCases))]
     public void EveryArmOfEveryBuiltWallMeetsItsNeighboursArm(int level)
     {
         using var f = new WorldFixture(level, configure: lv => { lv.numRocks = 0; lv.numCollectables = 0; });
