@@ -570,6 +570,14 @@ public sealed class GameControl : Behaviour
     public void PauseGame()
     {
         ShowInterstialAd();
+        Freeze();
+    }
+
+    /// <summary>The pause of a window that lost the focus: a player who comes back finds the game, not an advertisement.</summary>
+    public void PauseWithoutAd() => Freeze();
+
+    private void Freeze()
+    {
         SetShown(ui.pauseButton, false);
         SetShown(ui.pausePanel, true);
         if (!IsPaused) fixedDelta = Time.fixedDeltaTime;

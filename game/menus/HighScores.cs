@@ -316,7 +316,7 @@ public sealed class GameOverScores : Behaviour
     protected override void Start()
     {
         var data = DataCtrl.instance;
-        if (atFinale && data != null) Offer(data!.data.startLevelScore, PersistenceScene.MaxLevels, null);
+        if (atFinale && data != null) Offer(data!.StartScore, PersistenceScene.MaxLevels, null);
     }
 
     private void Offer(int score, int level, object? source)

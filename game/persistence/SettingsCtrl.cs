@@ -99,7 +99,7 @@ public sealed class SettingsCtrl : Behaviour
         var button = gc.ui.pauseButton;
         if (button == null || !button.ActiveInHierarchy) return;
         Log.Info("The window lost the focus: paused");
-        gc.PauseGame();
+        gc.PauseWithoutAd();
     }
 
     // ------------------------------------------------------------------ changes

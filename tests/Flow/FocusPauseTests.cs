@@ -34,13 +34,18 @@ public sealed class FocusPauseTests : IDisposable
     private sealed class Watch : IGameSetup
     {
         private readonly GameSetup game = new();
-        public readonly List<(bool paused, bool musicHeld, string scene)> frames = new();
-        public void Setup(Engine engine) => game.Setup(engine);
+        public readonly List<(bool paused, bool musicHeld, string scene, bool ad)> frames = new();
+        public void Setup(Engine engine)
+        {
+            game.Setup(engine);
+            // the advertisement's own pacing would hide one here
+            engine.Ads.FirstInterstitialAfter = 0f;
+        }
         public void Dump(Engine engine, IDictionary<string, object?> dump) => game.Dump(engine, dump);
         public int? AfterFrame(Engine engine)
         {
             var gc = engine.FindObjectOfType<GameControl>();
-            frames.Add((gc != null && gc!.IsPaused, engine.Audio.MusicPaused, engine.Scenes.ActiveScene));
+            frames.Add((gc != null && gc!.IsPaused, engine.Audio.MusicPaused, engine.Scenes.ActiveScene, engine.Ads.Showing != null));
             return null;
         }
     }
@@ -63,6 +68,8 @@ public sealed class FocusPauseTests : IDisposable
         var w = Run("Level1", 200, 260, 300);
         Assert.All(w.frames.Take(199), f => Assert.False(f.paused));
         Assert.All(w.frames.Skip(199), f => Assert.True(f.paused));
+        // the player who comes back finds the pause panel, not a full-screen advertisement
+        Assert.All(w.frames, f => Assert.False(f.ad));
         // the music holds only while the window is away
         Assert.All(w.frames.Skip(199).Take(60), f => Assert.True(f.musicHeld));
         Assert.All(w.frames.Skip(259), f => Assert.False(f.musicHeld));

@@ -90,6 +90,16 @@ public sealed class FinaleTests
     }
 
     [Fact]
+    public void AGameThatClearsTheLastLevelEntersTheTableWithItsFinalScore()
+    {
+        // the run's score reaches the finale in memory, not through the stored resume point
+        using var run = ClearTheLastLevel(750, 100);
+        Assert.Equal(PersistenceScene.FinaleScene, run.Scene);
+        Assert.True(run.e.FindByName("HighScoreEntry")!.ActiveSelf);
+        Assert.Contains("\"score\": 750", File.ReadAllText(Path.Combine(run.e.DataPath!, ScoreBook.FileName)));
+    }
+
+    [Fact]
     public void TheRainStartsOverWhenAShowerEnds()
     {
         using var run = new MenuRun().Load(PersistenceScene.FinaleScene);
