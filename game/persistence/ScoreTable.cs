@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.Json;
 using Delve.Host;
@@ -77,7 +78,7 @@ public sealed class ScoreTable
     }
 
     /// <summary>Three capital letters A to Z, or "---".</summary>
-    public static bool ValidInitials(string? s)
+    public static bool ValidInitials([NotNullWhen(true)] string? s)
     {
         if (s is null || s.Length != InitialsLength) return false;
         if (s == NoInitials) return true;
@@ -85,7 +86,7 @@ public sealed class ScoreTable
         return true;
     }
 
-    public static bool ValidDate(string? s) =>
+    public static bool ValidDate([NotNullWhen(true)] string? s) =>
         s is not null && (s.Length == 0 || DateOnly.TryParseExact(s, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out _));
 
     public const string DateFormat = "yyyy-MM-dd";

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Delve.Host;
 
 /// <summary>
@@ -19,7 +21,7 @@ public abstract class HostObject
 
     public bool IsDestroyed => destroyed;
 
-    public static bool Alive(HostObject? o) => o is not null && !o.destroyed;
+    public static bool Alive([NotNullWhen(true)] HostObject? o) => o is not null && !o.destroyed;
 
     public static implicit operator bool(HostObject? o) => Alive(o);
 
