@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Delve.Host;
 
@@ -215,7 +216,7 @@ public class Enemy : Behaviour
 
     // ------------------------------------------------------------------ shared rules
 
-    protected const string Dirt = "Dirt", Empty = "Empty", Jewel = "Jewel", Rock = "Rock", Brick = "Brick", Door = "Door";
+    protected const string Dirt = TileTags.Dirt, Empty = TileTags.Empty, Jewel = TileTags.Jewel, Rock = TileTags.Rock, Brick = TileTags.Brick, Door = TileTags.Door;
 
     /// <summary>Digs out a touched dirt or jewel tile in the way the enemy is going.</summary>
     protected void Excavate(GameObject tile)
@@ -226,7 +227,7 @@ public class Enemy : Behaviour
     }
 
     /// <summary>The tag of the cell that holds world point (x, y); "none" without a grid.</summary>
-    protected string TagAt(float x, float y) => tileManager != null ? tileManager.GetTag(new Vector2(x, y)) : "none";
+    protected string TagAt(float x, float y) => tileManager != null ? tileManager.GetTag(new Vector2(x, y)) : TileTags.None;
 
     /// <summary>"Brick" and "Rock" stop the digging kinds.</summary>
     protected static bool Blocks(string tag) => tag == Brick || tag == Rock;
@@ -291,6 +292,40 @@ public class Enemy : Behaviour
         if (player == null) return false;
         var q = player.transform.position;
         return (d.Y > 0f && q.Y > p.Y) || (d.X > 0f && q.X > p.X) || (d.Y < 0f && q.Y < p.Y) || (d.X < 0f && q.X < p.X);
+    }
+
+    /// <summary>
+    /// The opening every grid decision shares: false while a step is under way or without a grid; otherwise the
+    /// last move is kept, the candidates cleared, the surface flag brought up to date and the cells around read.
+    /// </summary>
+    [MemberNotNullWhen(true, nameof(tileManager))]
+    protected bool BeginDecision(out Vector3 p, out Neighbours around, out string ahead)
+    {
+        p = transform.position;
+        if (moving || tileManager == null)
+        {
+            around = default;
+            ahead = TileTags.None;
+            return false;
+        }
+        lastMove = new Vector2(moveH, moveV);
+        around = Neighbours.Around(tileManager, p);
+        ahead = TagAt(p.X + moveH, p.Y + moveV);
+        candidates.Clear();
+        UpdateOnSurface(p.Y);
+        return true;
+    }
+
+    /// <summary>
+    /// The surface walk of the kinds that dive into dirt: turn round at either end, walk on out of a climb, or
+    /// maybe dive. False when the turn took the physics step.
+    /// </summary>
+    protected bool WalkSurface(Vector3 p, string below)
+    {
+        if (TurnAtSurfaceEnd(p.X)) return false;
+        if (moveV == 1f) ResumeSurfaceWalk();
+        else TryDive(p, below);
+        return true;
     }
 
     /// <summary>On the surface row at y = GetYMax, below it under; above it the flag stays.</summary>

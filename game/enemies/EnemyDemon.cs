@@ -31,7 +31,7 @@ public class EnemyDemon : Behaviour
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
-        if (other.gameObject.CompareTag("Player") && gameControl != null && gameControl.IsActive()) gameControl.TakeLive();
+        if (other.gameObject.CompareTag(TileTags.Player) && gameControl != null && gameControl.IsActive()) gameControl.TakeLive();
     }
 
     /// <summary>From <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="maxStep"/>, landing on it when closer.</summary>

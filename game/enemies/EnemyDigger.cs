@@ -43,22 +43,14 @@ public class EnemyDigger : Enemy
 
     public override void MoveEnemyAI()
     {
-        if (moving || tileManager == null) return;
-        lastMove = new Vector2(moveH, moveV);
-        var p = transform.position;
+        if (!BeginDecision(out var p, out var around, out string ahead)) return;
         float x = p.X, y = p.Y;
-        var around = Neighbours.Around(tileManager, p);
         string up = around.Up, down = around.Down, left = around.Left, right = around.Right;
         string upLeft = around.UpLeft, upRight = around.UpRight;
-        candidates.Clear();
-        UpdateOnSurface(y);
-        string ahead = TagAt(x + moveH, y + moveV);
 
         if (onSurface)
         {
-            if (TurnAtSurfaceEnd(x)) return;
-            if (moveV == 1f) ResumeSurfaceWalk();
-            else TryDive(p, down);
+            if (!WalkSurface(p, down)) return;
         }
         else
         {
@@ -144,7 +136,7 @@ public class EnemyDigger : Enemy
     {
         var go = other.gameObject;
         string tag = go.tag;
-        if (tag == "Player")
+        if (tag == TileTags.Player)
         {
             HitPlayer();
         }

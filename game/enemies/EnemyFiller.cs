@@ -13,16 +13,9 @@ public class EnemyFiller : TunnelWalker
 {
     public override void MoveEnemyAI()
     {
-        if (!isAlive || moving || tileManager == null) return;
-        lastMove = new Vector2(moveH, moveV);
-        var p = transform.position;
+        if (!isAlive || !BeginDecision(out var p, out var around, out string ahead)) return;
         float x = p.X, y = p.Y;
-        var around = Neighbours.Around(tileManager, p);
         string up = around.Up, down = around.Down, left = around.Left, right = around.Right;
-        string ahead = TagAt(x + moveH, y + moveV);
-        candidates.Clear();
-
-        UpdateOnSurface(y);
 
         if (onSurface)
         {
@@ -89,7 +82,7 @@ public class EnemyFiller : TunnelWalker
     {
         if (!isAlive) return;
         string tag = other.gameObject.tag;
-        if (tag == "Player")
+        if (tag == TileTags.Player)
         {
             HitPlayer();
         }
@@ -99,7 +92,7 @@ public class EnemyFiller : TunnelWalker
             if (audio != null) audio.PlayEnemyDeathExplosion(transform.position);
             Destroy(gameObject);
         }
-        else if (tag == "Enemy")
+        else if (tag == TileTags.Enemy)
         {
             isAlive = false;
             moving = false;

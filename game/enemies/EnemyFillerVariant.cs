@@ -23,13 +23,9 @@ public class enemyFiller : Enemy
     /// <summary>One choice and, where the way is open, one step. Not part of the plain walker's slot.</summary>
     internal new void MoveEnemyAI()
     {
-        if (moving || tileManager == null) return;
-        lastMove = new Vector2(moveH, moveV);
-        var p = transform.position;
+        if (!BeginDecision(out var p, out var around, out string ahead)) return;
         float x = p.X, y = p.Y;
-        var around = Neighbours.Around(tileManager, p);
         string up = around.Up, down = around.Down, left = around.Left, right = around.Right;
-        string ahead = TagAt(x + moveH, y + moveV);
         float xMin = tileManager.GetXMin(), xMax = tileManager.GetXMax(), top = tileManager.GetYMax();
 
         if (down == Empty && y == top && x > xMin && x < xMax)
@@ -125,11 +121,11 @@ public class enemyFiller : Enemy
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         string tag = other.gameObject.tag;
-        if (tag == "Player")
+        if (tag == TileTags.Player)
         {
             if (gameControl != null) gameControl.TakeLive();
         }
-        else if (tag == Rock || tag == Door || tag == "Enemy")
+        else if (tag == Rock || tag == Door || tag == TileTags.Enemy)
         {
             Destroy(gameObject);
         }

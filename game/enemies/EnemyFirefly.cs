@@ -16,16 +16,9 @@ public class EnemyFirefly : TunnelWalker
 
     public override void MoveEnemyAI()
     {
-        if (moving || tileManager == null) return;
-        lastMove = new Vector2(moveH, moveV);
-        var p = transform.position;
+        if (!BeginDecision(out var p, out var around, out string ahead)) return;
         float x = p.X, y = p.Y;
-        var around = Neighbours.Around(tileManager, p);
         string up = around.Up, down = around.Down, left = around.Left, right = around.Right;
-        string ahead = TagAt(x + moveH, y + moveV);
-        candidates.Clear();
-
-        UpdateOnSurface(y);
 
         if (onSurface)
         {
@@ -90,7 +83,7 @@ public class EnemyFirefly : TunnelWalker
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         string tag = other.gameObject.tag;
-        if (tag == "Player")
+        if (tag == TileTags.Player)
         {
             HitPlayer();
         }
@@ -100,7 +93,7 @@ public class EnemyFirefly : TunnelWalker
             if (audio != null) audio.PlayEnemyDeathExplosion(transform.position);
             Destroy(gameObject);
         }
-        else if (tag == "Enemy")
+        else if (tag == TileTags.Enemy)
         {
             // the step under way runs on; the next choice starts from the turned-round direction
             moveH = -moveH;

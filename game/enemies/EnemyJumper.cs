@@ -16,21 +16,13 @@ public class EnemyJumper : StageEnemy
 
     public override void MoveEnemyAI()
     {
-        if (moving || tileManager == null) return;
-        lastMove = new Vector2(moveH, moveV);
-        var p = transform.position;
+        if (!BeginDecision(out var p, out var around, out string ahead)) return;
         float x = p.X, y = p.Y;
-        var around = Neighbours.Around(tileManager, p);
         string up = around.Up, down = around.Down, left = around.Left, right = around.Right;
-        candidates.Clear();
-        UpdateOnSurface(y);
-        string ahead = TagAt(x + moveH, y + moveV);
 
         if (onSurface)
         {
-            if (TurnAtSurfaceEnd(x)) return;
-            if (moveV != 1f) TryDive(p, down);
-            else ResumeSurfaceWalk();
+            if (!WalkSurface(p, down)) return;
         }
         else
         {
@@ -101,7 +93,7 @@ public class EnemyJumper : StageEnemy
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         string tag = other.gameObject.tag;
-        if (tag == "Player")
+        if (tag == TileTags.Player)
         {
             HitPlayer();
         }

@@ -73,22 +73,14 @@ public class Worm : Enemy, IWormBody
 
     public override void MoveEnemyAI()
     {
-        if (moving || tileManager == null) return;
-        lastMove = new Vector2(moveH, moveV);
-        var p = transform.position;
+        if (!BeginDecision(out var p, out var around, out string ahead)) return;
         float x = p.X, y = p.Y;
-        var around = Neighbours.Around(tileManager, p);
         string up = around.Up, down = around.Down, left = around.Left, right = around.Right;
         string upLeft = around.UpLeft, upRight = around.UpRight;
-        candidates.Clear();
-        UpdateOnSurface(y);
-        string ahead = TagAt(x + moveH, y + moveV);
 
         if (onSurface)
         {
-            if (TurnAtSurfaceEnd(x)) return;
-            if (moveV != 1f) TryDive(p, down);
-            else ResumeSurfaceWalk();
+            if (!WalkSurface(p, down)) return;
         }
         else
         {

@@ -102,7 +102,7 @@ public sealed class Autopilot : Behaviour
         {
             // the grid ends where the queries answer "none" below the border column
             int r = 0;
-            while (r < 256 && tm.GetTag(new Vector2(xMin, yMax - r)) != "none") r++;
+            while (r < 256 && tm.GetTag(new Vector2(xMin, yMax - r)) != TileTags.None) r++;
             Size(r, c);
         }
         jewelsLeft = 0;
@@ -141,13 +141,13 @@ public sealed class Autopilot : Behaviour
 
     private static byte Kind(string tag) => tag switch
     {
-        "none" => None,
-        "Empty" => Empty,
-        "Dirt" => Dirt,
-        "Jewel" => Jewel,
-        "Rock" => Rock,
-        "Brick" => Brick,
-        "Door" => Door,
+        TileTags.None => None,
+        TileTags.Empty => Empty,
+        TileTags.Dirt => Dirt,
+        TileTags.Jewel => Jewel,
+        TileTags.Rock => Rock,
+        TileTags.Brick => Brick,
+        TileTags.Door => Door,
         _ => Other,
     };
 
@@ -182,7 +182,7 @@ public sealed class Autopilot : Behaviour
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
-            if (!go.ActiveInHierarchy || !go.CompareTag("Enemy")) continue;
+            if (!go.ActiveInHierarchy || !go.CompareTag(TileTags.Enemy)) continue;
             var q = go.transform.position;
             int r0 = (int)MathF.Round(yMax - q.Y), c0 = (int)MathF.Round(q.X - xMin);
             // the demon drifts through everything and never stops: it gets a wider berth
@@ -390,7 +390,7 @@ public sealed class Autopilot : Behaviour
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
-            if (!go.ActiveInHierarchy || !go.CompareTag("Enemy")) continue;
+            if (!go.ActiveInHierarchy || !go.CompareTag(TileTags.Enemy)) continue;
             var q = go.transform.position;
             int d = Math.Abs((int)MathF.Round(yMax - q.Y) - r) + Math.Abs((int)MathF.Round(q.X - xMin) - c);
             if (d < best) best = d;

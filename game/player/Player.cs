@@ -192,13 +192,13 @@ public sealed class Player : Behaviour
         if (tm == null) return;
         var target = At(p, moveH, moveV);
         string t = tm!.GetTag(target);
-        if (t == "Door")
+        if (t == TileTags.Door)
         {
             var tile = tm.GetTile(target);
             var door = tile != null ? tile!.GetComponent<CompositeDoor>() : null;
             if (door == null || !door!.IsDoorOpen()) return;
         }
-        if (t == "Brick" || t == "Rock") return;
+        if (t == TileTags.Brick || t == TileTags.Rock) return;
         move = new Vector3(moveH, moveV, 0f);
         if (moveV == 1f && gameControl != null && !gameControl!.IsPlayerImmune())
         {
@@ -283,7 +283,7 @@ public sealed class Player : Behaviour
         var p = go.transform.position;
         var at = new Vector2(p.X, p.Y);
         var dir = new Vector2(moveH, moveV);
-        if (go.CompareTag("Dirt"))
+        if (go.CompareTag(TileTags.Dirt))
         {
             // the dirt kept behind a jewel is not what the digger meets: digging it would take the jewel unscored
             if (tileManager != null && tileManager!.GetTile(at) != go) return;
@@ -291,7 +291,7 @@ public sealed class Player : Behaviour
             if (tileManager != null) tileManager!.FillActiveTileWithExcavationAnim(at, dir);
             go.SetActive(false);
         }
-        else if (go.CompareTag("Jewel"))
+        else if (go.CompareTag(TileTags.Jewel))
         {
             var diamond = go.GetComponent<Diamond>();
             if (diamond == null) return;
