@@ -318,27 +318,27 @@ public sealed class Soak
         seen.Clear();
         int jewels = 0;
         for (int r = 0; r < tm.NumRows; r++)
-        for (int c = 0; c < tm.NumCols; c++)
-        {
-            var main = tm.TileAt(r, c);
-            var back = tm.BackgroundAt(r, c);
-            if (main is not null)
+            for (int c = 0; c < tm.NumCols; c++)
             {
-                if (!seen.Add(main.InstanceId)) return $"cell ({r}, {c}) shares its tile with another cell";
-                var d = main.transform.position - tm.CellPosition(r, c);
-                if (MathF.Abs(d.X) > 1.01f || MathF.Abs(d.Y) > 1.01f) return $"cell ({r}, {c}) holds a tile at {main.transform.position}";
-                switch (main.tag)
+                var main = tm.TileAt(r, c);
+                var back = tm.BackgroundAt(r, c);
+                if (main is not null)
                 {
-                    case TileTags.Dirt:
-                    case TileTags.Brick:
-                        if (back is not null) return $"cell ({r}, {c}) is {main.tag} with {back.name} behind it";
-                        break;
-                    case TileTags.Jewel: jewels++; break;
-                    case TileTags.Empty: case TileTags.Rock: case TileTags.Door: break;
-                    default: return $"cell ({r}, {c}) holds a tile tagged \"{main.tag}\"";
+                    if (!seen.Add(main.InstanceId)) return $"cell ({r}, {c}) shares its tile with another cell";
+                    var d = main.transform.position - tm.CellPosition(r, c);
+                    if (MathF.Abs(d.X) > 1.01f || MathF.Abs(d.Y) > 1.01f) return $"cell ({r}, {c}) holds a tile at {main.transform.position}";
+                    switch (main.tag)
+                    {
+                        case TileTags.Dirt:
+                        case TileTags.Brick:
+                            if (back is not null) return $"cell ({r}, {c}) is {main.tag} with {back.name} behind it";
+                            break;
+                        case TileTags.Jewel: jewels++; break;
+                        case TileTags.Empty: case TileTags.Rock: case TileTags.Door: break;
+                        default: return $"cell ({r}, {c}) holds a tile tagged \"{main.tag}\"";
+                    }
                 }
             }
-        }
         if (gc != null && gc.isActive && gc.collectables + jewels != tm.GetNumCollectables())
             return $"{gc.collectables} jewels taken and {jewels} left of {tm.GetNumCollectables()}";
         return null;

@@ -1,5 +1,3 @@
-using Delve.Host;
-
 namespace Delve;
 
 /// <summary>

@@ -95,7 +95,8 @@ public static class EnemyScene
         sr.sortingLayer = DrawLayers.Effect;
         go.AddComponent(new Animator { controller = explosionLooks.Value });
         go.AddComponent<EnemyDeathEffect>();
-    }) { pooled = true }; // an effect: nothing holds it once it has played
+    })
+    { pooled = true }; // an effect: nothing holds it once it has played
 
     private static void Body(GameObject go, AnimationSet looks)
     {

@@ -20,7 +20,8 @@ public static class FeelScene
     {
         go.AddComponent(new SpriteRenderer { sprite = Art.Get("white"), color = Palette.Get('w'), sortingLayer = DrawLayers.Flash });
         go.AddComponent(new FadeOut { lifeTime = CrushFlashSeconds, startAlpha = 230 });
-    }) { pooled = true }; // an effect: nothing holds it once it has played
+    })
+    { pooled = true }; // an effect: nothing holds it once it has played
 
     /// <summary>The digger's burst, a spray of dirt and a shake of the camera; the controller clones it.</summary>
     public static readonly Template deathBurst = new("deathBurst", go =>

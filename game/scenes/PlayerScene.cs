@@ -104,7 +104,8 @@ public static class PlayerScene
         go.AddComponent(new SpriteRenderer { sprite = frames[0], sortingLayer = DrawLayers.Effect });
         go.AddComponent(new Animator { controller = new AnimationSet().State(new AnimationClip(art, frames, fps, loop: false)) });
         go.AddComponent(new SelfDestroyTimer { lifeTime = frames.Length / fps });
-    }) { pooled = true }; // nothing holds it once it has played
+    })
+    { pooled = true }; // nothing holds it once it has played
 
     /// <summary>One jewel of the rain: it tumbles down and is gone ten seconds later.</summary>
     public static readonly Template fallingJewel = new("fallingJewel", go =>

@@ -44,7 +44,8 @@ public static class WorldScene
         go.tag = TileTags.Dirt;
         Draw(go, "world-dirt" + band, DrawLayers.Tile);
         Box(go);
-    }) { pooled = true };
+    })
+    { pooled = true };
 
     public static readonly Template dirt1Obj = Dirt(1), dirt2Obj = Dirt(2), dirt3Obj = Dirt(3), dirt4Obj = Dirt(4);
 
@@ -55,20 +56,23 @@ public static class WorldScene
         Draw(go, "world-blank", DrawLayers.Tile);
         // the digger's step into an open cell is heard through this contact
         Box(go);
-    }) { pooled = true };
+    })
+    { pooled = true };
 
     public static readonly Template brick = new("brick", go =>
     {
         go.tag = TileTags.Brick;
         Draw(go, "world-brick", DrawLayers.Tile);
-    }) { pooled = true };
+    })
+    { pooled = true };
 
     // walls and border block like bricks; loose rocks may rest against them but not on them
     private static Template Wall(string name, string picture) => new(name, go =>
     {
         go.tag = TileTags.Brick;
         Draw(go, picture, DrawLayers.Tile);
-    }) { pooled = true };
+    })
+    { pooled = true };
 
     public static readonly Template rockA = Wall("rockA", "world-wall-straight");
     public static readonly Template rockB = Wall("rockB", "world-wall-end");
@@ -100,7 +104,8 @@ public static class WorldScene
         Draw(go, "world-jewel" + kind, DrawLayers.Tile, 1);
         Box(go);
         go.AddComponent(new Diamond { scoreCount = PlayerScene.JewelScore(kind) });
-    }) { pooled = true };
+    })
+    { pooled = true };
 
     /// <summary>Red, green, blue, purple: from the commonest to the rarest.</summary>
     public static readonly Template jewel1 = Jewel(1), jewel2 = Jewel(2), jewel3 = Jewel(3), jewel4 = Jewel(4);
@@ -130,7 +135,8 @@ public static class WorldScene
     {
         Draw(go, "world-rockhole_0", DrawLayers.Back);
         go.AddComponent(new SpriteFlipper(HoleSettleTime, Art.Get("world-rockhole_1")));
-    }) { pooled = true };
+    })
+    { pooled = true };
 
     /// <summary>Dust settling in the cell a rock left.</summary>
     public static readonly Template excavatedBlank = new("excavatedBlank", go => PlayOnce(go, "world-excavated", DustFps, DrawLayers.Front)) { pooled = true };

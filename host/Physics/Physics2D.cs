@@ -192,16 +192,16 @@ public sealed class Physics2D
             int x0 = Cell(c.X - h.X - reach), x1 = Cell(c.X + h.X + reach);
             int y0 = Cell(c.Y - h.Y - reach), y1 = Cell(c.Y + h.Y + reach);
             for (int cx = x0; cx <= x1; cx++)
-            for (int cy = y0; cy <= y1; cy++)
-            {
-                var list = Bucket(cx, cy, create: false);
-                if (list is null) continue;
-                for (int k = 0; k < list.Count; k++)
+                for (int cy = y0; cy <= y1; cy++)
                 {
-                    var b = list[k];
-                    if (b.Live && !ReferenceEquals(a.owner, b.owner) && Overlap(a, b)) Touch(a, b);
+                    var list = Bucket(cx, cy, create: false);
+                    if (list is null) continue;
+                    for (int k = 0; k < list.Count; k++)
+                    {
+                        var b = list[k];
+                        if (b.Live && !ReferenceEquals(a.owner, b.owner) && Overlap(a, b)) Touch(a, b);
+                    }
                 }
-            }
         }
         (touching, nextTouching) = (nextTouching, touching);
         for (int i = 0; i < begins.Count; i++)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Delve.Host;
 using Delve.Tests.Enemies;
 using static Delve.Tests.Cast.CastRig;
 

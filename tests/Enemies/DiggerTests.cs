@@ -1,5 +1,4 @@
 using System.Numerics;
-using Delve.Host;
 
 namespace Delve.Tests.Enemies;
 
@@ -226,8 +225,12 @@ public class DiggerTests
         {
             var (x, y) = w switch
             {
-                "below" => (0f, -1f), "side" => (-1f, 0f), "diagonal" => (-1f, -1f),
-                "otherside" => (1f, 0f), "otherdiagonal" => (1f, -1f), _ => throw new ArgumentException(w),
+                "below" => (0f, -1f),
+                "side" => (-1f, 0f),
+                "diagonal" => (-1f, -1f),
+                "otherside" => (1f, 0f),
+                "otherdiagonal" => (1f, -1f),
+                _ => throw new ArgumentException(w),
             };
             rig.Cell(x, y, '.');
         }

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Delve.Host;
-
 namespace Delve.Tests.Enemies;
 
 [Collection("Game")]

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Delve.Host;
 using static Delve.Tests.Enemies.StageRig;
 
 namespace Delve.Tests.Enemies;

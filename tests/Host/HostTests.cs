@@ -490,7 +490,8 @@ public class HostTests
             go.AddComponent(new SpriteRenderer { sortingOrder = 3 });
             go.AddComponent(new Collider2D { size = new Vector2(0.5f, 0.5f) });
             go.AddComponent<Probe>();
-        }) { pooled = true };
+        })
+        { pooled = true };
         var first = e.Instantiate(t, new Vector3(1, 1, 0), Vector3.Zero);
         e.Step(0.02f);
         first.tag = "Changed";
@@ -537,7 +538,8 @@ public class HostTests
         {
             go.AddComponent<SpriteRenderer>();
             go.AddComponent<Unresettable>();
-        }) { pooled = true };
+        })
+        { pooled = true };
         var error = Assert.Throws<InvalidOperationException>(() => e.Instantiate(t, Vector3.Zero, Vector3.Zero));
         Assert.Contains("leaky", error.Message);
         Assert.Contains(nameof(Unresettable), error.Message);
@@ -572,7 +574,8 @@ public class HostTests
             go.AddComponent(new SpriteRenderer { sortingLayer = 2 });
             go.AddComponent(new Animator { controller = set });
             go.AddComponent(new Collider2D { size = new Vector2(0.5f, 0.5f) });
-        }) { pooled = true };
+        })
+        { pooled = true };
         var first = e.Instantiate(t, Vector3.Zero, Vector3.Zero);
         var other = e.Instantiate(t, new Vector3(5, 0, 0), Vector3.Zero);
         e.Step(0.02f);

@@ -1,5 +1,3 @@
-using Delve.Host;
-
 namespace Delve.Tests.Menus;
 
 /// <summary>The menus with the rest of the game: a first run, and level 1 cleared by the autopilot.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Delve.Host;
 
 namespace Delve.Tests.Menus;

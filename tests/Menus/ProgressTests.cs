@@ -1,4 +1,3 @@
-using Delve.Host;
 using Delve.Tests.Flow;
 
 namespace Delve.Tests.Menus;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Delve.Host;
 
 namespace Delve.Tests.World;
 
