@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Delve.Host;
@@ -81,6 +80,7 @@ public static class CustomLevels
             {
                 case FileKind.Missing: problem = "no such file"; return null;
                 case FileKind.Regular: break;
+                case FileKind.Directory: problem = "is a folder, not a level file"; return null;
                 default: problem = "not a level file (expected a plain text file)"; return null;
             }
             var info = new FileInfo(path);
@@ -165,6 +165,12 @@ public static class CustomLevels
         if (level is null && edit is null) return null;
         if (level is not null && edit is not null) { stderr.WriteLine("delve: --level and --edit cannot be combined"); return 2; }
         string path = (level ?? edit)!;
+        if (NamesAFolder(path))
+        {
+            string what = Directory.Exists(path) ? "is a folder" : "names a folder";
+            stderr.WriteLine($"delve: {path}: {what}; {(level is not null ? "--level" : "--edit")} expects a level file{ExampleIn(path)}");
+            return 2;
+        }
         if (edit is not null && !File.Exists(path))
         {
             // a new level, saved where it was asked for
@@ -199,6 +205,27 @@ public static class CustomLevels
         }
         o.SceneGiven = true;
         return null;
+    }
+
+    /// <summary>A folder, or a path written as one ("levels/"): a new level could not be saved there either.</summary>
+    private static bool NamesAFolder(string path) =>
+        FileCheck.KindOf(path) == FileKind.Directory || Path.EndsInDirectorySeparator(path);
+
+    /// <summary>", such as levels/a.level" when the folder holds level files, so the player sees what to give.</summary>
+    private static string ExampleIn(string folder)
+    {
+        try
+        {
+            if (!Directory.Exists(folder)) return " (a " + LevelFile.Extension + " file)";
+            var files = Directory.GetFiles(folder, "*" + LevelFile.Extension);
+            if (files.Length == 0) return " (a " + LevelFile.Extension + " file), and the folder holds none";
+            Array.Sort(files, StringComparer.OrdinalIgnoreCase);
+            return ", such as " + Path.Join(folder, Path.GetFileName(files[0]));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return " (a " + LevelFile.Extension + " file)";
+        }
     }
 
     /// <summary>A level name from a file name: "my-first.level" gives "My first".</summary>

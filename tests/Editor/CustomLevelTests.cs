@@ -114,6 +114,25 @@ public sealed class CustomLevelTests : IDisposable
         Assert.Contains(message, errors);
     }
 
+    // The mended fault: a folder read as "no such file" for --level, and --edit opened a new level that
+    // could never be saved there.
+    [Theory]
+    [InlineData("--level", "empty", "is a folder; --level expects a level file (a .level file), and the folder holds none")]
+    [InlineData("--edit", "empty", "is a folder; --edit expects a level file (a .level file), and the folder holds none")]
+    [InlineData("--level", "with a level", "is a folder; --level expects a level file, such as {0}")]
+    [InlineData("--edit", "with a level", "is a folder; --edit expects a level file, such as {0}")]
+    [InlineData("--edit", "missing, written with a slash", "names a folder; --edit expects a level file (a .level file)")]
+    public void AFolderGivenForALevelFileIsRefusedWithTwoAndSaysWhatItExpects(string flag, string folder, string message)
+    {
+        var path = Path.Combine(dir, "levels");
+        if (folder != "missing, written with a slash") Directory.CreateDirectory(path);
+        if (folder == "with a level") File.WriteAllText(Path.Combine(path, "a.level"), Sample("gatehouse.level"));
+        else path += Path.DirectorySeparatorChar;
+        var (status, errors) = Run(flag, path, "--headless", "--frames", "1", "--data-dir", Path.Combine(dir, "data"));
+        Assert.Equal(2, status);
+        Assert.Contains(path + ": " + string.Format(System.Globalization.CultureInfo.InvariantCulture, message, Path.Join(path, "a.level")), errors);
+    }
+
     [Fact]
     public void ALevelFileWithAFaultIsRefusedWithWhereItIs()
     {
