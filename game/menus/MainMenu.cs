@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Delve.Host;
 
 namespace Delve;
@@ -46,8 +47,74 @@ public sealed class MainMenu : Behaviour
         // a stored level this build has no scene for is not offered first: Enter would do nothing
         bool resumable = StoredLevel > 0 && Scenes.Exists("Level" + StoredLevel);
         var first = resumable && resumeButton != null && resumeButton.isActiveAndEnabled ? resumeButton : playButton;
+        var back = ReturnTo();
+        if (back != null) first = back;
         if (first != null) Engine.UI.Selected = first;
         ShowNotice(data);
+        if (playButton != null && playButton.transform.parent is { } row) Remember(row.gameObject);
+    }
+
+    /// <summary>What the menu keeps between its visits in one run: the button that led away, by name.</summary>
+    private sealed class Memory
+    {
+        public string? opener;
+        /// <summary>A road level was played since: the menu then opens as it does after a game.</summary>
+        public bool played;
+    }
+
+    private static readonly ConditionalWeakTable<Engine, Memory> memories = new();
+
+    private static Memory MemoryOf(Engine e) => memories.GetValue(e, engine =>
+    {
+        var m = new Memory();
+        engine.Scenes.sceneLoaded += name =>
+        {
+            if (name != "MainMenu" && name != CustomLevels.PlayScene && engine.FindObjectOfType<GameControl>() != null) m.played = true;
+        };
+        return m;
+    });
+
+    /// <summary>The button that opened the screen the player comes back from, while it can still be pressed.</summary>
+    private UIButton? ReturnTo()
+    {
+        var m = MemoryOf(Engine);
+        string? name = m.played ? null : m.opener;
+        m.opener = null;
+        m.played = false;
+        if (name is null || playButton == null || playButton.transform.parent is not { } row) return null;
+        var b = Find(row.gameObject, name);
+        return b != null && b.isActiveAndEnabled && b.interactable ? b : null;
+    }
+
+    private static UIButton? Find(GameObject root, string name)
+    {
+        foreach (var child in root.Children)
+        {
+            if (child.name == name && child.GetComponent<UIButton>() is { } b) return b;
+            if (Find(child, name) is { } inner) return inner;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A button of the menu pressed by mouse, touch or keys alike takes the cursor first (the options screen
+    /// gives the cursor back to what was selected when it opened), and is noted when it leads to another screen.
+    /// </summary>
+    private void Remember(GameObject root)
+    {
+        foreach (var child in root.Children)
+        {
+            if (child.GetComponent<UIButton>() is { } b)
+            {
+                string name = child.name;
+                b.onClick.Insert(0, () => Engine.UI.Selected = b);
+                b.onClick.Add(() =>
+                {
+                    if (Scenes.Pending is not null) MemoryOf(Engine).opener = name;
+                });
+            }
+            Remember(child);
+        }
     }
 
     /// <summary>Tells the player, beside the menu and never over a level, that progress will not be kept and where the folder is.</summary>
