@@ -204,18 +204,70 @@ public sealed class MainMenu : Behaviour
 
     public void QuitGame() => Engine.Quit();
 
+    /// <summary>How long the line that says where the picture went stays up.</summary>
+    public float shotNoticeSeconds = 3f;
+
+    private double shotNoticeUntil = -1;
+    private bool shotPending;
+
+    public bool ShotNoticeShown => shotNoticeUntil >= 0;
+
     public void TakeScreenShot()
     {
+        // the picture is the frame last drawn: one with the line still over it waits a frame drawn without
+        if (ShotNoticeShown)
+        {
+            EndShotNotice();
+            shotPending = true;
+            return;
+        }
         var dir = Engine.DataPath;
         var save = GameOptions.Of(Engine).saveScreenshot;
         if (dir is null || Engine.DataReadOnly || save is null)
         {
             Log.Info("No screenshot: " + (dir is null ? "no data directory" : Engine.DataReadOnly ? "the data directory cannot be written" : "no window"));
+            ShowShotNotice("NO PICTURE TAKEN", dir is null ? "THERE IS NO DATA FOLDER" : Engine.DataReadOnly ? "THE DATA FOLDER CANNOT BE WRITTEN" : "PICTURES ARE TAKEN IN A WINDOW ONLY", dir ?? "");
             return;
         }
         var path = Path.Combine(dir, ScreenshotName);
-        save(path);
+        if (!save(path))
+        {
+            Log.Info("No screenshot: could not write " + path);
+            ShowShotNotice("NO PICTURE TAKEN", "IT COULD NOT BE WRITTEN TO", dir);
+            return;
+        }
         Log.Info("Screenshot " + path);
+        ShowShotNotice("PICTURE TAKEN", "SAVED AS " + ScreenshotName + " (A PNG PICTURE) IN", dir);
+    }
+
+    protected override void Update()
+    {
+        if (shotPending)
+        {
+            shotPending = false;
+            TakeScreenShot();
+        }
+        else if (ShotNoticeShown && Time.unscaledTime >= shotNoticeUntil)
+        {
+            EndShotNotice();
+        }
+    }
+
+    /// <summary>The notice's box, in its own colours, for a few seconds; the progress notice comes back after.</summary>
+    private void ShowShotNotice(string title, string line, string folder)
+    {
+        if (noticePanel == null) return;
+        noticePanel.SetActive(true);
+        SetLine(0, title);
+        SetLine(1, line);
+        SetLine(2, Shortened(folder, noticeWidth));
+        shotNoticeUntil = Time.unscaledTime + shotNoticeSeconds;
+    }
+
+    private void EndShotNotice()
+    {
+        shotNoticeUntil = -1;
+        ShowNotice(DataCtrl.instance);
     }
 
     public void LoadSavedGame() { }
