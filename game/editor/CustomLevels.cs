@@ -72,7 +72,25 @@ public static class CustomLevels
     /// <summary>Reads a level file; null with a one-line reason ("line 3, column 5: ...") when it cannot be played.</summary>
     public static LevelFile? Load(string path, out string? problem)
     {
-        string text;
+        if (ReadText(path, out problem) is not { } text) return null;
+        var level = LevelFile.Read(text, out var fault);
+        problem = fault?.ToString();
+        return level;
+    }
+
+    /// <summary>Reads a level file for the editor: a level that cannot be played yet comes with its fault, so the
+    /// player can mend it; null only for a file that is no level at all.</summary>
+    public static LevelFile? LoadForEditing(string path, out string? problem)
+    {
+        if (ReadText(path, out problem) is not { } text) return null;
+        var level = LevelFile.ReadForEditing(text, out var fault);
+        problem = fault?.ToString();
+        return level;
+    }
+
+    private static string? ReadText(string path, out string? problem)
+    {
+        problem = null;
         try
         {
             // only a plain file: opening a pipe or a device could wait for ever
@@ -93,16 +111,13 @@ public static class CustomLevels
             if (!fs.CanSeek) { problem = "not a level file (expected a plain file)"; return null; }
             var bytes = new byte[(int)Math.Min(fs.Length, MaxFileBytes)];
             fs.ReadExactly(bytes);
-            text = new UTF8Encoding(false, false).GetString(bytes);
+            return new UTF8Encoding(false, false).GetString(bytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             problem = "cannot be read: " + ex.Message;
             return null;
         }
-        var level = LevelFile.Read(text, out var fault);
-        problem = fault?.ToString();
-        return level;
     }
 
     /// <summary>The samples first, then the folder's files by name; unreadable ones with their first fault.</summary>
@@ -180,7 +195,7 @@ public static class CustomLevels
             o.SceneGiven = true;
             return null;
         }
-        var lv = Load(path, out var problem);
+        var lv = edit is not null ? LoadForEditing(path, out var problem) : Load(path, out problem);
         if (lv is null)
         {
             stderr.WriteLine($"delve: {path}: {problem}");
@@ -188,6 +203,8 @@ public static class CustomLevels
         }
         if (edit is not null)
         {
+            // the editor shows the fault on its cell and keeps the level from a test run until it is mended
+            if (problem is not null) stderr.WriteLine($"delve: {path}: {problem} (opened in the editor to be mended)");
             setup.prepare = e => Of(e).editing = new LevelEditor.Document(lv, Path.GetFullPath(path), "MainMenu");
             o.Scene = LevelEditor.SceneName;
         }
