@@ -23,9 +23,9 @@ public sealed class EngineOptions
 
     /// <summary>
     /// Set by the window: writes the last frame drawn to the given path. The engine itself has no pixels to
-    /// save, so without a window the main menu's screenshot is only logged.
+    /// save, so without a window the main menu's screenshot is only logged. True when the file was written.
     /// </summary>
-    public Action<string>? saveScreenshot;
+    public Func<string, bool>? saveScreenshot;
 
     /// <summary>The how-to-play screen is being opened in the way of a first game: it goes on to play.</summary>
     public bool howToPlayBeforeFirstGame;

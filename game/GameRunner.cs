@@ -194,7 +194,7 @@ internal static class WindowFactory
         var window = new RaylibPlatform($"Delve {GameVersion.Text}", 480, 270, fullscreen, log);
         window.SetIcon(WindowIconSize, GameIcon.Pixels(WindowIconSize));
         // the main menu's screenshot button writes the picture on screen
-        setup.saveScreenshot = path => window.SaveScreenshot(path);
+        setup.saveScreenshot = window.SaveScreenshot;
         return window;
     }
 }

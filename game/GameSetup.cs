@@ -11,8 +11,8 @@ public sealed class GameSetup : IGameSetup
     /// <summary>The command line's switches, handed to the engine's <see cref="EngineOptions"/>.</summary>
     public bool autoplay, windowModeGiven;
 
-    /// <summary>Set once the window is open: writes its last frame to a path.</summary>
-    public Action<string>? saveScreenshot;
+    /// <summary>Set once the window is open: writes its last frame to a path (true when it did).</summary>
+    public Func<string, bool>? saveScreenshot;
 
     public void Setup(Engine engine)
     {

@@ -72,7 +72,25 @@ public static class CustomLevels
     /// <summary>Reads a level file; null with a one-line reason ("line 3, column 5: ...") when it cannot be played.</summary>
     public static LevelFile? Load(string path, out string? problem)
     {
-        string text;
+        if (ReadText(path, out problem) is not { } text) return null;
+        var level = LevelFile.Read(text, out var fault);
+        problem = fault?.ToString();
+        return level;
+    }
+
+    /// <summary>Reads a level file for the editor: a level that cannot be played yet comes with its fault, so the
+    /// player can mend it; null only for a file that is no level at all.</summary>
+    public static LevelFile? LoadForEditing(string path, out string? problem)
+    {
+        if (ReadText(path, out problem) is not { } text) return null;
+        var level = LevelFile.ReadForEditing(text, out var fault);
+        problem = fault?.ToString();
+        return level;
+    }
+
+    private static string? ReadText(string path, out string? problem)
+    {
+        problem = null;
         try
         {
             // only a plain file: opening a pipe or a device could wait for ever
@@ -80,6 +98,7 @@ public static class CustomLevels
             {
                 case FileKind.Missing: problem = "no such file"; return null;
                 case FileKind.Regular: break;
+                case FileKind.Directory: problem = "is a folder, not a level file"; return null;
                 default: problem = "not a level file (expected a plain text file)"; return null;
             }
             var info = new FileInfo(path);
@@ -92,16 +111,13 @@ public static class CustomLevels
             if (!fs.CanSeek) { problem = "not a level file (expected a plain file)"; return null; }
             var bytes = new byte[(int)Math.Min(fs.Length, MaxFileBytes)];
             fs.ReadExactly(bytes);
-            text = new UTF8Encoding(false, false).GetString(bytes);
+            return new UTF8Encoding(false, false).GetString(bytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             problem = "cannot be read: " + ex.Message;
             return null;
         }
-        var level = LevelFile.Read(text, out var fault);
-        problem = fault?.ToString();
-        return level;
     }
 
     /// <summary>The samples first, then the folder's files by name; unreadable ones with their first fault.</summary>
@@ -164,6 +180,12 @@ public static class CustomLevels
         if (level is null && edit is null) return null;
         if (level is not null && edit is not null) { stderr.WriteLine("delve: --level and --edit cannot be combined"); return 2; }
         string path = (level ?? edit)!;
+        if (NamesAFolder(path))
+        {
+            string what = Directory.Exists(path) ? "is a folder" : "names a folder";
+            stderr.WriteLine($"delve: {path}: {what}; {(level is not null ? "--level" : "--edit")} expects a level file{ExampleIn(path)}");
+            return 2;
+        }
         if (edit is not null && !File.Exists(path))
         {
             // a new level, saved where it was asked for
@@ -173,7 +195,7 @@ public static class CustomLevels
             o.SceneGiven = true;
             return null;
         }
-        var lv = Load(path, out var problem);
+        var lv = edit is not null ? LoadForEditing(path, out var problem) : Load(path, out problem);
         if (lv is null)
         {
             stderr.WriteLine($"delve: {path}: {problem}");
@@ -181,6 +203,8 @@ public static class CustomLevels
         }
         if (edit is not null)
         {
+            // the editor shows the fault on its cell and keeps the level from a test run until it is mended
+            if (problem is not null) stderr.WriteLine($"delve: {path}: {problem} (opened in the editor to be mended)");
             setup.prepare = e => Of(e).editing = new LevelEditor.Document(lv, Path.GetFullPath(path), "MainMenu");
             o.Scene = LevelEditor.SceneName;
         }
@@ -198,6 +222,27 @@ public static class CustomLevels
         }
         o.SceneGiven = true;
         return null;
+    }
+
+    /// <summary>A folder, or a path written as one ("levels/"): a new level could not be saved there either.</summary>
+    private static bool NamesAFolder(string path) =>
+        FileCheck.KindOf(path) == FileKind.Directory || Path.EndsInDirectorySeparator(path);
+
+    /// <summary>", such as levels/a.level" when the folder holds level files, so the player sees what to give.</summary>
+    private static string ExampleIn(string folder)
+    {
+        try
+        {
+            if (!Directory.Exists(folder)) return " (a " + LevelFile.Extension + " file)";
+            var files = Directory.GetFiles(folder, "*" + LevelFile.Extension);
+            if (files.Length == 0) return " (a " + LevelFile.Extension + " file), and the folder holds none";
+            Array.Sort(files, StringComparer.OrdinalIgnoreCase);
+            return ", such as " + Path.Join(folder, Path.GetFileName(files[0]));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return " (a " + LevelFile.Extension + " file)";
+        }
     }
 
     /// <summary>A level name from a file name: "my-first.level" gives "My first".</summary>

@@ -52,7 +52,8 @@ public sealed class LevelEditorControl : Behaviour
         paletteFrame = Frame("PaletteCursor", Gold, 11);
         faultFrame = Frame("FaultCell", Palette.Get('r'), 12);
         Redraw();
-        Say(doc.path is null ? "A NEW LEVEL: PICK A PIECE, PAINT THE GRID" : "OPENED " + Path.GetFileName(doc.path).ToUpperInvariant());
+        // a level opened with a fault keeps the fault on show: mending it is what the player came for
+        if (!statusIsFault) Say(doc.path is null ? "A NEW LEVEL: PICK A PIECE, PAINT THE GRID" : "OPENED " + Path.GetFileName(doc.path).ToUpperInvariant());
         CloseAll();
     }
 

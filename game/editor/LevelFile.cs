@@ -108,6 +108,14 @@ public sealed class LevelFile
         return fault is null ? f : null;
     }
 
+    /// <summary>Reads a level the editor can open: one that parses, even with a fault of the whole (an open border,
+    /// no room for the jewels) for the player to mend there. Null only when the text cannot be read as a level.</summary>
+    public static LevelFile? ReadForEditing(string text, out LevelFileFault? fault)
+    {
+        (var f, fault) = Parse(text);
+        return f;
+    }
+
     private static (LevelFile?, LevelFileFault?) Parse(string text)
     {
         // a byte-order mark from a text editor is no part of the first key
@@ -209,8 +217,7 @@ public sealed class LevelFile
         for (; i < lines.Length; i++)
             if (lines[i].Trim().Length > 0) return Fail(i + 1, 1, $"expected nothing after the {Rows} layout rows");
 
-        var problem = Check(f, first, jewelsLine, rocksLine, seen);
-        return (problem is null ? f : null, problem);
+        return (f, Check(f, first, jewelsLine, rocksLine, seen));
     }
 
     /// <summary>The level as a whole: a closed border, an open surface, room for the counts, the cast in the open.

@@ -95,6 +95,7 @@ public sealed class GameControl : Behaviour
     /// <summary>The frame in which the game was last paused; a key that paused must not also resume.</summary>
     public long PausedAtFrame { get; private set; } = -1;
     public bool IsPaused { get; private set; }
+    private bool introHiddenByPause;
 
     // ------------------------------------------------------------------ creation
 
@@ -579,6 +580,12 @@ public sealed class GameControl : Behaviour
     private void Freeze()
     {
         SetShown(ui.pauseButton, false);
+        // the intro's box is wider than the pause panel's and its edges would frame it
+        if (ui.introPanel != null && ui.introPanel.ActiveSelf)
+        {
+            ui.introPanel.SetActive(false);
+            introHiddenByPause = true;
+        }
         SetShown(ui.pausePanel, true);
         if (!IsPaused) fixedDelta = Time.fixedDeltaTime;
         Time.timeScale = 0f;
@@ -593,10 +600,14 @@ public sealed class GameControl : Behaviour
         IsPaused = false;
         SetShown(ui.pausePanel, false);
         SetShown(ui.pauseButton, true);
+        bool introWasShown = introHiddenByPause;
+        introHiddenByPause = false;
         switch (action)
         {
             case "Play":
                 Log.Info("Play");
+                // the intro's wait was only frozen: its panel comes back for the rest of it
+                if (introWasShown) SetShown(ui.introPanel, true);
                 break;
             case "Reload":
                 Log.Info("Reload");

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Delve.Host;
 
 namespace Delve;
@@ -46,8 +47,74 @@ public sealed class MainMenu : Behaviour
         // a stored level this build has no scene for is not offered first: Enter would do nothing
         bool resumable = StoredLevel > 0 && Scenes.Exists("Level" + StoredLevel);
         var first = resumable && resumeButton != null && resumeButton.isActiveAndEnabled ? resumeButton : playButton;
+        var back = ReturnTo();
+        if (back != null) first = back;
         if (first != null) Engine.UI.Selected = first;
         ShowNotice(data);
+        if (playButton != null && playButton.transform.parent is { } row) Remember(row.gameObject);
+    }
+
+    /// <summary>What the menu keeps between its visits in one run: the button that led away, by name.</summary>
+    private sealed class Memory
+    {
+        public string? opener;
+        /// <summary>A road level was played since: the menu then opens as it does after a game.</summary>
+        public bool played;
+    }
+
+    private static readonly ConditionalWeakTable<Engine, Memory> memories = new();
+
+    private static Memory MemoryOf(Engine e) => memories.GetValue(e, engine =>
+    {
+        var m = new Memory();
+        engine.Scenes.sceneLoaded += name =>
+        {
+            if (name != "MainMenu" && name != CustomLevels.PlayScene && engine.FindObjectOfType<GameControl>() != null) m.played = true;
+        };
+        return m;
+    });
+
+    /// <summary>The button that opened the screen the player comes back from, while it can still be pressed.</summary>
+    private UIButton? ReturnTo()
+    {
+        var m = MemoryOf(Engine);
+        string? name = m.played ? null : m.opener;
+        m.opener = null;
+        m.played = false;
+        if (name is null || playButton == null || playButton.transform.parent is not { } row) return null;
+        var b = Find(row.gameObject, name);
+        return b != null && b.isActiveAndEnabled && b.interactable ? b : null;
+    }
+
+    private static UIButton? Find(GameObject root, string name)
+    {
+        foreach (var child in root.Children)
+        {
+            if (child.name == name && child.GetComponent<UIButton>() is { } b) return b;
+            if (Find(child, name) is { } inner) return inner;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// A button of the menu pressed by mouse, touch or keys alike takes the cursor first (the options screen
+    /// gives the cursor back to what was selected when it opened), and is noted when it leads to another screen.
+    /// </summary>
+    private void Remember(GameObject root)
+    {
+        foreach (var child in root.Children)
+        {
+            if (child.GetComponent<UIButton>() is { } b)
+            {
+                string name = child.name;
+                b.onClick.Insert(0, () => Engine.UI.Selected = b);
+                b.onClick.Add(() =>
+                {
+                    if (Scenes.Pending is not null) MemoryOf(Engine).opener = name;
+                });
+            }
+            Remember(child);
+        }
     }
 
     /// <summary>Tells the player, beside the menu and never over a level, that progress will not be kept and where the folder is.</summary>
@@ -137,18 +204,70 @@ public sealed class MainMenu : Behaviour
 
     public void QuitGame() => Engine.Quit();
 
+    /// <summary>How long the line that says where the picture went stays up.</summary>
+    public float shotNoticeSeconds = 3f;
+
+    private double shotNoticeUntil = -1;
+    private bool shotPending;
+
+    public bool ShotNoticeShown => shotNoticeUntil >= 0;
+
     public void TakeScreenShot()
     {
+        // the picture is the frame last drawn: one with the line still over it waits a frame drawn without
+        if (ShotNoticeShown)
+        {
+            EndShotNotice();
+            shotPending = true;
+            return;
+        }
         var dir = Engine.DataPath;
         var save = GameOptions.Of(Engine).saveScreenshot;
         if (dir is null || Engine.DataReadOnly || save is null)
         {
             Log.Info("No screenshot: " + (dir is null ? "no data directory" : Engine.DataReadOnly ? "the data directory cannot be written" : "no window"));
+            ShowShotNotice("NO PICTURE TAKEN", dir is null ? "THERE IS NO DATA FOLDER" : Engine.DataReadOnly ? "THE DATA FOLDER CANNOT BE WRITTEN" : "PICTURES ARE TAKEN IN A WINDOW ONLY", dir ?? "");
             return;
         }
         var path = Path.Combine(dir, ScreenshotName);
-        save(path);
+        if (!save(path))
+        {
+            Log.Info("No screenshot: could not write " + path);
+            ShowShotNotice("NO PICTURE TAKEN", "IT COULD NOT BE WRITTEN TO", dir);
+            return;
+        }
         Log.Info("Screenshot " + path);
+        ShowShotNotice("PICTURE TAKEN", "SAVED AS " + ScreenshotName + " (A PNG PICTURE) IN", dir);
+    }
+
+    protected override void Update()
+    {
+        if (shotPending)
+        {
+            shotPending = false;
+            TakeScreenShot();
+        }
+        else if (ShotNoticeShown && Time.unscaledTime >= shotNoticeUntil)
+        {
+            EndShotNotice();
+        }
+    }
+
+    /// <summary>The notice's box, in its own colours, for a few seconds; the progress notice comes back after.</summary>
+    private void ShowShotNotice(string title, string line, string folder)
+    {
+        if (noticePanel == null) return;
+        noticePanel.SetActive(true);
+        SetLine(0, title);
+        SetLine(1, line);
+        SetLine(2, Shortened(folder, noticeWidth));
+        shotNoticeUntil = Time.unscaledTime + shotNoticeSeconds;
+    }
+
+    private void EndShotNotice()
+    {
+        shotNoticeUntil = -1;
+        ShowNotice(DataCtrl.instance);
     }
 
     public void LoadSavedGame() { }

@@ -114,6 +114,25 @@ public sealed class CustomLevelTests : IDisposable
         Assert.Contains(message, errors);
     }
 
+    // The mended fault: a folder read as "no such file" for --level, and --edit opened a new level that
+    // could never be saved there.
+    [Theory]
+    [InlineData("--level", "empty", "is a folder; --level expects a level file (a .level file), and the folder holds none")]
+    [InlineData("--edit", "empty", "is a folder; --edit expects a level file (a .level file), and the folder holds none")]
+    [InlineData("--level", "with a level", "is a folder; --level expects a level file, such as {0}")]
+    [InlineData("--edit", "with a level", "is a folder; --edit expects a level file, such as {0}")]
+    [InlineData("--edit", "missing, written with a slash", "names a folder; --edit expects a level file (a .level file)")]
+    public void AFolderGivenForALevelFileIsRefusedWithTwoAndSaysWhatItExpects(string flag, string folder, string message)
+    {
+        var path = Path.Combine(dir, "levels");
+        if (folder != "missing, written with a slash") Directory.CreateDirectory(path);
+        if (folder == "with a level") File.WriteAllText(Path.Combine(path, "a.level"), Sample("gatehouse.level"));
+        else path += Path.DirectorySeparatorChar;
+        var (status, errors) = Run(flag, path, "--headless", "--frames", "1", "--data-dir", Path.Combine(dir, "data"));
+        Assert.Equal(2, status);
+        Assert.Contains(path + ": " + string.Format(System.Globalization.CultureInfo.InvariantCulture, message, Path.Join(path, "a.level")), errors);
+    }
+
     [Fact]
     public void ALevelFileWithAFaultIsRefusedWithWhereItIs()
     {
@@ -121,6 +140,35 @@ public sealed class CustomLevelTests : IDisposable
         var (status, errors) = Run("--level", bad, "--headless", "--frames", "1", "--data-dir", Path.Combine(dir, "data"));
         Assert.Equal(2, status);
         Assert.Contains("bad.level: line 7, column 6: unknown layout character 'q'", errors);
+    }
+
+    /// <summary>The base layout under a name, with one cell of layout row <paramref name="row"/> changed.</summary>
+    private string WriteWithCell(string file, int row, int col, char piece)
+    {
+        var layout = (string[])Level.BaseLayout.Clone();
+        var cells = layout[row].ToCharArray();
+        cells[col] = piece;
+        layout[row] = new string(cells);
+        return Write(file, "name = Mend me\n" + string.Join("\n", layout) + "\n");
+    }
+
+    // The mended fault: --edit refused a level it could have opened for the player to mend.
+    [Theory]
+    [InlineData("--edit", '0', 0, "line 7, column 1: the border is not closed: expected 'X' at the sides and bottom (opened in the editor to be mended)")]
+    [InlineData("--level", '0', 2, "line 7, column 1: the border is not closed: expected 'X' at the sides and bottom")]
+    [InlineData("--edit", 'q', 2, "line 7, column 1: unknown layout character 'q'")]
+    public void EditOpensALevelThatReadsButCannotBePlayedYetAndRefusesOneThatDoesNotRead(string flag, char piece, int status, string message)
+    {
+        var file = WriteWithCell("mend.level", 5, 0, piece);
+        var dump = Path.Combine(dir, "dump.json");
+        var result = Run(flag, file, "--headless", "--frames", "2", "--data-dir", Path.Combine(dir, "data"), "--dump-state", dump);
+        Assert.Equal(status, result.status);
+        Assert.Contains("mend.level: " + message, result.errors);
+        if (status == 0)
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+            Assert.Equal(LevelEditor.SceneName, doc.RootElement.GetProperty("scene").GetString());
+        }
     }
 
     [Fact]

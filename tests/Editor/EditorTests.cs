@@ -230,6 +230,33 @@ public sealed class EditorSceneTests : IDisposable
         Assert.True(run.Object("FaultCell").ActiveSelf);
     }
 
+    // The mended fault: a file with a fault could not be opened to mend, and once it could, "OPENED" hid the fault.
+    [Fact]
+    public void AFileThatReadsButCannotBePlayedOpensWithItsFaultAndOnceMendedSavesAsAPlayableLevel()
+    {
+        var level = new LevelFile { name = "Mend me" };
+        level.layout[5] = "0" + level.layout[5][1..];
+        Directory.CreateDirectory(Levels);
+        var path = Path.Combine(Levels, "mend-me.level");
+        File.WriteAllText(path, level.Write());
+        Assert.Null(CustomLevels.Load(path, out _));
+        var opened = CustomLevels.LoadForEditing(path, out var problem);
+        Assert.Equal("line 12, column 1: the border is not closed: expected 'X' at the sides and bottom", problem);
+
+        var doc = Open(opened, path);
+        var ed = run.Find<LevelEditorControl>();
+        Assert.StartsWith("NOT PLAYABLE YET: THE BORDER IS NOT CLOSED", ed.Status);
+        Assert.True(run.Object("FaultCell").ActiveSelf);
+        ed.Select(Array.FindIndex(LevelEditor.Pieces, p => p.piece == 'X'));
+        ClickWorld(Cell(5, 0));
+        Assert.Equal("THE LEVEL IS PLAYABLE", ed.Status);
+        Assert.False(run.e.FindByName("FaultCell") is { ActiveSelf: true });
+        run.Press(Key.S);
+        Assert.False(doc.dirty);
+        Assert.Equal("Mend me", CustomLevels.Load(path, out problem)?.name);
+        Assert.Null(problem);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

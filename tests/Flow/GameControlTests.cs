@@ -531,6 +531,33 @@ public class PauseTests
         Assert.True(Reached(run, phase), phase);
     }
 
+    // The mended fault: the intro's box, wider than the pause panel's, showed its edges around it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ThePausePanelHidesTheIntroUntilPlayBringsItBackForTheRestOfItsWait(bool focusLost)
+    {
+        using var run = new LevelRun();
+        var gc = run.gc;
+        run.Run(0.5f);
+        Assert.True(run.ui.introPanel!.ActiveSelf);
+        if (focusLost) gc.PauseWithoutAd();
+        gc.PauseGame(); // a second pause over the first must not forget the intro
+        Assert.False(run.ui.introPanel!.ActiveSelf);
+        Assert.True(run.ui.pausePanel!.ActiveSelf);
+        run.Run(5f);
+        Assert.False(run.ui.introPanel!.ActiveSelf);
+        gc.UnPauseGame("Play");
+        Assert.True(run.ui.introPanel!.ActiveSelf);
+        run.Run(GameControl.IntroSeconds);
+        Assert.False(run.ui.introPanel!.ActiveSelf);
+        Assert.True(gc.IsActive());
+        // a pause in play has no intro to bring back
+        gc.PauseGame();
+        gc.UnPauseGame("Play");
+        Assert.False(run.ui.introPanel!.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("intro")]
     [InlineData("respawn")]

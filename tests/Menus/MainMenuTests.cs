@@ -137,17 +137,55 @@ public sealed class MainMenuTests
         Assert.Equal("MUSIC OFF", run.Object("MusicButton").GetComponent<SwitchButton>()!.label!.text);
     }
 
-    [Fact]
-    public void TheScreenshotGoesToTitleScreenInTheDataDirectory()
+    private static string[] Notice(MenuRun run)
+    {
+        var menu = run.Find<MainMenu>();
+        return menu.noticePanel!.ActiveSelf ? menu.noticeLines.Select(l => l!.text).ToArray() : Array.Empty<string>();
+    }
+
+    // The mended fault: the picture was written without a word to the player.
+    [Theory]
+    [InlineData("written", "PICTURE TAKEN", "SAVED AS TitleScreen (A PNG PICTURE) IN")]
+    [InlineData("refused by the window", "NO PICTURE TAKEN", "IT COULD NOT BE WRITTEN TO")]
+    [InlineData("no window", "NO PICTURE TAKEN", "PICTURES ARE TAKEN IN A WINDOW ONLY")]
+    [InlineData("read-only folder", "NO PICTURE TAKEN", "THE DATA FOLDER CANNOT BE WRITTEN")]
+    public void TheScreenshotGoesToTitleScreenInTheDataDirectoryAndAShortLineSaysSo(string window, string title, string line)
     {
         var asked = new List<string>();
-        using var run = new MenuRun().Load("MainMenu");
+        using var run = new MenuRun(readOnly: window == "read-only folder").Load("MainMenu");
+        if (window is "written" or "refused by the window" or "read-only folder")
+            GameOptions.Of(run.e).saveScreenshot = path => { asked.Add(path); return window == "written"; };
+        var before = Notice(run); // a read-only folder's notice that progress is not kept
         run.Click("ScreenshotButton");
-        Assert.Contains("No screenshot: no window", run.log);
+        Assert.Equal(window is "written" or "refused by the window" ? new[] { Path.Combine(run.dir, "TitleScreen") } : Array.Empty<string>(), asked);
+        var menu = run.Find<MainMenu>();
+        Assert.Equal(new[] { title, line, MainMenu.Shortened(run.dir, menu.noticeWidth) }, Notice(run));
+        run.Run(menu.shotNoticeSeconds + 0.1f);
+        Assert.Equal(before, Notice(run));
+    }
 
-        GameOptions.Of(run.e).saveScreenshot = asked.Add;
-        run.Click("ScreenshotButton");
-        Assert.Equal(new[] { Path.Combine(run.dir, "TitleScreen") }, asked);
+    [Fact]
+    public void APictureTakenWhileTheLineIsUpWaitsForAFrameWithoutItAndTheProgressNoticeComesBackAfter()
+    {
+        using var run = new MenuRun(readOnly: true).Load("MainMenu");
+        var menu = run.Find<MainMenu>();
+        var progress = Notice(run);
+        Assert.Equal("PROGRESS WILL NOT BE KEPT", progress[0]);
+        var shownWhenTaken = new List<bool>();
+        run.e.DataReadOnly = false;
+        GameOptions.Of(run.e).saveScreenshot = _ =>
+        {
+            shownWhenTaken.Add(menu.ShotNoticeShown);
+            return true;
+        };
+        menu.TakeScreenShot();
+        menu.TakeScreenShot();
+        Assert.Single(shownWhenTaken);
+        run.Step();
+        Assert.Equal(new[] { false, false }, shownWhenTaken);
+        Assert.Equal("PICTURE TAKEN", Notice(run)[0]);
+        run.Run(menu.shotNoticeSeconds + 0.1f);
+        Assert.Equal(progress, Notice(run));
     }
 
     [Theory]

@@ -63,4 +63,53 @@ public sealed class NavigationTests
         run.Press(confirm);
         Assert.Equal(then, run.Scene);
     }
+
+    private static void AllScreens(Engine e)
+    {
+        CustomLevels.Register(e);
+        HighScoresScene.Register(e);
+        HowToPlayScene.Register(e);
+    }
+
+    // The mended fault: every way back from a screen of the main menu put the cursor on PLAY.
+    [Theory]
+    [InlineData("PlayButton", "LevelSelect")]
+    [InlineData("CustomButton", CustomLevels.ListScene)]
+    [InlineData("EditorButton", LevelEditor.SceneName)]
+    [InlineData("ScoresButton", HighScoresScene.SceneName)]
+    [InlineData("HelpButton", HowToPlayScene.SceneName)]
+    [InlineData("OptionsButton", "MainMenu")]
+    public void BackOnTheMainMenuTheCursorStandsOnTheButtonThatOpenedTheScreen(string button, string screen)
+    {
+        // a resume point, so the menu's own first choice is neither PLAY nor any of these
+        using var run = new MenuRun(d => d.startLevelNumber = 4, register: AllScreens).Load("MainMenu");
+        FirstRun.MarkSeen(run.e);
+        Assert.Equal("Resume", run.e.UI.Selected!.name);
+        run.Click(button);
+        run.Step();
+        Assert.Equal(screen, run.Scene);
+        run.Press(Key.Escape);
+        run.Step(2);
+        Assert.Equal("MainMenu", run.Scene);
+        Assert.Equal(button, run.e.UI.Selected!.name);
+        // only once: the menu opened afresh makes its own first choice again
+        run.Load("MainMenu");
+        Assert.Equal("Resume", run.e.UI.Selected!.name);
+    }
+
+    [Fact]
+    public void AfterAGameTheMainMenuOffersToResumeWhateverLedToTheGame()
+    {
+        using var run = new MenuRun(d => d.startLevelNumber = 4, register: AllScreens).Load("MainMenu");
+        FirstRun.MarkSeen(run.e);
+        run.Click("PlayButton");
+        run.Step();
+        run.Click("1");
+        run.Step(2);
+        Assert.Equal("Level1", run.Scene);
+        run.Find<GameControl>().UnPauseGame("Home");
+        run.Step(2);
+        Assert.Equal("MainMenu", run.Scene);
+        Assert.Equal("Resume", run.e.UI.Selected!.name);
+    }
 }
