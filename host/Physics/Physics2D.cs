@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Delve.Host;
@@ -53,6 +54,7 @@ public struct RaycastHit2D
     public Collider2D? collider;
     public Vector2 point;
     public float distance;
+    [MemberNotNullWhen(true, nameof(collider))]
     public bool hit => collider is not null;
     public GameObject? gameObject => collider?.owner;
     public Transform? transform => collider?.owner?.transform;
