@@ -177,9 +177,8 @@ public static class CustomLevels
     /// </summary>
     public static int? FromCommandLine(string? level, string? edit, HostOptions o, GameSetup setup, TextWriter stderr)
     {
-        if (level is null && edit is null) return null;
+        if ((level ?? edit) is not { } path) return null;
         if (level is not null && edit is not null) { stderr.WriteLine("delve: --level and --edit cannot be combined"); return 2; }
-        string path = (level ?? edit)!;
         if (NamesAFolder(path))
         {
             string what = Directory.Exists(path) ? "is a folder" : "names a folder";
@@ -487,7 +486,7 @@ public sealed class CustomCompletePanel : Behaviour
     {
         LevelComplete.SelectFirst(Engine, firstButton);
         if (gameControl == null) return;
-        var gc = gameControl!;
+        var gc = gameControl;
         int best = gc.offRoad?.Best ?? 0;
         if (scoreLabel != null) scoreLabel.text = "SCORE " + gc.DisplayedScore.ToString(CultureInfo.InvariantCulture);
         if (bestLabel != null) bestLabel.text = (gc.DisplayedScore >= best ? "NEW BEST " : "BEST ") + best.ToString(CultureInfo.InvariantCulture);

@@ -179,7 +179,7 @@ public static class LevelEditor
                 e.DontDestroyOnLoad(e.CreateObject("UnsavedLevelKeeper").AddComponent<UnsavedLevelKeeper>().gameObject);
 
             var go = e.CreateObject("LevelEditor");
-            var ed = go.AddComponent<LevelEditorControl>();
+            var ed = go.AddComponent(new LevelEditorControl(doc));
             ed.tileManager = tm;
             ed.definition = def;
             EditorPanels.Build(e, ed);

@@ -25,7 +25,7 @@ public sealed class LevelEditorControl : Behaviour
     public const float PaletteX = -14f, PaletteY = 3f;
     public const int PaletteColumns = 3;
 
-    private LevelEditor.Document doc = null!;
+    private readonly LevelEditor.Document doc;
     private int selected = 2;
     private int cursorRow = 1, cursorCol = 1;
     private bool stroking, strokeChanged;
@@ -43,7 +43,8 @@ public sealed class LevelEditorControl : Behaviour
 
     private LevelFile Level => doc.level;
 
-    protected override void Awake() => doc = CustomLevels.Of(Engine).editing!;
+    /// <summary>The editor works on the document its scene was built for.</summary>
+    public LevelEditorControl(LevelEditor.Document doc) => this.doc = doc;
 
     protected override void Start()
     {
@@ -188,7 +189,7 @@ public sealed class LevelEditorControl : Behaviour
         foreach (var m in castMarks) Destroy(m);
         castMarks.Clear();
         foreach (var c in Level.cast)
-            castMarks.Add(Sprite("Cast", CastPicture(c.kind), new Vector3(-10f + c.col, 4f - c.row, 0f), 10));
+            castMarks.Add(Sprite("Cast", CastPicture(c.kind), new Vector3(-10f + c.col, 4f - c.row, 0f), 10).gameObject);
         if (titleLabel != null)
             titleLabel.text = CustomLevelsScreen.Fit("EDITOR: " + Level.name.ToUpperInvariant() + "  (" +
                 (doc.path is null ? "NOT SAVED" : Path.GetFileName(doc.path).ToUpperInvariant() + (doc.dirty ? ", CHANGED" : "")) + ")", 78);
@@ -202,9 +203,9 @@ public sealed class LevelEditorControl : Behaviour
         var fault = LevelFile.Check(Level);
         if (faultFrame != null)
         {
-            bool cell = fault is { row: >= 0 };
-            faultFrame.SetActive(cell);
-            if (cell) faultFrame.transform.position = new Vector3(-10f + fault!.cellCol, 4f - fault.row, 0f);
+            var inCell = fault is { row: >= 0 } ? fault : null;
+            faultFrame.SetActive(inCell is not null);
+            if (inCell is not null) faultFrame.transform.position = new Vector3(-10f + inCell.cellCol, 4f - inCell.row, 0f);
         }
         if (fault is not null) Say("NOT PLAYABLE YET: " + fault.message.ToUpperInvariant(), true);
         else if (statusIsFault) Say("THE LEVEL IS PLAYABLE");
@@ -248,31 +249,29 @@ public sealed class LevelEditorControl : Behaviour
                 Sprite("PaletteBack", "world-blank", at, DrawLayers.Tile);
                 var x = Sprite("Palette", "white", at, 10);
                 x.transform.localScale = new Vector3(0.5f, 0.125f, 1f);
-                x.GetComponent<SpriteRenderer>()!.color = Palette.Get('r');
+                x.color = Palette.Get('r');
                 continue;
             }
             // the wall pieces draw their stone only: the dirt they stand in goes under them, as in the grid
             if (piece is >= 'a' and <= 'o') Sprite("PaletteBack", "world-dirt2", at, DrawLayers.Backdrop);
             // the border is shown as it stands along the left side
             int row = piece == 'X' ? 5 : 5, col = piece == 'X' ? 0 : 5;
-            if (tm != null && tm.TemplateFor(piece, row, col, out var template, out var turn) && template is not null)
+            if (tm != null && tm.TemplateFor(piece, row, col, out var template, out var turn))
                 Instantiate(template, at, turn);
             else
             {
-                var none = Sprite("Palette", "white", at, DrawLayers.Tile);
-                none.GetComponent<SpriteRenderer>()!.color = Palette.Get('t');
+                Sprite("Palette", "white", at, DrawLayers.Tile).color = Palette.Get('t');
             }
         }
     }
 
     private static Vector3 PaletteCell(int i) => new(PaletteX + i % PaletteColumns, PaletteY - i / PaletteColumns, 0f);
 
-    private GameObject Sprite(string name, string picture, Vector3 at, int layer)
+    private SpriteRenderer Sprite(string name, string picture, Vector3 at, int layer)
     {
         var go = Engine.CreateObject(name);
         go.transform.position = at;
-        go.AddComponent(new SpriteRenderer { sprite = Art.Get(picture), sortingLayer = layer });
-        return go;
+        return go.AddComponent(new SpriteRenderer { sprite = Art.Get(picture), sortingLayer = layer });
     }
 
     /// <summary>A one-cell frame of four thin bars.</summary>
@@ -320,11 +319,11 @@ public sealed class LevelEditorControl : Behaviour
 
     public void SaveAs()
     {
-        if (CustomLevels.Folder(Engine) is null) { Say("NO DATA FOLDER: THE LEVEL CANNOT BE SAVED", true); return; }
+        if (CustomLevels.Folder(Engine) is not { } folder) { Say("NO DATA FOLDER: THE LEVEL CANNOT BE SAVED", true); return; }
         string start = Path.GetFileNameWithoutExtension(doc.path ?? CustomLevels.FileNameFor(Level.name)).ToUpperInvariant();
         OpenText("SAVE AS (INTO THE LEVELS FOLDER)", start, 24, name =>
         {
-            var file = Path.Combine(CustomLevels.Folder(Engine)!, CustomLevels.FileNameFor(name));
+            var file = Path.Combine(folder, CustomLevels.FileNameFor(name));
             if (File.Exists(file) && file != doc.path)
                 Ask("REPLACE " + Path.GetFileName(file).ToUpperInvariant() + "?", ("REPLACE", () => SaveTo(file)), ("CANCEL", null), (null, null));
             else SaveTo(file);
@@ -445,7 +444,10 @@ public sealed class LevelEditorControl : Behaviour
             string.Create(inv, $"{pace.maxTime:0.00} S") + from,
         }).ToArray();
         for (int i = 0; i < headerValues.Length && i < values.Length; i++)
-            if (headerValues[i] != null) headerValues[i]!.text = CustomLevelsScreen.Fit(values[i], 14);
+        {
+            var label = headerValues[i];
+            if (label != null) label.text = CustomLevelsScreen.Fit(values[i], 14);
+        }
     }
 
     // ------------------------------------------------------------------ typing a name
@@ -500,8 +502,10 @@ public sealed class LevelEditorControl : Behaviour
         for (int i = 0; i < 3; i++)
         {
             promptActions[i] = options[i].act;
-            if (promptButtons[i] != null) promptButtons[i]!.gameObject.SetActive(options[i].label is not null);
-            if (promptLabels[i] != null) promptLabels[i]!.text = options[i].label ?? "";
+            var button = promptButtons[i];
+            if (button != null) button.gameObject.SetActive(options[i].label is not null);
+            var label = promptLabels[i];
+            if (label != null) label.text = options[i].label ?? "";
         }
         promptPanel.SetActive(true);
         if (promptButtons[0] != null) Engine.UI.Selected = promptButtons[0];

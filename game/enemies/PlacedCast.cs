@@ -107,7 +107,7 @@ public sealed class PlacedCast : Behaviour
         for (int i = 0; i < placed.Count; i++)
         {
             var go = placed[i];
-            if (!go || go!.IsDying) continue;
+            if (go == null || go.IsDying) continue;
             var worm = go.GetComponent<Worm>();
             var replaying = go.GetComponent<EnemyWorm>();
             if (worm != null) worm.DestroyWhole();

@@ -135,7 +135,7 @@ public class Worm : Enemy, IWormBody
             if (!up || CheckCanMoveUp(new Vector2(p.X, p.Y))) candidates.Add(d);
             return;
         }
-        string tag = hit.gameObject!.tag;
+        string tag = hit.collider.tag;
         Log.Info(HitLine(d, tag));
         if (tag != TileTags.Enemy) candidates.Add(d);
     }
@@ -172,8 +172,8 @@ public class Worm : Enemy, IWormBody
     /// <summary>A door ahead is waited for until it frees the way; a door tile without its door never does.</summary>
     private bool DoorOpenAt(float x, float y)
     {
-        if (TagAt(x, y) != Door) return true;
-        var tile = tileManager!.GetTile(new Vector2(x, y));
+        if (tileManager == null || TagAt(x, y) != Door) return true;
+        var tile = tileManager.GetTile(new Vector2(x, y));
         var door = tile != null ? tile.GetComponent<CompositeDoor>() : null;
         return door != null && door.IsDoorOpen();
     }

@@ -27,6 +27,8 @@ internal sealed class WormSlide : IEnumerator
     private readonly IWormBody body;
     private readonly Kind kind;
     private Transform? target, follower;
+    // every run is prepared before it starts
+    private Transform Target => target ?? throw new InvalidOperationException("a worm's slide ran before it was prepared");
     private int index;
     private Vector2 move, nextMove;
     private Vector3 start, end;
@@ -110,7 +112,7 @@ internal sealed class WormSlide : IEnumerator
     {
         if (kind == Kind.Head) body.HeadStarted(move);
         progress = 0f;
-        start = target!.position;
+        start = Target.position;
         var m = kind == Kind.Join ? move * 0.5f : move;
         end = start + new Vector3(m.X, m.Y, 0f);
         state = First;
@@ -119,7 +121,7 @@ internal sealed class WormSlide : IEnumerator
     private void BeginSecondHalf()
     {
         progress = 0f;
-        start = target!.position;
+        start = Target.position;
         var m = nextMove * 0.5f;
         end = start + new Vector3(m.X, m.Y, 0f);
         state = Second;
@@ -134,7 +136,7 @@ internal sealed class WormSlide : IEnumerator
 
     private void Place(Vector3 p)
     {
-        target!.position = p;
+        Target.position = p;
         if (follower is not null && follower.gameObject) follower.position = p;
     }
 

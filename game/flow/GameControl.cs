@@ -353,7 +353,7 @@ public sealed class GameControl : Behaviour
         if (skyFlash == null || GameOptions.Of(Engine).reducedMotion) yield break;
         if (skyRenderer == null || skyRenderer.gameObject != skyFlash) skyRenderer = skyFlash.GetComponent<SpriteRenderer>();
         if (skyRenderer == null) yield break;
-        var r = skyRenderer!;
+        var r = skyRenderer;
         // a flash over a flash keeps the sky's own colour, not the white of the first
         if (!flashing) skyColour = r.color;
         flashing = true;

@@ -37,7 +37,7 @@ public sealed class GameOverPanel : Behaviour
         if (f > h)
         {
             if (offRoad != null) offRoad.Record(f, cleared: false);
-            else save!.SaveHighScore(f);
+            else if (save != null) save.SaveHighScore(f);
             recordedBest = true;
         }
         if (recordedBest && newBestLabel != null && !newBestLabel.ActiveSelf) newBestLabel.SetActive(true);

@@ -10,7 +10,7 @@ public static class LevelDump
         var gc = e.FindObjectOfType<GameControl>();
         if (gc != null)
         {
-            var g = gc!;
+            var g = gc;
             dump["level"] = g.level;
             dump["stage"] = g.stageCount;
             dump["score"] = g.DisplayedScore;

@@ -140,7 +140,7 @@ public sealed class Soak
             if (Now - sceneStarted > 8) NextOnRoad();
             return;
         }
-        var g = gc!;
+        var g = gc;
         if (lastLives >= 0 && g.currentLives < lastLives) LivesLost++;
         if (lastStage >= 0 && g.stageCount > lastStage) StagesCleared++;
         lastLives = g.currentLives;
@@ -226,7 +226,7 @@ public sealed class Soak
         var gc = engine.FindObjectOfType<GameControl>();
         if (gc != null)
         {
-            var g = gc!;
+            var g = gc;
             if (g.currentLives < 0 || g.currentLives > g.maxLives) return $"lives {g.currentLives}";
             if (g.levelCurrentScore < 0 || g.currentScore < 0) return $"score {g.currentScore} + {g.levelCurrentScore}";
             if (g.levelDiamondCount < 0) return $"holding {g.levelDiamondCount}";
@@ -298,7 +298,7 @@ public sealed class Soak
         for (int i = 0; i < placed.Count; i++)
         {
             var go = placed[i];
-            if (!go || go!.IsDying) continue;
+            if (go == null || go.IsDying) continue;
             var p = go.transform.position;
             var cell = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
             if (!stays.TryGetValue(go.InstanceId, out var stay)) stay = new Stay { cell = cell };

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Delve.Host;
 
@@ -50,20 +51,21 @@ public sealed class RockControl : Behaviour
         return new Vector2(p.X, p.Y - 1f);
     }
 
+    [MemberNotNullWhen(true, nameof(gameControl))]
     private bool ControllerActive => gameControl != null && gameControl.IsActive();
 
     protected override void Update()
     {
         if (wobbling) Wobble();
-        if (crushed != null) ShowCrush();
+        if (crushed != null) ShowCrush(crushed);
         if (tileManager == null || moving) return;
         if (tileManager.GetTag(Below()) != TileTags.Empty) return;
         var p = transform.position;
         originalPosition = new Vector2(p.X, p.Y);
-        StartCoroutine(DropRock());
+        StartCoroutine(DropRock(tileManager));
     }
 
-    private IEnumerator DropRock()
+    private IEnumerator DropRock(TileManager tm)
     {
         moving = true;
         if (!falling)
@@ -75,7 +77,7 @@ public sealed class RockControl : Behaviour
             yield return startWait;
             StopWobble();
             // the hole was filled in meanwhile: the rock goes on resting where it is, whole
-            if (tileManager!.GetTag(Below()) != TileTags.Empty)
+            if (tm.GetTag(Below()) != TileTags.Empty)
             {
                 moving = false;
                 yield break;
@@ -83,11 +85,10 @@ public sealed class RockControl : Behaviour
         }
         if (ControllerActive)
         {
-            if (falling) gameControl!.PlayRockDropping();
-            else gameControl!.PlayStartRockDrop();
+            if (falling) gameControl.PlayRockDropping();
+            else gameControl.PlayStartRockDrop();
         }
         float rate = 1f / moveTime;
-        var tm = tileManager!;
         tm.BackgroundAddRockHole(originalPosition);
         string belowTag = tm.GetTag(Below());
         if (belowTag == TileTags.Empty)
@@ -108,7 +109,7 @@ public sealed class RockControl : Behaviour
         else
         {
             falling = false;
-            if (ControllerActive) gameControl!.PlayRockLanded();
+            if (ControllerActive) gameControl.PlayRockLanded();
         }
         moving = false;
     }
@@ -144,15 +145,14 @@ public sealed class RockControl : Behaviour
         var go = other.gameObject;
         if (go.CompareTag(TileTags.Player))
         {
-            if (ControllerActive) gameControl!.TakeLive();
+            if (ControllerActive) gameControl.TakeLive();
         }
         else if (go.CompareTag(TileTags.Enemy) && Dropping) crushed = go;
     }
 
     /// <summary>The enemy's own contact ended it this frame: a flash where it was caught (it scores nothing).</summary>
-    private void ShowCrush()
+    private void ShowCrush(GameObject go)
     {
-        var go = crushed!;
         crushed = null;
         if (!go.IsDying) return;
         if (crushFlash is not null) Instantiate(crushFlash, go.transform.position, Vector3.Zero);

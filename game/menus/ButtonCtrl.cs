@@ -34,7 +34,10 @@ public sealed class ButtonCtrl : Behaviour
         unlocked = data != null && data.IsUnlocked(levelNumber);
         if (btnImage != null) btnImage.sprite = unlocked ? unlockedBtn : lockedBtn;
         for (int i = 0; i < btnImageNumbers.Length; i++)
-            if (btnImageNumbers[i] != null) btnImageNumbers[i]!.enabled = unlocked;
+        {
+            var number = btnImageNumbers[i];
+            if (number != null) number.enabled = unlocked;
+        }
         // a locked level is passed over by the keys and does not light up under the pointer
         var button = GetComponent<UIButton>();
         if (button != null) button.interactable = unlocked;

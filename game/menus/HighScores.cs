@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Delve.Host;
 
@@ -36,9 +37,9 @@ public sealed class HighScoreBoard : Behaviour
         {
             var row = rows[r];
             if (row == null) continue;
-            bool has = table is not null && r < table.Count;
-            row!.text = has ? Row(r, table![r], r == editRank ? new string(letters) : null) : RankText(r) + "  ...";
-            row.color = !has ? emptyColour : r == highlight || r == editRank ? highlightColour : normalColour;
+            var entry = table is not null && r < table.Count ? table[r] : null;
+            row.text = entry is not null ? Row(r, entry, r == editRank ? new string(letters) : null) : RankText(r) + "  ...";
+            row.color = entry is null ? emptyColour : r == highlight || r == editRank ? highlightColour : normalColour;
         }
         blinkFrom = Time.unscaledTime;
         PlaceCursor();
@@ -55,10 +56,10 @@ public sealed class HighScoreBoard : Behaviour
     private void PlaceCursor()
     {
         if (cursor == null) return;
-        bool show = editRank >= 0 && editRank < rows.Length && rows[editRank] != null;
-        cursor.gameObject.SetActive(show);
-        if (!show) return;
-        var rowRect = rows[editRank]!.GetComponent<UIRect>()!;
+        var row = editRank >= 0 && editRank < rows.Length ? rows[editRank] : null;
+        var rowRect = row != null ? row.GetComponent<UIRect>() : null;
+        cursor.gameObject.SetActive(rowRect != null);
+        if (rowRect == null) return;
         cursor.position = new System.Numerics.Vector2(rowRect.position.X + initialsX + slot * (GameFont.GlyphWidth + 1), rowRect.position.Y + GameFont.GlyphHeight + 1);
     }
 
@@ -100,7 +101,10 @@ public sealed class HighScoreEntry : Behaviour
     public const float RepeatDelay = 0.35f, RepeatStep = 0.08f;
 
     public int rank = -1;
-    public bool typing;
+    /// <summary>The initials are being typed, into the board the typing began on.</summary>
+    [MemberNotNullWhen(true, nameof(typedOn))]
+    public bool typing => typedOn is not null;
+    private HighScoreBoard? typedOn;
 
     private int held;
     private double heldSince, lastRepeat;
@@ -112,7 +116,7 @@ public sealed class HighScoreEntry : Behaviour
     public void Begin(int at)
     {
         rank = at;
-        typing = at >= 0 && board != null;
+        typedOn = at >= 0 && board != null ? board : null;
         var b = board;
         if (b != null)
         {
@@ -128,7 +132,7 @@ public sealed class HighScoreEntry : Behaviour
             var keys = Input.Bindings;
             var confirm = keys.Get(InputAction.Confirm, 0) ?? keys.Get(InputAction.Confirm, 1);
             var back = keys.Get(InputAction.Back, 0) ?? keys.Get(InputAction.Back, 1);
-            keysLine!.text = (confirm is null ? "" : KeyNames.Of(confirm.Value) + ": NEXT   ") + (back is null ? "ESC" : KeyNames.Of(back.Value)) + ": BACK";
+            keysLine.text = (confirm is null ? "" : KeyNames.Of(confirm.Value) + ": NEXT   ") + (back is null ? "ESC" : KeyNames.Of(back.Value)) + ": BACK";
         }
         if (typing)
         {
@@ -149,7 +153,7 @@ public sealed class HighScoreEntry : Behaviour
     private void StopTyping()
     {
         if (!typing) return;
-        typing = false;
+        typedOn = null;
         Engine.UI.NavigationEnabled = navigationWas;
         foreach (var k in backKeys) if (k != null) k.enabled = true;
         backKeys.Clear();
@@ -224,7 +228,7 @@ public sealed class HighScoreEntry : Behaviour
     public void Step(int dir)
     {
         if (!typing) return;
-        var b = board!;
+        var b = typedOn;
         int c = b.letters[b.slot] - 'A';
         c = ((c + dir) % 26 + 26) % 26;
         b.letters[b.slot] = (char)('A' + c);
@@ -234,7 +238,7 @@ public sealed class HighScoreEntry : Behaviour
     public void MoveTo(int slot)
     {
         if (!typing) return;
-        var b = board!;
+        var b = typedOn;
         b.slot = Math.Clamp(slot, 0, b.letters.Length - 1);
         b.Refresh();
     }
@@ -243,7 +247,7 @@ public sealed class HighScoreEntry : Behaviour
     public void Pick(char letter)
     {
         if (!typing || letter < 'A' || letter > 'Z') return;
-        var b = board!;
+        var b = typedOn;
         b.letters[b.slot] = letter;
         if (b.slot < b.letters.Length - 1) b.slot++;
         b.Refresh();
@@ -252,7 +256,7 @@ public sealed class HighScoreEntry : Behaviour
     public void Next()
     {
         if (!typing) return;
-        var b = board!;
+        var b = typedOn;
         if (b.slot < b.letters.Length - 1) MoveTo(b.slot + 1);
         else Finish();
     }
@@ -260,14 +264,14 @@ public sealed class HighScoreEntry : Behaviour
     public void Back()
     {
         if (!typing) return;
-        MoveTo(board!.slot - 1);
+        MoveTo(typedOn.slot - 1);
     }
 
     /// <summary>The initials go into the table and the file.</summary>
     public void Finish()
     {
         if (!typing) return;
-        var b = board!;
+        var b = typedOn;
         string initials = new(b.letters);
         if (ScoreBook.instance != null) ScoreBook.instance.SetInitials(rank, initials);
         StopTyping();
@@ -310,13 +314,13 @@ public sealed class GameOverScores : Behaviour
     protected override void OnEnable()
     {
         // a custom level keeps a best of its own, out of the table
-        if (!atFinale && gameControl != null && gameControl!.offRoad == null) Offer(gameControl.finalScore, gameControl.level, gameControl);
+        if (!atFinale && gameControl != null && gameControl.offRoad == null) Offer(gameControl.finalScore, gameControl.level, gameControl);
     }
 
     protected override void Start()
     {
         var data = DataCtrl.instance;
-        if (atFinale && data != null) Offer(data!.StartScore, PersistenceScene.MaxLevels, null);
+        if (atFinale && data != null) Offer(data.StartScore, PersistenceScene.MaxLevels, null);
     }
 
     private void Offer(int score, int level, object? source)

@@ -18,7 +18,10 @@ public sealed class HowToPlay : Behaviour
     {
         var lines = ControlsText(Input.Bindings);
         for (int i = 0; i < controlLines.Length && i < lines.Length; i++)
-            if (controlLines[i] != null) controlLines[i]!.text = lines[i];
+        {
+            var line = controlLines[i];
+            if (line != null) line.text = lines[i];
+        }
         var options = GameOptions.Of(Engine);
         bool first = options.howToPlayBeforeFirstGame;
         options.howToPlayBeforeFirstGame = false;

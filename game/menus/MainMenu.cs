@@ -122,15 +122,16 @@ public sealed class MainMenu : Behaviour
     {
         string? reason = data != null ? data.NotKeptReason : null;
         if (noticePanel != null) noticePanel.SetActive(reason is not null);
-        if (reason is null) return;
+        if (data == null || reason is null) return;
         SetLine(0, "PROGRESS WILL NOT BE KEPT");
         SetLine(1, reason);
-        SetLine(2, Shortened(data!.Folder ?? "", noticeWidth));
+        SetLine(2, Shortened(data.Folder ?? "", noticeWidth));
     }
 
     private void SetLine(int i, string text)
     {
-        if (i < noticeLines.Length && noticeLines[i] != null) noticeLines[i]!.text = text;
+        var line = i < noticeLines.Length ? noticeLines[i] : null;
+        if (line != null) line.text = text;
     }
 
     /// <summary>The end of a long path, which names the folder, from a separator on, with "..." for what is left out.</summary>

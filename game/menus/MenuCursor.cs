@@ -38,7 +38,10 @@ public sealed class MenuCursor : Behaviour
         if (target == null)
         {
             for (int i = 0; i < edges.Length; i++)
-                if (edges[i] != null) edges[i]!.gameObject.SetActive(false);
+            {
+                var edge = edges[i];
+                if (edge != null) edge.gameObject.SetActive(false);
+            }
             return;
         }
         var r = target.ScreenRect;

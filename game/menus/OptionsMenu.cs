@@ -145,7 +145,10 @@ public sealed class OptionsMenu : Behaviour
     private void Bar(UIImage?[] cells, int level)
     {
         for (int i = 0; i < cells.Length; i++)
-            if (cells[i] != null) cells[i]!.color = i < level ? barOn : barOff;
+        {
+            var cell = cells[i];
+            if (cell != null) cell.color = i < level ? barOn : barOff;
+        }
     }
 
     private static void Text(UIText? t, string text)

@@ -124,13 +124,13 @@ public sealed class DataCtrl : Behaviour
         }
         if (store.Exists)
         {
-            ReadFile();
+            ReadFile(store);
             return;
         }
         if (store.BackupExists && SaveStore.TryRead(store.backupPath, out var previous, out _))
         {
             Log.Info("Save file " + FileName + " is missing; restored the previous save from " + Path.GetFileName(store.backupPath));
-            UseRecord(previous!);
+            UseRecord(previous);
             SaveData();
             return;
         }
@@ -154,7 +154,7 @@ public sealed class DataCtrl : Behaviour
         }
         if (outcome == SaveStore.ReadOutcome.Unreadable)
         {
-            if (!SetAside(problem, "saved the record in memory"))
+            if (!SetAside(store, problem, "saved the record in memory"))
             {
                 SaveFailed("could not be moved aside");
                 return;
@@ -162,14 +162,14 @@ public sealed class DataCtrl : Behaviour
             stored = null;
         }
         var merged = Merge(stored);
-        if (!WriteOrLog(merged)) return;
+        if (!WriteOrLog(store, merged)) return;
         Adopt(merged);
     }
 
     /// <summary>The record as the file holds it (the one in memory when there is no file).</summary>
     public GameData LoadData()
     {
-        if (store is not null && store.Exists) ReadFile();
+        if (store is not null && store.Exists) ReadFile(store);
         carryHeld = false;
         return data;
     }
@@ -180,7 +180,7 @@ public sealed class DataCtrl : Behaviour
     /// </summary>
     public void ResetParams()
     {
-        if (store is not null && store.Exists) ReadFile();
+        if (store is not null && store.Exists) ReadFile(store);
         Carry(0, maxLives);
     }
 
@@ -235,7 +235,7 @@ public sealed class DataCtrl : Behaviour
         var self = instance;
         if (self == null || self.store is null) return null;
         if (!self.store.Exists || !SaveStore.TryRead(self.store.path, out var d, out _)) return null;
-        return Describe(d!);
+        return Describe(d);
     }
 
     internal static Dictionary<string, object?> Describe(GameData d)
@@ -284,14 +284,13 @@ public sealed class DataCtrl : Behaviour
     /// Replaces the record in memory with the file's. A file that cannot be read is moved aside under a dated
     /// name, and the previous save (or else a new record) takes its place: never a crash, never a lost file.
     /// </summary>
-    private void ReadFile()
+    private void ReadFile(SaveStore s)
     {
-        var s = store!;
         var outcome = SaveStore.Read(s.path, out var read, out var problem);
-        if (outcome == SaveStore.ReadOutcome.Read)
+        if (read is not null)
         {
             var before = recordHeld ? data : null;
-            fileHighScore = read!.highScore;
+            fileHighScore = read.highScore;
             UseRecord(read);
             // progress made in this run that a failed save or a read-only folder kept out of the file stays
             if (before is not null)
@@ -324,16 +323,16 @@ public sealed class DataCtrl : Behaviour
         {
             // nothing can be moved or written here: play on the previous save, or a new record, in memory
             Log.Info("Save file " + FileName + " could not be read (" + problem + ")");
-            if (s.BackupExists && SaveStore.TryRead(s.backupPath, out var kept, out _)) UseRecord(kept!);
+            if (s.BackupExists && SaveStore.TryRead(s.backupPath, out var kept, out _)) UseRecord(kept);
             else FillNewRecord();
             return;
         }
         GameData? previous = null;
-        bool restored = s.BackupExists && SaveStore.TryRead(s.backupPath, out previous, out _);
-        bool moved = SetAside(problem, restored
+        if (s.BackupExists) SaveStore.TryRead(s.backupPath, out previous, out _);
+        bool moved = SetAside(s, problem, previous is not null
             ? "restored the previous save from " + Path.GetFileName(s.backupPath)
             : "started a new save");
-        if (restored) UseRecord(previous!);
+        if (previous is not null) UseRecord(previous);
         else FillNewRecord();
         // a file that could not be moved is left alone rather than overwritten
         if (moved) SaveData();
@@ -341,9 +340,9 @@ public sealed class DataCtrl : Behaviour
     }
 
     /// <summary>Moves the unreadable save to a dated name beside it, with one log line saying what follows.</summary>
-    private bool SetAside(string? problem, string then)
+    private bool SetAside(SaveStore s, string? problem, string then)
     {
-        string? aside = SaveStore.MoveAside(store!.path, DateTime.Now);
+        string? aside = SaveStore.MoveAside(s.path, DateTime.Now);
         Log.Info("Save file " + FileName + " could not be read (" + problem + "); "
             + (aside is null ? "could not move it aside" : "moved it to " + Path.GetFileName(aside)) + " and " + then);
         return aside is not null;
@@ -443,11 +442,11 @@ public sealed class DataCtrl : Behaviour
         notKept = "THE LAST SAVE FAILED";
     }
 
-    private bool WriteOrLog(GameData record)
+    private bool WriteOrLog(SaveStore store, GameData record)
     {
         try
         {
-            store!.Write(record);
+            store.Write(record);
             if (store.LastBackupProblem is { } why) Log.Info("Saved " + FileName + ", but could not refresh its backup: " + why);
             return true;
         }

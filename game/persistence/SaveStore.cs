@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Delve.Host;
 
@@ -52,9 +53,13 @@ public sealed class SaveStore
     public bool BackupExists => FileCheck.KindOf(backupPath, followLinks: false) != FileKind.Missing;
 
     /// <summary>Reads a record from <paramref name="file"/>; false with a reason when it cannot be had.</summary>
-    public static bool TryRead(string file, out GameData? data, out string? problem) =>
-        Read(file, out data, out problem) == ReadOutcome.Read;
+    public static bool TryRead(string file, [NotNullWhen(true)] out GameData? data, out string? problem)
+    {
+        Read(file, out data, out problem);
+        return data is not null;
+    }
 
+    /// <summary>How reading <paramref name="file"/> went; <paramref name="data"/> holds the record exactly when it was read.</summary>
     public static ReadOutcome Read(string file, out GameData? data, out string? problem)
     {
         data = null;

@@ -132,8 +132,8 @@ public sealed class ScoreTable
             foreach (var item in list.EnumerateArray())
             {
                 n++;
-                string? why = ReadEntry(item, out var entry);
-                if (why is null) read.Add(entry!);
+                var (entry, why) = ReadEntry(item);
+                if (entry is not null) read.Add(entry);
                 else notes.Add($"entry {n} left out: {why}");
             }
             // a table edited by hand may come in any order; equal scores keep the file's order
@@ -147,30 +147,29 @@ public sealed class ScoreTable
         }
     }
 
-    private static string? ReadEntry(JsonElement e, out ScoreEntry? entry)
+    /// <summary>The entry, or why it was left out.</summary>
+    private static (ScoreEntry? entry, string? why) ReadEntry(JsonElement e)
     {
-        entry = null;
-        if (e.ValueKind != JsonValueKind.Object) return "not an object";
-        if (!e.TryGetProperty("initials", out var i) || i.ValueKind != JsonValueKind.String || !ValidInitials(i.GetString()))
-            return "initials must be three letters A to Z";
+        if (e.ValueKind != JsonValueKind.Object) return (null, "not an object");
+        if (!e.TryGetProperty("initials", out var i) || i.ValueKind != JsonValueKind.String || i.GetString() is not { } initials || !ValidInitials(initials))
+            return (null, "initials must be three letters A to Z");
         if (!e.TryGetProperty("score", out var s) || s.ValueKind != JsonValueKind.Number || !s.TryGetInt32(out int score) || score <= 0 || score > MaxScore)
-            return $"score must be a whole number from 1 to {MaxScore}";
+            return (null, $"score must be a whole number from 1 to {MaxScore}");
         if (!e.TryGetProperty("level", out var l) || l.ValueKind != JsonValueKind.Number || !l.TryGetInt32(out int level) || level < 0 || level > MaxLevel)
-            return $"level must be a whole number from 0 to {MaxLevel}";
+            return (null, $"level must be a whole number from 0 to {MaxLevel}");
         string date = "";
         if (e.TryGetProperty("date", out var d))
         {
-            if (d.ValueKind != JsonValueKind.String || !ValidDate(d.GetString())) return "date must be " + DateFormat;
-            date = d.GetString()!;
+            if (d.ValueKind != JsonValueKind.String || d.GetString() is not { } given || !ValidDate(given)) return (null, "date must be " + DateFormat);
+            date = given;
         }
         bool assisted = false;
         if (e.TryGetProperty("assist", out var a))
         {
-            if (a.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return "assist must be true or false";
+            if (a.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return (null, "assist must be true or false");
             assisted = a.GetBoolean();
         }
-        entry = new ScoreEntry(i.GetString()!, score, level, date, assisted);
-        return null;
+        return (new ScoreEntry(initials, score, level, date, assisted), null);
     }
 
     public byte[] ToBytes(string? lastInitials)

@@ -57,14 +57,14 @@ public sealed class Autopilot : Behaviour
     protected override void Update()
     {
         var p = player;
-        if (p == null || !p!.gameObject.ActiveInHierarchy || !p.isAlive || Time.timeScale == 0f)
+        if (p == null || !p.gameObject.ActiveInHierarchy || !p.isAlive || Time.timeScale == 0f)
         {
             Steer(NoWay);
             return;
         }
         if (tiles == null) tiles = FindObjectOfType<TileManager>();
         if (tiles == null) return;
-        ReadGrid(tiles!);
+        ReadGrid(tiles);
         if (rows == 0) return;
 
         // while a step runs, the next one is chosen from the cell it ends in: the digger reads its
@@ -79,7 +79,7 @@ public sealed class Autopilot : Behaviour
     private void Steer(int way)
     {
         if (way == steering || player == null) return;
-        var p = player!;
+        var p = player;
         p.MobileStop();
         steering = way;
         switch (way)
@@ -111,7 +111,7 @@ public sealed class Autopilot : Behaviour
             {
                 var cell = new Vector2(xMin + k, yMax - r);
                 byte b = Kind(tm.GetTag(cell));
-                if (b == Door && player != null && AutopilotDoors.Passable(tm, cell, player!.moveTime)) b = OpenDoor;
+                if (b == Door && player != null && AutopilotDoors.Passable(tm, cell, player.moveTime)) b = OpenDoor;
                 kind[r * cols + k] = b;
                 if (b == Jewel) jewelsLeft++;
             }

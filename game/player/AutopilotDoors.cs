@@ -12,10 +12,10 @@ internal static class AutopilotDoors
     public static bool Passable(TileManager tm, System.Numerics.Vector2 cell, float stepSeconds)
     {
         var tile = tm.GetTile(cell);
-        var door = tile != null ? tile!.GetComponent<CompositeDoor>() : null;
-        if (door == null || !door!.IsDoorOpen()) return false;
+        var door = tile != null ? tile.GetComponent<CompositeDoor>() : null;
+        if (door == null || !door.IsDoorOpen()) return false;
         // told to shut already, the halves are on their way
-        if (door.topDoor != null && !door.topDoor!.IsDoorOpen()) return false;
+        if (door.topDoor != null && !door.topDoor.IsDoorOpen()) return false;
         return door.actionTime - door.time >= StepsToCross * stepSeconds;
     }
 }

@@ -15,7 +15,7 @@ public sealed class DirectionButton : Behaviour, IPointerDownHandler, IPointerUp
     {
         if (controls != null)
         {
-            var c = controls!;
+            var c = controls;
             switch (way)
             {
                 case Way.Right: c.MobileMoveRight(); break;
@@ -26,13 +26,13 @@ public sealed class DirectionButton : Behaviour, IPointerDownHandler, IPointerUp
         }
         // the host hands a pointer event to one handler per object; the panel on it hears it from here
         if (panel == null) panel = GetComponent<DownPanel>();
-        if (panel != null) panel!.OnPointerDown(e);
+        if (panel != null) panel.OnPointerDown(e);
     }
 
     public void OnPointerUp(PointerEventData e)
     {
-        if (controls != null) controls!.MobileStop();
+        if (controls != null) controls.MobileStop();
         if (panel == null) panel = GetComponent<DownPanel>();
-        if (panel != null) panel!.OnPointerUp(e);
+        if (panel != null) panel.OnPointerUp(e);
     }
 }

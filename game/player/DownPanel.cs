@@ -21,7 +21,7 @@ public sealed class DownPanel : Behaviour, IPointerDownHandler, IPointerUpHandle
         player = FindObjectOfType<Player>();
         Log.Info("OnDown");
         if (player == null) return;
-        var p = player!;
+        var p = player;
         switch (name)
         {
             case "DownPanel": p.hz = 0f; p.vert = -1f; break;
@@ -35,15 +35,15 @@ public sealed class DownPanel : Behaviour, IPointerDownHandler, IPointerUpHandle
     {
         player = FindObjectOfType<Player>();
         if (player == null) return;
-        if (name == "DownPanel" || name == "UpPanel") player!.vert = 0f;
-        else if (name == "LeftPanel" || name == "RightPanel") player!.hz = 0f;
+        if (name == "DownPanel" || name == "UpPanel") player.vert = 0f;
+        else if (name == "LeftPanel" || name == "RightPanel") player.hz = 0f;
     }
 
     public void OnPointerExit(PointerEventData e)
     {
         player = FindObjectOfType<Player>();
         if (player == null) return;
-        player!.vert = 0f;
-        player!.hz = 0f;
+        player.vert = 0f;
+        player.hz = 0f;
     }
 }

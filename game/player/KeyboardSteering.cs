@@ -37,7 +37,7 @@ public sealed class KeyboardSteering : Behaviour
         if (gameControl == null) gameControl = FindObjectOfType<GameControl>();
         if (HandlePause()) return;
         if (player == null) return;
-        var p = player!;
+        var p = player;
 
         // presses of one frame share a stamp, so that a tie goes to the first way in the order: sideways first
         long stamp = presses + 1;
@@ -112,14 +112,14 @@ public sealed class KeyboardSteering : Behaviour
     private bool HandlePause()
     {
         var gc = gameControl;
-        if (gc == null || !gc!.IsPaused) return false;
+        if (gc == null || !gc.IsPaused) return false;
         Release();
         return true;
     }
 
     private void Release()
     {
-        if (steering >= 0 && player != null) player!.MobileStop();
+        if (steering >= 0 && player != null) player.MobileStop();
         steering = -1;
         tapWay = -1;
     }

@@ -9,9 +9,9 @@ public sealed class MobileUIControl : Behaviour
 
     protected override void Awake() => player = FindObjectOfType<Player>();
 
-    public void MobileMoveRight() { if (player != null) player!.MobileMoveRight(); }
-    public void MobileMoveLeft() { if (player != null) player!.MobileMoveLeft(); }
-    public void MobileMoveUp() { if (player != null) player!.MobileMoveUp(); }
-    public void MobileMoveDown() { if (player != null) player!.MobileMoveDown(); }
-    public void MobileStop() { if (player != null) player!.MobileStop(); }
+    public void MobileMoveRight() { if (player != null) player.MobileMoveRight(); }
+    public void MobileMoveLeft() { if (player != null) player.MobileMoveLeft(); }
+    public void MobileMoveUp() { if (player != null) player.MobileMoveUp(); }
+    public void MobileMoveDown() { if (player != null) player.MobileMoveDown(); }
+    public void MobileStop() { if (player != null) player.MobileStop(); }
 }

@@ -96,7 +96,7 @@ public sealed class Player : Behaviour
 
     private void SetAnim(string parameter, bool value)
     {
-        if (animator != null) animator!.SetBool(parameter, value);
+        if (animator != null) animator.SetBool(parameter, value);
     }
 
     public void Celebrate() => StartCoroutine(PlayerCelebrate());
@@ -106,7 +106,7 @@ public sealed class Player : Behaviour
         isAlive = false;
         SetAnim(IsVictory, true);
         yield return celebrateWait;
-        if (gameControl != null) gameControl!.CheckLevelStage();
+        if (gameControl != null) gameControl.CheckLevelStage();
     }
 
     // ------------------------------------------------------------------ every frame and every physics step
@@ -115,7 +115,7 @@ public sealed class Player : Behaviour
     {
         if (!isAlive) return;
         playerFalling = false;
-        if (gameControl != null && !gameControl!.IsPlayerImmune()) CheckPlayerFall();
+        if (gameControl != null && !gameControl.IsPlayerImmune()) CheckPlayerFall();
         if (!playerFalling) GetMobileUI();
     }
 
@@ -165,7 +165,7 @@ public sealed class Player : Behaviour
     {
         var tm = tileManager;
         if (tm == null) return;
-        if (!GridRules.Falls(Neighbours.Around(tm!, transform.position))) return;
+        if (!GridRules.Falls(Neighbours.Around(tm, transform.position))) return;
         playerFalling = true;
         fallRequested = true;
         MovePlayer(0f, -1f, fallTime);
@@ -191,16 +191,16 @@ public sealed class Player : Behaviour
         var tm = tileManager;
         if (tm == null) return;
         var target = At(p, moveH, moveV);
-        string t = tm!.GetTag(target);
+        string t = tm.GetTag(target);
         if (t == TileTags.Door)
         {
             var tile = tm.GetTile(target);
-            var door = tile != null ? tile!.GetComponent<CompositeDoor>() : null;
-            if (door == null || !door!.IsDoorOpen()) return;
+            var door = tile != null ? tile.GetComponent<CompositeDoor>() : null;
+            if (door == null || !door.IsDoorOpen()) return;
         }
         if (t == TileTags.Brick || t == TileTags.Rock) return;
         move = new Vector3(moveH, moveV, 0f);
-        if (moveV == 1f && gameControl != null && !gameControl!.IsPlayerImmune())
+        if (moveV == 1f && gameControl != null && !gameControl.IsPlayerImmune())
         {
             var cell = tm.GetArrayRowColFromPos(p);
             if (GridRules.ClimbFails(cell.row, Neighbours.Around(tm, cell)))
@@ -214,17 +214,16 @@ public sealed class Player : Behaviour
         }
         stepIsFall = fallRequested;
         stepIsClimb = false;
-        StartCoroutine(MoveOverTime(move, time));
+        StartCoroutine(MoveOverTime(tm, move, time));
     }
 
-    private IEnumerator MoveOverTime(Vector3 step, float time)
+    private IEnumerator MoveOverTime(TileManager tm, Vector3 step, float time)
     {
         moving = true;
         float rate = 1f / time;
         float index = 0f;
         startPosition = transform.position;
         var end = startPosition + step;
-        var tm = tileManager!;
         float yMax = tm.GetYMax();
         if (!(end.X < tm.GetXMin() || end.X > tm.GetXMax() || end.Y > yMax))
         {
@@ -241,7 +240,7 @@ public sealed class Player : Behaviour
         if (end.Y < yMax) onSurface = false;
         else if (end.Y == yMax)
         {
-            if (!onSurface && gameControl != null) gameControl!.RewardPlayerSurfaceHolding(true);
+            if (!onSurface && gameControl != null) gameControl.RewardPlayerSurfaceHolding(true);
             onSurface = true;
             jewelsCarried = 0;
         }
@@ -286,9 +285,9 @@ public sealed class Player : Behaviour
         if (go.CompareTag(TileTags.Dirt))
         {
             // the dirt kept behind a jewel is not what the digger meets: digging it would take the jewel unscored
-            if (tileManager != null && tileManager!.GetTile(at) != go) return;
-            if (gameControl != null) gameControl!.PlayPlayerDigAudio();
-            if (tileManager != null) tileManager!.FillActiveTileWithExcavationAnim(at, dir);
+            if (tileManager != null && tileManager.GetTile(at) != go) return;
+            if (gameControl != null) gameControl.PlayPlayerDigAudio();
+            if (tileManager != null) tileManager.FillActiveTileWithExcavationAnim(at, dir);
             go.SetActive(false);
         }
         else if (go.CompareTag(TileTags.Jewel))
@@ -296,11 +295,11 @@ public sealed class Player : Behaviour
             var diamond = go.GetComponent<Diamond>();
             if (diamond == null) return;
             int score = diamond.scoreCount;
-            if (tileManager != null) tileManager!.FillActiveTileWithExcavationAnim(at, dir);
+            if (tileManager != null) tileManager.FillActiveTileWithExcavationAnim(at, dir);
             jewelsCarried++;
-            if (gameControl != null) gameControl!.AddCollectables(score, p);
+            if (gameControl != null) gameControl.AddCollectables(score, p);
             go.SetActive(false);
         }
-        else if (gameControl != null) gameControl!.PlayPlayerMoveAudio();
+        else if (gameControl != null) gameControl.PlayPlayerMoveAudio();
     }
 }

@@ -14,7 +14,7 @@ public sealed class PlayerFacing : Behaviour
     protected override void Update()
     {
         if (player == null) return;
-        var p = player!;
+        var p = player;
         float yaw = mirrored ? 180f : 0f;
         if (!p.isAlive)
         {

@@ -54,7 +54,9 @@ public static class DoorScene
     }
 
     /// <summary>The tile grid's two-part door: the frame on the cell, the halves above it. The grid turns the whole for a "7".</summary>
-    public static void BuildCompositeDoor(GameObject go)
+    public static void BuildCompositeDoor(GameObject go) => AddCompositeDoor(go);
+
+    private static CompositeDoor AddCompositeDoor(GameObject go)
     {
         go.tag = TileTags.Door;
         go.AddComponent(new SpriteRenderer { sprite = Art.Get("door-frame"), sortingLayer = DrawLayers.Tile, sortingOrder = DoorFrameOrder });
@@ -63,7 +65,7 @@ public static class DoorScene
             topDoor = AddHalf(go, "TopDoor", topSet.Value, HalfDoorOffset),
             bottomDoor = AddHalf(go, "BottomDoor", bottomSet.Value, -HalfDoorOffset),
         };
-        go.AddComponent(door);
+        return go.AddComponent(door);
     }
 
     /// <summary>The same halves without a timer, for a door that something else opens and shuts.</summary>
@@ -102,8 +104,7 @@ public static class DoorScene
 
     public static readonly Template quickCompositeDoor = new("compositeDoor", go =>
     {
-        BuildCompositeDoor(go);
-        var door = go.GetComponent<CompositeDoor>()!;
+        var door = AddCompositeDoor(go);
         door.minTime = TestDoorMinTime;
         door.maxTime = TestDoorMaxTime;
     });

@@ -78,7 +78,7 @@ public static class HighScoresScene
         var scores = panelRoot.AddComponent<GameOverScores>();
         scores.panelButton = panelButton;
         var overlay = Widgets.Rect(e, panelRoot, "HighScoreEntry", 0, 0, 480, 270);
-        overlay.GetComponent<UIRect>()!.stretch = true;
+        overlay.GetRequiredComponent<UIRect>().stretch = true;
         Widgets.Fill(overlay, new Color(8, 4, 12, 90), raycast: true);
         var box = Widgets.Box(e, overlay, "HighScoreBox", MathF.Round(cx - BoardWidth / 2f), MathF.Round(cy - BoardHeight / 2f), BoardWidth, BoardHeight);
         var entry = overlay.AddComponent<HighScoreEntry>();

@@ -54,7 +54,7 @@ public static class PlayerScene
     {
         // the steering looks at the keys before the digger reads its flags in the same frame
         var steering = e.CreateObject("KeyboardSteering").AddComponent<KeyboardSteering>();
-        var p = e.Instantiate(player, DefaultPosition, Vector3.Zero).GetComponent<Player>()!;
+        var p = e.Instantiate(player, DefaultPosition, Vector3.Zero).GetRequiredComponent<Player>();
         steering.player = p;
         AddControls(e, p);
         if (GameOptions.Of(e).autoplay) e.CreateObject("Autopilot").AddComponent(new Autopilot { player = p });

@@ -91,7 +91,8 @@ internal static class Widgets
     /// <summary>A row of digit images centred on <paramref name="centreX"/>, showing zeros.</summary>
     public static UIImage[] Digits(Engine e, GameObject parent, Sprite?[] numerals, int count, float centreX, float y)
     {
-        var zero = numerals[0]!;
+        // the digits take the size of the zero
+        var zero = numerals[0] ?? throw new ArgumentException("the numerals have no zero", nameof(numerals));
         int w = zero.width;
         float total = count * w + (count - 1);
         float x0 = MathF.Round(centreX - total / 2f);

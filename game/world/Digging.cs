@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Delve.Host;
 
@@ -45,13 +46,13 @@ public sealed partial class TileManager
     };
 
     // the operations act only on a cell of an existing grid
+    [MemberNotNullWhen(true, nameof(tileArray), nameof(backGroundLayer), nameof(foreGroundLayer))]
     private bool Cell(Vector2 position, out int row, out int col)
     {
         var rc = GetArrayRowColFromPos(position);
         row = rc.row;
         col = rc.col;
-        var main = tileArray;
-        return main is not null && (uint)row < (uint)main.GetLength(0) && (uint)col < (uint)main.GetLength(1);
+        return IsLoaded && (uint)row < (uint)tileArray.GetLength(0) && (uint)col < (uint)tileArray.GetLength(1);
     }
 
     private static Vector3 At(Vector2 p) => new(p.X, p.Y, 0f);
@@ -61,15 +62,15 @@ public sealed partial class TileManager
     public void FillActiveTileWithExcavationAnim(Vector2 position, Vector2 move)
     {
         if (!Cell(position, out int r, out int c)) return;
-        DestroyEntry(tileArray!, r, c);
-        DestroyEntry(backGroundLayer!, r, c);
-        DestroyEntry(foreGroundLayer!, r, c);
+        DestroyEntry(tileArray, r, c);
+        DestroyEntry(backGroundLayer, r, c);
+        DestroyEntry(foreGroundLayer, r, c);
         var turn = DigTurn(move);
         var pos = At(position);
         var dug = DugDirt(OriginalAt(r, c));
-        if (dug is not null) backGroundLayer![r, c] = Clone(dug, pos, NoTurn);
-        if (blank is not null) tileArray![r, c] = Clone(blank, pos, turn);
-        if (digAnim is not null) foreGroundLayer![r, c] = Clone(digAnim, pos, turn);
+        if (dug is not null) backGroundLayer[r, c] = Clone(dug, pos, NoTurn);
+        if (blank is not null) tileArray[r, c] = Clone(blank, pos, turn);
+        if (digAnim is not null) foreGroundLayer[r, c] = Clone(digAnim, pos, turn);
     }
 
     public void FillActiveTileWithExcavationAnim(Vector3 position, Vector3 move)
@@ -79,14 +80,14 @@ public sealed partial class TileManager
     public void FillBlankWithFillAnimation(Vector2 position, Vector2 move)
     {
         if (!Cell(position, out int r, out int c)) return;
-        DestroyEntry(tileArray!, r, c);
-        DestroyEntry(foreGroundLayer!, r, c);
-        DestroyEntry(backGroundLayer!, r, c);
+        DestroyEntry(tileArray, r, c);
+        DestroyEntry(foreGroundLayer, r, c);
+        DestroyEntry(backGroundLayer, r, c);
         var turn = FillTurn(move);
         var pos = At(position);
         var dirt = DirtTile(OriginalAt(r, c));
-        if (dirt is not null) tileArray![r, c] = Clone(dirt, pos, NoTurn);
-        if (fillAnim is not null) foreGroundLayer![r, c] = Clone(fillAnim, pos, turn);
+        if (dirt is not null) tileArray[r, c] = Clone(dirt, pos, NoTurn);
+        if (fillAnim is not null) foreGroundLayer[r, c] = Clone(fillAnim, pos, turn);
     }
 
     public void FillBlankWithFillAnimation(Vector3 position, Vector3 move)
@@ -96,11 +97,11 @@ public sealed partial class TileManager
     public void FillBlankWithActiveTile(Vector2 position)
     {
         if (!Cell(position, out int r, out int c)) return;
-        DestroyEntry(tileArray!, r, c);
+        DestroyEntry(tileArray, r, c);
         var dirt = DirtTile(OriginalAt(r, c));
-        if (dirt is not null) tileArray![r, c] = Clone(dirt, At(position), NoTurn);
-        DestroyEntry(backGroundLayer!, r, c);
-        DestroyEntry(foreGroundLayer!, r, c);
+        if (dirt is not null) tileArray[r, c] = Clone(dirt, At(position), NoTurn);
+        DestroyEntry(backGroundLayer, r, c);
+        DestroyEntry(foreGroundLayer, r, c);
     }
 
     public void FillBlankWithActiveTile(Vector3 position) => FillBlankWithActiveTile(new Vector2(position.X, position.Y));
@@ -117,12 +118,12 @@ public sealed partial class TileManager
             Log.Info("Rock replacement tag = " + behind.tag);
             if (behind.CompareTag(TileTags.Dirt))
             {
-                DestroyEntry(backGroundLayer!, r, c);
-                if (rockHoleAnimation is not null) backGroundLayer![r, c] = Clone(rockHoleAnimation, pos, NoTurn);
+                DestroyEntry(backGroundLayer, r, c);
+                if (rockHoleAnimation is not null) backGroundLayer[r, c] = Clone(rockHoleAnimation, pos, NoTurn);
             }
         }
-        DestroyEntry(foreGroundLayer!, r, c);
-        if (excavatedBlank is not null) foreGroundLayer![r, c] = Clone(excavatedBlank, pos, NoTurn);
+        DestroyEntry(foreGroundLayer, r, c);
+        if (excavatedBlank is not null) foreGroundLayer[r, c] = Clone(excavatedBlank, pos, NoTurn);
     }
 
     public void BackgroundAddRockHole(Vector3 position) => BackgroundAddRockHole(new Vector2(position.X, position.Y));
@@ -132,9 +133,9 @@ public sealed partial class TileManager
     public void SwapRockTiles_rev(Vector2 originalPosition, Vector2 newPosition)
     {
         if (!Cell(originalPosition, out int r0, out int c0) || !Cell(newPosition, out int r1, out int c1)) return;
-        var main = tileArray!;
+        var main = tileArray;
         DestroyEntry(main, r1, c1);
-        DestroyEntry(backGroundLayer!, r1, c1);
+        DestroyEntry(backGroundLayer, r1, c1);
         main[r1, c1] = Entry(main, r0, c0);
         main[r0, c0] = blank is not null ? Clone(blank, At(originalPosition), NoTurn) : null;
     }

@@ -81,7 +81,7 @@ public sealed class LevelLayout : Behaviour
     protected override void Awake() => level = GetComponent<Level>();
 
     // the two components may wake in either order
-    private Level? Def
+    private Level? Found
     {
         get
         {
@@ -90,23 +90,26 @@ public sealed class LevelLayout : Behaviour
         }
     }
 
-    public Vector2[]? GetRockAvoidLocations() => Def!.rockAvoidLocations;
-    public int GetNumRocks() => Def!.numRocks;
-    public int GetNumCollectables() => Def!.numCollectables;
-    public float GetXPosStart() => Def!.xPosStart;
-    public float GetYPosStart() => Def!.yPosStart;
-    public int GetNumRows() => Def!.numRows;
-    public int GetMinRockRow() => Def!.minRockRow;
-    public int GetMaxRockRow() => Def!.maxRockRow;
-    public int GetNumCols() => Def!.numCols;
+    // the tile grid only takes a layout whose object carries a level
+    private Level Def => Found ?? throw new InvalidOperationException($"\"{name}\" has a level layout but no level");
+
+    public Vector2[]? GetRockAvoidLocations() => Def.rockAvoidLocations;
+    public int GetNumRocks() => Def.numRocks;
+    public int GetNumCollectables() => Def.numCollectables;
+    public float GetXPosStart() => Def.xPosStart;
+    public float GetYPosStart() => Def.yPosStart;
+    public int GetNumRows() => Def.numRows;
+    public int GetMinRockRow() => Def.minRockRow;
+    public int GetMaxRockRow() => Def.maxRockRow;
+    public int GetNumCols() => Def.numCols;
     public string[,] GetLevelString()
     {
-        var def = Def!;
+        var def = Def;
         // a definition whose object never woke has not filled its layout yet
         if (def.current_level_string[0, 0] is null) def.FillLayout();
         return def.current_level_string;
     }
 
     /// <summary>The level definition behind this layout; null when its object carries none.</summary>
-    public Level? GetLevel() => Def;
+    public Level? GetLevel() => Found;
 }

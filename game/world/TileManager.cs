@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Delve.Host;
 
@@ -66,7 +67,9 @@ public sealed partial class TileManager : Behaviour
     public LevelLayout? Layout => levelLayout;
 
     /// <summary>A grid exists: a load has run and succeeded.</summary>
-    public bool IsLoaded => tileArray is not null;
+    // the three layers come and go together
+    [MemberNotNullWhen(true, nameof(tileArray), nameof(backGroundLayer), nameof(foreGroundLayer))]
+    public bool IsLoaded => tileArray is not null && backGroundLayer is not null && foreGroundLayer is not null;
 
     public int NumRows => tileArray is not null ? tileArray.GetLength(0) : 0;
     public int NumCols => tileArray is not null ? tileArray.GetLength(1) : 0;
@@ -76,7 +79,7 @@ public sealed partial class TileManager : Behaviour
     /// <summary>Tears down any grid and builds a fresh one: the layout, then a new scatter of jewels and loose rocks.</summary>
     public void LoadCurrentLevel()
     {
-        if (tileArray is not null) TearDown();
+        TearDown();
         if (levelLayout == null)
         {
             var found = FindObjectOfType<LevelLayout>();
@@ -92,14 +95,14 @@ public sealed partial class TileManager : Behaviour
             Log.Info("Level not loaded");
             return;
         }
-        var layout = levelLayout!;
+        var layout = levelLayout;
         int rows = layout.GetNumRows(), cols = layout.GetNumCols();
-        tileArray = new GameObject?[rows, cols];
-        backGroundLayer = new GameObject?[rows, cols];
+        var main = tileArray = new GameObject?[rows, cols];
+        var back = backGroundLayer = new GameObject?[rows, cols];
         foreGroundLayer = new Handle[rows, cols];
-        Build(layout, rows, cols);
-        ScatterJewels(layout, rows, cols);
-        ScatterRocks(layout, rows, cols);
+        Build(layout, main, level_string, rows, cols);
+        ScatterJewels(layout, main, back, rows, cols);
+        ScatterRocks(layout, main, back, rows, cols);
         Built?.Invoke();
     }
 
@@ -108,9 +111,10 @@ public sealed partial class TileManager : Behaviour
 
     private void TearDown()
     {
-        var main = tileArray!;
-        var back = backGroundLayer!;
-        var front = foreGroundLayer!;
+        if (!IsLoaded) return;
+        var main = tileArray;
+        var back = backGroundLayer;
+        var front = foreGroundLayer;
         int rows = main.GetLength(0), cols = main.GetLength(1);
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < cols; c++)
@@ -124,10 +128,8 @@ public sealed partial class TileManager : Behaviour
         foreGroundLayer = null;
     }
 
-    private void Build(LevelLayout layout, int rows, int cols)
+    private void Build(LevelLayout layout, GameObject?[,] main, string[,] layoutRows, int rows, int cols)
     {
-        var main = tileArray!;
-        var layoutRows = level_string!;
         int layoutCount = layoutRows.GetLength(0);
         float y = layout.GetYPosStart();
         for (int r = 0; r < rows; r++, y -= 1f)
@@ -138,17 +140,17 @@ public sealed partial class TileManager : Behaviour
             {
                 if (line is null || c >= line.Length) continue;
                 if (!Pick(line[c], r, c, rows, cols, out var template, out var turn)) continue;
-                main[r, c] = Clone(template!, new Vector3(x, y, 0f), turn);
+                main[r, c] = Clone(template, new Vector3(x, y, 0f), turn);
             }
         }
     }
 
     /// <summary>What a layout character builds at (row, col) of a grid of the standard size; false for no tile.</summary>
-    public bool TemplateFor(char ch, int row, int col, out Template? template, out Vector3 turn)
+    public bool TemplateFor(char ch, int row, int col, [NotNullWhen(true)] out Template? template, out Vector3 turn)
         => Pick(ch, row, col, Level.LayoutRows, Level.LayoutCols, out template, out turn);
 
     /// <summary>The template and turn a layout character builds at (r, c); false for a cell left empty.</summary>
-    private bool Pick(char ch, int r, int c, int rows, int cols, out Template? template, out Vector3 turn)
+    private bool Pick(char ch, int r, int c, int rows, int cols, [NotNullWhen(true)] out Template? template, out Vector3 turn)
     {
         turn = NoTurn;
         template = ch switch
@@ -197,9 +199,8 @@ public sealed partial class TileManager : Behaviour
     private GameObject Clone(Template template, Vector3 position, Vector3 turn)
         => Instantiate(template, position, turn, tiles != null ? tiles : null);
 
-    private void ScatterJewels(LevelLayout layout, int rows, int cols)
+    private void ScatterJewels(LevelLayout layout, GameObject?[,] main, GameObject?[,] back, int rows, int cols)
     {
-        var main = tileArray!;
         int wanted = layout.GetNumCollectables();
         for (int placed = 0; placed < wanted; placed++)
         {
@@ -219,14 +220,13 @@ public sealed partial class TileManager : Behaviour
             int k = Random.Range(0, 10);
             var jewel = k == 9 ? jewel4 : k >= 7 ? jewel3 : k >= 5 ? jewel2 : jewel1;
             if (jewel is null) continue;
-            backGroundLayer![row, col] = main[row, col];
+            back[row, col] = main[row, col];
             main[row, col] = Clone(jewel, CellPosition(row, col), NoTurn);
         }
     }
 
-    private void ScatterRocks(LevelLayout layout, int rows, int cols)
+    private void ScatterRocks(LevelLayout layout, GameObject?[,] main, GameObject?[,] back, int rows, int cols)
     {
-        var main = tileArray!;
         int wanted = layout.GetNumRocks();
         int minRow = layout.GetMinRockRow(), maxRow = layout.GetMaxRockRow();
         for (int placed = 0; placed < wanted; placed++)
@@ -245,7 +245,7 @@ public sealed partial class TileManager : Behaviour
                 return;
             }
             if (rock is null) continue;
-            backGroundLayer![row, col] = main[row, col];
+            back[row, col] = main[row, col];
             main[row, col] = Clone(rock, CellPosition(row, col), NoTurn);
         }
     }

@@ -125,8 +125,7 @@ public sealed class AdService
         for (int i = 0; i < banners.Count; i++)
         {
             var ban = banners[i];
-            if (!ban.IsVisible) continue;
-            var c = ban.content!;
+            if (!ban.IsVisible || ban.content is not { } c) continue;
             float x = (w - BannerSize.X) * 0.5f, y = ban.position == AdPosition.Bottom ? h - BannerSize.Y : 0;
             Fill(b, white, x, y, BannerSize.X, BannerSize.Y, c.accent);
             Fill(b, white, x + 1, y + 1, BannerSize.X - 2, BannerSize.Y - 2, c.background);
@@ -144,8 +143,7 @@ public sealed class AdService
             }
         }
         var ad = Showing;
-        if (ad is null) return;
-        var ac = ad.content!;
+        if (ad?.content is not { } ac) return;
         Fill(b, white, 0, 0, w, h, ac.background);
         Fill(b, white, 8, 8, w - 16, 2, ac.accent);
         Fill(b, white, 8, h - 10, w - 16, 2, ac.accent);

@@ -38,7 +38,9 @@ public abstract class Behaviour : EnabledComponent
 {
     internal bool started;
     internal bool startQueued;
-    internal BehaviourTypeInfo? info;
+    internal readonly BehaviourTypeInfo info;
+
+    protected Behaviour() => info = BehaviourTypeInfo.For(GetType());
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
@@ -48,8 +50,6 @@ public abstract class Behaviour : EnabledComponent
     protected virtual void Update() { }
     protected virtual void OnTriggerEnter2D(Collider2D other) { }
     protected virtual void OnDestroy() { }
-
-    internal BehaviourTypeInfo TypeInfo() => BehaviourTypeInfo.For(GetType());
 
     internal void CallAwake() => Awake();
     internal void CallStart() => Start();

@@ -102,7 +102,7 @@ public sealed class Engine : IDisposable
     public GameObject Instantiate(Template template, Vector3 position, Vector3 euler, GameObject? parent = null)
     {
         if (template.pooled && Pool.TryTake(template, out var kept)) return Revive(template, kept, position, euler, parent);
-        GameObject? go = null;
+        GameObject go;
         batchDepth++;
         try
         {
@@ -123,7 +123,7 @@ public sealed class Engine : IDisposable
         }
         finally { batchDepth--; }
         if (batchDepth == 0) FlushBatch();
-        return go!;
+        return go;
     }
 
     private GameObject Revive(Template template, GameObject go, Vector3 position, Vector3 euler, GameObject? parent)
@@ -151,8 +151,7 @@ public sealed class Engine : IDisposable
         if (c.owner is not null) throw new InvalidOperationException("component already attached");
         c.owner = go;
         go.components.Add(c);
-        if (c is Behaviour b) b.info = b.TypeInfo();
-        if (go.awoken && go.ActiveInHierarchy) WakeComponent(c);
+        if (go.awoken && go.ActiveInHierarchy) WakeComponent(go, c);
         return c;
     }
 
@@ -164,15 +163,14 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < comps.Count; i++)
         {
             if (go.IsDying) return;
-            WakeComponent(comps[i]);
+            WakeComponent(go, comps[i]);
         }
     }
 
-    private void WakeComponent(Component c)
+    private void WakeComponent(GameObject go, Component c)
     {
         if (c.awoken) return;
         c.awoken = true;
-        var go = c.owner!;
         Hook(c, HookKind.Awake);
         if (c is EnabledComponent ec)
         {
@@ -183,7 +181,7 @@ public sealed class Engine : IDisposable
 
     internal void OnBehaviourAwake(Behaviour b)
     {
-        if (b.info!.HasTrigger)
+        if (b.info.HasTrigger)
         {
             var go = b.gameObject;
             (go.triggerHandlers ??= new List<Behaviour>(2)).Add(b);
@@ -218,7 +216,7 @@ public sealed class Engine : IDisposable
             for (int i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
-                if (!c.awoken) { WakeComponent(c); continue; }
+                if (!c.awoken) { WakeComponent(go, c); continue; }
                 if (c is EnabledComponent ec && !ec.enabledFlag) continue;
                 Hook(c, HookKind.Enable);
             }
@@ -306,7 +304,7 @@ public sealed class Engine : IDisposable
             for (int i = 0; i < go.components.Count; i++)
                 if (go.components[i] is Behaviour b) Invokes.Cancel(b);
             go.parent = null;
-            Pool.Return(go);
+            Pool.Return(go, t);
         }
     }
 
@@ -402,7 +400,7 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || b.destroyed) continue;
-            var m = b.info!.Method(method);
+            var m = b.info.Method(method);
             if (m is not null) Call(m, b);
         }
     }
@@ -492,7 +490,7 @@ public sealed class Engine : IDisposable
             if (!b.isActiveAndEnabled || b.gameObject.IsDying) continue;
             b.started = true;
             Hook(b, HookKind.Start);
-            if (b.info!.HasFixedUpdate) fixedList.Add(b);
+            if (b.info.HasFixedUpdate) fixedList.Add(b);
             if (b.info.HasUpdate) updateList.Add(b);
         }
         int w = 0;
@@ -510,8 +508,7 @@ public sealed class Engine : IDisposable
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
-            if (b.destroyed || !b.enabledFlag) continue;
-            var go = b.owner!;
+            if (b.destroyed || !b.enabledFlag || b.owner is not { } go) continue;
             if (!go.activeInHierarchy || go.pendingDestroy) continue;
             try
             {

@@ -125,6 +125,10 @@ public sealed class GameObject : HostObject
         return null;
     }
 
+    /// <summary>A component the object's recipe gives it; a missing one is a fault in the recipe, named as such.</summary>
+    public T GetRequiredComponent<T>() where T : class
+        => GetComponent<T>() ?? throw new InvalidOperationException($"\"{name}\" has no {typeof(T).Name}");
+
     public T? GetComponentInChildren<T>() where T : class
     {
         var own = GetComponent<T>();

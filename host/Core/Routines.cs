@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Delve.Host;
@@ -39,7 +40,9 @@ internal sealed class RoutineEntry
     public Behaviour? owner;
     public IEnumerator? routine;
     public int generation;
-    public bool active;
+    // running exactly while it has an owner and a routine: starting sets both, finishing clears both
+    [MemberNotNullWhen(true, nameof(owner), nameof(routine))]
+    public bool active => owner is not null && routine is not null;
     public WaitKind kind;
     public double until;
     // the frame in which it last ran outside a physics step: it does not run again before the next frame
@@ -76,10 +79,9 @@ public sealed class RoutineScheduler
         var e = pool.Count > 0 ? pool.Pop() : new RoutineEntry();
         e.owner = owner;
         e.routine = routine;
-        e.active = true;
         running.Add(e);
         var handle = new Coroutine(e);
-        Advance(e);
+        Advance(e, routine);
         return handle;
     }
 
@@ -109,17 +111,15 @@ public sealed class RoutineScheduler
 
     private void Finish(RoutineEntry e)
     {
-        e.active = false;
         e.owner = null;
         e.routine = null;
         e.generation++;
         dirty = true;
     }
 
-    private void Advance(RoutineEntry e)
+    private void Advance(RoutineEntry e, IEnumerator r)
     {
         bool more;
-        var r = e.routine!;
         var time = engine.Time;
         if (!time.inFixedStep) e.frameRun = time.frameCount;
         try { more = r.MoveNext(); }
@@ -168,9 +168,9 @@ public sealed class RoutineScheduler
                 _ => false,
             };
             if (!due) continue;
-            var owner = e.owner!;
+            var owner = e.owner;
             if (owner.owner is null || !owner.gameObject.ActiveInHierarchy) { Finish(e); continue; }
-            Advance(e);
+            Advance(e, e.routine);
         }
         Compact();
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Delve.Host;
@@ -56,7 +57,7 @@ internal sealed class TemplatePool
     private readonly Dictionary<Template, Recipe> recipes = new();
     private readonly Dictionary<Template, Stack<GameObject>> free = new();
     // objects destroyed in this flush join the free stacks only after the engine's lists are compacted
-    private readonly List<GameObject> returning = new(64);
+    private readonly List<(GameObject go, Template template)> returning = new(64);
 
     /// <summary>Remembers what the recipe built, the first time a pooled template is cloned; refuses a recipe
     /// with a component that cannot be reset for reuse.</summary>
@@ -86,15 +87,14 @@ internal sealed class TemplatePool
 
     public bool Usable(Template t) => recipes.TryGetValue(t, out var r) && r.usable;
 
-    public void Return(GameObject go) => returning.Add(go);
+    public void Return(GameObject go, Template t) => returning.Add((go, t));
 
     /// <summary>After the engine's lists dropped the destroyed objects: they may now be handed out again.</summary>
     public void Settle()
     {
         for (int i = 0; i < returning.Count; i++)
         {
-            var go = returning[i];
-            var t = go.template!;
+            var (go, t) = returning[i];
             // a clone that gained or lost parts in its life is no longer what its recipe builds
             if (!SameParts(go, recipes[t])) continue;
             if (!free.TryGetValue(t, out var stack)) free[t] = stack = new Stack<GameObject>(32);
@@ -112,10 +112,10 @@ internal sealed class TemplatePool
         return true;
     }
 
-    public bool TryTake(Template t, out GameObject go)
+    public bool TryTake(Template t, [NotNullWhen(true)] out GameObject? go)
     {
         if (free.TryGetValue(t, out var stack) && stack.Count > 0) { go = stack.Pop(); return true; }
-        go = null!;
+        go = null;
         return false;
     }
 

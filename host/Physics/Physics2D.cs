@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Delve.Host;
@@ -53,6 +54,7 @@ public struct RaycastHit2D
     public Collider2D? collider;
     public Vector2 point;
     public float distance;
+    [MemberNotNullWhen(true, nameof(collider))]
     public bool hit => collider is not null;
     public GameObject? gameObject => collider?.owner;
     public Transform? transform => collider?.owner?.transform;
@@ -79,7 +81,7 @@ public sealed class Physics2D
 
     internal void Register(Collider2D c)
     {
-        c.dynamic = c.owner!.GetComponent<Rigidbody2D>() is not null;
+        c.dynamic = c.GetComponent<Rigidbody2D>() is not null;
         all.Add(c);
         (c.dynamic ? movers : statics).Add(c);
     }
@@ -113,26 +115,26 @@ public sealed class Physics2D
 
     private static int Cell(float v) => (int)MathF.Floor(v / CellSize);
 
-    private List<Collider2D>? Bucket(int cx, int cy, bool create)
+    private List<Collider2D>? Bucket(int cx, int cy)
     {
         int gx = cx + GridHalf, gy = cy + GridHalf;
-        if ((uint)gx < GridSide && (uint)gy < GridSide)
-        {
-            ref var slot = ref grid[gy * GridSide + gx];
-            if (slot is null && create) slot = new List<Collider2D>(2);
-            return slot;
-        }
+        if ((uint)gx < GridSide && (uint)gy < GridSide) return grid[gy * GridSide + gx];
+        return cells.TryGetValue(Key(cx, cy), out var list) ? list : null;
+    }
+
+    private List<Collider2D> BucketToFill(int cx, int cy)
+    {
+        int gx = cx + GridHalf, gy = cy + GridHalf;
+        if ((uint)gx < GridSide && (uint)gy < GridSide) return grid[gy * GridSide + gx] ??= new List<Collider2D>(2);
         long key = Key(cx, cy);
-        if (cells.TryGetValue(key, out var list)) return list;
-        if (!create) return null;
-        cells[key] = list = new List<Collider2D>(2);
+        if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<Collider2D>(2);
         return list;
     }
 
     private void Unhash(Collider2D c)
     {
         if (c.hashedKey == long.MinValue) return;
-        Bucket((int)(c.hashedKey >> 32), (int)c.hashedKey, create: false)?.Remove(c);
+        Bucket((int)(c.hashedKey >> 32), (int)c.hashedKey)?.Remove(c);
         c.hashedKey = long.MinValue;
     }
 
@@ -141,14 +143,14 @@ public sealed class Physics2D
         for (int i = 0; i < statics.Count; i++)
         {
             var c = statics[i];
-            int version = c.owner!.transform.version;
+            int version = c.transform.version;
             if (c.hashedKey != long.MinValue && version == c.hashedVersion) continue;
             var centre = c.Centre;
             c.hashedVersion = version;
             if (c.hashedKey != long.MinValue && centre == c.hashedCentre) continue;
             Unhash(c);
             int cx = Cell(centre.X), cy = Cell(centre.Y);
-            Bucket(cx, cy, create: true)!.Add(c);
+            BucketToFill(cx, cy).Add(c);
             var h = c.HalfExtents;
             maxStaticHalf = MathF.Max(maxStaticHalf, MathF.Max(h.X, h.Y));
             c.hashedKey = ((long)cx << 32) | (uint)cy;
@@ -194,7 +196,7 @@ public sealed class Physics2D
             for (int cx = x0; cx <= x1; cx++)
                 for (int cy = y0; cy <= y1; cy++)
                 {
-                    var list = Bucket(cx, cy, create: false);
+                    var list = Bucket(cx, cy);
                     if (list is null) continue;
                     for (int k = 0; k < list.Count; k++)
                     {
@@ -226,7 +228,7 @@ public sealed class Physics2D
 
     private void Notify(Collider2D self, Collider2D other)
     {
-        var handlers = self.owner!.triggerHandlers;
+        var handlers = self.gameObject.triggerHandlers;
         if (handlers is null) return;
         for (int i = 0; i < handlers.Count; i++)
         {
@@ -248,7 +250,7 @@ public sealed class Physics2D
         for (int i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            if (!c.Live || (layerMask & (1 << c.owner!.layer)) == 0) continue;
+            if (!c.Live || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
             if (RayBox(origin, d, c.Centre, c.HalfExtents, out float t) && t <= distance && t < best.distance)
             {
                 best.collider = c;
@@ -291,7 +293,7 @@ public sealed class Physics2D
         for (int i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            if (!c.Live || (layerMask & (1 << c.owner!.layer)) == 0) continue;
+            if (!c.Live || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
             Vector2 cc = c.Centre, ch = c.HalfExtents;
             if (MathF.Abs(cc.X - centre.X) < ch.X + h.X && MathF.Abs(cc.Y - centre.Y) < ch.Y + h.Y) results.Add(c);
         }

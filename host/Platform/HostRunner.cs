@@ -45,8 +45,10 @@ public static class HostRunner
             return 2;
         }
 
-        int seed = o.Seed ?? (o.Replay is not null ? script!.Seed : null) ?? (int)(Stopwatch.GetTimestamp() ^ Environment.ProcessId);
-        string scene = o.Replay is not null && script!.Scene is not null && !o.SceneGiven ? script.Scene : o.Scene;
+        // a replay also brings back the recorded run's seed, scene, ad closing and length; plain input only presses keys
+        InputScript? replay = o.Replay is not null ? script : null;
+        int seed = o.Seed ?? replay?.Seed ?? (int)(Stopwatch.GetTimestamp() ^ Environment.ProcessId);
+        string scene = replay?.Scene is { } recorded && !o.SceneGiven ? recorded : o.Scene;
 
         IPlatform? platform = null;
         if (!o.Headless)
@@ -80,7 +82,7 @@ public static class HostRunner
         // in a window the player closes a full-screen advertisement; headless, nobody is there to
         engine.Ads.AutoCloseSeconds = platform is null ? 1f : null;
         // a replay closes them as the recorded run did, in the window or not
-        if (o.Replay is not null && script!.AdCloseGiven) engine.Ads.AutoCloseSeconds = script.AdClose;
+        if (replay is { AdCloseGiven: true }) engine.Ads.AutoCloseSeconds = replay.AdClose;
         log.Info($"seed {seed}");
         InputRecorder? recorder = null;
         int status = 0;
@@ -105,7 +107,7 @@ public static class HostRunner
             engine.Scenes.LoadSceneNow(scene);
             startup.Mark("scene");
 
-            long limit = o.Frames ?? (o.Replay is not null ? script!.LastFrame : long.MaxValue);
+            long limit = o.Frames ?? replay?.LastFrame ?? long.MaxValue;
             while (engine.Time.frameCount < limit)
             {
                 long frame = engine.Time.frameCount + 1;

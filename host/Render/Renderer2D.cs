@@ -104,7 +104,7 @@ public sealed class Renderer2D
     {
         get
         {
-            if (camera != null && camera!.isActiveAndEnabled && !camera.gameObject.IsDying) return camera;
+            if (camera != null && camera.isActiveAndEnabled && !camera.gameObject.IsDying) return camera;
             camera = engine.FindObjectOfType<Camera>();
             return camera;
         }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Delve.Host;
@@ -51,7 +52,7 @@ public sealed class Atlas
     }
 
     public Sprite this[string name] => byName.TryGetValue(name, out var s) ? s : throw new KeyNotFoundException($"no sprite \"{name}\" in the atlas");
-    public bool TryGet(string name, out Sprite sprite) => byName.TryGetValue(name, out sprite!);
+    public bool TryGet(string name, [NotNullWhen(true)] out Sprite? sprite) => byName.TryGetValue(name, out sprite);
     public IEnumerable<Sprite> Sprites => byName.Values;
 
     /// <summary>Bumped whenever the pixels change, so a backend re-uploads its texture.</summary>

@@ -7,12 +7,11 @@ public sealed class UISystem
 {
     private readonly Engine engine;
     private readonly List<Canvas> canvases = new(8);
-    private readonly List<UIButton> visibleButtons = new(32);
+    private readonly List<(UIButton button, UIRect rect)> visibleButtons = new(32);
     private readonly PointerEventData eventData = new();
     private GameObject? hoverTarget;
     private GameObject? pressTarget;
     private UIButton? selected;
-    private IRenderBackend? backend;
     private int drawn;
     private GameObject? hit;
     private Vector2 hitPoint;
@@ -27,7 +26,7 @@ public sealed class UISystem
 
     public UIButton? Selected
     {
-        get => selected != null && selected!.isActiveAndEnabled ? selected : null;
+        get => selected != null && selected.isActiveAndEnabled ? selected : null;
         set => selected = value;
     }
 
@@ -58,20 +57,18 @@ public sealed class UISystem
 
     internal int Draw(IRenderBackend b)
     {
-        backend = b;
         drawn = 0;
         SortCanvases();
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
             if (!c.isActiveAndEnabled || c.gameObject.IsDying) continue;
-            DrawTree(c.gameObject);
+            DrawTree(b, c.gameObject);
         }
-        backend = null;
         return drawn;
     }
 
-    private void DrawTree(GameObject go)
+    private void DrawTree(IRenderBackend backend, GameObject go)
     {
         if (!go.ActiveInHierarchy) return;
         var rect = go.GetComponent<UIRect>();
@@ -90,19 +87,18 @@ public sealed class UISystem
                     float k = MathF.Max(1f, MathF.Floor(MathF.Min(r.w / s.width, r.h / s.height)));
                     size = new Vector2(s.width * k, s.height * k);
                 }
-                backend!.DrawSprite(s, r.Centre, size, 0f, false, false, tint);
+                backend.DrawSprite(s, r.Centre, size, 0f, false, false, tint);
                 drawn++;
             }
             var txt = go.GetComponent<UIText>();
-            if (txt is not null && txt.enabled && Font is not null && txt.text.Length > 0) DrawText(txt, r);
+            if (txt is not null && txt.enabled && Font is { } font && txt.text.Length > 0) DrawText(backend, font, txt, r);
         }
         var ch = go.children;
-        for (int i = 0; i < ch.Count; i++) DrawTree(ch[i]);
+        for (int i = 0; i < ch.Count; i++) DrawTree(backend, ch[i]);
     }
 
-    private void DrawText(UIText t, RectF r)
+    private void DrawText(IRenderBackend backend, PixelFont f, UIText t, RectF r)
     {
-        var f = Font!;
         int scale = Math.Max(1, t.scale);
         float w = f.Measure(t.text, scale);
         float x = r.x + (r.w - w) * t.align;
@@ -114,7 +110,7 @@ public sealed class UISystem
             var g = f.Glyph(t.text[i]);
             if (g is not null)
             {
-                backend!.DrawSprite(g, new Vector2(x + size.X * 0.5f, y + size.Y * 0.5f), size, 0f, false, false, t.color);
+                backend.DrawSprite(g, new Vector2(x + size.X * 0.5f, y + size.Y * 0.5f), size, 0f, false, false, t.color);
                 drawn++;
             }
             x += (f.glyphWidth + f.spacing) * scale;
@@ -218,7 +214,7 @@ public sealed class UISystem
     {
         if (!go.ActiveInHierarchy) return;
         var b = go.GetComponent<UIButton>();
-        if (b is not null && b.enabled && b.interactable && b.navigable && go.GetComponent<UIRect>() is not null) visibleButtons.Add(b);
+        if (b is not null && b.enabled && b.interactable && b.navigable && go.GetComponent<UIRect>() is { } rect) visibleButtons.Add((b, rect));
         var ch = go.children;
         for (int i = 0; i < ch.Count; i++) CollectButtons(ch[i]);
     }
@@ -243,22 +239,22 @@ public sealed class UISystem
             if (c.isActiveAndEnabled && !c.gameObject.IsDying) CollectButtons(c.gameObject);
         }
         if (visibleButtons.Count == 0) return;
-        var cur = Selected;
-        if (cur is not null && !visibleButtons.Contains(cur)) cur = null;
-        if (cur is null)
+        int at = VisibleIndexOf(Selected);
+        if (at < 0)
         {
-            if (dx != 0 || dy != 0) selected = visibleButtons[0];
+            if (dx != 0 || dy != 0) selected = visibleButtons[0].button;
             return; // the first press only shows where the selection is
         }
+        var (cur, curRect) = visibleButtons[at];
         if (confirm) { cur.Click(); return; }
-        var from = cur.GetComponent<UIRect>()!.ScreenRect.Centre;
+        var from = curRect.ScreenRect.Centre;
         UIButton? best = null;
         float bestScore = float.MaxValue;
         for (int i = 0; i < visibleButtons.Count; i++)
         {
-            var b = visibleButtons[i];
+            var (b, rect) = visibleButtons[i];
             if (b == cur) continue;
-            var d = b.GetComponent<UIRect>()!.ScreenRect.Centre - from;
+            var d = rect.ScreenRect.Centre - from;
             float along = d.X * dx + d.Y * dy;
             if (along <= 0.5f) continue;
             float across = MathF.Abs(dx != 0 ? d.Y : d.X);
@@ -266,5 +262,13 @@ public sealed class UISystem
             if (score < bestScore) { bestScore = score; best = b; }
         }
         if (best is not null) selected = best;
+    }
+
+    private int VisibleIndexOf(UIButton? b)
+    {
+        if (b is null) return -1;
+        for (int i = 0; i < visibleButtons.Count; i++)
+            if (visibleButtons[i].button == b) return i;
+        return -1;
     }
 }

@@ -215,6 +215,21 @@ public class HostTests
     }
 
     [Fact]
+    public void ARequiredComponentIsFoundAndAMissingOneIsNamedWithItsObject()
+    {
+        using var e = NewEngine();
+        var p = Spawn(e, "digger");
+        Assert.Same(p, p.gameObject.GetRequiredComponent<Probe>());
+        var error = Assert.Throws<InvalidOperationException>(() => p.gameObject.GetRequiredComponent<Animator>());
+        Assert.Contains("\"digger\"", error.Message);
+        Assert.Contains(nameof(Animator), error.Message);
+        // a destroyed component is as good as missing
+        e.Destroy(p);
+        e.Step(1 / 60f);
+        Assert.Throws<InvalidOperationException>(() => p.gameObject.GetRequiredComponent<Probe>());
+    }
+
+    [Fact]
     public void DestructionTakesEffectAtTheEndOfTheFrame()
     {
         using var e = NewEngine();

@@ -192,6 +192,25 @@ public class TileGridTests
     }
 
     [Fact]
+    public void ALayoutWithoutALevelIsPassedOverAndSaysWhatItLacks()
+    {
+        using var f = new WorldFixture(1, e =>
+        {
+            e.CreateObject("Level").AddComponent<LevelLayout>();
+            var tm = e.CreateObject("TileManager").AddComponent<TileManager>();
+            WorldScene.SetTemplates(tm);
+            return tm;
+        });
+        Assert.Contains("Level not loaded", f.Lines);
+        Assert.False(f.Tiles.IsLoaded);
+        Assert.Equal(0, f.Tiles.GetNumCollectables());
+        var layout = f.Engine.FindObjectOfType<LevelLayout>()!;
+        Assert.Null(layout.GetLevel());
+        var error = Assert.Throws<InvalidOperationException>(() => layout.GetNumRocks());
+        Assert.Contains("no level", error.Message);
+    }
+
+    [Fact]
     public void ALayoutThatGoesAwayTearsTheGridDownOnTheNextLoad()
     {
         using var f = new WorldFixture(2);
