@@ -12,6 +12,9 @@ public static class GameFont
         ('.', "dot"), (',', "comma"), (':', "colon"), ('!', "bang"), ('?', "question"), ('-', "minus"),
         ('+', "plus"), ('\'', "quote"), ('/', "slash"), ('(', "lparen"), (')', "rparen"), ('&', "amp"),
         ('*', "times"), ('%', "percent"), ('#', "hash"), ('<', "less"), ('>', "greater"),
+        ('_', "underscore"), ('~', "tilde"), ('\\', "backslash"), ('=', "equals"), ('"', "dquote"), (';', "semicolon"),
+        ('[', "lbracket"), (']', "rbracket"), ('@', "at"), ('$', "dollar"), ('^', "caret"), ('{', "lbrace"),
+        ('}', "rbrace"), ('|', "bar"), ('`', "backtick"),
     };
 
     private static readonly Lazy<PixelFont> font = new(Build, LazyThreadSafetyMode.ExecutionAndPublication);
@@ -23,6 +26,7 @@ public static class GameFont
     {
         var glyphs = new Dictionary<char, Sprite>();
         for (char c = 'A'; c <= 'Z'; c++) glyphs[c] = Art.Get("font_" + c);
+        for (char c = 'a'; c <= 'z'; c++) glyphs[c] = Art.Get("font_" + c);
         for (char c = '0'; c <= '9'; c++) glyphs[c] = Art.Get("font_" + c);
         foreach (var (ch, name) in punctuation) glyphs[ch] = Art.Get("font_" + name);
         return new PixelFont(glyphs, GlyphWidth, GlyphHeight, spacing: 1);

@@ -78,8 +78,8 @@ public static class CustomLevelsScreen
             int colon = fault.IndexOf(": ", StringComparison.Ordinal);
             string where = colon > 0 && fault.StartsWith("line ", StringComparison.Ordinal) ? fault[..colon] : "";
             string what = where.Length > 0 ? fault[(colon + 2)..] : fault;
-            Widgets.Label(e, bad, Fit(entry.FileName.ToUpperInvariant() + tag + (where.Length > 0 ? "   " + where.ToUpperInvariant() : ""), 63), 4, 3, 380, Light, 0f);
-            Widgets.Label(e, bad, Fit(what.ToUpperInvariant(), 63), 4, 14, 380, Fault, 0f);
+            Widgets.Label(e, bad, Fit(entry.FileName + tag + (where.Length > 0 ? "   " + where.ToUpperInvariant() : ""), 63), 4, 3, 380, Light, 0f);
+            Widgets.Label(e, bad, Fit(what, 63), 4, 14, 380, Fault, 0f);
             return null;
         }
         var row = Widgets.Rect(e, box, "Row:" + entry.FileName, x, y, 316, RowHeight - 4);
@@ -94,7 +94,7 @@ public static class CustomLevelsScreen
         string by = lv.author.Length > 0 ? " BY " + lv.author.ToUpperInvariant() : "";
         Widgets.Label(e, row, Fit(lv.name.ToUpperInvariant() + by, 50), 4, 3, 308, Gold, 0f);
         int best = scores.GetValueOrDefault(key);
-        string info = entry.FileName.ToUpperInvariant() + tag + "   BEST " + best.ToString(CultureInfo.InvariantCulture);
+        string info = entry.FileName + tag + "   BEST " + best.ToString(CultureInfo.InvariantCulture);
         Widgets.Label(e, row, Fit(info, 51), 4, 14, 308, Dim, 0f);
         string? path = entry.sample ? null : entry.path;
         Widgets.Button(e, box, "Edit:" + entry.FileName, "EDIT", x + 322, y + 4, () => LevelEditor.Open(e, level.Clone(), path, CustomLevels.ListScene));

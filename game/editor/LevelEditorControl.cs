@@ -54,7 +54,7 @@ public sealed class LevelEditorControl : Behaviour
         faultFrame = Frame("FaultCell", Palette.Get('r'), 12);
         Redraw();
         // a level opened with a fault keeps the fault on show: mending it is what the player came for
-        if (!statusIsFault) Say(doc.path is null ? "A NEW LEVEL: PICK A PIECE, PAINT THE GRID" : "OPENED " + Path.GetFileName(doc.path).ToUpperInvariant());
+        if (!statusIsFault) Say(doc.path is null ? "A NEW LEVEL: PICK A PIECE, PAINT THE GRID" : "OPENED " + Path.GetFileName(doc.path));
         CloseAll();
     }
 
@@ -192,7 +192,7 @@ public sealed class LevelEditorControl : Behaviour
             castMarks.Add(Sprite("Cast", CastPicture(c.kind), new Vector3(-10f + c.col, 4f - c.row, 0f), 10).gameObject);
         if (titleLabel != null)
             titleLabel.text = CustomLevelsScreen.Fit("EDITOR: " + Level.name.ToUpperInvariant() + "  (" +
-                (doc.path is null ? "NOT SAVED" : Path.GetFileName(doc.path).ToUpperInvariant() + (doc.dirty ? ", CHANGED" : "")) + ")", 78);
+                (doc.path is null ? "NOT SAVED" : Path.GetFileName(doc.path) + (doc.dirty ? ", CHANGED" : "")) + ")", 78);
         ShowFault();
         PlaceFrames();
         RefreshHeader();
@@ -320,12 +320,12 @@ public sealed class LevelEditorControl : Behaviour
     public void SaveAs()
     {
         if (CustomLevels.Folder(Engine) is not { } folder) { Say("NO DATA FOLDER: THE LEVEL CANNOT BE SAVED", true); return; }
-        string start = Path.GetFileNameWithoutExtension(doc.path ?? CustomLevels.FileNameFor(Level.name)).ToUpperInvariant();
+        string start = Path.GetFileNameWithoutExtension(doc.path ?? CustomLevels.FileNameFor(Level.name));
         OpenText("SAVE AS (INTO THE LEVELS FOLDER)", start, 24, name =>
         {
             var file = Path.Combine(folder, CustomLevels.FileNameFor(name));
             if (File.Exists(file) && file != doc.path)
-                Ask("REPLACE " + Path.GetFileName(file).ToUpperInvariant() + "?", ("REPLACE", () => SaveTo(file)), ("CANCEL", null), (null, null));
+                Ask("REPLACE " + Path.GetFileName(file) + "?", ("REPLACE", () => SaveTo(file)), ("CANCEL", null), (null, null));
             else SaveTo(file);
         });
     }
@@ -333,8 +333,8 @@ public sealed class LevelEditorControl : Behaviour
     private void SaveTo(string file)
     {
         CloseAll();
-        if (doc.SaveTo(file, out var problem)) { Redraw(); Say("SAVED AS " + Path.GetFileName(file).ToUpperInvariant()); }
-        else Say("NOT SAVED: " + (problem ?? "").ToUpperInvariant(), true);
+        if (doc.SaveTo(file, out var problem)) { Redraw(); Say("SAVED AS " + Path.GetFileName(file)); }
+        else Say("NOT SAVED: " + (problem ?? ""), true);
     }
 
     public void Leave()
