@@ -17,8 +17,11 @@ public interface IOffRoadRun
     bool Record(int score, bool cleared);
 }
 
-/// <summary>One level file as the custom levels screen shows it: its level, or why it cannot be played.</summary>
-public sealed record LevelEntry(string key, string path, bool sample, LevelFile? level, string? fault)
+/// <summary>
+/// One level file as the custom levels screen shows it: its level, or why it cannot be played, with what the editor
+/// can open of it to mend (<paramref name="mendable"/>: a file that reads as a level but cannot be played yet).
+/// </summary>
+public sealed record LevelEntry(string key, string path, bool sample, LevelFile? level, string? fault, LevelFile? mendable = null)
 {
     public string FileName => Path.GetFileName(path);
 }
@@ -137,8 +140,9 @@ public static class CustomLevels
         Array.Sort(files, StringComparer.OrdinalIgnoreCase);
         foreach (var f in files)
         {
-            var lv = Load(f, out var problem);
-            list.Add(new LevelEntry(Path.GetFileName(f), f, false, lv, problem));
+            var read = LoadForEditing(f, out var problem);
+            var lv = problem is null ? read : null;
+            list.Add(new LevelEntry(Path.GetFileName(f), f, false, lv, problem, lv is null ? read : null));
         }
         return list;
     }

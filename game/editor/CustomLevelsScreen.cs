@@ -71,15 +71,22 @@ public static class CustomLevelsScreen
         string tag = entry.sample ? "  (SAMPLE)" : "";
         if (entry.level is not { } lv)
         {
-            // the whole width for the fault: where it is on the first line, what it is on the second
-            var bad = Widgets.Rect(e, box, "Row:" + entry.FileName, x, y, 388, RowHeight - 4);
+            // where the fault is on the first line, what it is on the second; the whole width unless the editor can mend it
+            var mend = entry.mendable;
+            var bad = Widgets.Rect(e, box, "Row:" + entry.FileName, x, y, mend is null ? 388 : 316, RowHeight - 4);
             Widgets.Fill(bad, Palette.Get('T'));
             string fault = entry.fault ?? "";
             int colon = fault.IndexOf(": ", StringComparison.Ordinal);
             string where = colon > 0 && fault.StartsWith("line ", StringComparison.Ordinal) ? fault[..colon] : "";
             string what = where.Length > 0 ? fault[(colon + 2)..] : fault;
-            Widgets.Label(e, bad, Fit(entry.FileName + tag + (where.Length > 0 ? "   " + where.ToUpperInvariant() : ""), 63), 4, 3, 380, Light, 0f);
-            Widgets.Label(e, bad, Fit(what, 63), 4, 14, 380, Fault, 0f);
+            int chars = mend is null ? 63 : 51;
+            Widgets.Label(e, bad, Fit(entry.FileName + tag + (where.Length > 0 ? "   " + where.ToUpperInvariant() : ""), chars), 4, 3, 380, Light, 0f);
+            Widgets.Label(e, bad, Fit(what, chars), 4, 14, 380, Fault, 0f);
+            if (mend is not null)
+            {
+                string mendPath = entry.path;
+                Widgets.Button(e, box, "Edit:" + entry.FileName, "EDIT", x + 322, y + 4, () => LevelEditor.Open(e, mend.Clone(), mendPath, CustomLevels.ListScene));
+            }
             return null;
         }
         var row = Widgets.Rect(e, box, "Row:" + entry.FileName, x, y, 316, RowHeight - 4);

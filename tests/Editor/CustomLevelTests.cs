@@ -182,14 +182,19 @@ public sealed class CustomLevelTests : IDisposable
         File.WriteAllBytes(Path.Combine(levels, "c-huge.level"), new byte[CustomLevels.MaxFileBytes + 1]);
         Directory.CreateDirectory(Path.Combine(levels, "d-folder.level"));
         File.WriteAllText(Path.Combine(levels, "notes.txt"), "not a level");
+        File.WriteAllText(Path.Combine(levels, "e-open.level"), Sample("wormery.level").Replace("\nXXXXXXXXXXXXXXXXXXXXX", "\nX0000000000000000000X"));
 
         var list = CustomLevels.List(e);
-        Assert.Equal(new[] { "drillworks.level", "gatehouse.level", "wormery.level", "a-short.level", "b-good.level", "c-huge.level" },
+        Assert.Equal(new[] { "drillworks.level", "gatehouse.level", "wormery.level", "a-short.level", "b-good.level", "c-huge.level", "e-open.level" },
             list.Select(x => x.FileName));
         Assert.All(list.Take(3), x => Assert.True(x.sample && x.level is not null, x.fault));
         Assert.Contains("line 3, column 1: expected 14 layout rows, found 1", list[3].fault);
         Assert.Equal("Wormery", list[4].level!.name);
         Assert.Contains("not a level file", list[5].fault);
+        // what reads as a level but cannot be played yet is offered to the editor to mend; what does not read is not
+        Assert.Contains("the border is not closed", list[6].fault);
+        Assert.True(list[6].level is null && list[6].mendable is not null);
+        Assert.All(list.Take(6), x => Assert.Null(x.mendable));
     }
 
     [Theory]

@@ -230,9 +230,10 @@ public sealed class EditorSceneTests : IDisposable
         Assert.True(run.Object("FaultCell").ActiveSelf);
     }
 
-    // The mended fault: a file with a fault could not be opened to mend, and once it could, "OPENED" hid the fault.
+    // The mended fault: a file with a fault could not be opened to mend, neither from the command line nor from the
+    // list, and once it could, "OPENED" hid the fault.
     [Fact]
-    public void AFileThatReadsButCannotBePlayedOpensWithItsFaultAndOnceMendedSavesAsAPlayableLevel()
+    public void AFileThatReadsButCannotBePlayedOpensFromTheListWithItsFaultAndOnceMendedSavesAsAPlayableLevel()
     {
         var level = new LevelFile { name = "Mend me" };
         level.layout[5] = "0" + level.layout[5][1..];
@@ -240,10 +241,15 @@ public sealed class EditorSceneTests : IDisposable
         var path = Path.Combine(Levels, "mend-me.level");
         File.WriteAllText(path, level.Write());
         Assert.Null(CustomLevels.Load(path, out _));
-        var opened = CustomLevels.LoadForEditing(path, out var problem);
+        Assert.NotNull(CustomLevels.LoadForEditing(path, out var problem));
         Assert.Equal("line 12, column 1: the border is not closed: expected 'X' at the sides and bottom", problem);
 
-        var doc = Open(opened, path);
+        run.Load(CustomLevels.ListScene);
+        run.Click("Edit:mend-me.level");
+        run.Step(2);
+        Assert.Equal(LevelEditor.SceneName, run.Scene);
+        var doc = CustomLevels.Of(run.e).editing!;
+        Assert.Equal(path, doc.path);
         var ed = run.Find<LevelEditorControl>();
         Assert.StartsWith("NOT PLAYABLE YET: THE BORDER IS NOT CLOSED", ed.Status);
         Assert.True(run.Object("FaultCell").ActiveSelf);
