@@ -207,7 +207,7 @@ public sealed class LevelEditorControl : Behaviour
             faultFrame.SetActive(inCell is not null);
             if (inCell is not null) faultFrame.transform.position = new Vector3(-10f + inCell.cellCol, 4f - inCell.row, 0f);
         }
-        if (fault is not null) Say("NOT PLAYABLE YET: " + fault.message.ToUpperInvariant(), true);
+        if (fault is not null) Say("NOT PLAYABLE: " + fault.message.ToUpperInvariant(), true);
         else if (statusIsFault) Say("THE LEVEL IS PLAYABLE");
     }
 

@@ -251,7 +251,7 @@ public sealed class EditorSceneTests : IDisposable
         var doc = CustomLevels.Of(run.e).editing!;
         Assert.Equal(path, doc.path);
         var ed = run.Find<LevelEditorControl>();
-        Assert.StartsWith("NOT PLAYABLE YET: THE BORDER IS NOT CLOSED", ed.Status);
+        Assert.Equal("NOT PLAYABLE: THE BORDER IS NOT CLOSED: EXPECTED 'X' AT THE SIDES AND BOTTOM", ed.Status);
         Assert.True(run.Object("FaultCell").ActiveSelf);
         ed.Select(Array.FindIndex(LevelEditor.Pieces, p => p.piece == 'X'));
         ClickWorld(Cell(5, 0));
