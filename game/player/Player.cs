@@ -214,37 +214,88 @@ public sealed class Player : Behaviour
         }
         stepIsFall = fallRequested;
         stepIsClimb = false;
-        StartCoroutine(MoveOverTime(tm, move, time));
+        StartStep(tm, move, time);
     }
 
-    private IEnumerator MoveOverTime(TileManager tm, Vector3 step, float time)
+    private void StartStep(TileManager tm, Vector3 delta, float time)
     {
-        moving = true;
-        float rate = 1f / time;
-        float index = 0f;
-        startPosition = transform.position;
-        var end = startPosition + step;
-        float yMax = tm.GetYMax();
-        if (!(end.X < tm.GetXMin() || end.X > tm.GetXMax() || end.Y > yMax))
+        // the step's routine object is taken again once the scheduler is done with it, so a step allocates nothing
+        if (step is null || stepRun.IsRunning) step = new PlayerStep(this);
+        step.Prepare(tm, delta, time);
+        stepRun = StartCoroutine(step);
+    }
+
+    private PlayerStep? step;
+    private Coroutine stepRun;
+
+    /// <summary>
+    /// One step as a reusable state machine: the slide over the step's time (held where it started when
+    /// <c>moving</c> is cleared meanwhile), then the surface and the banking. A step that would leave the
+    /// grid ends at once, in place.
+    /// </summary>
+    private sealed class PlayerStep : IEnumerator
+    {
+        private readonly Player player;
+        private TileManager? tm;
+        private Vector3 delta, start, end;
+        private float time, rate, index, yMax;
+        private bool sliding;
+
+        public PlayerStep(Player player) { this.player = player; }
+
+        public object? Current => null;
+
+        public void Prepare(TileManager tm, Vector3 step, float time)
         {
-            var start = startPosition;
-            while (index < 1f)
+            this.tm = tm;
+            delta = step;
+            this.time = time;
+            sliding = false;
+        }
+
+        public bool MoveNext()
+        {
+            var p = player;
+            if (tm is null) return false;
+            if (!sliding)
             {
-                index += rate * Time.deltaTime;
-                if (moving) transform.position = start + (end - start) * MathF.Min(index, 1f);
-                else end = startPosition;
-                yield return null;
+                p.moving = true;
+                rate = 1f / time;
+                index = 0f;
+                p.startPosition = p.transform.position;
+                end = p.startPosition + delta;
+                yMax = tm.GetYMax();
+                if (end.X < tm.GetXMin() || end.X > tm.GetXMax() || end.Y > yMax) return Finish();
+                start = p.startPosition;
+                sliding = true;
             }
-            transform.position = end;
+            else if (index >= 1f)
+            {
+                p.transform.position = end;
+                return Finish();
+            }
+            index += rate * p.Time.deltaTime;
+            if (p.moving) p.transform.position = start + (end - start) * MathF.Min(index, 1f);
+            else end = p.startPosition;
+            return true;
         }
-        if (end.Y < yMax) onSurface = false;
-        else if (end.Y == yMax)
+
+        private bool Finish()
         {
-            if (!onSurface && gameControl != null) gameControl.RewardPlayerSurfaceHolding(true);
-            onSurface = true;
-            jewelsCarried = 0;
+            var p = player;
+            tm = null;
+            if (end.Y < yMax) p.onSurface = false;
+            else if (end.Y == yMax)
+            {
+                if (!p.onSurface && p.gameControl != null) p.gameControl.RewardPlayerSurfaceHolding(true);
+                p.onSurface = true;
+                p.jewelsCarried = 0;
+            }
+            p.moving = false;
+            return false;
         }
-        moving = false;
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>A climb into open space: up a whole cell in half a step, then back down.</summary>

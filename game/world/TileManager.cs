@@ -97,9 +97,9 @@ public sealed partial class TileManager : Behaviour
         }
         var layout = levelLayout;
         int rows = layout.GetNumRows(), cols = layout.GetNumCols();
-        var main = tileArray = new GameObject?[rows, cols];
-        var back = backGroundLayer = new GameObject?[rows, cols];
-        foreGroundLayer = new Handle[rows, cols];
+        var main = tileArray = Layer(ref spareMain, rows, cols);
+        var back = backGroundLayer = Layer(ref spareBack, rows, cols);
+        foreGroundLayer = Layer(ref spareFront, rows, cols);
         Build(layout, main, level_string, rows, cols);
         ScatterJewels(layout, main, back, rows, cols);
         ScatterRocks(layout, main, back, rows, cols);
@@ -123,9 +123,21 @@ public sealed partial class TileManager : Behaviour
                 DestroyEntry(back, r, c);
                 DestroyEntry(front, r, c);
             }
+        (spareMain, spareBack, spareFront) = (main, back, front);
         tileArray = null;
         backGroundLayer = null;
         foreGroundLayer = null;
+    }
+
+    // a restart builds a grid of the same size: it takes the emptied layers of the last one again
+    private GameObject?[,]? spareMain, spareBack;
+    private Handle[,]? spareFront;
+
+    private static T[,] Layer<T>(ref T[,]? spare, int rows, int cols)
+    {
+        var s = spare;
+        spare = null;
+        return s is not null && s.GetLength(0) == rows && s.GetLength(1) == cols ? s : new T[rows, cols];
     }
 
     private void Build(LevelLayout layout, GameObject?[,] main, string[,] layoutRows, int rows, int cols)

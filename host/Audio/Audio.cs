@@ -49,9 +49,14 @@ public sealed class RecordingAudioBackend : IAudioBackend
     public bool MusicPaused { get; private set; }
 
     public void Play(AudioClip clip, float volume, AudioPlayKind kind, Vector3 position)
+        => Record(new AudioEvent(kind, clip.name, volume, position, FrameSource?.Invoke() ?? 0));
+
+    private void Record(AudioEvent e)
     {
+        // all the room at the first sound, so that a long game without a device never grows the list in play
+        if (Played.Capacity < Capacity) Played.Capacity = Capacity;
         if (Played.Count >= Capacity) Played.RemoveRange(0, Capacity / 2);
-        Played.Add(new AudioEvent(kind, clip.name, volume, position, FrameSource?.Invoke() ?? 0));
+        Played.Add(e);
     }
 
     public void StartMusic(AudioClip clip, float volume)
@@ -64,7 +69,7 @@ public sealed class RecordingAudioBackend : IAudioBackend
     public void StopMusic()
     {
         if (Music is null) return;
-        Played.Add(new AudioEvent(AudioPlayKind.MusicStop, Music, 0, Vector3.Zero, FrameSource?.Invoke() ?? 0));
+        Record(new AudioEvent(AudioPlayKind.MusicStop, Music, 0, Vector3.Zero, FrameSource?.Invoke() ?? 0));
         Music = null;
     }
 

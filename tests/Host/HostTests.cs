@@ -672,4 +672,24 @@ public class HostTests
         else g.Invoke("Fail", 0f);
         Assert.Throws<InvalidOperationException>(() => strict.Step(1 / 60f));
     }
+
+    [Fact]
+    public void TheSoundRecorderKeepsTheNewestAndAllocatesNothingAfterTheFirstSound()
+    {
+        var rec = new RecordingAudioBackend { Capacity = 100 };
+        var clip = new AudioClip("tick", new float[10]);
+        long frame = 0;
+        rec.FrameSource = () => frame;
+        rec.Play(clip, 1f, AudioPlayKind.OneShot, Vector3.Zero);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (frame = 1; frame <= 1000; frame++) rec.Play(clip, 1f, AudioPlayKind.OneShot, Vector3.Zero);
+        rec.StartMusic(clip, 0.5f);
+        rec.StopMusic();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // full at 100, the older half goes: the newest events are the ones kept, in order
+        Assert.InRange(rec.Played.Count, 51, 100);
+        Assert.Equal(AudioPlayKind.MusicStop, rec.Played[^1].kind);
+        Assert.Equal(1000, rec.Played[^3].frame);
+        for (int i = 1; i < rec.Played.Count; i++) Assert.True(rec.Played[i].frame >= rec.Played[i - 1].frame);
+    }
 }

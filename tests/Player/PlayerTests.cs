@@ -53,6 +53,31 @@ public class PlayerStepTests
     }
 
     [Fact]
+    public void StepsAllocateNothing()
+    {
+        using var f = new PlayField();
+        var p = f.AddPlayer(0, 10);
+        void Walk(Action press)
+        {
+            press();
+            f.Step(60);
+            p.MobileStop();
+            f.StepUntilIdle();
+        }
+        Action right = p.MobileMoveRight, left = p.MobileMoveLeft;
+        Walk(right);
+        Walk(left);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Walk(right);
+        float east = f.PlayerAt.X;
+        Walk(left);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // a second a way: a handful of whole steps each
+        Assert.InRange(east - PlayField.Cell(0, 10).X, 4f, 6f);
+        Assert.Equal(PlayField.Cell(0, 10), f.PlayerAt);
+    }
+
+    [Fact]
     public void StopLetsTheRunningStepFinishAndStartsNoOther()
     {
         using var f = new PlayField();
