@@ -121,7 +121,8 @@ public static class MenuScenes
         e.Build(() =>
         {
             AddCommon(e, 0f);
-            AdsScene.AddBanner(e, timedBanner: true, bannerDuration: 2f);
+            // hidden at once when a level starts: an advertisement never covers the grid
+            AdsScene.AddBanner(e, timedBanner: false, bannerDuration: 0f);
             AddBackToMainMenu(e);
 
             var canvas = Widgets.Canvas(e, "LevelSelectCanvas", 5);

@@ -20,6 +20,23 @@ public sealed class AcceptanceTests
         Assert.False(run.Find<MainMenu>().loadButton!.ActiveSelf);
     }
 
+    // The mended fault: the level select's banner lingered for 2 s over the bottom rows of the level it started.
+    [Fact]
+    public void TheMenusBannerIsGoneFromTheFirstFrameOfTheLevelTheyStart()
+    {
+        using var run = new MenuRun().Load("LevelSelect");
+        run.Run(2f); // the service takes a moment to load it
+        var banner = AdsController.instance!.bannerView!;
+        Assert.True(banner.IsVisible);
+        run.Click("1");
+        Assert.Equal("Level1", run.Scene);
+        for (int frame = 0; frame < 60 * 3; frame++)
+        {
+            run.Step();
+            Assert.False(banner.IsVisible, $"the banner covers the grid at frame {frame}");
+        }
+    }
+
     [Fact]
     public void ClearingLevel1WithTheAutopilotUnlocksLevel2InTheFileBeforeThePanelShows()
     {
