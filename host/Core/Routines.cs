@@ -208,6 +208,7 @@ public sealed class InvokeScheduler
 
     private readonly Engine engine;
     private readonly List<Pending> pending = new(16);
+    private readonly HashSet<(Type, string)> unanswered = new();
 
     internal InvokeScheduler(Engine engine) { this.engine = engine; }
 
@@ -219,7 +220,9 @@ public sealed class InvokeScheduler
         var m = info.Method(method);
         if (m is null)
         {
-            engine.Log.Warning($"{owner.GetType().Name} has no operation \"{method}\" to call");
+            // said once a run: a call by name that nothing answers may be asked for at every stage
+            if (unanswered.Add((owner.GetType(), method)))
+                engine.Log.Warning($"{owner.GetType().Name} has no operation \"{method}\" to call");
             return;
         }
         pending.Add(new Pending { owner = owner, method = m, at = engine.Time.time + Math.Max(0f, delay) });

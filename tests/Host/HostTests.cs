@@ -429,6 +429,7 @@ public class HostTests
         var p = Spawn(e, "a");
         p.Invoke("Ping", 0.5f);
         p.Invoke("NoSuchOperation", 0.1f);
+        Spawn(e, "b").Invoke("NoSuchOperation", 0.1f); // the same call again is not said again
         Assert.Single(e.Log.Capture, l => l.Contains("NoSuchOperation"));
         for (int i = 0; i < 20; i++) e.Step(1 / 60f);
         Assert.DoesNotContain("Ping", p.calls);
