@@ -15,11 +15,11 @@ public sealed class LevelEditorControl : Behaviour
     public EditedLevel? definition;
     public UIText? titleLabel, statusLabel, pieceLabel;
     public GameObject? headerPanel, textPanel, promptPanel;
-    public UIText? textTitle, textValue, promptText;
+    public UIText? textTitle, textValue, textNote, promptText;
     public UIButton?[] promptButtons = new UIButton?[3];
     public UIText?[] promptLabels = new UIText?[3];
     public UIText?[] headerValues = new UIText?[10];
-    public UIButton? headerFirst, textFirst;
+    public UIButton? headerFirst;
 
     /// <summary>The palette's top-left cell in the world, left of the grid, three pieces a row.</summary>
     public const float PaletteX = -14f, PaletteY = 3f;
@@ -35,8 +35,9 @@ public sealed class LevelEditorControl : Behaviour
     private Action<string>? textDone;
     private string textBuffer = "";
     private int textMax;
+    private bool textIsFileName, panelWasOpen, pickedOnScreen;
     private readonly Action?[] promptActions = new Action?[3];
-    private string status = "";
+    private string status = "", textNoteText = "";
     private bool statusIsFault;
 
     private static readonly Color FaultColour = Palette.Get('R');
@@ -68,11 +69,19 @@ public sealed class LevelEditorControl : Behaviour
         if (AnyPanelOpen)
         {
             Engine.UI.NavigationEnabled = true;
+            panelWasOpen = true;
             if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadB)) CloseAll();
-            else if (textPanel != null && textPanel.ActiveSelf && input.GetKeyDown(Key.Backspace)) TypeBack();
+            else if (textPanel != null && textPanel.ActiveSelf) TypeKeys(input);
+            pickedOnScreen = Engine.UI.Selected != null;
             return;
         }
         Engine.UI.NavigationEnabled = false;
+        // the key or click that closed a panel is not also a command to the grid under it
+        if (panelWasOpen)
+        {
+            panelWasOpen = false;
+            return;
+        }
 
         if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.PadLeft)) MoveCursor(0, -1);
         if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.PadRight)) MoveCursor(0, 1);
@@ -321,7 +330,7 @@ public sealed class LevelEditorControl : Behaviour
     {
         if (CustomLevels.Folder(Engine) is not { } folder) { Say("NO DATA FOLDER: THE LEVEL CANNOT BE SAVED", true); return; }
         string start = Path.GetFileNameWithoutExtension(doc.path ?? CustomLevels.FileNameFor(Level.name));
-        OpenText("SAVE AS (INTO THE LEVELS FOLDER)", start, 24, name =>
+        OpenText("SAVE AS (INTO THE LEVELS FOLDER)", start, 24, true, name =>
         {
             var file = Path.Combine(folder, CustomLevels.FileNameFor(name));
             if (File.Exists(file) && file != doc.path)
@@ -408,7 +417,7 @@ public sealed class LevelEditorControl : Behaviour
         Redraw();
     }
 
-    public void EditName() => OpenText("LEVEL NAME", Level.name.ToUpperInvariant(), LevelFile.MaxNameLength, s =>
+    public void EditName() => OpenText("LEVEL NAME", Level.name.ToUpperInvariant(), LevelFile.MaxNameLength, false, s =>
     {
         if (s.Trim().Length == 0) return;
         doc.Snapshot();
@@ -417,7 +426,7 @@ public sealed class LevelEditorControl : Behaviour
         Redraw();
     });
 
-    public void EditAuthor() => OpenText("AUTHOR", Level.author.ToUpperInvariant(), LevelFile.MaxNameLength, s =>
+    public void EditAuthor() => OpenText("AUTHOR", Level.author.ToUpperInvariant(), LevelFile.MaxNameLength, false, s =>
     {
         doc.Snapshot();
         Level.author = s.Trim();
@@ -452,24 +461,89 @@ public sealed class LevelEditorControl : Behaviour
 
     // ------------------------------------------------------------------ typing a name
 
-    private void OpenText(string title, string start, int max, Action<string> done)
+    /// <summary>What a file name takes: <see cref="CustomLevels.FileNameFor"/> would drop the rest without a word.</summary>
+    public const string FileNameLetters = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789 -";
+    private const string NameTakes = "A-Z 0-9 SPACE - . ' !", FileNameTakes = "A-Z 0-9 -";
+
+    private void OpenText(string title, string start, int max, bool fileName, Action<string> done)
     {
         CloseAll();
         if (textPanel == null) return;
         textDone = done;
         textMax = max;
+        textIsFileName = fileName;
         textBuffer = start.Length > max ? start[..max] : start;
         if (textTitle != null) textTitle.text = title;
         ShowText();
+        NoteTakes();
         textPanel.SetActive(true);
-        if (textFirst != null) Engine.UI.Selected = textFirst;
+        // nothing picked on screen, so Space and Enter type and confirm; the first arrow or pad press shows the pick
+        Engine.UI.Selected = null;
+        pickedOnScreen = false;
+    }
+
+    /// <summary>The keyboard types into the open field: a character key its character (with Shift, as printed on
+    /// the key), Backspace deletes, Enter confirms.</summary>
+    private void TypeKeys(Input input)
+    {
+        // with an on-screen key picked, the confirm keys have pressed it already; typing takes the pick away
+        var confirm = input.Bindings.Mask(InputAction.Confirm);
+        bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        for (int i = 0; i < TypingKeys.Length; i++)
+        {
+            var (key, plain, shifted) = TypingKeys[i];
+            if (!input.GetKeyDown(key) || (pickedOnScreen && (confirm & (UInt128.One << (int)key)) != UInt128.Zero)) continue;
+            Type(shift ? shifted : plain);
+            Engine.UI.Selected = null;
+            if (textPanel == null || !textPanel.ActiveSelf) return;
+        }
+        if (input.GetKeyDown(Key.Backspace))
+        {
+            TypeBack();
+            Engine.UI.Selected = null;
+        }
+        if (input.GetKeyDown(Key.Enter) && !pickedOnScreen) TypeDone();
+    }
+
+    /// <summary>The keys that type, with what they type alone and with Shift.</summary>
+    private static readonly (Key key, char plain, char shifted)[] TypingKeys = BuildTypingKeys();
+
+    private static (Key, char, char)[] BuildTypingKeys()
+    {
+        var keys = new List<(Key, char, char)>();
+        for (char c = 'A'; c <= 'Z'; c++) keys.Add((Enum.Parse<Key>(c.ToString()), c, c));
+        const string shiftedDigits = ")!@#$%^&*(";
+        for (int d = 0; d < 10; d++) keys.Add((Key.Digit0 + d, (char)('0' + d), shiftedDigits[d]));
+        keys.Add((Key.Space, ' ', ' '));
+        keys.Add((Key.Minus, '-', '_'));
+        keys.Add((Key.Period, '.', '>'));
+        keys.Add((Key.Apostrophe, '\'', '"'));
+        return keys.ToArray();
     }
 
     public void Type(char ch)
     {
-        if (textBuffer.Length < textMax) textBuffer += ch;
+        ch = char.ToUpperInvariant(ch);
+        string allowed = textIsFileName ? FileNameLetters : EditorPanels.Letters;
+        if (allowed.IndexOf(ch) < 0)
+        {
+            string shown = ch == '\'' ? "\"'\"" : "'" + ch + "'";
+            Note(textIsFileName ? "NO " + shown + " IN A FILE NAME: ONLY " + FileNameTakes : "NO " + shown + " HERE: ONLY " + NameTakes, true);
+            return;
+        }
+        if (textBuffer.Length >= textMax)
+        {
+            Note("FULL: AT MOST " + textMax.ToString(CultureInfo.InvariantCulture) + " CHARACTERS", true);
+            return;
+        }
+        // a file name is shown as it will be written
+        if (textIsFileName) ch = ch == ' ' ? '-' : char.ToLowerInvariant(ch);
+        textBuffer += ch;
         ShowText();
+        NoteTakes();
     }
+
+    private void NoteTakes() => Note(textIsFileName ? "TAKES " + FileNameTakes + ", A SPACE TYPES -" : "TAKES " + NameTakes, false);
 
     public void TypeBack()
     {
@@ -489,6 +563,15 @@ public sealed class LevelEditorControl : Behaviour
     private void ShowText()
     {
         if (textValue != null) textValue.text = textBuffer;
+    }
+
+    /// <summary>The line under the field: what it takes, or why a character was refused.</summary>
+    private void Note(string text, bool refused)
+    {
+        textNoteText = text;
+        if (textNote == null) return;
+        textNote.text = CustomLevelsScreen.Fit(text, 40);
+        textNote.color = refused ? FaultColour : Dim;
     }
 
     // ------------------------------------------------------------------ questions
@@ -534,5 +617,7 @@ public sealed class LevelEditorControl : Behaviour
     /// <summary>For tests: the status line as it reads now.</summary>
     public string Status => status;
     public int SelectedPiece => selected;
+    /// <summary>For tests: the open field's text and the line under it.</summary>
+    public (string text, string note) Field => (textBuffer, textNoteText);
     public (int row, int col) Cursor => (cursorRow, cursorCol);
 }
