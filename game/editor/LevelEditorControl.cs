@@ -26,8 +26,8 @@ public sealed class LevelEditorControl : Behaviour
     public const int PaletteColumns = 3;
 
     private readonly LevelEditor.Document doc;
-    private int selected = 2;
-    private int cursorRow = 1, cursorCol = 1;
+    private Vector2 lastPointer;
+    private bool lastPointerPresent;
     private bool stroking, strokeChanged;
     private GameObject? gridFrame, paletteFrame, faultFrame;
     private readonly List<GameObject> castMarks = new();
@@ -49,6 +49,9 @@ public sealed class LevelEditorControl : Behaviour
 
     protected override void Start()
     {
+        var input = Input;
+        lastPointer = input.pointerPosition;
+        lastPointerPresent = input.pointerPresent;
         BuildPalette();
         gridFrame = Frame("GridCursor", Palette.Get('w'), 11);
         paletteFrame = Frame("PaletteCursor", Gold, 11);
@@ -66,6 +69,10 @@ public sealed class LevelEditorControl : Behaviour
     protected override void Update()
     {
         var input = Input;
+        // the cursor follows the pointer as it moves: one left resting where it clicked a button takes it nowhere
+        bool moved = input.pointerPresent && (!lastPointerPresent || input.pointerPosition != lastPointer);
+        lastPointer = input.pointerPosition;
+        lastPointerPresent = input.pointerPresent;
         if (AnyPanelOpen)
         {
             Engine.UI.NavigationEnabled = true;
@@ -87,9 +94,9 @@ public sealed class LevelEditorControl : Behaviour
         if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.PadRight)) MoveCursor(0, 1);
         if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.PadUp)) MoveCursor(-1, 0);
         if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.PadDown)) MoveCursor(1, 0);
-        if (input.GetKeyDown(Key.A)) Select(selected - 1);
-        if (input.GetKeyDown(Key.D)) Select(selected + 1);
-        if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.PadA)) Apply(cursorRow, cursorCol, true);
+        if (input.GetKeyDown(Key.A)) Select(doc.selected - 1);
+        if (input.GetKeyDown(Key.D)) Select(doc.selected + 1);
+        if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.PadA)) Apply(doc.cursorRow, doc.cursorCol, true);
         if (input.GetKeyDown(Key.Backspace)) Undo();
         if (input.GetKeyDown(Key.W)) Redo();
         if (input.GetKeyDown(Key.S)) Save();
@@ -97,10 +104,10 @@ public sealed class LevelEditorControl : Behaviour
         if (input.GetKeyDown(Key.M) || input.GetKeyDown(Key.PadStart)) OpenHeader();
         if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadB)) Leave();
 
-        Pointer(input);
+        Pointer(input, moved);
     }
 
-    private void Pointer(Input input)
+    private void Pointer(Input input, bool moved)
     {
         if (!input.pointerPresent) return;
         if (!input.PointerHeld) stroking = false;
@@ -109,10 +116,10 @@ public sealed class LevelEditorControl : Behaviour
         var w = Engine.Renderer.ScreenToWorld(input.pointerPosition, cam != null ? cam.transform.position : Vector3.Zero);
         int col = (int)MathF.Round(w.X + 10f), row = (int)MathF.Round(4f - w.Y);
         bool inGrid = (uint)row < LevelFile.Rows && (uint)col < LevelFile.Cols;
-        if (inGrid && (row != cursorRow || col != cursorCol))
+        if (inGrid && (moved || input.PointerPressed || stroking) && (row != doc.cursorRow || col != doc.cursorCol))
         {
-            cursorRow = row;
-            cursorCol = col;
+            doc.cursorRow = row;
+            doc.cursorCol = col;
             PlaceFrames();
         }
         if (input.PointerPressed)
@@ -124,7 +131,7 @@ public sealed class LevelEditorControl : Behaviour
             strokeChanged = false;
             Apply(row, col, true);
             // placing the cast is one click a cell; only the layout is painted in strokes
-            if (!LevelEditor.IsLayoutPiece(LevelEditor.Pieces[selected].piece)) stroking = false;
+            if (!LevelEditor.IsLayoutPiece(LevelEditor.Pieces[doc.selected].piece)) stroking = false;
             return;
         }
         if (stroking && input.PointerHeld && inGrid) Apply(row, col, !strokeChanged);
@@ -140,8 +147,8 @@ public sealed class LevelEditorControl : Behaviour
 
     private void MoveCursor(int dr, int dc)
     {
-        cursorRow = Math.Clamp(cursorRow + dr, 0, LevelFile.Rows - 1);
-        cursorCol = Math.Clamp(cursorCol + dc, 0, LevelFile.Cols - 1);
+        doc.cursorRow = Math.Clamp(doc.cursorRow + dr, 0, LevelFile.Rows - 1);
+        doc.cursorCol = Math.Clamp(doc.cursorCol + dc, 0, LevelFile.Cols - 1);
         PlaceFrames();
     }
 
@@ -150,7 +157,7 @@ public sealed class LevelEditorControl : Behaviour
     /// <summary>The selected piece at a cell: a layout character paints it, a cast piece places or takes away.</summary>
     private void Apply(int row, int col, bool snapshot)
     {
-        char piece = LevelEditor.Pieces[selected].piece;
+        char piece = LevelEditor.Pieces[doc.selected].piece;
         bool changed;
         if (LevelEditor.IsLayoutPiece(piece)) changed = doc.Paint(row, col, piece, snapshot);
         else if (LevelEditor.CastOf(piece) is { } kind)
@@ -167,7 +174,7 @@ public sealed class LevelEditorControl : Behaviour
     public void Select(int index)
     {
         int n = LevelEditor.Pieces.Length;
-        selected = ((index % n) + n) % n;
+        doc.selected = ((index % n) + n) % n;
         PlaceFrames();
     }
 
@@ -305,9 +312,9 @@ public sealed class LevelEditorControl : Behaviour
 
     private void PlaceFrames()
     {
-        if (gridFrame != null) gridFrame.transform.position = new Vector3(-10f + cursorCol, 4f - cursorRow, 0f);
-        if (paletteFrame != null) paletteFrame.transform.position = PaletteCell(selected);
-        if (pieceLabel != null) pieceLabel.text = LevelEditor.Pieces[selected].name;
+        if (gridFrame != null) gridFrame.transform.position = new Vector3(-10f + doc.cursorCol, 4f - doc.cursorRow, 0f);
+        if (paletteFrame != null) paletteFrame.transform.position = PaletteCell(doc.selected);
+        if (pieceLabel != null) pieceLabel.text = LevelEditor.Pieces[doc.selected].name;
     }
 
     // ------------------------------------------------------------------ commands
@@ -616,8 +623,8 @@ public sealed class LevelEditorControl : Behaviour
 
     /// <summary>For tests: the status line as it reads now.</summary>
     public string Status => status;
-    public int SelectedPiece => selected;
+    public int SelectedPiece => doc.selected;
     /// <summary>For tests: the open field's text and the line under it.</summary>
     public (string text, string note) Field => (textBuffer, textNoteText);
-    public (int row, int col) Cursor => (cursorRow, cursorCol);
+    public (int row, int col) Cursor => (doc.cursorRow, doc.cursorCol);
 }

@@ -282,6 +282,61 @@ public sealed class EditorSceneTests : IDisposable
         Assert.Equal('2', doc.level.layout[1][1]);
     }
 
+    /// <summary>A click on the widget with the pointer left resting where it clicked, as a player's hand leaves it.</summary>
+    private Vector2 ClickAndRest(string name)
+    {
+        var at = run.Object(name).GetComponent<UIRect>()!.ScreenRect.Centre;
+        run.e.Input.SetState(new InputState { pointer = at, pointerPresent = true, pointerDown = true });
+        run.Step();
+        run.e.Input.SetState(new InputState { pointer = at, pointerPresent = true });
+        run.Step();
+        return at;
+    }
+
+    // The fault: a test run or a save as brought the editor back with the cursor under the resting pointer (the
+    // grid's middle, where MAIN MENU and OK stand) and the first dirt piece picked again.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AfterATestRunOrASaveAsTheCursorAndThePieceAreWhereTheyWereLeft(bool testRun)
+    {
+        Open();
+        run.Press(Key.D);
+        for (int i = 0; i < 4; i++) run.Press(Key.Down);
+        run.Press(Key.Space);
+        if (testRun)
+        {
+            run.Press(Key.P);
+            run.Step();
+            Assert.Equal(CustomLevels.PlayScene, run.Scene);
+            run.Run(3f);
+            run.Find<GameControl>().PauseGame();
+            run.Step();
+            ClickAndRest("MenuButton");
+        }
+        else
+        {
+            run.Click("SaveAsButton");
+            Keys("M", "I", "N", "E");
+            ClickAndRest("OkButton");
+        }
+        var rest = run.e.Input.State.pointer;
+        run.Step(3);
+        Assert.Equal(LevelEditor.SceneName, run.Scene);
+        var ed = run.Find<LevelEditorControl>();
+        var cam = run.e.Renderer.MainCamera!.transform.position;
+        var under = run.e.Renderer.ScreenToWorld(rest, cam);
+        Assert.True(under.X is > -10 and < 10 && under.Y is > -9 and < 4, "the pointer rests over the grid");
+        Assert.Equal((3, (5, 1)), (ed.SelectedPiece, ed.Cursor));
+        Assert.Equal("DIRT 3", ed.pieceLabel!.text);
+        Assert.Equal(new Vector3(-9, -1, 0), run.Object("GridCursor").transform.position);
+
+        // moved, the pointer takes the cursor along again
+        run.e.Input.SetState(new InputState { pointer = run.e.Renderer.WorldToScreen(Cell(7, 12), cam), pointerPresent = true });
+        run.Step();
+        Assert.Equal((7, 12), ed.Cursor);
+    }
+
     [Fact]
     public void TheHeaderStepsItsValuesWithinTheirBoundsAndAnOwnPaceGivesWayToATableRow()
     {
