@@ -58,7 +58,11 @@ public sealed class LevelEditorControl : Behaviour
         faultFrame = Frame("FaultCell", Palette.Get('r'), 12);
         Redraw();
         // a level opened with a fault keeps the fault on show: mending it is what the player came for
-        if (!statusIsFault) Say(doc.path is null ? "A NEW LEVEL: PICK A PIECE, PAINT THE GRID" : "OPENED " + Path.GetFileName(doc.path));
+        // --edit names a file to make as well as one to open
+        if (!statusIsFault)
+            Say(doc.path is null ? "A NEW LEVEL: PICK A PIECE, PAINT THE GRID"
+                : File.Exists(doc.path) ? "OPENED " + Path.GetFileName(doc.path)
+                : "A NEW LEVEL: SAVES AS " + Path.GetFileName(doc.path));
         CloseAll();
     }
 

@@ -372,6 +372,32 @@ public sealed class EditorSceneTests : IDisposable
         Assert.True(run.Object("FaultCell").ActiveSelf);
     }
 
+    // The fault: --edit of a file still to be made said "OPENED" it.
+    [Theory]
+    [InlineData(false, "A NEW LEVEL: SAVES AS new-pit.level")]
+    [InlineData(true, "OPENED new-pit.level")]
+    public void EditOnTheCommandLineSaysWhetherItOpenedTheFileOrWillMakeIt(bool exists, string status)
+    {
+        var file = Path.Combine(run.dir, "elsewhere", "new-pit.level");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        if (exists) File.WriteAllText(file, new LevelFile { name = "Old pit" }.Write());
+        var setup = new GameSetup();
+        var o = new HostOptions();
+        Assert.Null(CustomLevels.FromCommandLine(null, file, o, setup, TextWriter.Null));
+        setup.prepare!(run.e);
+        run.Load(o.Scene!);
+        run.Step();
+        var ed = run.Find<LevelEditorControl>();
+        Assert.Equal(status, ed.Status);
+        Assert.Equal(exists ? "Old pit" : "New pit", CustomLevels.Of(run.e).editing!.level.name);
+
+        // saved where it was asked for, and the editor says so
+        run.Press(Key.Space);
+        run.Press(Key.S);
+        Assert.Equal("SAVED AS new-pit.level", ed.Status);
+        Assert.Equal('2', CustomLevels.Load(file, out _)!.layout[1][1]);
+    }
+
     // The mended fault: a file with a fault could not be opened to mend, neither from the command line nor from the
     // list, and once it could, "OPENED" hid the fault.
     [Fact]
