@@ -256,6 +256,7 @@ public static class CustomLevels
         if (stem.Length > LevelFile.MaxNameLength) stem = stem[..LevelFile.MaxNameLength];
         var sb = new StringBuilder(stem.Length);
         foreach (var ch in stem) sb.Append(ch is >= ' ' and <= '~' ? ch : ' ');
+        sb[0] = char.ToUpperInvariant(sb[0]);
         return sb.ToString();
     }
 

@@ -66,28 +66,28 @@ internal static class EditorPanels
         return root;
     }
 
-    /// <summary>Letters on buttons: a name can be typed with the pointer, the keys or a gamepad alike.</summary>
+    /// <summary>Letters on buttons: a name can be typed with the pointer, the keyboard or a gamepad alike.</summary>
     public const string Letters = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789 -.'!";
 
     private static GameObject Text(Engine e, GameObject canvas, LevelEditorControl ed)
     {
         var root = Widgets.Backdrop(e, canvas, "TextPanel");
-        const int w = 250, h = 150;
+        const int w = 250, h = 162;
         var box = Widgets.Box(e, root, "TextBox", CentreX - w / 2f, CentreY - h / 2f, w, h);
         ed.textTitle = Widgets.Label(e, box, "", 0, 8, w, Gold);
         var field = Widgets.Rect(e, box, "Field", 10, 20, w - 20, 14);
         Widgets.Fill(field, Palette.Get('k'));
         ed.textValue = Widgets.Label(e, field, "", 4, 4, w - 28, Light, 0f);
-        const int perRow = 11, size = 18, gap = 2;
+        ed.textNote = Widgets.Label(e, box, "", 0, 39, w, Dim);
+        const int perRow = 11, size = 18, gap = 2, keysY = 52;
         float x0 = (w - (perRow * size + (perRow - 1) * gap)) / 2f;
         for (int i = 0; i < Letters.Length; i++)
         {
             char ch = Letters[i];
-            var b = SmallButton(e, box, "Key" + (ch == ' ' ? "Space" : ch.ToString()), ch == ' ' ? "SPC" : ch.ToString(),
-                x0 + (i % perRow) * (size + gap), 40 + (i / perRow) * (size + gap), () => ed.Type(ch));
-            if (i == 0) ed.textFirst = b;
+            SmallButton(e, box, "Key" + (ch == ' ' ? "Space" : ch.ToString()), ch == ' ' ? "SPC" : ch.ToString(),
+                x0 + (i % perRow) * (size + gap), keysY + (i / perRow) * (size + gap), () => ed.Type(ch));
         }
-        float by = 40 + 4 * (size + gap) + 4;
+        float by = keysY + 4 * (size + gap) + 4;
         Widgets.Button(e, box, "DeleteButton", "DELETE", 10, by, ed.TypeBack);
         Widgets.Button(e, box, "OkButton", "OK", (w - Widgets.ButtonWidth) / 2f, by, ed.TypeDone);
         Widgets.Button(e, box, "CancelButton", "CANCEL", w - 10 - Widgets.ButtonWidth, by, ed.CloseAll);

@@ -23,6 +23,9 @@ public static class LevelEditor
         public string home;
         public readonly List<LevelFile> undo = new(), redo = new();
         public const int MaxHistory = 200;
+        /// <summary>Where the editor was left on it: the palette's piece and the grid cursor, as a test run or a
+        /// save finds them.</summary>
+        public int selected = 2, cursorRow = 1, cursorCol = 1;
 
         public Document(LevelFile level, string? path, string home)
         {

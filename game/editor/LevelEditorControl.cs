@@ -15,19 +15,19 @@ public sealed class LevelEditorControl : Behaviour
     public EditedLevel? definition;
     public UIText? titleLabel, statusLabel, pieceLabel;
     public GameObject? headerPanel, textPanel, promptPanel;
-    public UIText? textTitle, textValue, promptText;
+    public UIText? textTitle, textValue, textNote, promptText;
     public UIButton?[] promptButtons = new UIButton?[3];
     public UIText?[] promptLabels = new UIText?[3];
     public UIText?[] headerValues = new UIText?[10];
-    public UIButton? headerFirst, textFirst;
+    public UIButton? headerFirst;
 
     /// <summary>The palette's top-left cell in the world, left of the grid, three pieces a row.</summary>
     public const float PaletteX = -14f, PaletteY = 3f;
     public const int PaletteColumns = 3;
 
     private readonly LevelEditor.Document doc;
-    private int selected = 2;
-    private int cursorRow = 1, cursorCol = 1;
+    private Vector2 lastPointer;
+    private bool lastPointerPresent;
     private bool stroking, strokeChanged;
     private GameObject? gridFrame, paletteFrame, faultFrame;
     private readonly List<GameObject> castMarks = new();
@@ -35,8 +35,9 @@ public sealed class LevelEditorControl : Behaviour
     private Action<string>? textDone;
     private string textBuffer = "";
     private int textMax;
+    private bool textIsFileName, panelWasOpen, pickedOnScreen;
     private readonly Action?[] promptActions = new Action?[3];
-    private string status = "";
+    private string status = "", textNoteText = "";
     private bool statusIsFault;
 
     private static readonly Color FaultColour = Palette.Get('R');
@@ -48,13 +49,20 @@ public sealed class LevelEditorControl : Behaviour
 
     protected override void Start()
     {
+        var input = Input;
+        lastPointer = input.pointerPosition;
+        lastPointerPresent = input.pointerPresent;
         BuildPalette();
         gridFrame = Frame("GridCursor", Palette.Get('w'), 11);
         paletteFrame = Frame("PaletteCursor", Gold, 11);
         faultFrame = Frame("FaultCell", Palette.Get('r'), 12);
         Redraw();
         // a level opened with a fault keeps the fault on show: mending it is what the player came for
-        if (!statusIsFault) Say(doc.path is null ? "A NEW LEVEL: PICK A PIECE, PAINT THE GRID" : "OPENED " + Path.GetFileName(doc.path));
+        // --edit names a file to make as well as one to open
+        if (!statusIsFault)
+            Say(doc.path is null ? "A NEW LEVEL: PICK A PIECE, PAINT THE GRID"
+                : File.Exists(doc.path) ? "OPENED " + Path.GetFileName(doc.path)
+                : "A NEW LEVEL: SAVES AS " + Path.GetFileName(doc.path));
         CloseAll();
     }
 
@@ -65,22 +73,34 @@ public sealed class LevelEditorControl : Behaviour
     protected override void Update()
     {
         var input = Input;
+        // the cursor follows the pointer as it moves: one left resting where it clicked a button takes it nowhere
+        bool moved = input.pointerPresent && (!lastPointerPresent || input.pointerPosition != lastPointer);
+        lastPointer = input.pointerPosition;
+        lastPointerPresent = input.pointerPresent;
         if (AnyPanelOpen)
         {
             Engine.UI.NavigationEnabled = true;
+            panelWasOpen = true;
             if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadB)) CloseAll();
-            else if (textPanel != null && textPanel.ActiveSelf && input.GetKeyDown(Key.Backspace)) TypeBack();
+            else if (textPanel != null && textPanel.ActiveSelf) TypeKeys(input);
+            pickedOnScreen = Engine.UI.Selected != null;
             return;
         }
         Engine.UI.NavigationEnabled = false;
+        // the key or click that closed a panel is not also a command to the grid under it
+        if (panelWasOpen)
+        {
+            panelWasOpen = false;
+            return;
+        }
 
         if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.PadLeft)) MoveCursor(0, -1);
         if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.PadRight)) MoveCursor(0, 1);
         if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.PadUp)) MoveCursor(-1, 0);
         if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.PadDown)) MoveCursor(1, 0);
-        if (input.GetKeyDown(Key.A)) Select(selected - 1);
-        if (input.GetKeyDown(Key.D)) Select(selected + 1);
-        if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.PadA)) Apply(cursorRow, cursorCol, true);
+        if (input.GetKeyDown(Key.A)) Select(doc.selected - 1);
+        if (input.GetKeyDown(Key.D)) Select(doc.selected + 1);
+        if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.PadA)) Apply(doc.cursorRow, doc.cursorCol, true);
         if (input.GetKeyDown(Key.Backspace)) Undo();
         if (input.GetKeyDown(Key.W)) Redo();
         if (input.GetKeyDown(Key.S)) Save();
@@ -88,10 +108,10 @@ public sealed class LevelEditorControl : Behaviour
         if (input.GetKeyDown(Key.M) || input.GetKeyDown(Key.PadStart)) OpenHeader();
         if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadB)) Leave();
 
-        Pointer(input);
+        Pointer(input, moved);
     }
 
-    private void Pointer(Input input)
+    private void Pointer(Input input, bool moved)
     {
         if (!input.pointerPresent) return;
         if (!input.PointerHeld) stroking = false;
@@ -100,10 +120,10 @@ public sealed class LevelEditorControl : Behaviour
         var w = Engine.Renderer.ScreenToWorld(input.pointerPosition, cam != null ? cam.transform.position : Vector3.Zero);
         int col = (int)MathF.Round(w.X + 10f), row = (int)MathF.Round(4f - w.Y);
         bool inGrid = (uint)row < LevelFile.Rows && (uint)col < LevelFile.Cols;
-        if (inGrid && (row != cursorRow || col != cursorCol))
+        if (inGrid && (moved || input.PointerPressed || stroking) && (row != doc.cursorRow || col != doc.cursorCol))
         {
-            cursorRow = row;
-            cursorCol = col;
+            doc.cursorRow = row;
+            doc.cursorCol = col;
             PlaceFrames();
         }
         if (input.PointerPressed)
@@ -115,7 +135,7 @@ public sealed class LevelEditorControl : Behaviour
             strokeChanged = false;
             Apply(row, col, true);
             // placing the cast is one click a cell; only the layout is painted in strokes
-            if (!LevelEditor.IsLayoutPiece(LevelEditor.Pieces[selected].piece)) stroking = false;
+            if (!LevelEditor.IsLayoutPiece(LevelEditor.Pieces[doc.selected].piece)) stroking = false;
             return;
         }
         if (stroking && input.PointerHeld && inGrid) Apply(row, col, !strokeChanged);
@@ -131,8 +151,8 @@ public sealed class LevelEditorControl : Behaviour
 
     private void MoveCursor(int dr, int dc)
     {
-        cursorRow = Math.Clamp(cursorRow + dr, 0, LevelFile.Rows - 1);
-        cursorCol = Math.Clamp(cursorCol + dc, 0, LevelFile.Cols - 1);
+        doc.cursorRow = Math.Clamp(doc.cursorRow + dr, 0, LevelFile.Rows - 1);
+        doc.cursorCol = Math.Clamp(doc.cursorCol + dc, 0, LevelFile.Cols - 1);
         PlaceFrames();
     }
 
@@ -141,7 +161,7 @@ public sealed class LevelEditorControl : Behaviour
     /// <summary>The selected piece at a cell: a layout character paints it, a cast piece places or takes away.</summary>
     private void Apply(int row, int col, bool snapshot)
     {
-        char piece = LevelEditor.Pieces[selected].piece;
+        char piece = LevelEditor.Pieces[doc.selected].piece;
         bool changed;
         if (LevelEditor.IsLayoutPiece(piece)) changed = doc.Paint(row, col, piece, snapshot);
         else if (LevelEditor.CastOf(piece) is { } kind)
@@ -158,7 +178,7 @@ public sealed class LevelEditorControl : Behaviour
     public void Select(int index)
     {
         int n = LevelEditor.Pieces.Length;
-        selected = ((index % n) + n) % n;
+        doc.selected = ((index % n) + n) % n;
         PlaceFrames();
     }
 
@@ -296,9 +316,9 @@ public sealed class LevelEditorControl : Behaviour
 
     private void PlaceFrames()
     {
-        if (gridFrame != null) gridFrame.transform.position = new Vector3(-10f + cursorCol, 4f - cursorRow, 0f);
-        if (paletteFrame != null) paletteFrame.transform.position = PaletteCell(selected);
-        if (pieceLabel != null) pieceLabel.text = LevelEditor.Pieces[selected].name;
+        if (gridFrame != null) gridFrame.transform.position = new Vector3(-10f + doc.cursorCol, 4f - doc.cursorRow, 0f);
+        if (paletteFrame != null) paletteFrame.transform.position = PaletteCell(doc.selected);
+        if (pieceLabel != null) pieceLabel.text = LevelEditor.Pieces[doc.selected].name;
     }
 
     // ------------------------------------------------------------------ commands
@@ -321,7 +341,7 @@ public sealed class LevelEditorControl : Behaviour
     {
         if (CustomLevels.Folder(Engine) is not { } folder) { Say("NO DATA FOLDER: THE LEVEL CANNOT BE SAVED", true); return; }
         string start = Path.GetFileNameWithoutExtension(doc.path ?? CustomLevels.FileNameFor(Level.name));
-        OpenText("SAVE AS (INTO THE LEVELS FOLDER)", start, 24, name =>
+        OpenText("SAVE AS (INTO THE LEVELS FOLDER)", start, 24, true, name =>
         {
             var file = Path.Combine(folder, CustomLevels.FileNameFor(name));
             if (File.Exists(file) && file != doc.path)
@@ -408,7 +428,7 @@ public sealed class LevelEditorControl : Behaviour
         Redraw();
     }
 
-    public void EditName() => OpenText("LEVEL NAME", Level.name.ToUpperInvariant(), LevelFile.MaxNameLength, s =>
+    public void EditName() => OpenText("LEVEL NAME", Level.name.ToUpperInvariant(), LevelFile.MaxNameLength, false, s =>
     {
         if (s.Trim().Length == 0) return;
         doc.Snapshot();
@@ -417,7 +437,7 @@ public sealed class LevelEditorControl : Behaviour
         Redraw();
     });
 
-    public void EditAuthor() => OpenText("AUTHOR", Level.author.ToUpperInvariant(), LevelFile.MaxNameLength, s =>
+    public void EditAuthor() => OpenText("AUTHOR", Level.author.ToUpperInvariant(), LevelFile.MaxNameLength, false, s =>
     {
         doc.Snapshot();
         Level.author = s.Trim();
@@ -452,24 +472,89 @@ public sealed class LevelEditorControl : Behaviour
 
     // ------------------------------------------------------------------ typing a name
 
-    private void OpenText(string title, string start, int max, Action<string> done)
+    /// <summary>What a file name takes: <see cref="CustomLevels.FileNameFor"/> would drop the rest without a word.</summary>
+    public const string FileNameLetters = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789 -";
+    private const string NameTakes = "A-Z 0-9 SPACE - . ' !", FileNameTakes = "A-Z 0-9 -";
+
+    private void OpenText(string title, string start, int max, bool fileName, Action<string> done)
     {
         CloseAll();
         if (textPanel == null) return;
         textDone = done;
         textMax = max;
+        textIsFileName = fileName;
         textBuffer = start.Length > max ? start[..max] : start;
         if (textTitle != null) textTitle.text = title;
         ShowText();
+        NoteTakes();
         textPanel.SetActive(true);
-        if (textFirst != null) Engine.UI.Selected = textFirst;
+        // nothing picked on screen, so Space and Enter type and confirm; the first arrow or pad press shows the pick
+        Engine.UI.Selected = null;
+        pickedOnScreen = false;
+    }
+
+    /// <summary>The keyboard types into the open field: a character key its character (with Shift, as printed on
+    /// the key), Backspace deletes, Enter confirms.</summary>
+    private void TypeKeys(Input input)
+    {
+        // with an on-screen key picked, the confirm keys have pressed it already; typing takes the pick away
+        var confirm = input.Bindings.Mask(InputAction.Confirm);
+        bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        for (int i = 0; i < TypingKeys.Length; i++)
+        {
+            var (key, plain, shifted) = TypingKeys[i];
+            if (!input.GetKeyDown(key) || (pickedOnScreen && (confirm & (UInt128.One << (int)key)) != UInt128.Zero)) continue;
+            Type(shift ? shifted : plain);
+            Engine.UI.Selected = null;
+            if (textPanel == null || !textPanel.ActiveSelf) return;
+        }
+        if (input.GetKeyDown(Key.Backspace))
+        {
+            TypeBack();
+            Engine.UI.Selected = null;
+        }
+        if (input.GetKeyDown(Key.Enter) && !pickedOnScreen) TypeDone();
+    }
+
+    /// <summary>The keys that type, with what they type alone and with Shift.</summary>
+    private static readonly (Key key, char plain, char shifted)[] TypingKeys = BuildTypingKeys();
+
+    private static (Key, char, char)[] BuildTypingKeys()
+    {
+        var keys = new List<(Key, char, char)>();
+        for (char c = 'A'; c <= 'Z'; c++) keys.Add((Enum.Parse<Key>(c.ToString()), c, c));
+        const string shiftedDigits = ")!@#$%^&*(";
+        for (int d = 0; d < 10; d++) keys.Add((Key.Digit0 + d, (char)('0' + d), shiftedDigits[d]));
+        keys.Add((Key.Space, ' ', ' '));
+        keys.Add((Key.Minus, '-', '_'));
+        keys.Add((Key.Period, '.', '>'));
+        keys.Add((Key.Apostrophe, '\'', '"'));
+        return keys.ToArray();
     }
 
     public void Type(char ch)
     {
-        if (textBuffer.Length < textMax) textBuffer += ch;
+        ch = char.ToUpperInvariant(ch);
+        string allowed = textIsFileName ? FileNameLetters : EditorPanels.Letters;
+        if (allowed.IndexOf(ch) < 0)
+        {
+            string shown = ch == '\'' ? "\"'\"" : "'" + ch + "'";
+            Note(textIsFileName ? "NO " + shown + " IN A FILE NAME: ONLY " + FileNameTakes : "NO " + shown + " HERE: ONLY " + NameTakes, true);
+            return;
+        }
+        if (textBuffer.Length >= textMax)
+        {
+            Note("FULL: AT MOST " + textMax.ToString(CultureInfo.InvariantCulture) + " CHARACTERS", true);
+            return;
+        }
+        // a file name is shown as it will be written
+        if (textIsFileName) ch = ch == ' ' ? '-' : char.ToLowerInvariant(ch);
+        textBuffer += ch;
         ShowText();
+        NoteTakes();
     }
+
+    private void NoteTakes() => Note(textIsFileName ? "TAKES " + FileNameTakes + ", A SPACE TYPES -" : "TAKES " + NameTakes, false);
 
     public void TypeBack()
     {
@@ -489,6 +574,15 @@ public sealed class LevelEditorControl : Behaviour
     private void ShowText()
     {
         if (textValue != null) textValue.text = textBuffer;
+    }
+
+    /// <summary>The line under the field: what it takes, or why a character was refused.</summary>
+    private void Note(string text, bool refused)
+    {
+        textNoteText = text;
+        if (textNote == null) return;
+        textNote.text = CustomLevelsScreen.Fit(text, 40);
+        textNote.color = refused ? FaultColour : Dim;
     }
 
     // ------------------------------------------------------------------ questions
@@ -533,6 +627,8 @@ public sealed class LevelEditorControl : Behaviour
 
     /// <summary>For tests: the status line as it reads now.</summary>
     public string Status => status;
-    public int SelectedPiece => selected;
-    public (int row, int col) Cursor => (cursorRow, cursorCol);
+    public int SelectedPiece => doc.selected;
+    /// <summary>For tests: the open field's text and the line under it.</summary>
+    public (string text, string note) Field => (textBuffer, textNoteText);
+    public (int row, int col) Cursor => (doc.cursorRow, doc.cursorCol);
 }

@@ -12,22 +12,25 @@ public enum Key
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     Tab, LeftShift, RightShift, LeftControl, RightControl,
     PadX, PadY, PadLeftShoulder, PadRightShoulder, PadSelect,
+    // the punctuation a typed name takes
+    Minus, Period, Apostrophe,
 }
 
 /// <summary>Everything the player did in one frame; small and copyable, so it can be recorded and replayed.</summary>
 public struct InputState : IEquatable<InputState>
 {
-    public ulong keys;
+    /// <summary>One bit a <see cref="Key"/>: more keys than a ulong holds.</summary>
+    public UInt128 keys;
     public Vector2 pointer;
     public bool pointerPresent;
     public bool pointerDown;
     /// <summary>The window has lost the focus or is minimised (never so headless unless a script says it).</summary>
     public bool unfocused;
 
-    public readonly bool Has(Key k) => (keys & (1UL << (int)k)) != 0;
+    public readonly bool Has(Key k) => (keys & (UInt128.One << (int)k)) != 0;
     public void Set(Key k, bool on)
     {
-        if (on) keys |= 1UL << (int)k; else keys &= ~(1UL << (int)k);
+        if (on) keys |= UInt128.One << (int)k; else keys &= ~(UInt128.One << (int)k);
     }
 
     public readonly bool Equals(InputState o) => keys == o.keys && pointer == o.pointer && pointerPresent == o.pointerPresent && pointerDown == o.pointerDown && unfocused == o.unfocused;
@@ -69,10 +72,10 @@ public sealed class Input
     /// <summary>The first key (in the order of <see cref="Key"/>) that went down in this frame.</summary>
     public bool AnyKeyDown(out Key key)
     {
-        ulong down = current.keys & ~previous.keys;
+        var down = current.keys & ~previous.keys;
         key = default;
-        if (down == 0) return false;
-        key = (Key)System.Numerics.BitOperations.TrailingZeroCount(down);
+        if (down == UInt128.Zero) return false;
+        key = (Key)(int)UInt128.TrailingZeroCount(down);
         return true;
     }
 

@@ -183,7 +183,7 @@ public sealed class InputScript
                     long f = Frame(w[1]) ?? throw Bad(BadFrame);
                     if (f < lastChange) throw Bad("frame numbers of k, p and w entries must not go back");
                     lastChange = f;
-                    state.keys = 0;
+                    state.keys = UInt128.Zero;
                     if (w[2] != "-")
                         foreach (var k in w[2].Split(','))
                         {
@@ -333,12 +333,12 @@ public sealed class InputRecorder : IDisposable
         }
     }
 
-    private static string KeyList(ulong keys)
+    private static string KeyList(UInt128 keys)
     {
-        if (keys == 0) return "-";
+        if (keys == UInt128.Zero) return "-";
         var sb = new StringBuilder();
         foreach (Key k in Enum.GetValues<Key>())
-            if ((keys & (1UL << (int)k)) != 0) { if (sb.Length > 0) sb.Append(','); sb.Append(k); }
+            if ((keys & (UInt128.One << (int)k)) != UInt128.Zero) { if (sb.Length > 0) sb.Append(','); sb.Append(k); }
         return sb.ToString();
     }
 

@@ -18,11 +18,11 @@ public sealed class KeyBindings
     public const Key FixedKey = Key.Escape;
 
     private readonly Key?[] slots = new Key?[ActionCount * SlotCount];
-    private readonly ulong[] masks = new ulong[ActionCount];
+    private readonly UInt128[] masks = new UInt128[ActionCount];
 
     public KeyBindings() => Reset();
 
-    public static bool IsPad(Key k) => k is >= Key.PadLeft and <= Key.PadStart || k >= Key.PadX;
+    public static bool IsPad(Key k) => k is >= Key.PadLeft and <= Key.PadStart or >= Key.PadX and <= Key.PadSelect;
     public static bool HasFixedKey(InputAction a) => a is InputAction.Pause or InputAction.Back;
     public static bool Reserved(Key k) => k is Key.Escape or Key.F11;
     /// <summary>The key may go into the slot: keyboard keys in the keyboard slots, a pad button in the pad slot.</summary>
@@ -31,7 +31,7 @@ public sealed class KeyBindings
     public Key? Get(InputAction a, int slot) => slots[Index(a, slot)];
 
     /// <summary>Every key of the action as bits of <see cref="InputState.keys"/>.</summary>
-    public ulong Mask(InputAction a) => masks[(int)a];
+    public UInt128 Mask(InputAction a) => masks[(int)a];
 
     /// <summary>
     /// Puts <paramref name="key"/> in the slot; where it was bound before now holds the slot's old key. False
@@ -148,9 +148,9 @@ public sealed class KeyBindings
     {
         for (int a = 0; a < ActionCount; a++)
         {
-            ulong m = HasFixedKey((InputAction)a) ? 1UL << (int)FixedKey : 0;
+            var m = HasFixedKey((InputAction)a) ? UInt128.One << (int)FixedKey : UInt128.Zero;
             for (int s = 0; s < SlotCount; s++)
-                if (slots[a * SlotCount + s] is { } k) m |= 1UL << (int)k;
+                if (slots[a * SlotCount + s] is { } k) m |= UInt128.One << (int)k;
             masks[a] = m;
         }
     }

@@ -43,6 +43,8 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend, IWindowCo
         (Key.Digit9, KeyboardKey.Nine), (Key.Tab, KeyboardKey.Tab),
         (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
         (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+        (Key.Minus, KeyboardKey.Minus), (Key.Minus, KeyboardKey.KpSubtract), (Key.Period, KeyboardKey.Period),
+        (Key.Period, KeyboardKey.KpDecimal), (Key.Apostrophe, KeyboardKey.Apostrophe),
     };
 
     private static readonly (Key key, GamepadButton button)[] padMap =

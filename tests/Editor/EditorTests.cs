@@ -175,6 +175,93 @@ public sealed class EditorSceneTests : IDisposable
         Assert.Equal(doc.level.layout, CustomLevels.Load(file, out _)!.layout);
     }
 
+    /// <summary>Keys held together for one frame, then let go: "LeftShift+Digit1".</summary>
+    private void Keys(params string[] presses)
+    {
+        foreach (var press in presses)
+        {
+            var s = new InputState();
+            foreach (var k in press.Split('+')) s.Set(Enum.Parse<Key>(k), true);
+            run.e.Input.SetState(s);
+            run.Step();
+            run.e.Input.SetState(default);
+            run.Step();
+        }
+    }
+
+    // The fault: the keyboard typed nothing into a field, its letters ran the editor's commands instead once the
+    // panel was shut, and the on-screen "." and "!" vanished from the file name without a word.
+    [Fact]
+    public void TheKeyboardTypesAFileNameTheEditorsLetterKeysStayOutOfItAndWhatItCannotTakeIsSaid()
+    {
+        var doc = Open();
+        var ed = run.Find<LevelEditorControl>();
+        run.Press(Key.Right);
+        run.Press(Key.S);
+        Assert.True(run.Object("TextPanel").ActiveSelf);
+        Assert.Equal("untitled", ed.Field.text);
+        for (int i = 0; i < 8; i++) run.Press(Key.Backspace);
+        Keys("W", "A", "S", "D", "Space", "P", "M", "Minus", "Digit1");
+        Assert.Equal("wasd-pm-1", ed.Field.text);
+        Assert.Equal((2, (1, 2), 0), (ed.SelectedPiece, ed.Cursor, doc.undo.Count));
+        Assert.Equal(LevelEditor.SceneName, run.Scene);
+        Assert.False(run.e.FindByName("HeaderPanel") is { ActiveSelf: true });
+
+        // Shift gives what the key shows; what a file name cannot hold is refused, from the keys and the screen alike
+        foreach (var (press, shown) in new[] { ("LeftShift+Digit1", "'!'"), ("Period", "'.'"), ("Apostrophe", "\"'\""), ("RightShift+Minus", "'_'") })
+        {
+            Keys(press);
+            Assert.Equal(("wasd-pm-1", "NO " + shown + " IN A FILE NAME: ONLY A-Z 0-9 -"), ed.Field);
+        }
+        run.Click("Key.");
+        Assert.StartsWith("NO '.'", ed.Field.note);
+        run.Click("KeyX");
+        Assert.Equal(("wasd-pm-1x", "TAKES A-Z 0-9 -, A SPACE TYPES -"), ed.Field);
+
+        // once an arrow has picked an on-screen key, Space presses that key and types nothing more
+        run.Press(Key.Down);
+        Assert.NotNull(run.e.UI.Selected);
+        run.Press(Key.Space);
+        Assert.Equal("wasd-pm-1xa", ed.Field.text);
+        Keys("Backspace", "Backspace");
+        Assert.Null(run.e.UI.Selected);
+        // OK picked with the arrows and pressed with Enter
+        foreach (var k in new[] { Key.Down, Key.Down, Key.Down, Key.Down, Key.Right, Key.Right, Key.Right, Key.Right, Key.Right, Key.Down }) run.Press(k);
+        Assert.Equal("OkButton", run.e.UI.Selected?.gameObject.name);
+        run.Press(Key.Enter);
+        var file = Path.Combine(Levels, "wasd-pm-1.level");
+        Assert.True(File.Exists(file));
+        Assert.Equal(file, doc.path);
+        // the Enter that saved painted nothing
+        Assert.Equal((0, '1'), (doc.undo.Count, doc.level.layout[1][2]));
+        Assert.Equal("SAVED AS wasd-pm-1.level", ed.Status);
+    }
+
+    [Fact]
+    public void TheHeadersNameTakesTypedPunctuationRefusesTheRestStopsWhenFullAndEscapeLeavesItAsItWas()
+    {
+        var doc = Open();
+        var ed = run.Find<LevelEditorControl>();
+        run.Press(Key.M);
+        run.Click("NAMEEdit");
+        for (int i = 0; i < 8; i++) run.Press(Key.Backspace);
+        Keys("D", "A", "N", "Apostrophe", "S", "Space", "P", "I", "T", "Period", "LeftShift+Digit1", "Minus", "Digit2");
+        Keys("LeftShift+Digit2");
+        Assert.Equal(("DAN'S PIT.!-2", "NO '@' HERE: ONLY A-Z 0-9 SPACE - . ' !"), ed.Field);
+        for (int i = 0; i < 12; i++) Keys("Z");
+        Assert.Equal(LevelFile.MaxNameLength, ed.Field.text.Length);
+        Assert.Equal("FULL: AT MOST 24 CHARACTERS", ed.Field.note);
+        Keys("Enter");
+        Assert.Equal("DAN'S PIT.!-2ZZZZZZZZZZZ", doc.level.name);
+        Assert.True(run.Object("HeaderPanel").ActiveSelf);
+
+        run.Click("AUTHOREdit");
+        Keys("Q", "Escape");
+        Assert.Equal("", doc.level.author);
+        Assert.False(run.e.FindByName("TextPanel") is { ActiveSelf: true });
+        Assert.Equal(2, ed.SelectedPiece);
+    }
+
     [Fact]
     public void ATestRunComesBackToTheEditorWithTheLevelAndItsHistory()
     {
@@ -193,6 +280,61 @@ public sealed class EditorSceneTests : IDisposable
         Assert.Same(doc, CustomLevels.Of(run.e).editing);
         Assert.Single(doc.undo);
         Assert.Equal('2', doc.level.layout[1][1]);
+    }
+
+    /// <summary>A click on the widget with the pointer left resting where it clicked, as a player's hand leaves it.</summary>
+    private Vector2 ClickAndRest(string name)
+    {
+        var at = run.Object(name).GetComponent<UIRect>()!.ScreenRect.Centre;
+        run.e.Input.SetState(new InputState { pointer = at, pointerPresent = true, pointerDown = true });
+        run.Step();
+        run.e.Input.SetState(new InputState { pointer = at, pointerPresent = true });
+        run.Step();
+        return at;
+    }
+
+    // The fault: a test run or a save as brought the editor back with the cursor under the resting pointer (the
+    // grid's middle, where MAIN MENU and OK stand) and the first dirt piece picked again.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AfterATestRunOrASaveAsTheCursorAndThePieceAreWhereTheyWereLeft(bool testRun)
+    {
+        Open();
+        run.Press(Key.D);
+        for (int i = 0; i < 4; i++) run.Press(Key.Down);
+        run.Press(Key.Space);
+        if (testRun)
+        {
+            run.Press(Key.P);
+            run.Step();
+            Assert.Equal(CustomLevels.PlayScene, run.Scene);
+            run.Run(3f);
+            run.Find<GameControl>().PauseGame();
+            run.Step();
+            ClickAndRest("MenuButton");
+        }
+        else
+        {
+            run.Click("SaveAsButton");
+            Keys("M", "I", "N", "E");
+            ClickAndRest("OkButton");
+        }
+        var rest = run.e.Input.State.pointer;
+        run.Step(3);
+        Assert.Equal(LevelEditor.SceneName, run.Scene);
+        var ed = run.Find<LevelEditorControl>();
+        var cam = run.e.Renderer.MainCamera!.transform.position;
+        var under = run.e.Renderer.ScreenToWorld(rest, cam);
+        Assert.True(under.X is > -10 and < 10 && under.Y is > -9 and < 4, "the pointer rests over the grid");
+        Assert.Equal((3, (5, 1)), (ed.SelectedPiece, ed.Cursor));
+        Assert.Equal("DIRT 3", ed.pieceLabel!.text);
+        Assert.Equal(new Vector3(-9, -1, 0), run.Object("GridCursor").transform.position);
+
+        // moved, the pointer takes the cursor along again
+        run.e.Input.SetState(new InputState { pointer = run.e.Renderer.WorldToScreen(Cell(7, 12), cam), pointerPresent = true });
+        run.Step();
+        Assert.Equal((7, 12), ed.Cursor);
     }
 
     [Fact]
@@ -228,6 +370,32 @@ public sealed class EditorSceneTests : IDisposable
         Assert.Equal(LevelEditor.SceneName, run.Scene);
         Assert.Contains("CANNOT TEST: THE BORDER IS NOT CLOSED", run.Find<LevelEditorControl>().Status);
         Assert.True(run.Object("FaultCell").ActiveSelf);
+    }
+
+    // The fault: --edit of a file still to be made said "OPENED" it.
+    [Theory]
+    [InlineData(false, "A NEW LEVEL: SAVES AS new-pit.level")]
+    [InlineData(true, "OPENED new-pit.level")]
+    public void EditOnTheCommandLineSaysWhetherItOpenedTheFileOrWillMakeIt(bool exists, string status)
+    {
+        var file = Path.Combine(run.dir, "elsewhere", "new-pit.level");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        if (exists) File.WriteAllText(file, new LevelFile { name = "Old pit" }.Write());
+        var setup = new GameSetup();
+        var o = new HostOptions();
+        Assert.Null(CustomLevels.FromCommandLine(null, file, o, setup, TextWriter.Null));
+        setup.prepare!(run.e);
+        run.Load(o.Scene!);
+        run.Step();
+        var ed = run.Find<LevelEditorControl>();
+        Assert.Equal(status, ed.Status);
+        Assert.Equal(exists ? "Old pit" : "New pit", CustomLevels.Of(run.e).editing!.level.name);
+
+        // saved where it was asked for, and the editor says so
+        run.Press(Key.Space);
+        run.Press(Key.S);
+        Assert.Equal("SAVED AS new-pit.level", ed.Status);
+        Assert.Equal('2', CustomLevels.Load(file, out _)!.layout[1][1]);
     }
 
     // The mended fault: a file with a fault could not be opened to mend, neither from the command line nor from the

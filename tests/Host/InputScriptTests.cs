@@ -53,7 +53,7 @@ public class InputScriptTests
             Assert.True(script.StateAt(1).unfocused);
             Assert.Equal(all, script.StateAt(2));
             Assert.True(script.StateAt(3).unfocused);
-            Assert.Equal(0UL, script.StateAt(3).keys);
+            Assert.Equal(UInt128.Zero, script.StateAt(3).keys);
 
             var typed = InputScript.Parse(["delve-input 1", "k 2 Digit7,PadSelect", "w 5 0", "w 9 1"]);
             Assert.False(typed.StateAt(4).unfocused);

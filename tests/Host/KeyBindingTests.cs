@@ -38,7 +38,8 @@ public class KeyBindingTests
     [InlineData(InputAction.Confirm, 0, Key.F11)]
     [InlineData(InputAction.Up, 0, Key.PadUp)] // a pad button in a key slot
     [InlineData(InputAction.Up, KeyBindings.PadSlot, Key.W)] // a key in the pad slot
-    [InlineData(InputAction.Up, 0, (Key)63)] // no such key
+    [InlineData(InputAction.Up, KeyBindings.PadSlot, Key.Apostrophe)] // a key listed after the pad's is still a key
+    [InlineData(InputAction.Up, 0, (Key)127)] // no such key
     public void KeysThatCannotGoInASlotAreRefusedAndChangeNothing(InputAction action, int slot, Key key)
     {
         var b = new KeyBindings();
@@ -124,7 +125,7 @@ public class KeyBindingTests
         e.Dispose();
     }
 
-    private static ulong Bit(Key k) => 1UL << (int)k;
+    private static UInt128 Bit(Key k) => UInt128.One << (int)k;
 
     /// <summary>The next frame begins with these keys held.</summary>
     private static void Press(Engine e, params Key[] keys)
