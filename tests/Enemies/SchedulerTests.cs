@@ -229,8 +229,8 @@ public class SchedulerTests
         Assert.Equal(MathF.Round(p.X), p.X);
         Assert.InRange(p.X, -11f, 11f);
         Assert.Equal(2, rig.Log.Count(l => l == "Spawn Demon"));
-        // the second delayed creation names no operation: one warning per start, and no effect
-        Assert.Equal(2, rig.Log.Count(l => l.StartsWith("warning:", StringComparison.Ordinal) && l.Contains("\"CreateDigger2\"")));
+        // the second delayed creation names no operation: warned of once a run, and no effect
+        Assert.Equal(1, rig.Log.Count(l => l.StartsWith("warning:", StringComparison.Ordinal) && l.Contains("\"CreateDigger2\"")));
     }
 
     [Fact]
