@@ -2,7 +2,8 @@ using Delve.Host;
 
 namespace Delve.Tests.Window;
 
-/// <summary>The real window backend, run for a few frames in the game's own process. One class, so the runs take turns with the virtual display.</summary>
+/// <summary>The real window backend, run for a few frames in the game's own process.</summary>
+[Collection("Window")]
 public class WindowTests
 {
     private const int Frames = 30;
@@ -121,6 +122,7 @@ public sealed class LinuxTheoryAttribute : TheoryAttribute
 }
 
 /// <summary>The window's size and mode come from the settings file, and the command line wins for its run.</summary>
+[Collection("Window")]
 public class WindowSettingsTests
 {
     [WindowFact("MainMenu")]
@@ -155,6 +157,7 @@ public class WindowSettingsTests
 }
 
 /// <summary>A real window losing the focus to another window on the virtual display.</summary>
+[Collection("Window")]
 public class WindowFocusTests
 {
     /// <summary>Opens a small window of its own after a delay and gives it the input focus (plain Xlib through ctypes).</summary>
