@@ -328,6 +328,55 @@ public sealed class OptionsTests
         Assert.Equal(0.9f, run.e.Time.timeScale, 3);
     }
 
+    // The mended fault: back from the options over the pause panel, the cursor stood on PLAY, and back from the
+    // controls on the first option, instead of on the button that led there.
+    [Theory]
+    [InlineData("MainMenu", false)]
+    [InlineData("Level1", false)]
+    [InlineData("Level1", true)]
+    public void BackFromTheOptionsAndTheControlsTheCursorStandsOnTheButtonThatOpenedThem(string scene, bool byMouse)
+    {
+        using var run = new MenuRun().Load(scene);
+        GameObject options;
+        if (scene == "MainMenu")
+        {
+            options = run.Object("OptionsButton");
+        }
+        else
+        {
+            run.Run(GameControl.IntroSeconds + 0.2f);
+            run.Press(Key.Escape);
+            CloseAdvert(run);
+            options = LevelRunButton(run.Find<GameControl>().ui.pausePanel!, "OPTIONS");
+        }
+        void Enter(GameObject button)
+        {
+            if (byMouse) { run.Click(button); return; }
+            run.e.UI.Selected = button.GetComponent<UIButton>();
+            run.Press(Key.Enter);
+        }
+
+        Enter(options);
+        Assert.True(Panel(run).ActiveSelf);
+        Enter(run.Object("ControlsButton"));
+        Assert.True(ControlsPanel(run).ActiveSelf);
+        run.Press(Key.Escape);
+        Assert.True(Panel(run).ActiveSelf);
+        Assert.Equal("ControlsButton", run.e.UI.Selected!.name);
+        Enter(run.Object("ControlsButton"));
+        Enter(run.Object("ControlsBackButton"));
+        Assert.Equal("ControlsButton", run.e.UI.Selected!.name);
+        run.Press(Key.Escape);
+        Assert.False(Panel(run).ActiveSelf);
+        Assert.Same(options, run.e.UI.Selected!.gameObject);
+
+        // and by the options' own BACK button
+        Enter(options);
+        Enter(run.Object("OptionsBackButton"));
+        Assert.False(Panel(run).ActiveSelf);
+        Assert.Same(options, run.e.UI.Selected!.gameObject);
+    }
+
     /// <summary>An assist switched on and off again during a game still marks that game; the next new game starts unmarked.</summary>
     [Fact]
     public void AnAssistUsedAtAnyTimeMarksTheRunUntilANewGame()
