@@ -129,10 +129,7 @@ public sealed class HighScoreEntry : Behaviour
         }
         if (keysLine != null)
         {
-            var keys = Input.Bindings;
-            var confirm = keys.Get(InputAction.Confirm, 0) ?? keys.Get(InputAction.Confirm, 1);
-            var back = keys.Get(InputAction.Back, 0) ?? keys.Get(InputAction.Back, 1);
-            keysLine.text = (confirm is null ? "" : KeyNames.Of(confirm.Value) + ": NEXT   ") + (back is null ? "ESC" : KeyNames.Of(back.Value)) + ": BACK";
+            keysLine.text = KeysText(Input.Bindings, keysLine.GetComponent<UIRect>() is { } r ? (int)r.size.X : int.MaxValue);
         }
         if (typing)
         {
@@ -146,6 +143,21 @@ public sealed class HighScoreEntry : Behaviour
         }
         held = 0;
         ShowState();
+    }
+
+    /// <summary>
+    /// "ENTER, SPACE: NEXT   ESC, BKSP: BACK": the keys as bound, less the letters, which type; only the first
+    /// of each when all of them would not fit in <paramref name="width"/> pixels.
+    /// </summary>
+    public static string KeysText(KeyBindings b, int width)
+    {
+        string confirm = KeyNames.All(b, InputAction.Confirm, pad: false, letters: false);
+        string back = KeyNames.All(b, InputAction.Back, pad: false, letters: false);
+        string text = Line(confirm, back);
+        return GameFont.Font.Measure(text, 1) <= width ? text : Line(FirstOf(confirm), FirstOf(back));
+
+        static string Line(string confirm, string back) => (confirm == "-" ? "" : confirm + ": NEXT   ") + back + ": BACK";
+        static string FirstOf(string keys) => keys.IndexOf(',') is >= 0 and int i ? keys[..i] : keys;
     }
 
     protected override void OnDisable() => StopTyping();

@@ -88,7 +88,7 @@ public static class HighScoresScene
         float y = RowsTop + ScoreTable.Size * RowStep + 16;
         var help = Widgets.Rect(e, box, "TypingHelp", 0, y, BoardWidth, 20);
         Widgets.Label(e, help, "TYPE THEM, OR UP DOWN AND LEFT RIGHT", 0, 0, BoardWidth, Dim);
-        entry.keysLine = Widgets.Label(e, help, "ENTER: NEXT   BKSP: BACK", 0, 10, BoardWidth, Dim);
+        entry.keysLine = Widgets.Label(e, help, HighScoreEntry.KeysText(e.Input.Bindings, BoardWidth), 0, 10, BoardWidth, Dim);
         entry.typingHelp = help;
 
         entry.letterStrip = AddLetterStrip(e, box, entry, y + 24);

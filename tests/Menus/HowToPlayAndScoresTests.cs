@@ -47,7 +47,11 @@ public sealed class HowToPlayAndScoresTests
         Assert.False(how.playButton!.ActiveSelf);
         Assert.StartsWith("MOVE: ARROWS OR WASD", how.controlLines[0]!.text);
         Assert.Equal("BackButton", run.e.UI.Selected!.gameObject.name);
-        Assert.All(how.controlLines, l => Assert.False(string.IsNullOrEmpty(l!.text)));
+        // the move line, pause, confirm and back on two lines, and the hint, in the hint's own colour
+        Assert.All(how.controlLines.Take(4), l => Assert.False(string.IsNullOrEmpty(l!.text)));
+        Assert.Equal(HowToPlay.TouchHint, how.controlLines[3]!.text);
+        Assert.Equal(how.hintColour, how.controlLines[3]!.color);
+        Assert.Equal("", how.controlLines[4]!.text);
         var texts = new List<UIText>();
         run.e.FindObjectsOfType(texts);
         foreach (var enemy in new[] { "DIGGER:", "DIGGER 2:", "FILLER:", "FIREFLY:", "JUMPER:", "WORM:", "DEMON:" })
@@ -69,7 +73,7 @@ public sealed class HowToPlayAndScoresTests
         run.Step();
         var how = run.Find<HowToPlay>();
         Assert.StartsWith("MOVE: ARROWS OR J/D/W/S", how.controlLines[0]!.text);
-        Assert.Contains("CONFIRM: ENTER, X", how.controlLines[1]!.text);
+        Assert.Contains(how.controlLines, l => l!.text.Contains("CONFIRM: ENTER, SPACE, X", StringComparison.Ordinal));
     }
 
     [Fact]
