@@ -305,7 +305,7 @@ internal static class LevelPanels
         var save = Widgets.Button(e, box, "SaveButton", "SAVE", left, 78, lc.SaveCurrentStateForResuming, wide: true);
         lc.saveLabel = save.label;
         Widgets.Button(e, box, "MenuButton", "MAIN MENU", right, 78, lc.MainMenu, wide: true);
-        Widgets.Label(e, box, "SAVE TO RESUME LATER", 0, 104, w, Dim);
+        lc.saveCaption = Widgets.Label(e, box, LevelComplete.SaveHint, 0, 104, w, Dim);
         return root;
     }
 
