@@ -16,6 +16,8 @@ public sealed class HighScoreBoard : Behaviour
     public UIRect? cursor;
     /// <summary>Where the initials start in a row, in virtual pixels from its left edge.</summary>
     public float initialsX;
+    /// <summary>The key to the assist mark, shown only while a row bears it.</summary>
+    public GameObject? assistNote;
 
     public int highlight = -1;
     public int editRank = -1;
@@ -25,6 +27,7 @@ public sealed class HighScoreBoard : Behaviour
     private double blinkFrom;
 
     public const string Heading = "     NAME  SCORE  LEVEL        DATE";
+    public const string AssistNote = "* AN ASSIST WAS ON";
 
     protected override void Start() => Refresh();
 
@@ -33,14 +36,17 @@ public sealed class HighScoreBoard : Behaviour
     {
         var book = ScoreBook.instance;
         var table = book != null ? book.Table : null;
+        bool marked = false;
         for (int r = 0; r < rows.Length; r++)
         {
+            var entry = table is not null && r < table.Count ? table[r] : null;
+            if (entry is { assisted: true }) marked = true;
             var row = rows[r];
             if (row == null) continue;
-            var entry = table is not null && r < table.Count ? table[r] : null;
             row.text = entry is not null ? Row(r, entry, r == editRank ? new string(letters) : null) : RankText(r) + "  ...";
             row.color = entry is null ? emptyColour : r == highlight || r == editRank ? highlightColour : normalColour;
         }
+        if (assistNote != null) assistNote.SetActive(marked);
         blinkFrom = Time.unscaledTime;
         PlaceCursor();
     }

@@ -54,7 +54,7 @@ public static class HighScoresScene
         Widgets.Fill(cursor, Gold);
         board.cursor = cursor.GetComponent<UIRect>();
         cursor.SetActive(false);
-        Widgets.Label(e, box, "* AN ASSIST WAS ON", 0, RowsTop + ScoreTable.Size * RowStep + 2, BoardWidth, Faint);
+        board.assistNote = Widgets.Label(e, box, HighScoreBoard.AssistNote, 0, RowsTop + ScoreTable.Size * RowStep + 2, BoardWidth, Faint).gameObject;
         return board;
     }
 

@@ -87,12 +87,15 @@ public sealed class HowToPlayAndScoresTests
         Assert.Equal(2450, run.OnDisk().highScore);
     }
 
-    [Fact]
-    public void ScoresShowsTheTableAndTheSavedBestAtItsTop()
+    // the key to the assist mark stands under the table only while a row bears the mark
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ScoresShowsTheTableAndTheSavedBestAtItsTop(bool assisted)
     {
         using var run = Run(d => d.highScore = 777);
         File.WriteAllText(Path.Combine(run.dir, ScoreBook.FileName),
-            "{\"scores\": [{\"initials\": \"ZED\", \"score\": 420, \"level\": 12, \"date\": \"2026-05-04\", \"assist\": true}]}");
+            "{\"scores\": [{\"initials\": \"ZED\", \"score\": 420, \"level\": 12, \"date\": \"2026-05-04\", \"assist\": " + (assisted ? "true" : "false") + "}]}");
         run.Load("MainMenu");
         run.Click("ScoresButton");
         run.Step();
@@ -100,8 +103,10 @@ public sealed class HowToPlayAndScoresTests
         var board = run.Find<HighScoreBoard>();
         // a best from before the table came in above the table's own run
         Assert.Equal(" 1.  ---    777     --  ----------", board.rows[0]!.text);
-        Assert.Equal(" 2.  ZED    420     12  2026-05-04 *", board.rows[1]!.text);
+        Assert.Equal(" 2.  ZED    420     12  2026-05-04" + (assisted ? " *" : ""), board.rows[1]!.text);
         Assert.Equal(" 3.  ...", board.rows[2]!.text);
+        Assert.Equal(assisted, board.assistNote!.ActiveSelf);
+        Assert.Equal(HighScoreBoard.AssistNote, board.assistNote.GetComponent<UIText>()!.text);
         run.Press(Key.Escape);
         run.Step();
         Assert.Equal("MainMenu", run.Scene);
