@@ -202,8 +202,10 @@ public static class KeyNames
     public static bool IsLetter(Key k) => Of(k) is [>= 'A' and <= 'Z'];
 
     /// <summary>"ENTER, SPACE, PAD A: PLAY   ESC, BKSP, PAD B: BACK", with the keys as bound (the settings are read before a screen is built).</summary>
-    public static string ConfirmHint(KeyBindings b) =>
-        All(b, InputAction.Confirm, shortPad: false) + ": PLAY   " + All(b, InputAction.Back, shortPad: false) + ": BACK";
+    public static string ConfirmHint(KeyBindings b) => All(b, InputAction.Confirm, shortPad: false) + ": PLAY   " + BackHint(b);
+
+    /// <summary>"ESC, BKSP, PAD B: BACK", with the keys as bound.</summary>
+    public static string BackHint(KeyBindings b) => All(b, InputAction.Back, shortPad: false) + ": BACK";
 
     /// <summary>A pad button without its "PAD " (on a line that already says what it is).</summary>
     private static string Short(Key? k)

@@ -32,7 +32,7 @@ public static class HighScoresScene
             menu.board = AddBoard(e, box);
             var back = Widgets.Button(e, canvas, "BackButton", "BACK", 4, 244, menu.ShowMainMenu).button;
             e.UI.Selected = back;
-            Widgets.Label(e, canvas, "ESC GOES BACK", 0, 222, 480, Dim);
+            Widgets.Label(e, canvas, KeyNames.BackHint(e.Input.Bindings), 0, 222, 480, Dim);
             Widgets.Cursor(e, canvas);
         });
     }

@@ -107,6 +107,10 @@ public sealed class HowToPlayAndScoresTests
         Assert.Equal(" 3.  ...", board.rows[2]!.text);
         Assert.Equal(assisted, board.assistNote!.ActiveSelf);
         Assert.Equal(HighScoreBoard.AssistNote, board.assistNote.GetComponent<UIText>()!.text);
+        // every way back is named, Backspace and the pad's B too
+        var texts = new List<UIText>();
+        run.e.FindObjectsOfType(texts);
+        Assert.Contains(texts, t => t.text == "ESC, BKSP, PAD B: BACK");
         run.Press(Key.Escape);
         run.Step();
         Assert.Equal("MainMenu", run.Scene);
