@@ -48,9 +48,11 @@ public static class CustomLevelsScreen
             Widgets.Button(e, canvas, "NewButton", "NEW LEVEL", 412 - 16, 244, () => LevelEditor.Open(e, new LevelFile(), null, CustomLevels.ListScene), wide: true);
             if (pages > 1)
             {
-                Widgets.Button(e, canvas, "PrevButton", "PREV", 150, 244, () => Turn(e, -1));
-                Widgets.Label(e, canvas, (page + 1).ToString(CultureInfo.InvariantCulture) + " / " + pages.ToString(CultureInfo.InvariantCulture), 214, 250, 52, Light);
-                Widgets.Button(e, canvas, "NextButton", "NEXT", 266, 244, () => Turn(e, 1));
+                // centred under the rows and made first, NEXT is where Down from the last row goes: as near as PREV,
+                // it wins the tie. A page turn that would go nowhere cannot be chosen
+                Widgets.Button(e, canvas, "NextButton", "NEXT", 230, 244, () => Turn(e, 1)).button.interactable = page < pages - 1;
+                Widgets.Label(e, canvas, (page + 1).ToString(CultureInfo.InvariantCulture) + " / " + pages.ToString(CultureInfo.InvariantCulture), 178, 250, 52, Light);
+                Widgets.Button(e, canvas, "PrevButton", "PREV", 114, 244, () => Turn(e, -1)).button.interactable = page > 0;
             }
             Widgets.Label(e, canvas, KeyNames.ConfirmHint(e.Input.Bindings), 0, 234, 480, Dim);
             Widgets.Cursor(e, canvas);

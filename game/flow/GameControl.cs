@@ -586,6 +586,7 @@ public sealed class GameControl : Behaviour
             ui.introPanel.SetActive(false);
             introHiddenByPause = true;
         }
+        if (feedback != null) feedback.ShowBannerUnderPause(true);
         SetShown(ui.pausePanel, true);
         if (!IsPaused) fixedDelta = Time.fixedDeltaTime;
         Time.timeScale = 0f;
@@ -608,6 +609,7 @@ public sealed class GameControl : Behaviour
                 Log.Info("Play");
                 // the intro's wait was only frozen: its panel comes back for the rest of it
                 if (introWasShown) SetShown(ui.introPanel, true);
+                if (feedback != null) feedback.ShowBannerUnderPause(false);
                 break;
             case "Reload":
                 Log.Info("Reload");
@@ -627,6 +629,7 @@ public sealed class GameControl : Behaviour
         StopAllCoroutines();
         EndFlash();
         SetShown(ui.introPanel, false);
+        if (feedback != null) feedback.DropBanner();
     }
 
     // ------------------------------------------------------------------ ads and sound

@@ -10,12 +10,17 @@ public sealed class LevelComplete : Behaviour
     public UIButton? firstButton;
     /// <summary>The save button's label: it reads "SAVED" once the resume point is stored.</summary>
     public UIText? saveLabel;
+    /// <summary>The line under the buttons: what the save is for, then, once saved, where to take it up.</summary>
+    public UIText? saveCaption;
+
+    public const string SaveHint = "SAVE TO RESUME LATER", SavedHint = "RESUME IT FROM THE MAIN MENU";
 
     protected override void Awake() => gameControl = FindObjectOfType<GameControl>();
 
     protected override void OnEnable()
     {
         if (saveLabel != null) saveLabel.text = "SAVE";
+        if (saveCaption != null) saveCaption.text = SaveHint;
         SelectFirst(Engine, firstButton);
     }
 
@@ -28,6 +33,7 @@ public sealed class LevelComplete : Behaviour
         if (gameControl == null) return;
         gameControl.SaveCurrentDataForResuming();
         if (saveLabel != null) saveLabel.text = "SAVED";
+        if (saveCaption != null) saveCaption.text = SavedHint;
     }
 
     internal static void SelectFirst(Engine e, UIButton? b)

@@ -16,6 +16,8 @@ public sealed class HighScoreBoard : Behaviour
     public UIRect? cursor;
     /// <summary>Where the initials start in a row, in virtual pixels from its left edge.</summary>
     public float initialsX;
+    /// <summary>The key to the assist mark, shown only while a row bears it.</summary>
+    public GameObject? assistNote;
 
     public int highlight = -1;
     public int editRank = -1;
@@ -25,6 +27,7 @@ public sealed class HighScoreBoard : Behaviour
     private double blinkFrom;
 
     public const string Heading = "     NAME  SCORE  LEVEL        DATE";
+    public const string AssistNote = "* AN ASSIST WAS ON";
 
     protected override void Start() => Refresh();
 
@@ -33,14 +36,17 @@ public sealed class HighScoreBoard : Behaviour
     {
         var book = ScoreBook.instance;
         var table = book != null ? book.Table : null;
+        bool marked = false;
         for (int r = 0; r < rows.Length; r++)
         {
+            var entry = table is not null && r < table.Count ? table[r] : null;
+            if (entry is { assisted: true }) marked = true;
             var row = rows[r];
             if (row == null) continue;
-            var entry = table is not null && r < table.Count ? table[r] : null;
             row.text = entry is not null ? Row(r, entry, r == editRank ? new string(letters) : null) : RankText(r) + "  ...";
             row.color = entry is null ? emptyColour : r == highlight || r == editRank ? highlightColour : normalColour;
         }
+        if (assistNote != null) assistNote.SetActive(marked);
         blinkFrom = Time.unscaledTime;
         PlaceCursor();
     }
@@ -129,10 +135,7 @@ public sealed class HighScoreEntry : Behaviour
         }
         if (keysLine != null)
         {
-            var keys = Input.Bindings;
-            var confirm = keys.Get(InputAction.Confirm, 0) ?? keys.Get(InputAction.Confirm, 1);
-            var back = keys.Get(InputAction.Back, 0) ?? keys.Get(InputAction.Back, 1);
-            keysLine.text = (confirm is null ? "" : KeyNames.Of(confirm.Value) + ": NEXT   ") + (back is null ? "ESC" : KeyNames.Of(back.Value)) + ": BACK";
+            keysLine.text = KeysText(Input.Bindings, keysLine.GetComponent<UIRect>() is { } r ? (int)r.size.X : int.MaxValue);
         }
         if (typing)
         {
@@ -146,6 +149,21 @@ public sealed class HighScoreEntry : Behaviour
         }
         held = 0;
         ShowState();
+    }
+
+    /// <summary>
+    /// "ENTER, SPACE: NEXT   ESC, BKSP: BACK": the keys as bound, less the letters, which type; only the first
+    /// of each when all of them would not fit in <paramref name="width"/> pixels.
+    /// </summary>
+    public static string KeysText(KeyBindings b, int width)
+    {
+        string confirm = KeyNames.All(b, InputAction.Confirm, pad: false, letters: false);
+        string back = KeyNames.All(b, InputAction.Back, pad: false, letters: false);
+        string text = Line(confirm, back);
+        return GameFont.Font.Measure(text, 1) <= width ? text : Line(FirstOf(confirm), FirstOf(back));
+
+        static string Line(string confirm, string back) => (confirm == "-" ? "" : confirm + ": NEXT   ") + back + ": BACK";
+        static string FirstOf(string keys) => keys.IndexOf(',') is >= 0 and int i ? keys[..i] : keys;
     }
 
     protected override void OnDisable() => StopTyping();

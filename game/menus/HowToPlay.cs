@@ -8,19 +8,28 @@ namespace Delve;
 /// </summary>
 public sealed class HowToPlay : Behaviour
 {
-    /// <summary>The lines under "CONTROLS"; filled from the keys as they are bound.</summary>
-    public UIText?[] controlLines = new UIText?[3];
+    /// <summary>The lines under "CONTROLS"; filled from the keys as they are bound, the hint on the last one used.</summary>
+    public UIText?[] controlLines = new UIText?[MaxControlLines];
+    public Color lineColour = Color.White, hintColour = Color.White;
+    /// <summary>How wide a control line may be, in pixels.</summary>
+    public int lineWidth = 320;
+
+    /// <summary>The move line, up to three lines of the other actions, and the hint.</summary>
+    public const int MaxControlLines = 5;
+    public const string TouchHint = "A TAP MOVES ONE CELL, HOLD TO KEEP GOING";
     /// <summary>Shown only when the screen stands before a first game: it goes on to play.</summary>
     public GameObject? playButton;
     public UIButton? backButton;
 
     protected override void Start()
     {
-        var lines = ControlsText(Input.Bindings);
-        for (int i = 0; i < controlLines.Length && i < lines.Length; i++)
+        var lines = ControlsText(Input.Bindings, lineWidth);
+        for (int i = 0; i < controlLines.Length; i++)
         {
             var line = controlLines[i];
-            if (line != null) line.text = lines[i];
+            if (line == null) continue;
+            line.text = i < lines.Length ? lines[i] : "";
+            line.color = i == lines.Length - 1 ? hintColour : lineColour;
         }
         var options = GameOptions.Of(Engine);
         bool first = options.howToPlayBeforeFirstGame;
@@ -30,13 +39,36 @@ public sealed class HowToPlay : Behaviour
         if (start != null) Engine.UI.Selected = start;
     }
 
-    /// <summary>The controls as the player has them.</summary>
-    public static string[] ControlsText(KeyBindings b) =>
-    [
-        "MOVE: " + KeyNames.Directions(b, 0) + " OR " + KeyNames.Directions(b, 1) + ", " + KeyNames.Directions(b, KeyBindings.PadSlot) + ", ON-SCREEN ARROWS",
-        "PAUSE: " + KeyNames.First(b, InputAction.Pause, "ESC") + "  CONFIRM: " + KeyNames.First(b, InputAction.Confirm, null) + "  BACK: ESC" + KeyNames.Pad(b, InputAction.Back),
-        "A TAP MOVES ONE CELL, HOLD TO KEEP GOING",
-    ];
+    /// <summary>
+    /// The controls as the player has them: every key and pad button of each action. Pause, confirm and back share
+    /// as few lines of at most <paramref name="width"/> pixels as hold them, as evenly as they go.
+    /// </summary>
+    public static string[] ControlsText(KeyBindings b, int width)
+    {
+        string move = "MOVE: " + KeyNames.Directions(b, 0) + " OR " + KeyNames.Directions(b, 1) + ", " + KeyNames.Directions(b, KeyBindings.PadSlot) + ", ON-SCREEN ARROWS";
+        string pause = "PAUSE: " + KeyNames.All(b, InputAction.Pause);
+        string confirm = "CONFIRM: " + KeyNames.All(b, InputAction.Confirm);
+        string back = "BACK: " + KeyNames.All(b, InputAction.Back);
+        const string gap = "  ";
+        string[][] layouts =
+        [
+            [pause + gap + confirm + gap + back],
+            [pause, confirm + gap + back],
+            [pause + gap + confirm, back],
+            [pause + gap + back, confirm],
+        ];
+        string[]? best = null;
+        int bestWidest = int.MaxValue;
+        foreach (var layout in layouts)
+        {
+            int widest = 0;
+            foreach (var line in layout) widest = Math.Max(widest, GameFont.Font.Measure(line, 1));
+            if (widest > width || (best != null && (layout.Length > best.Length || widest >= bestWidest))) continue;
+            (best, bestWidest) = (layout, widest);
+        }
+        best ??= [pause, confirm, back];
+        return [move, .. best, TouchHint];
+    }
 
     public void Play() => Scenes.LoadScene("LevelSelect");
     public void ShowMainMenu() => Scenes.LoadScene("MainMenu");

@@ -175,23 +175,37 @@ public static class KeyNames
         return Short(l) + "/" + Short(r) + "/" + Short(u) + "/" + Short(d);
     }
 
-    /// <summary>"LEAD, KEY, PAD": the action's first key and its pad button after <paramref name="lead"/>, as far as it has them.</summary>
-    public static string First(KeyBindings b, InputAction a, string? lead)
+    /// <summary>
+    /// "ESC, P, START": every key of the action as bound, Escape first where it always works, then its pad button
+    /// (without "PAD " on a line that says what it is); the last two joined by <paramref name="last"/>. "-" for none.
+    /// </summary>
+    public static string All(KeyBindings b, InputAction a, bool pad = true, bool shortPad = true, string last = ", ", bool letters = true)
     {
-        var k = b.Get(a, 0) ?? b.Get(a, 1);
-        string s = (lead ?? "") + (k is null ? "" : ", " + Of(k.Value)) + Pad(b, a);
-        if (lead is null && s.Length > 0) s = s[2..];
-        return s.Length == 0 ? "-" : s;
+        Span<Key> keys = stackalloc Key[KeyBindings.SlotCount + 1];
+        int n = 0;
+        if (KeyBindings.HasFixedKey(a)) keys[n++] = KeyBindings.FixedKey;
+        for (int s = 0; s < KeyBindings.SlotCount; s++)
+        {
+            if (b.Get(a, s) is not { } k || (s == KeyBindings.PadSlot && !pad) || (!letters && IsLetter(k))) continue;
+            keys[n++] = k;
+        }
+        if (n == 0) return "-";
+        var text = new System.Text.StringBuilder();
+        for (int i = 0; i < n; i++)
+        {
+            if (i > 0) text.Append(i == n - 1 ? last : ", ");
+            text.Append(shortPad ? Short(keys[i]) : Of(keys[i]));
+        }
+        return text.ToString();
     }
 
-    public static string Pad(KeyBindings b, InputAction a) => b.Get(a, KeyBindings.PadSlot) is { } p ? ", " + Short(p) : "";
+    public static bool IsLetter(Key k) => Of(k) is [>= 'A' and <= 'Z'];
 
-    /// <summary>"ENTER PLAYS  -  ESC GOES BACK", with the confirm key as bound (the settings are read before a screen is built).</summary>
-    public static string ConfirmHint(KeyBindings b)
-    {
-        var k = b.Get(InputAction.Confirm, 0) ?? b.Get(InputAction.Confirm, 1);
-        return (k is null ? "" : Of(k.Value) + " PLAYS  -  ") + "ESC GOES BACK";
-    }
+    /// <summary>"ENTER, SPACE, PAD A: PLAY   ESC, BKSP, PAD B: BACK", with the keys as bound (the settings are read before a screen is built).</summary>
+    public static string ConfirmHint(KeyBindings b) => All(b, InputAction.Confirm, shortPad: false) + ": PLAY   " + BackHint(b);
+
+    /// <summary>"ESC, BKSP, PAD B: BACK", with the keys as bound.</summary>
+    public static string BackHint(KeyBindings b) => All(b, InputAction.Back, shortPad: false) + ": BACK";
 
     /// <summary>A pad button without its "PAD " (on a line that already says what it is).</summary>
     private static string Short(Key? k)

@@ -13,7 +13,11 @@ public sealed class OptionsMenu : Behaviour
     public UIButton? firstButton;
     /// <summary>What the options screen came from, hidden while it is open (the pause panel) and shown again after.</summary>
     public GameObject? hides;
+    /// <summary>The button that opens the screen, given the cursor back on closing; without one, what was selected at the opening is.</summary>
+    public UIButton? opener;
     public UIButton? returnTo;
+    /// <summary>Given the cursor back when the controls screen closes.</summary>
+    public UIButton? controlsButton;
 
     public UIImage?[] musicBar = new UIImage?[Settings.VolumeSteps];
     public UIImage?[] effectsBar = new UIImage?[Settings.VolumeSteps];
@@ -29,14 +33,8 @@ public sealed class OptionsMenu : Behaviour
 
     public void Open()
     {
-        if (hides != null)
-        {
-            hides.SetActive(false);
-        }
-        else
-        {
-            returnTo = Engine.UI.Selected;
-        }
+        returnTo = opener ?? Engine.UI.Selected;
+        if (hides != null) hides.SetActive(false);
         if (optionsPanel != null) optionsPanel.SetActive(true);
         if (controlsPanel != null) controlsPanel.SetActive(false);
         Refresh();
@@ -47,8 +45,9 @@ public sealed class OptionsMenu : Behaviour
     {
         closeAt = -1;
         if (optionsPanel != null) optionsPanel.SetActive(false);
+        // the panel shown again selects its first button: the cursor goes back over it to the way in
         if (hides != null) hides.SetActive(true);
-        else if (returnTo != null) Engine.UI.Selected = returnTo;
+        if (returnTo != null && returnTo.isActiveAndEnabled) Engine.UI.Selected = returnTo;
     }
 
     public void OpenControls()
@@ -62,7 +61,8 @@ public sealed class OptionsMenu : Behaviour
     {
         if (optionsPanel != null) optionsPanel.SetActive(true);
         Refresh();
-        if (firstButton != null) Engine.UI.Selected = firstButton;
+        var back = controlsButton ?? firstButton;
+        if (back != null) Engine.UI.Selected = back;
     }
 
     protected override void Update()

@@ -32,7 +32,7 @@ public static class HighScoresScene
             menu.board = AddBoard(e, box);
             var back = Widgets.Button(e, canvas, "BackButton", "BACK", 4, 244, menu.ShowMainMenu).button;
             e.UI.Selected = back;
-            Widgets.Label(e, canvas, "ESC GOES BACK", 0, 222, 480, Dim);
+            Widgets.Label(e, canvas, KeyNames.BackHint(e.Input.Bindings), 0, 222, 480, Dim);
             Widgets.Cursor(e, canvas);
         });
     }
@@ -54,7 +54,7 @@ public static class HighScoresScene
         Widgets.Fill(cursor, Gold);
         board.cursor = cursor.GetComponent<UIRect>();
         cursor.SetActive(false);
-        Widgets.Label(e, box, "* AN ASSIST WAS ON", 0, RowsTop + ScoreTable.Size * RowStep + 2, BoardWidth, Faint);
+        board.assistNote = Widgets.Label(e, box, HighScoreBoard.AssistNote, 0, RowsTop + ScoreTable.Size * RowStep + 2, BoardWidth, Faint).gameObject;
         return board;
     }
 
@@ -88,7 +88,7 @@ public static class HighScoresScene
         float y = RowsTop + ScoreTable.Size * RowStep + 16;
         var help = Widgets.Rect(e, box, "TypingHelp", 0, y, BoardWidth, 20);
         Widgets.Label(e, help, "TYPE THEM, OR UP DOWN AND LEFT RIGHT", 0, 0, BoardWidth, Dim);
-        entry.keysLine = Widgets.Label(e, help, "ENTER: NEXT   BKSP: BACK", 0, 10, BoardWidth, Dim);
+        entry.keysLine = Widgets.Label(e, help, HighScoreEntry.KeysText(e.Input.Bindings, BoardWidth), 0, 10, BoardWidth, Dim);
         entry.typingHelp = help;
 
         entry.letterStrip = AddLetterStrip(e, box, entry, y + 24);

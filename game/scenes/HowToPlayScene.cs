@@ -51,10 +51,12 @@ public static class HowToPlayScene
             Column(e, box, Rules, 8);
             Column(e, box, Enemies, BoxW / 2 + 4);
 
-            float cy = RowsTop + Rules.Length * RowStep + 4;
+            // room for five lines of controls, as the rules' two-line rows are spaced, above the box's bottom edge
+            float cy = RowsTop + Rules.Length * RowStep;
             Widgets.Label(e, box, "CONTROLS", 0, cy, BoxW, Gold);
+            (how.lineColour, how.hintColour, how.lineWidth) = (Light, Dim, (int)BoxW - 12);
             for (int i = 0; i < how.controlLines.Length; i++)
-                how.controlLines[i] = Widgets.Label(e, box, "", 0, cy + 11 + i * 10, BoxW, i == 2 ? Dim : Light);
+                how.controlLines[i] = Widgets.Label(e, box, "", 0, cy + 9 + i * 9, BoxW, Light);
 
             how.backButton = Widgets.Button(e, canvas, "BackButton", "BACK", 4, 244, how.ShowMainMenu).button;
             how.playButton = Widgets.Button(e, canvas, "PlayButton", "PLAY", 412, 244, how.Play).button.gameObject;

@@ -284,7 +284,8 @@ internal static class LevelPanels
         gp.firstButton = Widgets.Button(e, box, "PlayButton", "PLAY", bx, 32, gp.ResumeGame).button;
         Widgets.Button(e, box, "ReplayButton", ReplayLabel, bx, 56, gp.RedoLevel);
         Widgets.Button(e, box, "MenuButton", "MAIN MENU", bx, 80, gp.MainMenu);
-        Widgets.Button(e, box, "OptionsButton", "OPTIONS", bx, 104, OptionsScene.AddTo(e, root).Open);
+        var options = OptionsScene.AddTo(e, root);
+        options.opener = Widgets.Button(e, box, "OptionsButton", "OPTIONS", bx, 104, options.Open).button;
         return root;
     }
 
@@ -304,7 +305,7 @@ internal static class LevelPanels
         var save = Widgets.Button(e, box, "SaveButton", "SAVE", left, 78, lc.SaveCurrentStateForResuming, wide: true);
         lc.saveLabel = save.label;
         Widgets.Button(e, box, "MenuButton", "MAIN MENU", right, 78, lc.MainMenu, wide: true);
-        Widgets.Label(e, box, "SAVE TO RESUME LATER", 0, 104, w, Dim);
+        lc.saveCaption = Widgets.Label(e, box, LevelComplete.SaveHint, 0, 104, w, Dim);
         return root;
     }
 

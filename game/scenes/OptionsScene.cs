@@ -65,7 +65,7 @@ public static class OptionsScene
         menu.gridLabel = Widgets.Button(e, box, "KeepGridButton", "OFF", RightValueX, Y(5), menu.ToggleKeepGrid).label;
 
         float by = Y(6) + 10;
-        Widgets.Button(e, box, "ControlsButton", "CONTROLS", BoxW / 2 - 8 - Widgets.WideButtonWidth, by, menu.OpenControls, wide: true);
+        menu.controlsButton = Widgets.Button(e, box, "ControlsButton", "CONTROLS", BoxW / 2 - 8 - Widgets.WideButtonWidth, by, menu.OpenControls, wide: true).button;
         Widgets.Button(e, box, "OptionsBackButton", "BACK", BoxW / 2 + 8, by, menu.Close, wide: true);
         menu.assistNote = Widgets.Label(e, box, "", 0, by + 26, BoxW, Dim);
         menu.optionsPanel = panel;

@@ -209,6 +209,23 @@ public sealed class LevelFeedback : Behaviour
 
     public bool BannerShown => banner != null && banner.ActiveSelf;
 
+    /// <summary>The banner is still due: it stands over the wait after a cleared stage, shown or hidden by a pause.</summary>
+    public bool BannerDue => bannerUp;
+
+    /// <summary>The pause panel is narrower than the band, whose ends would frame it: the band hides under a pause
+    /// and comes back on resuming while its wait is still on.</summary>
+    public void ShowBannerUnderPause(bool paused)
+    {
+        if (bannerUp && banner != null) banner.SetActive(!paused);
+    }
+
+    /// <summary>The wait the banner stood over was dropped (a replay or leaving the level).</summary>
+    public void DropBanner()
+    {
+        bannerUp = false;
+        if (banner != null) banner.SetActive(false);
+    }
+
     protected override void Update()
     {
         var gc = gameControl;

@@ -106,10 +106,15 @@ public class PanelButtonTests
         save.Click();
         Assert.Contains("Storing Level : 8 Score : 120 Lives : 3", run.log);
         Assert.NotNull(FindLabel(p, "SAVED"));
+        // the caption no longer asks for the save just made
+        Assert.Null(FindLabel(p, LevelComplete.SaveHint));
+        Assert.NotNull(FindLabel(p, LevelComplete.SavedHint));
         // shown again later, the panel offers the save afresh
         p.SetActive(false);
         p.SetActive(true);
         Assert.NotNull(FindLabel(p, "SAVE"));
+        Assert.NotNull(FindLabel(p, LevelComplete.SaveHint));
+        Assert.Null(FindLabel(p, LevelComplete.SavedHint));
     }
 
     [Fact]

@@ -132,6 +132,43 @@ public class PlayerFlowTests
         Assert.False(feedback.BannerShown);
     }
 
+    // The mended fault: the band, wider than the pause panel, showed its ends to the left and right of it.
+    [Theory]
+    [InlineData(false, "Play")]
+    [InlineData(true, "Play")]
+    [InlineData(false, "Reload")]
+    public void ThePausePanelHidesTheBannerUntilPlayBringsItBackForTheRestOfItsWait(bool focusLost, string action)
+    {
+        using var run = new LevelRun().Playing();
+        var gc = run.gc;
+        var feedback = gc.feedback!;
+        TakeAllJewels(run);
+        run.Run(1f);
+        Assert.True(feedback.BannerShown);
+        if (focusLost) gc.PauseWithoutAd();
+        gc.PauseGame(); // a second pause over the first must not lose the banner
+        Assert.False(feedback.BannerShown);
+        run.Run(5f);
+        Assert.False(feedback.BannerShown);
+        gc.UnPauseGame(action);
+        if (action == "Reload")
+        {
+            // the replay dropped the wait: nothing brings the banner back
+            Assert.False(feedback.BannerShown);
+            run.Run(5f);
+            Assert.False(feedback.BannerShown);
+            return;
+        }
+        Assert.True(feedback.BannerShown);
+        run.Run(Delve.Player.CelebrateSeconds + GameControl.RestartSeconds);
+        Assert.False(feedback.BannerShown);
+        Assert.Equal(1, gc.GetStage());
+        // a pause in play has no banner to bring back
+        gc.PauseGame();
+        gc.UnPauseGame("Play");
+        Assert.False(feedback.BannerShown);
+    }
+
     [Theory]
     [InlineData(3, 0, "STAGE 2 OF 3")]
     [InlineData(3, 1, "STAGE 3 OF 3")]

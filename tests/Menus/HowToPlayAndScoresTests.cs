@@ -47,7 +47,11 @@ public sealed class HowToPlayAndScoresTests
         Assert.False(how.playButton!.ActiveSelf);
         Assert.StartsWith("MOVE: ARROWS OR WASD", how.controlLines[0]!.text);
         Assert.Equal("BackButton", run.e.UI.Selected!.gameObject.name);
-        Assert.All(how.controlLines, l => Assert.False(string.IsNullOrEmpty(l!.text)));
+        // the move line, pause, confirm and back on two lines, and the hint, in the hint's own colour
+        Assert.All(how.controlLines.Take(4), l => Assert.False(string.IsNullOrEmpty(l!.text)));
+        Assert.Equal(HowToPlay.TouchHint, how.controlLines[3]!.text);
+        Assert.Equal(how.hintColour, how.controlLines[3]!.color);
+        Assert.Equal("", how.controlLines[4]!.text);
         var texts = new List<UIText>();
         run.e.FindObjectsOfType(texts);
         foreach (var enemy in new[] { "DIGGER:", "DIGGER 2:", "FILLER:", "FIREFLY:", "JUMPER:", "WORM:", "DEMON:" })
@@ -69,7 +73,7 @@ public sealed class HowToPlayAndScoresTests
         run.Step();
         var how = run.Find<HowToPlay>();
         Assert.StartsWith("MOVE: ARROWS OR J/D/W/S", how.controlLines[0]!.text);
-        Assert.Contains("CONFIRM: ENTER, X", how.controlLines[1]!.text);
+        Assert.Contains(how.controlLines, l => l!.text.Contains("CONFIRM: ENTER, SPACE, X", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -83,12 +87,15 @@ public sealed class HowToPlayAndScoresTests
         Assert.Equal(2450, run.OnDisk().highScore);
     }
 
-    [Fact]
-    public void ScoresShowsTheTableAndTheSavedBestAtItsTop()
+    // the key to the assist mark stands under the table only while a row bears the mark
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ScoresShowsTheTableAndTheSavedBestAtItsTop(bool assisted)
     {
         using var run = Run(d => d.highScore = 777);
         File.WriteAllText(Path.Combine(run.dir, ScoreBook.FileName),
-            "{\"scores\": [{\"initials\": \"ZED\", \"score\": 420, \"level\": 12, \"date\": \"2026-05-04\", \"assist\": true}]}");
+            "{\"scores\": [{\"initials\": \"ZED\", \"score\": 420, \"level\": 12, \"date\": \"2026-05-04\", \"assist\": " + (assisted ? "true" : "false") + "}]}");
         run.Load("MainMenu");
         run.Click("ScoresButton");
         run.Step();
@@ -96,8 +103,14 @@ public sealed class HowToPlayAndScoresTests
         var board = run.Find<HighScoreBoard>();
         // a best from before the table came in above the table's own run
         Assert.Equal(" 1.  ---    777     --  ----------", board.rows[0]!.text);
-        Assert.Equal(" 2.  ZED    420     12  2026-05-04 *", board.rows[1]!.text);
+        Assert.Equal(" 2.  ZED    420     12  2026-05-04" + (assisted ? " *" : ""), board.rows[1]!.text);
         Assert.Equal(" 3.  ...", board.rows[2]!.text);
+        Assert.Equal(assisted, board.assistNote!.ActiveSelf);
+        Assert.Equal(HighScoreBoard.AssistNote, board.assistNote.GetComponent<UIText>()!.text);
+        // every way back is named, Backspace and the pad's B too
+        var texts = new List<UIText>();
+        run.e.FindObjectsOfType(texts);
+        Assert.Contains(texts, t => t.text == "ESC, BKSP, PAD B: BACK");
         run.Press(Key.Escape);
         run.Step();
         Assert.Equal("MainMenu", run.Scene);

@@ -113,3 +113,49 @@ public sealed class NavigationTests
         Assert.Equal("Resume", run.e.UI.Selected!.name);
     }
 }
+
+/// <summary>The custom levels list, a page at a time, by the arrow keys.</summary>
+[Collection("Game")]
+public sealed class CustomListNavigationTests
+{
+    // The mended fault: Down past the last row went to PREV, which on the first page did nothing.
+    [Fact]
+    public void DownPastTheLastRowTurnsToTheNextPageAndAPageTurnThatGoesNowhereCannotBeChosen()
+    {
+        using var run = new MenuRun(register: CustomLevels.Register);
+        // the three samples and ten files: three pages
+        var folder = Path.Combine(run.dir, CustomLevels.FolderName);
+        Directory.CreateDirectory(folder);
+        var text = CustomLevels.Samples().First().text;
+        for (int i = 1; i <= 10; i++) File.WriteAllText(Path.Combine(folder, "l" + i.ToString("00") + ".level"), text);
+        run.Load(CustomLevels.ListScene);
+
+        for (int page = 0; page < 3; page++)
+        {
+            var next = run.Object("NextButton").GetComponent<UIButton>()!;
+            var prev = run.Object("PrevButton").GetComponent<UIButton>()!;
+            Assert.Equal(page > 0, prev.interactable);
+            Assert.Equal(page < 2, next.interactable);
+            var firstRow = run.e.UI.Selected!;
+            Assert.StartsWith("Row:", firstRow.name);
+            var reached = run.ReachableWithArrows();
+            Assert.Equal(page > 0, reached.Contains(prev));
+            Assert.Equal(page < 2, reached.Contains(next));
+
+            run.e.UI.Selected = firstRow;
+            int rows = page < 2 ? CustomLevelsScreen.PerPage : 13 - 2 * CustomLevelsScreen.PerPage;
+            for (int i = 1; i < rows; i++) run.Press(Key.Down);
+            Assert.StartsWith("Row:", run.e.UI.Selected!.name);
+            run.Press(Key.Down);
+            // on the last page the only way on is back
+            Assert.Same(page < 2 ? next : prev, run.e.UI.Selected);
+            if (page == 2) break;
+            run.Press(Key.Enter);
+            run.Step();
+            Assert.Equal(page + 1, CustomLevels.Of(run.e).listPage);
+        }
+        run.Press(Key.Enter);
+        run.Step();
+        Assert.Equal(1, CustomLevels.Of(run.e).listPage);
+    }
+}

@@ -275,27 +275,57 @@ public sealed class OptionsTests
             // the hint names the key that now plays
             var texts = new List<UIText>();
             next.e.FindObjectsOfType(texts);
-            Assert.Contains(texts, t => t.text == "Z PLAYS  -  ESC GOES BACK");
+            Assert.Contains(texts, t => t.text == "Z, SPACE, PAD A: PLAY   ESC, BKSP, PAD B: BACK");
         }
         finally { File.Delete(kept); }
     }
 
-    /// <summary>The how-to-play screen names the keys as they are bound.</summary>
-    [Fact]
-    public void HowToPlayShowsTheControlsAsBound()
+    /// <summary>Bindings from "Confirm 1 Q, Back 0 -": action, slot, key ("-" empties the slot).</summary>
+    private static KeyBindings Bound(string changes)
     {
         var b = new KeyBindings();
-        var text = HowToPlay.ControlsText(b);
-        Assert.Equal("MOVE: ARROWS OR WASD, D-PAD, ON-SCREEN ARROWS", text[0]);
-        Assert.Equal("PAUSE: ESC, P, START  CONFIRM: ENTER, A  BACK: ESC, B", text[1]);
+        foreach (var change in changes.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var p = change.Split(' ');
+            if (p[2] == "-") { b.SetRaw(Enum.Parse<InputAction>(p[0]), int.Parse(p[1]), null); continue; }
+            Assert.True(b.Bind(Enum.Parse<InputAction>(p[0]), int.Parse(p[1]), Enum.Parse<Key>(p[2])), change);
+        }
+        return b;
+    }
 
-        b.Bind(InputAction.Left, 1, Key.J);
-        b.Bind(InputAction.Right, 1, Key.L);
-        b.Bind(InputAction.Confirm, KeyBindings.PadSlot, Key.PadX);
-        b.Bind(InputAction.Pause, 0, Key.Q);
-        text = HowToPlay.ControlsText(b);
-        Assert.Equal("MOVE: ARROWS OR J/L/W/S, D-PAD, ON-SCREEN ARROWS", text[0]);
-        Assert.Equal("PAUSE: ESC, Q, START  CONFIRM: ENTER, X  BACK: ESC, B", text[1]);
+    // The mended fault: the lines that list the keys named only the first key of an action, so Space and
+    // Backspace, bound from the start, were never shown.
+    [Theory]
+    [InlineData("", "PAUSE: ESC, P, START  BACK: ESC, BKSP, B|CONFIRM: ENTER, SPACE, A")]
+    [InlineData("Left 1 J, Right 1 L, Confirm 2 PadX, Pause 0 Q", "PAUSE: ESC, Q, START  BACK: ESC, BKSP, B|CONFIRM: ENTER, SPACE, X")]
+    // with fewer keys all three fit on one line
+    [InlineData("Confirm 1 -, Back 0 -", "PAUSE: ESC, P, START  CONFIRM: ENTER, A  BACK: ESC, B")]
+    // long names: no two fit together, each takes its own line
+    [InlineData("Confirm 0 LeftShift, Confirm 1 RightShift, Confirm 2 PadLeftShoulder, Back 1 LeftControl, Back 2 PadSelect, Pause 1 RightControl",
+        "PAUSE: ESC, P, R.CTRL, START|CONFIRM: L.SHIFT, R.SHIFT, LB|BACK: ESC, BKSP, L.CTRL, SELECT")]
+    public void HowToPlayShowsEveryKeyOfEachActionAsBoundWithinTheLine(string changes, string actions)
+    {
+        var b = Bound(changes);
+        const int width = (int)HowToPlayScene.BoxW - 12;
+        var lines = HowToPlay.ControlsText(b, width);
+        Assert.Equal(["MOVE: " + KeyNames.Directions(b, 0) + " OR " + KeyNames.Directions(b, 1) + ", D-PAD, ON-SCREEN ARROWS", .. actions.Split('|'), HowToPlay.TouchHint], lines);
+        Assert.InRange(lines.Length, 3, HowToPlay.MaxControlLines);
+        Assert.All(lines, l => Assert.InRange(GameFont.Font.Measure(l, 1), 1, width));
+    }
+
+    [Theory]
+    [InlineData("", "ENTER, SPACE, PAD A: PLAY   ESC, BKSP, PAD B: BACK", "ENTER, SPACE: NEXT   ESC, BKSP: BACK")]
+    // a letter types on the initials, so it is not offered there as a way on
+    [InlineData("Confirm 1 K, Back 0 Tab", "ENTER, K, PAD A: PLAY   ESC, TAB, PAD B: BACK", "ENTER: NEXT   ESC, TAB: BACK")]
+    // too long for the initials' box: the first key of each
+    [InlineData("Confirm 0 LeftShift, Confirm 1 RightShift, Back 1 LeftControl", "L.SHIFT, R.SHIFT, PAD A: PLAY   ESC, BKSP, L.CTRL, PAD B: BACK",
+        "L.SHIFT: NEXT   ESC: BACK")]
+    public void TheHintsNameEveryKeyAsBound(string changes, string levelSelect, string initials)
+    {
+        var b = Bound(changes);
+        Assert.Equal(levelSelect, KeyNames.ConfirmHint(b));
+        Assert.Equal(initials, HighScoreEntry.KeysText(b, HighScoresScene.BoardWidth));
+        Assert.InRange(GameFont.Font.Measure(initials, 1), 1, HighScoresScene.BoardWidth);
     }
 
     // ------------------------------------------------------------------ from the pause panel
@@ -326,6 +356,55 @@ public sealed class OptionsTests
         run.Press(Key.Escape);
         Assert.False(gc.IsPaused);
         Assert.Equal(0.9f, run.e.Time.timeScale, 3);
+    }
+
+    // The mended fault: back from the options over the pause panel, the cursor stood on PLAY, and back from the
+    // controls on the first option, instead of on the button that led there.
+    [Theory]
+    [InlineData("MainMenu", false)]
+    [InlineData("Level1", false)]
+    [InlineData("Level1", true)]
+    public void BackFromTheOptionsAndTheControlsTheCursorStandsOnTheButtonThatOpenedThem(string scene, bool byMouse)
+    {
+        using var run = new MenuRun().Load(scene);
+        GameObject options;
+        if (scene == "MainMenu")
+        {
+            options = run.Object("OptionsButton");
+        }
+        else
+        {
+            run.Run(GameControl.IntroSeconds + 0.2f);
+            run.Press(Key.Escape);
+            CloseAdvert(run);
+            options = LevelRunButton(run.Find<GameControl>().ui.pausePanel!, "OPTIONS");
+        }
+        void Enter(GameObject button)
+        {
+            if (byMouse) { run.Click(button); return; }
+            run.e.UI.Selected = button.GetComponent<UIButton>();
+            run.Press(Key.Enter);
+        }
+
+        Enter(options);
+        Assert.True(Panel(run).ActiveSelf);
+        Enter(run.Object("ControlsButton"));
+        Assert.True(ControlsPanel(run).ActiveSelf);
+        run.Press(Key.Escape);
+        Assert.True(Panel(run).ActiveSelf);
+        Assert.Equal("ControlsButton", run.e.UI.Selected!.name);
+        Enter(run.Object("ControlsButton"));
+        Enter(run.Object("ControlsBackButton"));
+        Assert.Equal("ControlsButton", run.e.UI.Selected!.name);
+        run.Press(Key.Escape);
+        Assert.False(Panel(run).ActiveSelf);
+        Assert.Same(options, run.e.UI.Selected!.gameObject);
+
+        // and by the options' own BACK button
+        Enter(options);
+        Enter(run.Object("OptionsBackButton"));
+        Assert.False(Panel(run).ActiveSelf);
+        Assert.Same(options, run.e.UI.Selected!.gameObject);
     }
 
     /// <summary>An assist switched on and off again during a game still marks that game; the next new game starts unmarked.</summary>
