@@ -14,6 +14,8 @@ public sealed class LevelComplete : Behaviour
     public UIText? saveCaption;
 
     public const string SaveHint = "SAVE TO RESUME LATER", SavedHint = "RESUME IT FROM THE MAIN MENU";
+    /// <summary>The caption of a save that only this run holds: the data folder cannot be written, or the last save failed.</summary>
+    public const string SavedForThisRunHint = "KEPT UNTIL THE GAME CLOSES";
 
     protected override void Awake() => gameControl = FindObjectOfType<GameControl>();
 
@@ -32,8 +34,9 @@ public sealed class LevelComplete : Behaviour
     {
         if (gameControl == null) return;
         gameControl.SaveCurrentDataForResuming();
+        bool onDisk = DataCtrl.instance is not { NotKeptReason: not null };
         if (saveLabel != null) saveLabel.text = "SAVED";
-        if (saveCaption != null) saveCaption.text = SavedHint;
+        if (saveCaption != null) saveCaption.text = onDisk ? SavedHint : SavedForThisRunHint;
     }
 
     internal static void SelectFirst(Engine e, UIButton? b)

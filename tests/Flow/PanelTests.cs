@@ -117,6 +117,18 @@ public class PanelButtonTests
         Assert.Null(FindLabel(p, LevelComplete.SavedHint));
     }
 
+    // The mended fault: a save that never reached the disk said to resume it from the main menu, as if it had.
+    [Fact]
+    public void ASaveTheFolderCannotKeepSaysItLastsOnlyUntilTheGameCloses()
+    {
+        using var run = new LevelRun(before: e => e.DataReadOnly = true).Playing();
+        var p = Open(run, "level complete");
+        LevelRun.Button(p, "SAVE").Click();
+        Assert.NotNull(FindLabel(p, "SAVED"));
+        Assert.NotNull(FindLabel(p, LevelComplete.SavedForThisRunHint));
+        Assert.Null(FindLabel(p, LevelComplete.SavedHint));
+    }
+
     [Fact]
     public void AnOpenedPanelSelectsItsFirstButtonForTheKeyboard()
     {
