@@ -67,11 +67,11 @@ fi
 data="$work/shared"
 mkdir -p "$data"
 echo "the run before" >"$data/delve.log"
-"${game[@]}" --scene Level1 --seed 11 --autoplay --frames 30000 --data-dir "$data" >"$work/out1" 2>"$work/err1" &
+"${game[@]}" --scene Level1 --seed 11 --autoplay --frames 150000 --data-dir "$data" >"$work/out1" 2>"$work/err1" &
 first=$!
-sleep 1
+sleep 1 # the first copy runs for several seconds: 150000 headless frames
 kill -0 "$first" 2>/dev/null || fail "two copies: the first had ended before the second started (make its run longer)"
-"${game[@]}" --scene Level2 --seed 12 --autoplay --frames 30000 --data-dir "$data" >"$work/out2" 2>"$work/err2" &
+"${game[@]}" --scene Level2 --seed 12 --autoplay --frames 150000 --data-dir "$data" >"$work/out2" 2>"$work/err2" &
 second=$!
 wait "$first"; s1=$?
 wait "$second"; s2=$?
