@@ -35,6 +35,9 @@ public sealed class Autopilot : Behaviour
     private int[] revStart = Array.Empty<int>();
     private int[] revList = Array.Empty<int>();
     private int[] cursor = Array.Empty<int>();
+    // the grid the steps above were worked out for: most frames nothing is dug, and they still hold
+    private byte[] movesFor = Array.Empty<byte>();
+    private int movesCols;
 
     private const byte None = 0, Empty = 1, Dirt = 2, Jewel = 3, Rock = 4, Brick = 5, Door = 6, Other = 7;
     /// <summary>A door that stays open long enough to pass: no wall, but no open space either (nothing falls into it).</summary>
@@ -102,16 +105,15 @@ public sealed class Autopilot : Behaviour
         {
             // the grid ends where the queries answer "none" below the border column
             int r = 0;
-            while (r < 256 && tm.GetTag(new Vector2(xMin, yMax - r)) != TileTags.None) r++;
+            while (r < 256 && tm.TagAt(r, 0) != TileTags.None) r++;
             Size(r, c);
         }
         jewelsLeft = 0;
         for (int r = 0; r < rows; r++)
             for (int k = 0; k < cols; k++)
             {
-                var cell = new Vector2(xMin + k, yMax - r);
-                byte b = Kind(tm.GetTag(cell));
-                if (b == Door && player != null && AutopilotDoors.Passable(tm, cell, player.moveTime)) b = OpenDoor;
+                byte b = Kind(tm.TagAt(r, k));
+                if (b == Door && player != null && AutopilotDoors.Passable(tm, new Vector2(xMin + k, yMax - r), player.moveTime)) b = OpenDoor;
                 kind[r * cols + k] = b;
                 if (b == Jewel) jewelsLeft++;
             }
@@ -199,7 +201,7 @@ public sealed class Autopilot : Behaviour
 
     /// <summary>Would the digger fall from this cell once it stands there (its own cell dug open)?</summary>
     private bool Falls(int r, int c)
-        => GridRules.Falls(Open(r + 1, c), Open(r, c - 1), Open(r, c + 1), Open(r + 1, c - 1), Open(r + 1, c + 1));
+        => Open(r + 1, c) && GridRules.Falls(true, Open(r, c - 1), Open(r, c + 1), Open(r + 1, c - 1), Open(r + 1, c + 1));
 
     /// <summary>A climb out of this cell that the game turns back (open space beside and above).</summary>
     private bool ClimbFails(int r, int c)
@@ -222,6 +224,10 @@ public sealed class Autopilot : Behaviour
     private void BuildMoves()
     {
         int n = rows * cols;
+        if (movesCols == cols && movesFor.Length == n && kind.AsSpan().SequenceEqual(movesFor)) return;
+        if (movesFor.Length != n) movesFor = new byte[n];
+        kind.AsSpan().CopyTo(movesFor);
+        movesCols = cols;
         Array.Clear(revStart);
         for (int u = 0; u < n; u++)
         {

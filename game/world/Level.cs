@@ -91,7 +91,10 @@ public sealed class LevelLayout : Behaviour
     }
 
     // the tile grid only takes a layout whose object carries a level
-    private Level Def => Found ?? throw new InvalidOperationException($"\"{name}\" has a level layout but no level");
+    // the grid asks for every cell it reads: the throw sits apart so that this stays small enough to inline
+    private Level Def => Found ?? NoLevel();
+
+    private Level NoLevel() => throw new InvalidOperationException($"\"{name}\" has a level layout but no level");
 
     public Vector2[]? GetRockAvoidLocations() => Def.rockAvoidLocations;
     public int GetNumRocks() => Def.numRocks;
