@@ -677,15 +677,22 @@ public class HostTests
     [Fact]
     public void TheSoundRecorderKeepsTheNewestAndAllocatesNothingAfterTheFirstSound()
     {
-        var rec = new RecordingAudioBackend { Capacity = 100 };
         var clip = new AudioClip("tick", new float[10]);
         long frame = 0;
-        rec.FrameSource = () => frame;
+        void Round(RecordingAudioBackend r)
+        {
+            for (long end = frame + 1000; frame < end; frame++) r.Play(clip, 1f, AudioPlayKind.OneShot, Vector3.Zero);
+            r.StartMusic(clip, 0.5f);
+            r.StopMusic();
+        }
+        // a recorder of its own gets every path compiled first, so that only the recorder's garbage could count
+        Round(new RecordingAudioBackend { Capacity = 100, FrameSource = () => frame });
+        frame = 0;
+        var rec = new RecordingAudioBackend { Capacity = 100, FrameSource = () => frame };
         rec.Play(clip, 1f, AudioPlayKind.OneShot, Vector3.Zero);
+        frame = 1;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (frame = 1; frame <= 1000; frame++) rec.Play(clip, 1f, AudioPlayKind.OneShot, Vector3.Zero);
-        rec.StartMusic(clip, 0.5f);
-        rec.StopMusic();
+        Round(rec);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         // full at 100, the older half goes: the newest events are the ones kept, in order
         Assert.InRange(rec.Played.Count, 51, 100);
