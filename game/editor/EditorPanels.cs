@@ -7,33 +7,46 @@ namespace Delve;
 internal static class EditorPanels
 {
     private const int CentreX = LevelScenes.GridCentreX, CentreY = LevelScenes.GridCentreY;
-
-    /// <summary>What the keys do, on the line above the grid.</summary>
-    public const string KeyHint = "SPACE PAINTS  A/D PIECE  BKSP UNDO  W REDO  S SAVE  P TEST  M HEADER";
+    /// <summary>The command buttons down the right, one under another.</summary>
+    private const float ColumnX = 412, ColumnTop = 44, ColumnStep = 20;
 
     public static void Build(Engine e, LevelEditorControl ed)
     {
         var canvas = Widgets.Canvas(e, "EditorCanvas", 5);
-        ed.titleLabel = Widgets.Label(e, canvas, "EDITOR", 0, 4, 480, Gold);
-        ed.statusLabel = Widgets.Label(e, canvas, "", 0, 16, 480, Light);
-        Widgets.Label(e, canvas, KeyHint, 0, 29, 480, Dim);
+        ed.titleLabel = Widgets.Label(e, canvas, "EDITOR", 0, 2, 480, Gold);
+        ed.statusLabel = Widgets.Label(e, canvas, "", 0, 11, 480, Light);
+        ed.hintLabel = Widgets.Label(e, canvas, "", 0, 21, 480, Dim);
+        ed.hintLabel2 = Widgets.Label(e, canvas, "", 0, 30, 480, Dim);
 
-        Widgets.Label(e, canvas, "PIECES", 0, 44, 72, Gold);
+        Widgets.Label(e, canvas, "PIECES", 0, 42, 72, Gold);
         ed.pieceLabel = Widgets.Label(e, canvas, "", 0, 226, 72, Light);
+        ed.toolLabel = Widgets.Label(e, canvas, "", 0, 237, 72, Dim);
 
-        float x = 412;
-        Widgets.Button(e, canvas, "TestButton", "TEST", x, 46, ed.TestPlay);
-        Widgets.Button(e, canvas, "SaveButton", "SAVE", x, 68, ed.Save);
-        Widgets.Button(e, canvas, "SaveAsButton", "SAVE AS", x, 90, ed.SaveAs);
-        Widgets.Button(e, canvas, "UndoButton", "UNDO", x, 112, ed.Undo);
-        Widgets.Button(e, canvas, "RedoButton", "REDO", x, 134, ed.Redo);
-        Widgets.Button(e, canvas, "HeaderButton", "HEADER", x, 156, ed.OpenHeader);
-        Widgets.Button(e, canvas, "BackButton", "BACK", x, 244, ed.Leave);
+        var commands = new (string name, string label, Action act)[]
+        {
+            ("TestButton", "TEST", ed.TestPlay), ("SaveButton", "SAVE", () => ed.Save()), ("SaveAsButton", "SAVE AS", () => ed.SaveAs()),
+            ("UndoButton", "UNDO", ed.Undo), ("RedoButton", "REDO", ed.Redo), ("HeaderButton", "HEADER", ed.OpenHeader),
+            ("BrushButton", "BRUSH", () => ed.UseTool(EditorTool.Brush)), ("RectButton", "RECT", () => ed.UseTool(EditorTool.Rectangle)),
+            ("FillButton", "FILL", () => ed.UseTool(EditorTool.Fill)), ("GridButton", "GRID", ed.ToggleGridLines),
+        };
+        for (int i = 0; i < commands.Length; i++)
+        {
+            var (name, label, act) = commands[i];
+            var (button, _) = Widgets.Button(e, canvas, name, label, ColumnX, ColumnTop + i * ColumnStep, act);
+            if (i >= 6 && i < 9) ed.toolButtons[i - 6] = button;
+        }
+        Widgets.Button(e, canvas, "BackButton", "BACK", ColumnX, 248, ed.Leave);
+
+        var tip = Widgets.Rect(e, canvas, "PieceTip", 0, 0, 80, 11);
+        Widgets.Fill(tip, Palette.Get('k'));
+        ed.tipLabel = Widgets.Label(e, tip, "", 0, 2, 80, Light);
+        tip.SetActive(false);
+        ed.tip = tip;
 
         var panels = Widgets.Canvas(e, "EditorPanels", 10);
         ed.headerPanel = Header(e, panels, ed);
-        ed.textPanel = Text(e, panels, ed);
-        ed.promptPanel = Prompt(e, panels, ed);
+        ed.nameField = new NameField(e, panels, CentreX, CentreY);
+        ed.question = Question.In(e, panels, "PromptPanel", CentreX, CentreY);
         Widgets.Cursor(e, panels);
     }
 
@@ -58,70 +71,21 @@ internal static class EditorPanels
             else
             {
                 int which = i - 2;
-                SmallButton(e, box, names[i] + "Less", "-", w - 58, y + 1, () => ed.Step(which, -1));
-                SmallButton(e, box, names[i] + "More", "+", w - 30, y + 1, () => ed.Step(which, 1));
+                Stepper(e, box, names[i] + "Less", "-", w - 58, y + 1, () => ed.Step(which, -1));
+                Stepper(e, box, names[i] + "More", "+", w - 30, y + 1, () => ed.Step(which, 1));
             }
         }
         Widgets.Button(e, box, "DoneButton", "DONE", (w - Widgets.ButtonWidth) / 2f, h - 24, ed.CloseAll);
         return root;
     }
 
-    /// <summary>Letters on buttons: a name can be typed with the pointer, the keyboard or a gamepad alike.</summary>
-    public const string Letters = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789 -.'!";
-
-    private static GameObject Text(Engine e, GameObject canvas, LevelEditorControl ed)
+    /// <summary>A − or + of the header: the stone of the other buttons, so it reads as one that can be pressed.</summary>
+    private static void Stepper(Engine e, GameObject parent, string name, string label, float x, float y, Action onClick)
     {
-        var root = Widgets.Backdrop(e, canvas, "TextPanel");
-        const int w = 250, h = 162;
-        var box = Widgets.Box(e, root, "TextBox", CentreX - w / 2f, CentreY - h / 2f, w, h);
-        ed.textTitle = Widgets.Label(e, box, "", 0, 8, w, Gold);
-        var field = Widgets.Rect(e, box, "Field", 10, 20, w - 20, 14);
-        Widgets.Fill(field, Palette.Get('k'));
-        ed.textValue = Widgets.Label(e, field, "", 4, 4, w - 28, Light, 0f);
-        ed.textNote = Widgets.Label(e, box, "", 0, 39, w, Dim);
-        const int perRow = 11, size = 18, gap = 2, keysY = 52;
-        float x0 = (w - (perRow * size + (perRow - 1) * gap)) / 2f;
-        for (int i = 0; i < Letters.Length; i++)
-        {
-            char ch = Letters[i];
-            SmallButton(e, box, "Key" + (ch == ' ' ? "Space" : ch.ToString()), ch == ' ' ? "SPC" : ch.ToString(),
-                x0 + (i % perRow) * (size + gap), keysY + (i / perRow) * (size + gap), () => ed.Type(ch));
-        }
-        float by = keysY + 4 * (size + gap) + 4;
-        Widgets.Button(e, box, "DeleteButton", "DELETE", 10, by, ed.TypeBack);
-        Widgets.Button(e, box, "OkButton", "OK", (w - Widgets.ButtonWidth) / 2f, by, ed.TypeDone);
-        Widgets.Button(e, box, "CancelButton", "CANCEL", w - 10 - Widgets.ButtonWidth, by, ed.CloseAll);
-        return root;
-    }
-
-    private static GameObject Prompt(Engine e, GameObject canvas, LevelEditorControl ed)
-    {
-        var root = Widgets.Backdrop(e, canvas, "PromptPanel");
-        const int w = 300, h = 64;
-        var box = Widgets.Box(e, root, "PromptBox", CentreX - w / 2f, CentreY - h / 2f, w, h);
-        ed.promptText = Widgets.Label(e, box, "", 0, 12, w, Light);
-        float gap = (w - 3 * Widgets.ButtonWidth) / 4f;
-        for (int i = 0; i < 3; i++)
-        {
-            int n = i;
-            var (b, label) = Widgets.Button(e, box, "Answer" + i, "", gap + i * (Widgets.ButtonWidth + gap), 34, () => ed.Answer(n));
-            ed.promptButtons[i] = b;
-            ed.promptLabels[i] = label;
-        }
-        return root;
-    }
-
-    /// <summary>A square button of one character, for the letters and the steppers.</summary>
-    private static UIButton SmallButton(Engine e, GameObject parent, string name, string label, float x, float y, Action onClick)
-    {
-        var go = Widgets.Rect(e, parent, name, x, y, 18, 18);
-        Widgets.Fill(go, Palette.Get('s'));
-        var b = go.AddComponent<UIButton>();
-        b.normalTint = new Color(200, 198, 210);
-        b.hoverTint = Color.White;
-        b.pressedTint = new Color(150, 148, 160);
-        b.onClick.Add(onClick);
-        Widgets.Label(e, go, label, 0, 6, 18, Palette.Get('k'));
-        return b;
+        var b = NameField.Small(e, parent, name, label, x, y, onClick);
+        var img = b.GetComponent<UIImage>()!;
+        img.color = Palette.Get('x');
+        b.normalTint = Color.White;
+        b.hoverTint = new Color(255, 244, 200);
     }
 }

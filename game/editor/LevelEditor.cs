@@ -8,6 +8,8 @@ namespace Delve;
 /// undo and redo, a test run that comes back, and saving into the levels folder. The level being edited lives in
 /// the run's session, so a test run and the way back lose nothing.
 /// </summary>
+public enum EditorTool { Brush, Rectangle, Fill }
+
 public static class LevelEditor
 {
     public const string SceneName = "Editor";
@@ -18,20 +20,41 @@ public static class LevelEditor
         public LevelFile level;
         /// <summary>The file it was read from or last saved to; null until saved.</summary>
         public string? path;
-        public bool dirty;
+        /// <summary>The level's text as it was read or last saved (a new level: as it started): what "changed" means.</summary>
+        private string savedText;
         /// <summary>Where leaving the editor goes.</summary>
         public string home;
+        /// <summary>What the level was made from when it has no file of its own yet ("SAMPLE gatehouse.level").</summary>
+        public string? origin;
+        /// <summary>What the status line says when the editor comes up on it next (after a test run, say).</summary>
+        public string? comingBack;
+        /// <summary>A kept copy of unsaved changes has been offered once already.</summary>
+        public bool restoreOffered;
         public readonly List<LevelFile> undo = new(), redo = new();
         public const int MaxHistory = 200;
         /// <summary>Where the editor was left on it: the palette's piece and the grid cursor, as a test run or a
         /// save finds them.</summary>
         public int selected = 2, cursorRow = 1, cursorCol = 1;
+        public EditorTool tool;
+        public bool gridLines;
 
         public Document(LevelFile level, string? path, string home)
         {
             this.level = level;
             this.path = path;
             this.home = home;
+            savedText = level.Write();
+        }
+
+        /// <summary>The level differs from its file (undoing back to it is no change).</summary>
+        public bool dirty => level.Write() != savedText;
+
+        /// <summary>Takes in a kept copy of unsaved changes: the level becomes it, its file stays what it was.</summary>
+        public void Restore(LevelFile copy)
+        {
+            undo.Add(level);
+            redo.Clear();
+            level = copy;
         }
 
         /// <summary>Keeps the level as it is now for undo; call before changing it.</summary>
@@ -40,7 +63,6 @@ public static class LevelEditor
             undo.Add(level.Clone());
             if (undo.Count > MaxHistory) undo.RemoveAt(0);
             redo.Clear();
-            dirty = true;
         }
 
         public bool Undo() => TakeLast(undo, redo);
@@ -54,7 +76,6 @@ public static class LevelEditor
             to.Add(level);
             level = from[^1];
             from.RemoveAt(from.Count - 1);
-            dirty = true;
             return true;
         }
 
@@ -100,6 +121,64 @@ public static class LevelEditor
             return true;
         }
 
+        /// <summary>Paints every cell of the rectangle between two corners as one step of history; false when
+        /// every cell held the piece already.</summary>
+        public bool PaintRect(int r0, int c0, int r1, int c1, char piece)
+        {
+            bool any = false;
+            for (int r = Math.Min(r0, r1); r <= Math.Max(r0, r1); r++)
+                for (int c = Math.Min(c0, c1); c <= Math.Max(c0, c1); c++)
+                    any |= Paint(r, c, piece, snapshot: !any);
+            return any;
+        }
+
+        /// <summary>Paints the cell and every cell joined to it side by side that holds the same piece, as one step.</summary>
+        public bool Flood(int row, int col, char piece)
+        {
+            if ((uint)row >= LevelFile.Rows || (uint)col >= LevelFile.Cols) return false;
+            char was = level.layout[row][col];
+            if (was == piece) return false;
+            var todo = new Stack<(int r, int c)>();
+            todo.Push((row, col));
+            bool any = false;
+            while (todo.Count > 0)
+            {
+                var (r, c) = todo.Pop();
+                if ((uint)r >= LevelFile.Rows || (uint)c >= LevelFile.Cols || level.layout[r][c] != was) continue;
+                any |= Paint(r, c, piece, snapshot: !any);
+                todo.Push((r - 1, c));
+                todo.Push((r + 1, c));
+                todo.Push((r, c - 1));
+                todo.Push((r, c + 1));
+            }
+            return any;
+        }
+
+        /// <summary>The right button's erase: an enemy standing there goes; otherwise the cell takes back what a new
+        /// level has there.</summary>
+        public bool EraseCell(int row, int col, bool snapshot = true)
+        {
+            if ((uint)row >= LevelFile.Rows || (uint)col >= LevelFile.Cols) return false;
+            int at = level.cast.FindIndex(c => c.row == row && c.col == col);
+            if (at < 0) return Paint(row, col, Level.BaseLayout[row][col], snapshot);
+            if (snapshot) Snapshot();
+            level.cast.RemoveAt(at);
+            return true;
+        }
+
+        /// <summary>The palette's piece for what stands at a cell: an enemy placed there, else its layout character.</summary>
+        public int PieceAt(int row, int col)
+        {
+            if ((uint)row >= LevelFile.Rows || (uint)col >= LevelFile.Cols) return selected;
+            char piece = level.layout[row][col];
+            foreach (var c in level.cast)
+                if (c.row == row && c.col == col) piece = c.kind switch { CastKind.Worm => 'W', CastKind.EnemyWorm => 'V', _ => 'G' };
+            // the layout's other ways to leave a cell without a tile are the palette's one
+            if (piece is '6' or 'j') piece = '5';
+            int i = Array.FindIndex(Pieces, p => p.piece == piece);
+            return i >= 0 ? i : selected;
+        }
+
         /// <summary>Writes the level to <paramref name="file"/> (temporary file, then a rename, as the save is
         /// written); false with the reason when it cannot be.</summary>
         public bool SaveTo(string file, out string? problem)
@@ -117,17 +196,30 @@ public static class LevelEditor
                 return false;
             }
             path = file;
-            dirty = false;
+            savedText = level.Write();
             problem = null;
             return true;
         }
     }
 
     /// <summary>Opens the editor on <paramref name="level"/>; leaving it goes to <paramref name="home"/>.</summary>
-    public static void Open(Engine e, LevelFile level, string? path, string home)
+    public static void Open(Engine e, LevelFile level, string? path, string home, string? origin = null)
     {
-        CustomLevels.Of(e).editing = new Document(level, path, home);
+        CustomLevels.Of(e).editing = new Document(level, path, home) { origin = origin };
         e.Scenes.LoadScene(SceneName);
+    }
+
+    public const string UnsavedSuffix = "-unsaved";
+
+    /// <summary>Where the game closing keeps the document's unsaved changes: beside the levels, named after its
+    /// file (or, never saved, after its name); null without a data folder.</summary>
+    public static string? UnsavedCopyPath(Engine e, Document doc)
+    {
+        if (CustomLevels.Folder(e) is not { } dir) return null;
+        string stem = doc.path is not null ? Path.GetFileNameWithoutExtension(doc.path) : Path.GetFileNameWithoutExtension(CustomLevels.FileNameFor(doc.level.name));
+        // a copy opened again keeps its own name rather than growing another suffix
+        if (stem.EndsWith(UnsavedSuffix, StringComparison.Ordinal)) return null;
+        return Path.Combine(dir, stem + UnsavedSuffix + LevelFile.Extension);
     }
 
     /// <summary>The main menu's way in: the level left open in this run, or a new one.</summary>
@@ -199,9 +291,11 @@ public sealed class UnsavedLevelKeeper : Behaviour
     protected override void OnDestroy()
     {
         var doc = CustomLevels.Of(Engine).editing;
-        if (doc is null || !doc.dirty || CustomLevels.Folder(Engine) is not { } dir) return;
+        if (doc is null || !doc.dirty) return;
+        // a copy being edited is kept over itself
+        string? file = LevelEditor.UnsavedCopyPath(Engine, doc) ?? doc.path;
+        if (file is null) return;
         var copy = new LevelEditor.Document(doc.level, null, doc.home);
-        string file = Path.Combine(dir, Path.GetFileNameWithoutExtension(CustomLevels.FileNameFor(doc.level.name)) + "-unsaved" + LevelFile.Extension);
         if (copy.SaveTo(file, out var problem)) Log.Info("unsaved level kept as " + file);
         else Log.Info("unsaved level could not be kept: " + problem);
     }

@@ -6,41 +6,46 @@ using static Delve.TextColours;
 namespace Delve;
 
 /// <summary>
-/// Runs the editor scene: painting with the pointer or the keys, the palette, the commands, the panels over the
-/// grid (header values, typing a name, questions), and redrawing the grid from the document after each change.
+/// Runs the editor scene: painting with the pointer or the keys (a brush, a rectangle, a fill), the palette, the
+/// commands, the panels over the grid (header values, typing a name, questions), and redrawing the grid from the
+/// document after each change.
 /// </summary>
 public sealed class LevelEditorControl : Behaviour
 {
     public TileManager? tileManager;
     public EditedLevel? definition;
-    public UIText? titleLabel, statusLabel, pieceLabel;
-    public GameObject? headerPanel, textPanel, promptPanel;
-    public UIText? textTitle, textValue, textNote, promptText;
-    public UIButton?[] promptButtons = new UIButton?[3];
-    public UIText?[] promptLabels = new UIText?[3];
+    public UIText? titleLabel, statusLabel, hintLabel, hintLabel2, pieceLabel, toolLabel, tipLabel;
+    public GameObject? headerPanel, tip;
+    internal NameField? nameField;
+    internal Question? question;
     public UIText?[] headerValues = new UIText?[10];
     public UIButton? headerFirst;
+    public UIButton?[] toolButtons = new UIButton?[3];
 
     /// <summary>The palette's top-left cell in the world, left of the grid, three pieces a row.</summary>
     public const float PaletteX = -14f, PaletteY = 3f;
     public const int PaletteColumns = 3;
+    /// <summary>How long the pointer rests on a palette piece before its name shows.</summary>
+    public const float TipSeconds = 0.4f;
+    /// <summary>The palette's pieces drawn a little smaller than a cell, so the wall pieces stand apart.</summary>
+    private const float PaletteScale = 0.8f;
 
     private readonly LevelEditor.Document doc;
     private Vector2 lastPointer;
     private bool lastPointerPresent;
-    private bool stroking, strokeChanged;
-    private GameObject? gridFrame, paletteFrame, faultFrame;
-    private readonly List<GameObject> castMarks = new();
+    private bool stroking, erasing, strokeChanged, dragging;
+    /// <summary>The rectangle's first corner while one is being drawn.</summary>
+    private (int row, int col)? anchor;
+    private float rested;
+    private GameObject? gridFrame, paletteFrame, faultFrame, rectPreview, gridLines;
+    private readonly List<GameObject> castMarks = new(), borderMarks = new();
     private GameObject? backdrop;
-    private Action<string>? textDone;
-    private string textBuffer = "";
-    private int textMax;
-    private bool textIsFileName, panelWasOpen, pickedOnScreen;
-    private readonly Action?[] promptActions = new Action?[3];
-    private string status = "", textNoteText = "";
+    private bool panelWasOpen;
+    private string status = "";
     private bool statusIsFault;
 
     private static readonly Color FaultColour = Palette.Get('R');
+    private static readonly Color ToolOn = new(255, 222, 130), ToolOff = new(200, 198, 210);
 
     private LevelFile Level => doc.level;
 
@@ -56,14 +61,44 @@ public sealed class LevelEditorControl : Behaviour
         gridFrame = Frame("GridCursor", Palette.Get('w'), 11);
         paletteFrame = Frame("PaletteCursor", Gold, 11);
         faultFrame = Frame("FaultCell", Palette.Get('r'), 12);
+        rectPreview = Engine.CreateObject("RectPreview");
+        rectPreview.AddComponent(new SpriteRenderer { sprite = Art.Get("white"), color = new Color(255, 212, 94, 110), sortingLayer = 11 });
+        rectPreview.SetActive(false);
+        gridLines = BuildGridLines();
+        gridLines.SetActive(doc.gridLines);
+        ShowHints();
         Redraw();
         // a level opened with a fault keeps the fault on show: mending it is what the player came for
-        // --edit names a file to make as well as one to open
-        if (!statusIsFault)
-            Say(doc.path is null ? "A NEW LEVEL: PICK A PIECE, PAINT THE GRID"
-                : File.Exists(doc.path) ? "OPENED " + Path.GetFileName(doc.path)
-                : "A NEW LEVEL: SAVES AS " + Path.GetFileName(doc.path));
+        if (!statusIsFault) Say(doc.comingBack ?? Welcome());
+        doc.comingBack = null;
         CloseAll();
+        OfferRestore();
+    }
+
+    /// <summary>What the editor says as it opens on a level: where it came from and where it will be saved.</summary>
+    private string Welcome()
+    {
+        if (doc.path is null)
+            return doc.origin is { } from ? "A COPY OF THE " + from + ": SAVE KEEPS IT IN YOUR LEVELS" : "A NEW LEVEL: PICK A PIECE, PAINT THE GRID";
+        // --edit names a file to make as well as one to open
+        return File.Exists(doc.path) ? "OPENED " + Path.GetFileName(doc.path) : "A NEW LEVEL: SAVES AS " + Path.GetFileName(doc.path);
+    }
+
+    /// <summary>A copy of unsaved changes kept when the game closed on this level is offered back, once.</summary>
+    private void OfferRestore()
+    {
+        if (doc.restoreOffered || doc.path is null || LevelEditor.UnsavedCopyPath(Engine, doc) is not { } copyPath || !File.Exists(copyPath)) return;
+        doc.restoreOffered = true;
+        var copy = CustomLevels.LoadForEditing(copyPath, out _);
+        if (copy is null || copy.Write() == Level.Write()) return;
+        Ask("UNSAVED CHANGES WERE KEPT: " + Path.GetFileName(copyPath), 0,
+            ("RESTORE", () =>
+            {
+                doc.Restore(copy);
+                Redraw();
+                Say("RESTORED THE KEPT CHANGES: SAVE TO KEEP THEM IN " + Path.GetFileName(doc.path));
+            }),
+            ("NOT NOW", null));
     }
 
     protected override void OnDestroy() => Engine.UI.NavigationEnabled = true;
@@ -81,65 +116,128 @@ public sealed class LevelEditorControl : Behaviour
         {
             Engine.UI.NavigationEnabled = true;
             panelWasOpen = true;
-            if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadB)) CloseAll();
-            else if (textPanel != null && textPanel.ActiveSelf) TypeKeys(input);
-            pickedOnScreen = Engine.UI.Selected != null;
+            ShowTip(-1);
+            if (input.GetActionDown(InputAction.Back) && !(nameField is { IsOpen: true } && input.GetKeyDown(Key.Backspace))) CloseAll();
+            else if (nameField is { IsOpen: true } field) field.Update(input, Time.unscaledDeltaTime);
             return;
         }
         Engine.UI.NavigationEnabled = false;
-        // the key or click that closed a panel is not also a command to the grid under it
+        // the click that closed a panel is not also a stroke on the grid under it
         if (panelWasOpen)
         {
             panelWasOpen = false;
             return;
         }
-
-        if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.PadLeft)) MoveCursor(0, -1);
-        if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.PadRight)) MoveCursor(0, 1);
-        if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.PadUp)) MoveCursor(-1, 0);
-        if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.PadDown)) MoveCursor(1, 0);
-        if (input.GetKeyDown(Key.A)) Select(doc.selected - 1);
-        if (input.GetKeyDown(Key.D)) Select(doc.selected + 1);
-        if (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.PadA)) Apply(doc.cursorRow, doc.cursorCol, true);
-        if (input.GetKeyDown(Key.Backspace)) Undo();
-        if (input.GetKeyDown(Key.W)) Redo();
-        if (input.GetKeyDown(Key.S)) Save();
-        if (input.GetKeyDown(Key.P)) TestPlay();
-        if (input.GetKeyDown(Key.M) || input.GetKeyDown(Key.PadStart)) OpenHeader();
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadB)) Leave();
-
+        Keys(input);
+        if (AnyPanelOpen) return;
         Pointer(input, moved);
     }
 
+    private void Keys(Input input)
+    {
+        bool ctrl = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
+        bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        if (ctrl)
+        {
+            if (input.GetKeyDown(Key.Z)) { if (shift) Redo(); else Undo(); }
+            if (input.GetKeyDown(Key.Y)) Redo();
+            if (input.GetKeyDown(Key.S)) { if (shift) SaveAs(); else Save(); }
+            return;
+        }
+        if (input.GetActionDown(InputAction.Left)) MoveCursor(0, -1);
+        if (input.GetActionDown(InputAction.Right)) MoveCursor(0, 1);
+        if (input.GetActionDown(InputAction.Up)) MoveCursor(-1, 0);
+        if (input.GetActionDown(InputAction.Down)) MoveCursor(1, 0);
+        if (input.GetActionDown(InputAction.Confirm)) ApplyKey();
+        if (Command(input, Key.Q) || input.GetKeyDown(Key.PadLeftShoulder) || input.GetKey(Key.WheelUp)) Select(doc.selected - 1);
+        if (Command(input, Key.E) || input.GetKeyDown(Key.PadRightShoulder) || input.GetKey(Key.WheelDown)) Select(doc.selected + 1);
+        for (int d = 0; d <= 9; d++)
+            if (Command(input, Key.Digit0 + d)) SelectPiece(d == 6 ? '5' : (char)('0' + d));
+        if (Command(input, Key.B)) UseTool(EditorTool.Brush);
+        if (Command(input, Key.R)) UseTool(EditorTool.Rectangle);
+        if (Command(input, Key.F)) UseTool(EditorTool.Fill);
+        if (Command(input, Key.I)) Pick(doc.cursorRow, doc.cursorCol);
+        if (Command(input, Key.G)) ToggleGridLines();
+        if (Command(input, Key.T)) TestPlay();
+        if (Command(input, Key.M) || input.GetKeyDown(Key.PadStart)) OpenHeader();
+        if (input.GetActionDown(InputAction.Back))
+        {
+            if (anchor is not null) CancelRectangle();
+            else Leave();
+        }
+    }
+
+    /// <summary>A one-key command: only while the key is bound to no action, so it never steals a steering key.</summary>
+    private static bool Command(Input input, Key k) => input.GetKeyDown(k) && !input.Bindings.Find(k, out _, out _);
+
+    private static bool Free(Input input, Key k) => !input.Bindings.Find(k, out _, out _);
+
     private void Pointer(Input input, bool moved)
     {
-        if (!input.pointerPresent) return;
-        if (!input.PointerHeld) stroking = false;
-        if (Engine.UI.PointerOver != null && !stroking) return;
+        if (!input.pointerPresent) { ShowTip(-1); return; }
+        bool right = input.GetKey(Key.MouseRight);
+        if (!input.PointerHeld && !right) stroking = erasing = false;
+        bool overWidget = Engine.UI.PointerOver != null;
+        if (overWidget && !stroking && !dragging) { ShowTip(-1); return; }
         var cam = Engine.Renderer.MainCamera;
         var w = Engine.Renderer.ScreenToWorld(input.pointerPosition, cam != null ? cam.transform.position : Vector3.Zero);
         int col = (int)MathF.Round(w.X + 10f), row = (int)MathF.Round(4f - w.Y);
         bool inGrid = (uint)row < LevelFile.Rows && (uint)col < LevelFile.Cols;
-        if (inGrid && (moved || input.PointerPressed || stroking) && (row != doc.cursorRow || col != doc.cursorCol))
+        int overPiece = PaletteAt(w);
+        rested = moved ? 0f : rested + Time.unscaledDeltaTime;
+        ShowTip(rested >= TipSeconds ? overPiece : -1);
+        if (inGrid && (moved || input.PointerPressed || stroking || dragging) && (row != doc.cursorRow || col != doc.cursorCol))
         {
             doc.cursorRow = row;
             doc.cursorCol = col;
             PlaceFrames();
         }
+        if (input.GetKeyDown(Key.MouseMiddle) && inGrid) Pick(row, col);
+        if (input.GetKeyDown(Key.MouseRight) && inGrid)
+        {
+            stroking = erasing = true;
+            strokeChanged = false;
+        }
+        if (erasing && right && inGrid)
+        {
+            if (doc.EraseCell(row, col, !strokeChanged)) { strokeChanged = true; Redraw(); }
+            return;
+        }
         if (input.PointerPressed)
         {
-            int p = PaletteAt(w);
-            if (p >= 0) { Select(p); return; }
+            if (overPiece >= 0) { Select(overPiece); return; }
             if (!inGrid) return;
+            if (UsesArea(doc.tool))
+            {
+                if (doc.tool == EditorTool.Fill) { Changed(doc.Flood(row, col, SelectedChar)); return; }
+                anchor = (row, col);
+                dragging = true;
+                PlaceFrames();
+                return;
+            }
             stroking = true;
             strokeChanged = false;
             Apply(row, col, true);
             // placing the cast is one click a cell; only the layout is painted in strokes
-            if (!LevelEditor.IsLayoutPiece(LevelEditor.Pieces[doc.selected].piece)) stroking = false;
+            if (!LevelEditor.IsLayoutPiece(SelectedChar)) stroking = false;
+            return;
+        }
+        if (dragging)
+        {
+            if (!input.PointerHeld)
+            {
+                dragging = false;
+                FinishRectangle();
+            }
             return;
         }
         if (stroking && input.PointerHeld && inGrid) Apply(row, col, !strokeChanged);
     }
+
+    private char SelectedChar => LevelEditor.Pieces[doc.selected].piece;
+
+    /// <summary>The rectangle and the fill work on the layout; an enemy or the eraser goes one cell at a time.</summary>
+    private bool UsesArea(EditorTool tool) => tool != EditorTool.Brush && LevelEditor.IsLayoutPiece(SelectedChar);
 
     private static int PaletteAt(Vector2 w)
     {
@@ -158,10 +256,48 @@ public sealed class LevelEditorControl : Behaviour
 
     // ------------------------------------------------------------------ editing
 
+    /// <summary>The confirm key at the cursor: the brush paints, the fill floods, the rectangle takes its first
+    /// corner and then fills up to the second.</summary>
+    private void ApplyKey()
+    {
+        int row = doc.cursorRow, col = doc.cursorCol;
+        if (!UsesArea(doc.tool)) { Apply(row, col, true); return; }
+        if (doc.tool == EditorTool.Fill) { Changed(doc.Flood(row, col, SelectedChar)); return; }
+        if (anchor is null)
+        {
+            anchor = (row, col);
+            PlaceFrames();
+            Say("RECTANGLE FROM HERE: MOVE TO ITS OTHER CORNER AND PRESS " + ConfirmKeyName() + " AGAIN");
+            return;
+        }
+        FinishRectangle();
+    }
+
+    private void FinishRectangle()
+    {
+        if (anchor is not { } a) return;
+        anchor = null;
+        PlaceFrames();
+        Changed(doc.PaintRect(a.row, a.col, doc.cursorRow, doc.cursorCol, SelectedChar));
+    }
+
+    private void CancelRectangle()
+    {
+        anchor = null;
+        dragging = false;
+        PlaceFrames();
+        Say("RECTANGLE CANCELLED");
+    }
+
+    private void Changed(bool changed)
+    {
+        if (changed) Redraw();
+    }
+
     /// <summary>The selected piece at a cell: a layout character paints it, a cast piece places or takes away.</summary>
     private void Apply(int row, int col, bool snapshot)
     {
-        char piece = LevelEditor.Pieces[doc.selected].piece;
+        char piece = SelectedChar;
         bool changed;
         if (LevelEditor.IsLayoutPiece(piece)) changed = doc.Paint(row, col, piece, snapshot);
         else if (LevelEditor.CastOf(piece) is { } kind)
@@ -180,6 +316,39 @@ public sealed class LevelEditorControl : Behaviour
         int n = LevelEditor.Pieces.Length;
         doc.selected = ((index % n) + n) % n;
         PlaceFrames();
+    }
+
+    private void SelectPiece(char piece)
+    {
+        int i = Array.FindIndex(LevelEditor.Pieces, p => p.piece == piece);
+        if (i >= 0) Select(i);
+    }
+
+    /// <summary>Takes the piece that stands at a cell.</summary>
+    public void Pick(int row, int col)
+    {
+        Select(doc.PieceAt(row, col));
+        Say("PICKED " + LevelEditor.Pieces[doc.selected].name);
+    }
+
+    public void UseTool(EditorTool tool)
+    {
+        doc.tool = tool;
+        anchor = null;
+        dragging = false;
+        PlaceFrames();
+        Say(tool switch
+        {
+            EditorTool.Rectangle => "RECTANGLE: DRAG ACROSS THE GRID, OR " + ConfirmKeyName() + " AT TWO CORNERS",
+            EditorTool.Fill => "FILL: PAINTS THE CELL AND ALL ITS LIKE JOINED TO IT",
+            _ => "BRUSH: PAINTS CELL BY CELL",
+        });
+    }
+
+    public void ToggleGridLines()
+    {
+        doc.gridLines = !doc.gridLines;
+        if (gridLines != null) gridLines.SetActive(doc.gridLines);
     }
 
     public void Undo()
@@ -205,6 +374,7 @@ public sealed class LevelEditorControl : Behaviour
             tm.LoadCurrentLevel();
             if (backdrop != null) Destroy(backdrop);
             backdrop = WorldScene.AddBackdrop(Engine, tm.gameObject, definition);
+            MarkInnerBorder(tm);
         }
         foreach (var m in castMarks) Destroy(m);
         castMarks.Clear();
@@ -216,6 +386,18 @@ public sealed class LevelEditorControl : Behaviour
         ShowFault();
         PlaceFrames();
         RefreshHeader();
+    }
+
+    /// <summary>A border piece painted inside the grid builds no tile; it is drawn as the border's stone, so the
+    /// cell shows what was painted there while the fault frame says why it cannot stay.</summary>
+    private void MarkInnerBorder(TileManager tm)
+    {
+        foreach (var m in borderMarks) Destroy(m);
+        borderMarks.Clear();
+        if (!tm.TemplateFor('X', 5, 0, out var stone, out var turn)) return;
+        for (int r = 0; r < LevelFile.Rows - 1; r++)
+            for (int c = 1; c < LevelFile.Cols - 1; c++)
+                if (Level.layout[r][c] == 'X') borderMarks.Add(Instantiate(stone, new Vector3(-10f + c, 4f - r, 0f), turn));
     }
 
     private void ShowFault()
@@ -249,38 +431,69 @@ public sealed class LevelEditorControl : Behaviour
         }
     }
 
+    private string ConfirmKeyName() => Input.Bindings.Get(InputAction.Confirm, 0) is { } k ? KeyNames.Of(k) : "A";
+
+    /// <summary>The key lines as the controls are bound: a letter bound to an action is no command here, so it is
+    /// not offered.</summary>
+    private void ShowHints()
+    {
+        var input = Input;
+        var b = input.Bindings;
+        var line = new System.Text.StringBuilder();
+        line.Append(KeyNames.Directions(b, 0)).Append('/').Append(KeyNames.Directions(b, 1)).Append(" MOVE  ");
+        line.Append(ConfirmKeyName()).Append(" PAINTS  ");
+        line.Append(Free(input, Key.Q) && Free(input, Key.E) ? "Q/E OR WHEEL PIECE  " : "WHEEL PIECE  ");
+        if (Free(input, Key.I)) line.Append("I PICK  ");
+        if (Free(input, Key.B) && Free(input, Key.R) && Free(input, Key.F)) line.Append("B/R/F TOOL  ");
+        if (Free(input, Key.G)) line.Append("G GRID");
+        if (hintLabel != null) hintLabel.text = CustomLevelsScreen.Fit(line.ToString().TrimEnd(), 80);
+        var second = "CTRL+Z UNDO  CTRL+Y REDO  CTRL+S SAVE  CTRL+SHIFT+S SAVE AS";
+        if (Free(input, Key.T)) second += "  T TEST";
+        if (Free(input, Key.M)) second += "  M HEADER";
+        if (hintLabel2 != null) hintLabel2.text = CustomLevelsScreen.Fit(second, 80);
+    }
+
+    /// <summary>For tests: the two key lines.</summary>
+    public (string first, string second) Hints => (hintLabel?.text ?? "", hintLabel2?.text ?? "");
+
     // ------------------------------------------------------------------ the palette and frames
 
     private void BuildPalette()
     {
         var tm = tileManager;
+        var small = new Vector3(PaletteScale, PaletteScale, 1f);
         for (int i = 0; i < LevelEditor.Pieces.Length; i++)
         {
             var at = PaletteCell(i);
             char piece = LevelEditor.Pieces[i].piece;
             if (LevelEditor.CastOf(piece) is { } kind)
             {
-                Sprite("PaletteBack", "world-blank", at, DrawLayers.Tile);
-                Sprite("Palette", CastPicture(kind), at, 10);
+                Sprite("PaletteBack", "world-blank", at, DrawLayers.Tile).transform.localScale = small;
+                Sprite("Palette", CastPicture(kind), at, 10).transform.localScale = small;
                 continue;
             }
             if (piece == '-')
             {
-                Sprite("PaletteBack", "world-blank", at, DrawLayers.Tile);
+                Sprite("PaletteBack", "world-blank", at, DrawLayers.Tile).transform.localScale = small;
                 var x = Sprite("Palette", "white", at, 10);
                 x.transform.localScale = new Vector3(0.5f, 0.125f, 1f);
                 x.color = Palette.Get('r');
                 continue;
             }
             // the wall pieces draw their stone only: the dirt they stand in goes under them, as in the grid
-            if (piece is >= 'a' and <= 'o') Sprite("PaletteBack", "world-dirt2", at, DrawLayers.Backdrop);
+            if (piece is >= 'a' and <= 'o') Sprite("PaletteBack", "world-dirt2", at, DrawLayers.Backdrop).transform.localScale = small;
             // the border is shown as it stands along the left side
-            int row = piece == 'X' ? 5 : 5, col = piece == 'X' ? 0 : 5;
+            int row = 5, col = piece == 'X' ? 0 : 5;
             if (tm != null && tm.TemplateFor(piece, row, col, out var template, out var turn))
-                Instantiate(template, at, turn);
+            {
+                var go = Instantiate(template, at, turn);
+                go.transform.localScale = Vector3.Multiply(go.transform.localScale, small);
+            }
             else
             {
-                Sprite("Palette", "white", at, DrawLayers.Tile).color = Palette.Get('t');
+                var blank = Sprite("Palette", "white", at, DrawLayers.Tile);
+                blank.color = Palette.Get('t');
+                blank.transform.localScale = small;
             }
         }
     }
@@ -292,6 +505,25 @@ public sealed class LevelEditorControl : Behaviour
         var go = Engine.CreateObject(name);
         go.transform.position = at;
         return go.AddComponent(new SpriteRenderer { sprite = Art.Get(picture), sortingLayer = layer });
+    }
+
+    /// <summary>Thin lines between the grid's cells, shown on request.</summary>
+    private GameObject BuildGridLines()
+    {
+        var root = Engine.CreateObject("GridLines");
+        const float t = 1f / 16f;
+        var colour = new Color(20, 16, 28, 150);
+        for (int c = 1; c < LevelFile.Cols; c++) Line(root, new Vector3(-10.5f + c, 4f - (LevelFile.Rows - 1) / 2f, 0f), new Vector3(t, LevelFile.Rows, 1f), colour);
+        for (int r = 1; r < LevelFile.Rows; r++) Line(root, new Vector3(0f, 4.5f - r, 0f), new Vector3(LevelFile.Cols, t, 1f), colour);
+        return root;
+    }
+
+    private void Line(GameObject parent, Vector3 at, Vector3 scale, Color colour)
+    {
+        var bar = Engine.CreateObject("Line", parent);
+        bar.transform.position = at;
+        bar.transform.localScale = scale;
+        bar.AddComponent(new SpriteRenderer { sprite = Art.Get("white"), color = colour, sortingLayer = 10, sortingOrder = 5 });
     }
 
     /// <summary>A one-cell frame of four thin bars.</summary>
@@ -319,6 +551,36 @@ public sealed class LevelEditorControl : Behaviour
         if (gridFrame != null) gridFrame.transform.position = new Vector3(-10f + doc.cursorCol, 4f - doc.cursorRow, 0f);
         if (paletteFrame != null) paletteFrame.transform.position = PaletteCell(doc.selected);
         if (pieceLabel != null) pieceLabel.text = LevelEditor.Pieces[doc.selected].name;
+        if (toolLabel != null) toolLabel.text = doc.tool switch { EditorTool.Rectangle => "RECTANGLE", EditorTool.Fill => "FILL", _ => "BRUSH" };
+        if (rectPreview != null)
+        {
+            rectPreview.SetActive(anchor is not null);
+            if (anchor is { } a)
+            {
+                int r0 = Math.Min(a.row, doc.cursorRow), r1 = Math.Max(a.row, doc.cursorRow);
+                int c0 = Math.Min(a.col, doc.cursorCol), c1 = Math.Max(a.col, doc.cursorCol);
+                rectPreview.transform.position = new Vector3(-10f + (c0 + c1) / 2f, 4f - (r0 + r1) / 2f, 0f);
+                rectPreview.transform.localScale = new Vector3(c1 - c0 + 1, r1 - r0 + 1, 1f);
+            }
+        }
+        for (int i = 0; i < toolButtons.Length; i++)
+            if (toolButtons[i] is { } b) b.normalTint = i == (int)doc.tool ? ToolOn : ToolOff;
+    }
+
+    /// <summary>The name of the palette piece under the resting pointer, beside it; -1 hides it.</summary>
+    private void ShowTip(int piece)
+    {
+        if (tip == null) return;
+        tip.SetActive(piece >= 0);
+        if (piece < 0) return;
+        var name = LevelEditor.Pieces[piece].name;
+        if (tipLabel != null) tipLabel.text = name;
+        var rect = tip.GetComponent<UIRect>()!;
+        float w = name.Length * (GameFont.GlyphWidth + 1) + 5;
+        rect.size = new Vector2(w, 11);
+        if (tipLabel != null) tipLabel.GetComponent<UIRect>()!.size = new Vector2(w, GameFont.GlyphHeight);
+        var p = Input.pointerPosition;
+        rect.position = new Vector2(Math.Clamp(p.X + 8, 0, 480 - w), Math.Clamp(p.Y - 14, 0, 259));
     }
 
     // ------------------------------------------------------------------ commands
@@ -328,16 +590,19 @@ public sealed class LevelEditorControl : Behaviour
         var fault = LevelFile.Check(Level);
         if (fault is not null) { Say("CANNOT TEST: " + fault.message.ToUpperInvariant(), true); return; }
         string key = doc.path is not null ? Path.GetFileName(doc.path) : "";
+        doc.comingBack = "BACK FROM THE TEST RUN";
         CustomLevels.Play(Engine, Level.Clone(), key, LevelEditor.SceneName);
     }
 
-    public void Save()
+    /// <summary>Saves to the level's file; a level never saved asks for its name first. <paramref name="then"/>
+    /// runs once it is saved.</summary>
+    public void Save(Action? then = null)
     {
-        if (doc.path is null) { SaveAs(); return; }
-        SaveTo(doc.path);
+        if (doc.path is null) { SaveAs(then); return; }
+        SaveTo(doc.path, then);
     }
 
-    public void SaveAs()
+    public void SaveAs(Action? then = null)
     {
         if (CustomLevels.Folder(Engine) is not { } folder) { Say("NO DATA FOLDER: THE LEVEL CANNOT BE SAVED", true); return; }
         string start = Path.GetFileNameWithoutExtension(doc.path ?? CustomLevels.FileNameFor(Level.name));
@@ -345,22 +610,27 @@ public sealed class LevelEditorControl : Behaviour
         {
             var file = Path.Combine(folder, CustomLevels.FileNameFor(name));
             if (File.Exists(file) && file != doc.path)
-                Ask("REPLACE " + Path.GetFileName(file) + "?", ("REPLACE", () => SaveTo(file)), ("CANCEL", null), (null, null));
-            else SaveTo(file);
+                Ask("REPLACE " + Path.GetFileName(file) + "?", 1, ("REPLACE", () => SaveTo(file, then)), ("CANCEL", null));
+            else SaveTo(file, then);
         });
     }
 
-    private void SaveTo(string file)
+    private void SaveTo(string file, Action? then)
     {
         CloseAll();
-        if (doc.SaveTo(file, out var problem)) { Redraw(); Say("SAVED AS " + Path.GetFileName(file)); }
-        else Say("NOT SAVED: " + (problem ?? ""), true);
+        var copy = LevelEditor.UnsavedCopyPath(Engine, doc);
+        if (!doc.SaveTo(file, out var problem)) { Say("NOT SAVED: " + (problem ?? ""), true); return; }
+        // the changes the game kept from an earlier close are now behind the saved file: they go to the bin
+        if (copy is not null && File.Exists(copy) && copy != file) CustomLevels.MoveToTrash(Engine, copy, out string? _);
+        Redraw();
+        Say("SAVED AS " + Path.GetFileName(file));
+        then?.Invoke();
     }
 
     public void Leave()
     {
         if (!doc.dirty) { GoHome(); return; }
-        Ask("YOUR CHANGES ARE NOT SAVED", ("SAVE", () => { Save(); if (!doc.dirty) GoHome(); }), ("DISCARD", GoHome), ("STAY", null));
+        Ask("YOUR CHANGES ARE NOT SAVED", 2, ("SAVE", () => Save(GoHome)), ("DISCARD", GoHome), ("STAY", null));
     }
 
     private void GoHome()
@@ -449,20 +719,17 @@ public sealed class LevelEditorControl : Behaviour
     {
         var f = Level;
         var inv = CultureInfo.InvariantCulture;
+        var pace = f.pace ?? GameMaster.DifficultyFor(f.difficulty);
+        string from = f.pace is null ? " (TABLE)" : "";
         string[] values =
         {
             f.name.ToUpperInvariant(), f.author.Length > 0 ? f.author.ToUpperInvariant() : "-",
             f.jewels.ToString(inv), f.rocks.ToString(inv), f.bonus.ToString(inv), f.lives.ToString(inv),
             f.pace is null ? f.difficulty.ToString(inv) : "OWN PACE",
-        };
-        var pace = f.pace ?? GameMaster.DifficultyFor(f.difficulty);
-        string from = f.pace is null ? " (TABLE)" : "";
-        values = values.Concat(new[]
-        {
             string.Create(inv, $"{pace.moveTime:0.00} S") + from,
             string.Create(inv, $"{pace.minTime:0.00} S") + from,
             string.Create(inv, $"{pace.maxTime:0.00} S") + from,
-        }).ToArray();
+        };
         for (int i = 0; i < headerValues.Length && i < values.Length; i++)
         {
             var label = headerValues[i];
@@ -470,158 +737,36 @@ public sealed class LevelEditorControl : Behaviour
         }
     }
 
-    // ------------------------------------------------------------------ typing a name
-
-    /// <summary>What a file name takes: <see cref="CustomLevels.FileNameFor"/> would drop the rest without a word.</summary>
-    public const string FileNameLetters = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789 -";
-    private const string NameTakes = "A-Z 0-9 SPACE - . ' !", FileNameTakes = "A-Z 0-9 -";
+    // ------------------------------------------------------------------ typing a name, questions
 
     private void OpenText(string title, string start, int max, bool fileName, Action<string> done)
     {
         CloseAll();
-        if (textPanel == null) return;
-        textDone = done;
-        textMax = max;
-        textIsFileName = fileName;
-        textBuffer = start.Length > max ? start[..max] : start;
-        if (textTitle != null) textTitle.text = title;
-        ShowText();
-        NoteTakes();
-        textPanel.SetActive(true);
-        // nothing picked on screen, so Space and Enter type and confirm; the first arrow or pad press shows the pick
-        Engine.UI.Selected = null;
-        pickedOnScreen = false;
-    }
-
-    /// <summary>The keyboard types into the open field: a character key its character (with Shift, as printed on
-    /// the key), Backspace deletes, Enter confirms.</summary>
-    private void TypeKeys(Input input)
-    {
-        // with an on-screen key picked, the confirm keys have pressed it already; typing takes the pick away
-        var confirm = input.Bindings.Mask(InputAction.Confirm);
-        bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
-        for (int i = 0; i < TypingKeys.Length; i++)
+        nameField?.Open(title, start, max, fileName, text =>
         {
-            var (key, plain, shifted) = TypingKeys[i];
-            if (!input.GetKeyDown(key) || (pickedOnScreen && (confirm & (UInt128.One << (int)key)) != UInt128.Zero)) continue;
-            Type(shift ? shifted : plain);
-            Engine.UI.Selected = null;
-            if (textPanel == null || !textPanel.ActiveSelf) return;
-        }
-        if (input.GetKeyDown(Key.Backspace))
-        {
-            TypeBack();
-            Engine.UI.Selected = null;
-        }
-        if (input.GetKeyDown(Key.Enter) && !pickedOnScreen) TypeDone();
+            done(text);
+            if (!AnyPanelOpen) CloseAll();
+        });
     }
 
-    /// <summary>The keys that type, with what they type alone and with Shift.</summary>
-    private static readonly (Key key, char plain, char shifted)[] TypingKeys = BuildTypingKeys();
-
-    private static (Key, char, char)[] BuildTypingKeys()
-    {
-        var keys = new List<(Key, char, char)>();
-        for (char c = 'A'; c <= 'Z'; c++) keys.Add((Enum.Parse<Key>(c.ToString()), c, c));
-        const string shiftedDigits = ")!@#$%^&*(";
-        for (int d = 0; d < 10; d++) keys.Add((Key.Digit0 + d, (char)('0' + d), shiftedDigits[d]));
-        keys.Add((Key.Space, ' ', ' '));
-        keys.Add((Key.Minus, '-', '_'));
-        keys.Add((Key.Period, '.', '>'));
-        keys.Add((Key.Apostrophe, '\'', '"'));
-        return keys.ToArray();
-    }
-
-    public void Type(char ch)
-    {
-        ch = char.ToUpperInvariant(ch);
-        string allowed = textIsFileName ? FileNameLetters : EditorPanels.Letters;
-        if (allowed.IndexOf(ch) < 0)
-        {
-            string shown = ch == '\'' ? "\"'\"" : "'" + ch + "'";
-            Note(textIsFileName ? "NO " + shown + " IN A FILE NAME: ONLY " + FileNameTakes : "NO " + shown + " HERE: ONLY " + NameTakes, true);
-            return;
-        }
-        if (textBuffer.Length >= textMax)
-        {
-            Note("FULL: AT MOST " + textMax.ToString(CultureInfo.InvariantCulture) + " CHARACTERS", true);
-            return;
-        }
-        // a file name is shown as it will be written
-        if (textIsFileName) ch = ch == ' ' ? '-' : char.ToLowerInvariant(ch);
-        textBuffer += ch;
-        ShowText();
-        NoteTakes();
-    }
-
-    private void NoteTakes() => Note(textIsFileName ? "TAKES " + FileNameTakes + ", A SPACE TYPES -" : "TAKES " + NameTakes, false);
-
-    public void TypeBack()
-    {
-        if (textBuffer.Length > 0) textBuffer = textBuffer[..^1];
-        ShowText();
-    }
-
-    public void TypeDone()
-    {
-        var done = textDone;
-        textDone = null;
-        if (textPanel != null) textPanel.SetActive(false);
-        done?.Invoke(textBuffer);
-        if (!AnyPanelOpen) CloseAll();
-    }
-
-    private void ShowText()
-    {
-        if (textValue != null) textValue.text = textBuffer;
-    }
-
-    /// <summary>The line under the field: what it takes, or why a character was refused.</summary>
-    private void Note(string text, bool refused)
-    {
-        textNoteText = text;
-        if (textNote == null) return;
-        textNote.text = CustomLevelsScreen.Fit(text, 40);
-        textNote.color = refused ? FaultColour : Dim;
-    }
-
-    // ------------------------------------------------------------------ questions
-
-    private void Ask(string question, (string? label, Action? act) a, (string? label, Action? act) b, (string? label, Action? act) c)
+    private void Ask(string text, int selected, (string, Action?) a, (string, Action?) b, (string?, Action?) c = default)
     {
         CloseAll();
-        if (promptPanel == null) return;
-        if (promptText != null) promptText.text = question;
-        var options = new[] { a, b, c };
-        for (int i = 0; i < 3; i++)
-        {
-            promptActions[i] = options[i].act;
-            var button = promptButtons[i];
-            if (button != null) button.gameObject.SetActive(options[i].label is not null);
-            var label = promptLabels[i];
-            if (label != null) label.text = options[i].label ?? "";
-        }
-        promptPanel.SetActive(true);
-        if (promptButtons[0] != null) Engine.UI.Selected = promptButtons[0];
+        question?.Ask(text, selected, a, b, c);
     }
 
-    public void Answer(int i)
-    {
-        var act = promptActions[i];
-        CloseAll();
-        act?.Invoke();
-    }
+    /// <summary>For tests and the prompt's buttons: answers the open question.</summary>
+    public void Answer(int i) => question?.Answer(i);
 
     // ------------------------------------------------------------------ panels
 
-    private bool AnyPanelOpen =>
-        (headerPanel != null && headerPanel.ActiveSelf) || (textPanel != null && textPanel.ActiveSelf) || (promptPanel != null && promptPanel.ActiveSelf);
+    private bool AnyPanelOpen => (headerPanel != null && headerPanel.ActiveSelf) || nameField is { IsOpen: true } || question is { IsOpen: true };
 
     public void CloseAll()
     {
         if (headerPanel != null) headerPanel.SetActive(false);
-        if (textPanel != null) textPanel.SetActive(false);
-        if (promptPanel != null) promptPanel.SetActive(false);
+        nameField?.Close();
+        question?.Close();
         Engine.UI.Selected = null;
     }
 
@@ -629,6 +774,7 @@ public sealed class LevelEditorControl : Behaviour
     public string Status => status;
     public int SelectedPiece => doc.selected;
     /// <summary>For tests: the open field's text and the line under it.</summary>
-    public (string text, string note) Field => (textBuffer, textNoteText);
+    public (string text, string note) Field => (nameField?.Text ?? "", nameField?.Note ?? "");
     public (int row, int col) Cursor => (doc.cursorRow, doc.cursorCol);
+    public EditorTool Tool => doc.tool;
 }

@@ -56,7 +56,19 @@ public sealed class ControlsMenu : Behaviour
         RefreshCells();
     }
 
+    /// <summary>DEFAULTS asks first: every key the player bound would go, so the keys start on CANCEL.</summary>
     public void ResetDefaults()
+    {
+        question ??= Question.OnCanvas(Engine, "DefaultsPanel", OptionsScene.CanvasOrder + 1, 240, 135);
+        question.Ask("PUT EVERY KEY BACK TO THE DEFAULTS?", 1, ("DEFAULTS", ResetDefaultsNow), ("CANCEL", null));
+    }
+
+    internal Question? question;
+
+    /// <summary>For tests: the open question, or null.</summary>
+    public string? Asking => question is { IsOpen: true } q ? q.Text : null;
+
+    public void ResetDefaultsNow()
     {
         var ctrl = SettingsCtrl.instance;
         if (ctrl == null) return;
@@ -68,12 +80,18 @@ public sealed class ControlsMenu : Behaviour
     public void Back()
     {
         StopWaiting(IdleHint);
+        question?.Close();
         gameObject.SetActive(false);
         if (options != null) options.ControlsClosed();
     }
 
     protected override void Update()
     {
+        if (question is { IsOpen: true } q)
+        {
+            if (Input.GetActionDown(InputAction.Back)) q.Close();
+            return;
+        }
         if (closeAt >= 0)
         {
             if (Time.frameCount >= closeAt) { closeAt = -1; Back(); }
@@ -101,6 +119,7 @@ public sealed class ControlsMenu : Behaviour
         if (!KeyBindings.Fits(slot, key))
         {
             SetStatus(KeyBindings.Reserved(key) ? KeyNames.Of(key) + " IS THE WINDOW'S - TRY ANOTHER"
+                : KeyBindings.IsMouse(key) ? "THE MOUSE IS THE POINTER'S - PRESS A KEY"
                 : slot == KeyBindings.PadSlot ? "THAT IS A KEY - PRESS A PAD BUTTON" : "THAT IS A PAD BUTTON - PRESS A KEY");
             return;
         }

@@ -40,6 +40,9 @@ public sealed class Engine : IDisposable
     /// <summary>The window, when the run has one.</summary>
     public IWindowControl? Window { get; set; }
 
+    /// <summary>The desktop's file manager; headless, a stand-in that only keeps what it was asked.</summary>
+    public IDesktop Desktop { get; set; } = new HeadlessDesktop();
+
     /// <summary>Exceptions thrown by game code; each is logged and the frame goes on.</summary>
     public int ExceptionCount { get; private set; }
     public Exception? LastException { get; private set; }

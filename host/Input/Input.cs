@@ -14,6 +14,8 @@ public enum Key
     PadX, PadY, PadLeftShoulder, PadRightShoulder, PadSelect,
     // the punctuation a typed name takes
     Minus, Period, Apostrophe,
+    // the mouse's other buttons, and its wheel turned up or down in this frame
+    MouseRight, MouseMiddle, WheelUp, WheelDown,
 }
 
 /// <summary>Everything the player did in one frame; small and copyable, so it can be recorded and replayed.</summary>
@@ -44,6 +46,9 @@ public struct InputState : IEquatable<InputState>
 public sealed class Input
 {
     private InputState current, previous;
+    /// <summary>Keys that went down in this frame and were already acted on (a widget clicked or moved to by
+    /// them): the rest of the frame does not see them go down, so one press is never two commands.</summary>
+    private UInt128 taken;
 
     public InputState State => current;
 
@@ -58,21 +63,31 @@ public sealed class Input
     /// <summary>Sets this frame's input; the runner calls it before each frame.</summary>
     public void SetState(in InputState s) => current = s;
 
-    internal void EndFrame() => previous = current;
+    internal void EndFrame()
+    {
+        previous = current;
+        taken = UInt128.Zero;
+    }
+
+    private UInt128 Down => current.keys & ~previous.keys & ~taken;
+
+    /// <summary>The keys of <paramref name="mask"/> that went down in this frame have done their work: they read as
+    /// not pressed until the next frame.</summary>
+    public void Take(UInt128 mask) => taken |= mask;
 
     public bool GetKey(Key k) => current.Has(k);
-    public bool GetKeyDown(Key k) => current.Has(k) && !previous.Has(k);
+    public bool GetKeyDown(Key k) => (Down & (UInt128.One << (int)k)) != 0;
     public bool GetKeyUp(Key k) => !current.Has(k) && previous.Has(k);
 
     /// <summary>Any key bound to the action is held.</summary>
     public bool GetAction(InputAction a) => (current.keys & Bindings.Mask(a)) != 0;
     /// <summary>A key bound to the action went down in this frame.</summary>
-    public bool GetActionDown(InputAction a) => (current.keys & ~previous.keys & Bindings.Mask(a)) != 0;
+    public bool GetActionDown(InputAction a) => (Down & Bindings.Mask(a)) != 0;
 
     /// <summary>The first key (in the order of <see cref="Key"/>) that went down in this frame.</summary>
     public bool AnyKeyDown(out Key key)
     {
-        var down = current.keys & ~previous.keys;
+        var down = Down;
         key = default;
         if (down == UInt128.Zero) return false;
         key = (Key)(int)UInt128.TrailingZeroCount(down);

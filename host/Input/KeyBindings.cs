@@ -25,8 +25,10 @@ public sealed class KeyBindings
     public static bool IsPad(Key k) => k is >= Key.PadLeft and <= Key.PadStart or >= Key.PadX and <= Key.PadSelect;
     public static bool HasFixedKey(InputAction a) => a is InputAction.Pause or InputAction.Back;
     public static bool Reserved(Key k) => k is Key.Escape or Key.F11;
+    /// <summary>The mouse's right and middle buttons and its wheel: the pointer's, never an action's.</summary>
+    public static bool IsMouse(Key k) => k is >= Key.MouseRight and <= Key.WheelDown;
     /// <summary>The key may go into the slot: keyboard keys in the keyboard slots, a pad button in the pad slot.</summary>
-    public static bool Fits(int slot, Key k) => slot is >= 0 and < SlotCount && !Reserved(k) && Enum.IsDefined(k) && (slot == PadSlot) == IsPad(k);
+    public static bool Fits(int slot, Key k) => slot is >= 0 and < SlotCount && !Reserved(k) && !IsMouse(k) && Enum.IsDefined(k) && (slot == PadSlot) == IsPad(k);
 
     public Key? Get(InputAction a, int slot) => slots[Index(a, slot)];
 

@@ -78,6 +78,7 @@ public static class HostRunner
             DataReadOnly = dataPath is null,
             Window = platform as IWindowControl,
         };
+        if (platform is not null) engine.Desktop = new SystemDesktop(log);
         engine.Audio.Muted = o.Mute;
         // in a window the player closes a full-screen advertisement; headless, nobody is there to
         engine.Ads.AutoCloseSeconds = platform is null ? 1f : null;

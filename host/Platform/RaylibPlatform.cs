@@ -304,6 +304,11 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend, IWindowCo
             windowPoint = Raylib.GetMousePosition();
             over = Raylib.IsCursorOnScreen();
             s.pointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+            if (Raylib.IsMouseButtonDown(MouseButton.Right)) s.Set(Key.MouseRight, true);
+            if (Raylib.IsMouseButtonDown(MouseButton.Middle)) s.Set(Key.MouseMiddle, true);
+            float wheel = Raylib.GetMouseWheelMove();
+            if (wheel > 0f) s.Set(Key.WheelUp, true);
+            if (wheel < 0f) s.Set(Key.WheelDown, true);
         }
         var box = Letterbox();
         var v = new Vector2((windowPoint.X - box.X) * vw / box.Width, (windowPoint.Y - box.Y) * vh / box.Height);

@@ -246,7 +246,13 @@ public sealed class UISystem
             return; // the first press only shows where the selection is
         }
         var (cur, curRect) = visibleButtons[at];
-        if (confirm) { cur.Click(); return; }
+        // the press that clicked is spent here: a field or prompt the click opens does not get it too
+        if (confirm)
+        {
+            input.Take(input.Bindings.Mask(InputAction.Confirm));
+            cur.Click();
+            return;
+        }
         var from = curRect.ScreenRect.Centre;
         UIButton? best = null;
         float bestScore = float.MaxValue;

@@ -90,13 +90,13 @@ public sealed class EditorSceneTests : IDisposable
         run.Press(Key.Space);
         Assert.Equal('2', doc.level.layout[1][1]);
         Assert.Equal(TileTags.Dirt, tm.GetTag(new Vector2(-9, 3)));
-        run.Press(Key.D);
+        run.Press(Key.E);
         run.Press(Key.Right);
         run.Press(Key.Space);
         Assert.Equal('3', doc.level.layout[1][2]);
-        run.Press(Key.Backspace);
+        Keys("LeftControl+Z");
         Assert.Equal('1', doc.level.layout[1][2]);
-        run.Press(Key.W);
+        Keys("LeftControl+Y");
         Assert.Equal('3', doc.level.layout[1][2]);
 
         // the brick from the palette, then a click on the grid
@@ -139,7 +139,7 @@ public sealed class EditorSceneTests : IDisposable
     {
         var doc = Open();
         run.Press(Key.Space);
-        run.Press(Key.S);
+        Keys("LeftControl+S");
         Assert.True(run.Object("TextPanel").ActiveSelf);
         for (int i = 0; i < 8; i++) run.Click("DeleteButton");
         run.Click("KeyM");
@@ -158,7 +158,7 @@ public sealed class EditorSceneTests : IDisposable
         // the next save goes to the same file; a save-as onto another file asks before replacing it
         File.WriteAllText(Path.Combine(Levels, "other.level"), "x");
         run.Press(Key.Space);
-        run.Press(Key.D);
+        run.Press(Key.E);
         run.Press(Key.Space);
         run.Click("SaveAsButton");
         for (int i = 0; i < 4; i++) run.Click("DeleteButton");
@@ -197,7 +197,7 @@ public sealed class EditorSceneTests : IDisposable
         var doc = Open();
         var ed = run.Find<LevelEditorControl>();
         run.Press(Key.Right);
-        run.Press(Key.S);
+        Keys("LeftControl+S");
         Assert.True(run.Object("TextPanel").ActiveSelf);
         Assert.Equal("untitled", ed.Field.text);
         for (int i = 0; i < 8; i++) run.Press(Key.Backspace);
@@ -267,7 +267,7 @@ public sealed class EditorSceneTests : IDisposable
     {
         var doc = Open();
         run.Press(Key.Space);
-        run.Press(Key.P);
+        run.Press(Key.T);
         run.Step();
         Assert.Equal(CustomLevels.PlayScene, run.Scene);
         var gc = run.Find<GameControl>();
@@ -301,12 +301,12 @@ public sealed class EditorSceneTests : IDisposable
     public void AfterATestRunOrASaveAsTheCursorAndThePieceAreWhereTheyWereLeft(bool testRun)
     {
         Open();
-        run.Press(Key.D);
+        run.Press(Key.E);
         for (int i = 0; i < 4; i++) run.Press(Key.Down);
         run.Press(Key.Space);
         if (testRun)
         {
-            run.Press(Key.P);
+            run.Press(Key.T);
             run.Step();
             Assert.Equal(CustomLevels.PlayScene, run.Scene);
             run.Run(3f);
@@ -355,7 +355,7 @@ public sealed class EditorSceneTests : IDisposable
         run.Click("DIFFICULTYMore");
         Assert.Equal((2, (Difficulty?)null), (doc.level.difficulty, doc.level.pace));
         run.Press(Key.Escape);
-        run.Press(Key.Backspace);
+        Keys("LeftControl+Z");
         Assert.Equal(new Difficulty(0.75f, 2f, 5.25f), doc.level.pace);
     }
 
@@ -365,7 +365,7 @@ public sealed class EditorSceneTests : IDisposable
         var level = new LevelFile();
         level.layout[13] = "XXXXXXXXX0XXXXXXXXXXX";
         Open(level);
-        run.Press(Key.P);
+        run.Press(Key.T);
         run.Step();
         Assert.Equal(LevelEditor.SceneName, run.Scene);
         Assert.Contains("CANNOT TEST: THE BORDER IS NOT CLOSED", run.Find<LevelEditorControl>().Status);
@@ -393,7 +393,7 @@ public sealed class EditorSceneTests : IDisposable
 
         // saved where it was asked for, and the editor says so
         run.Press(Key.Space);
-        run.Press(Key.S);
+        Keys("LeftControl+S");
         Assert.Equal("SAVED AS new-pit.level", ed.Status);
         Assert.Equal('2', CustomLevels.Load(file, out _)!.layout[1][1]);
     }
@@ -425,7 +425,7 @@ public sealed class EditorSceneTests : IDisposable
         ClickWorld(Cell(5, 0));
         Assert.Equal("THE LEVEL IS PLAYABLE", ed.Status);
         Assert.False(run.e.FindByName("FaultCell") is { ActiveSelf: true });
-        run.Press(Key.S);
+        Keys("LeftControl+S");
         Assert.False(doc.dirty);
         Assert.Equal("Mend me", CustomLevels.Load(path, out problem)?.name);
         Assert.Null(problem);
@@ -440,7 +440,7 @@ public sealed class EditorSceneTests : IDisposable
         run.Press(Key.Space);
         if (inATestRun)
         {
-            run.Press(Key.P);
+            run.Press(Key.T);
             run.Step();
             Assert.Equal(CustomLevels.PlayScene, run.Scene);
         }

@@ -236,7 +236,13 @@ public sealed class OptionsTests
         Choose(run, InputAction.Confirm, 0);
         run.Press(Key.Q);
         Assert.Equal(Key.Q, run.e.Input.Bindings.Get(InputAction.Confirm, 0));
+        // it asks first, on CANCEL: a confirm key there changes nothing
         run.Click("DefaultsButton");
+        Assert.Equal("PUT EVERY KEY BACK TO THE DEFAULTS?", run.Find<ControlsMenu>().Asking);
+        run.Press(Key.Space);
+        Assert.Equal(Key.Q, run.e.Input.Bindings.Get(InputAction.Confirm, 0));
+        run.Click("DefaultsButton");
+        run.Click("Answer0");
         Assert.True(run.e.Input.Bindings.SameAs(new KeyBindings()));
         Assert.Equal("Enter", OnDisk(run).GetProperty("controls").GetProperty("confirm")[0].GetString());
         Assert.Equal("ENTER", Cell(run, InputAction.Confirm, 0));
