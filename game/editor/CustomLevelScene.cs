@@ -59,6 +59,7 @@ public static partial class CustomLevels
                 gc.maxLives = file.lives;
                 ReplaceCompletePanel(e, gc, file);
                 ReplaceIntro(e, gc, file);
+                NameInHud(e, gc, file);
                 // the selection frame is drawn last in its canvas, over the new panels' buttons too
                 var canvas = gc.ui.introPanel != null ? gc.ui.introPanel.transform.parent?.gameObject : null;
                 if (canvas is not null)
@@ -111,6 +112,19 @@ public static partial class CustomLevels
         Widgets.Label(e, box, "GET READY!", 0, 34, w, Light);
         box.SetActive(false);
         gc.ui.introPanel = box;
+    }
+
+    /// <summary>The HUD's level box names the level instead of giving it a road level's number.</summary>
+    private static void NameInHud(Engine e, GameControl gc, LevelFile file)
+    {
+        if (e.FindByName("LevelBox") is not { } box) return;
+        foreach (var digit in new[] { gc.ui.highLevelImage, gc.ui.lowLevelImage })
+            if (digit != null) digit.gameObject.SetActive(false);
+        foreach (var child in box.Children)
+            if (child.GetComponent<UIText>() is { text: "LEVEL" } heading) heading.text = "CUSTOM";
+        var lines = CustomLevelsScreen.Wrap(file.name.ToUpperInvariant(), 10, 2);
+        float top = lines.Count == 1 ? 19 : 15;
+        for (int i = 0; i < lines.Count; i++) Widgets.Label(e, box, lines[i], 0, top + i * 9, 64, Light);
     }
 
     private static void Relabel(GameObject root, string button, string label)

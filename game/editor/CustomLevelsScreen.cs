@@ -79,7 +79,7 @@ public static class CustomLevelsScreen
     private static UIButton? AddRow(Engine e, GameObject box, CustomLevelsControl control, LevelEntry entry, Dictionary<string, int> scores, float x, float y)
     {
         string tag = entry.sample ? "  (SAMPLE)" : "";
-        Widgets.Button(e, box, "File:" + entry.FileName, "FILE", x + 326, y + 4, () => control.OpenFile(entry));
+        Widgets.Button(e, box, "File:" + entry.FileName, "FILE", x + 326, y + 4, () => control.OpenFile(entry, 38 + y));
         if (entry.level is not { } lv)
         {
             // where the fault is on the first line, what it is on the next two; the EDIT button's room too unless
@@ -166,14 +166,16 @@ public sealed class CustomLevelsControl : Behaviour
     private UIText? fileTitle;
     private UIButton? renameButton, deleteButton, duplicateButton;
     private LevelEntry? chosen;
+    private GameObject? fileBox;
+    private const int FileBoxW = 316, FileBoxH = 60;
 
     internal void BuildPanels()
     {
         var e = Engine;
         var panels = Widgets.Canvas(e, "CustomPanels", 10);
         filePanel = Widgets.Backdrop(e, panels, "FilePanel");
-        const int w = 316, h = 60;
-        var box = Widgets.Box(e, filePanel, "FileBox", 240 - w / 2f, 120 - h / 2f, w, h);
+        const int w = FileBoxW, h = FileBoxH;
+        var box = fileBox = Widgets.Box(e, filePanel, "FileBox", 240 - w / 2f, 120 - h / 2f, w, h);
         fileTitle = Widgets.Label(e, box, "", 0, 10, w, Gold);
         float gap = (w - 4 * Widgets.ButtonWidth) / 5f;
         renameButton = Widgets.Button(e, box, "RenameButton", "RENAME", gap, 30, Rename).button;
@@ -210,11 +212,17 @@ public sealed class CustomLevelsControl : Behaviour
     }
 
     /// <summary>FILE beside a level: what can be done with its file. A sample is the game's own: it can only be copied.</summary>
-    public void OpenFile(LevelEntry entry)
+    public void OpenFile(LevelEntry entry, float rowTop = 120)
     {
         CloseAll();
         chosen = entry;
         if (filePanel == null) return;
+        // beside its row, which stays in sight: under it, or over it near the bottom
+        if (fileBox != null)
+        {
+            float top = rowTop + CustomLevelsScreen.RowHeight + FileBoxH <= 236 ? rowTop + CustomLevelsScreen.RowHeight - 2 : rowTop - FileBoxH - 2;
+            fileBox.GetComponent<UIRect>()!.position = new System.Numerics.Vector2(240 - FileBoxW / 2f, top);
+        }
         if (fileTitle != null) fileTitle.text = CustomLevelsScreen.Fit(entry.FileName + (entry.sample ? "  (SAMPLE: DUPLICATE IT TO CHANGE IT)" : ""), 50);
         if (renameButton != null) renameButton.interactable = !entry.sample;
         if (deleteButton != null) deleteButton.interactable = !entry.sample;

@@ -34,6 +34,7 @@ internal static class EditorPanels
             var (name, label, act) = commands[i];
             var (button, _) = Widgets.Button(e, canvas, name, label, ColumnX, ColumnTop + i * ColumnStep, act);
             if (i >= 6 && i < 9) ed.toolButtons[i - 6] = button;
+            if (name == "GridButton") ed.gridButton = button;
         }
         Widgets.Button(e, canvas, "BackButton", "BACK", ColumnX, 248, ed.Leave);
 

@@ -21,6 +21,7 @@ public sealed class LevelEditorControl : Behaviour
     public UIText?[] headerValues = new UIText?[10];
     public UIButton? headerFirst;
     public UIButton?[] toolButtons = new UIButton?[3];
+    public UIButton? gridButton;
 
     /// <summary>The palette's top-left cell in the world, left of the grid, three pieces a row.</summary>
     public const float PaletteX = -14f, PaletteY = 3f;
@@ -349,6 +350,7 @@ public sealed class LevelEditorControl : Behaviour
     {
         doc.gridLines = !doc.gridLines;
         if (gridLines != null) gridLines.SetActive(doc.gridLines);
+        PlaceFrames();
     }
 
     public void Undo()
@@ -513,8 +515,9 @@ public sealed class LevelEditorControl : Behaviour
         var root = Engine.CreateObject("GridLines");
         const float t = 1f / 16f;
         var colour = new Color(20, 16, 28, 150);
-        for (int c = 1; c < LevelFile.Cols; c++) Line(root, new Vector3(-10.5f + c, 4f - (LevelFile.Rows - 1) / 2f, 0f), new Vector3(t, LevelFile.Rows, 1f), colour);
-        for (int r = 1; r < LevelFile.Rows; r++) Line(root, new Vector3(0f, 4.5f - r, 0f), new Vector3(LevelFile.Cols, t, 1f), colour);
+        // a pixel wide, just right of (and under) the cells' edge, so each line covers one whole pixel
+        for (int c = 1; c < LevelFile.Cols; c++) Line(root, new Vector3(-10.5f + c + t / 2, 4f - (LevelFile.Rows - 1) / 2f, 0f), new Vector3(t, LevelFile.Rows, 1f), colour);
+        for (int r = 1; r < LevelFile.Rows; r++) Line(root, new Vector3(0f, 4.5f - r - t / 2, 0f), new Vector3(LevelFile.Cols, t, 1f), colour);
         return root;
     }
 
@@ -565,6 +568,7 @@ public sealed class LevelEditorControl : Behaviour
         }
         for (int i = 0; i < toolButtons.Length; i++)
             if (toolButtons[i] is { } b) b.normalTint = i == (int)doc.tool ? ToolOn : ToolOff;
+        if (gridButton != null) gridButton.normalTint = doc.gridLines ? ToolOn : ToolOff;
     }
 
     /// <summary>The name of the palette piece under the resting pointer, beside it; -1 hides it.</summary>

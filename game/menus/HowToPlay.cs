@@ -57,17 +57,26 @@ public sealed class HowToPlay : Behaviour
             [pause + gap + confirm, back],
             [pause + gap + back, confirm],
         ];
+        // long key names (R.CTRL, APOSTROPHE) take the move line onto a second line, after a comma
+        string[] moves = [move];
+        if (GameFont.Font.Measure(move, 1) > width)
+        {
+            int cut = move.LastIndexOf(", ", StringComparison.Ordinal);
+            while (cut > 0 && GameFont.Font.Measure(move[..(cut + 1)], 1) > width) cut = move.LastIndexOf(", ", cut - 1, StringComparison.Ordinal);
+            if (cut > 0) moves = [move[..(cut + 1)], "  " + move[(cut + 2)..]];
+        }
+        int room = MaxControlLines - 1 - moves.Length;
         string[]? best = null;
         int bestWidest = int.MaxValue;
         foreach (var layout in layouts)
         {
             int widest = 0;
             foreach (var line in layout) widest = Math.Max(widest, GameFont.Font.Measure(line, 1));
-            if (widest > width || (best != null && (layout.Length > best.Length || widest >= bestWidest))) continue;
+            if (widest > width || layout.Length > room || (best != null && (layout.Length > best.Length || widest >= bestWidest))) continue;
             (best, bestWidest) = (layout, widest);
         }
-        best ??= [pause, confirm, back];
-        return [move, .. best, TouchHint];
+        best ??= room >= 3 ? [pause, confirm, back] : [pause + gap + confirm, back];
+        return [.. moves, .. best, TouchHint];
     }
 
     public void Play() => Scenes.LoadScene("LevelSelect");

@@ -253,21 +253,91 @@ public sealed class UISystem
             cur.Click();
             return;
         }
-        var from = curRect.ScreenRect.Centre;
+        var best = dx != 0 ? AlongRow(curRect.ScreenRect, dx) : AcrossRows(curRect.ScreenRect, dy);
+        if (best is not null) selected = best;
+    }
+
+    // Reading order: the buttons stand in rows (their middles at one height, give or take half the smaller one).
+    // Left and right go along the row, then to a column beside it, and at the screen's edge on to the next row's
+    // far end; up and down go to the nearest row above or below, first to a button in the same column
+    // (overlapping across), else to the one nearest across.
+
+    private static bool SameRow(RectF a, RectF b) => MathF.Abs(a.Centre.Y - b.Centre.Y) <= MathF.Min(a.h, b.h) * 0.5f;
+
+    private static bool Overlap(RectF a, RectF b) => a.x < b.x + b.w && b.x < a.x + a.w;
+
+    private UIButton? AlongRow(RectF from, int dx)
+    {
+        UIButton? best = null;
+        float bestAlong = float.MaxValue;
+        for (int i = 0; i < visibleButtons.Count; i++)
+        {
+            var r = visibleButtons[i].rect.ScreenRect;
+            if (!SameRow(from, r)) continue;
+            float along = (r.Centre.X - from.Centre.X) * dx;
+            if (along > 0.5f && along < bestAlong) { bestAlong = along; best = visibleButtons[i].button; }
+        }
+        if (best is not null) return best;
+        // a column of buttons beside this one (a menu's two columns): the nearest of them
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < visibleButtons.Count; i++)
+        {
+            var r = visibleButtons[i].rect.ScreenRect;
+            float along = (r.Centre.X - from.Centre.X) * dx, across = MathF.Abs(r.Centre.Y - from.Centre.Y);
+            // beside it: within two heights up or down, not a button in a far corner
+            if (along <= 0.5f || across > 2f * MathF.Max(from.h, r.h)) continue;
+            float score = along + across * 2f;
+            if (score < bestScore) { bestScore = score; best = visibleButtons[i].button; }
+        }
+        if (best is not null) return best;
+        // past the row's end: the far end of the next row in reading order
+        var next = NearestRow(from, dx);
+        if (next < 0) return null;
+        var row = visibleButtons[next].rect.ScreenRect;
+        float bestX = dx > 0 ? float.MaxValue : float.MinValue;
+        for (int i = 0; i < visibleButtons.Count; i++)
+        {
+            var r = visibleButtons[i].rect.ScreenRect;
+            if (!SameRow(row, r)) continue;
+            if (dx > 0 ? r.Centre.X < bestX : r.Centre.X > bestX) { bestX = r.Centre.X; best = visibleButtons[i].button; }
+        }
+        return best;
+    }
+
+    private UIButton? AcrossRows(RectF from, int dy)
+    {
+        int near = NearestRow(from, dy, column: true);
+        if (near < 0) near = NearestRow(from, dy);
+        if (near < 0) return null;
+        var row = visibleButtons[near].rect.ScreenRect;
         UIButton? best = null;
         float bestScore = float.MaxValue;
         for (int i = 0; i < visibleButtons.Count; i++)
         {
-            var (b, rect) = visibleButtons[i];
-            if (b == cur) continue;
-            var d = rect.ScreenRect.Centre - from;
-            float along = d.X * dx + d.Y * dy;
-            if (along <= 0.5f) continue;
-            float across = MathF.Abs(dx != 0 ? d.Y : d.X);
-            float score = along + across * 2f;
-            if (score < bestScore) { bestScore = score; best = b; }
+            var r = visibleButtons[i].rect.ScreenRect;
+            if (!SameRow(row, r)) continue;
+            // in the row, the button most under (or over) this one: the most overlap, then the nearest middle
+            float overlap = MathF.Min(from.x + from.w, r.x + r.w) - MathF.Max(from.x, r.x);
+            float score = MathF.Abs(r.Centre.X - from.Centre.X) - MathF.Max(0f, overlap) * 4f;
+            if (score < bestScore) { bestScore = score; best = visibleButtons[i].button; }
         }
-        if (best is not null) selected = best;
+        return best;
+    }
+
+    /// <summary>The index of a button in the nearest row below (<paramref name="dir"/> 1) or above (-1); with
+    /// <paramref name="column"/>, only buttons overlapping <paramref name="from"/> across count. -1 for none.</summary>
+    private int NearestRow(RectF from, int dir, bool column = false)
+    {
+        int best = -1;
+        float bestAlong = float.MaxValue;
+        for (int i = 0; i < visibleButtons.Count; i++)
+        {
+            var r = visibleButtons[i].rect.ScreenRect;
+            if (SameRow(from, r) || (column && !Overlap(from, r))) continue;
+            float along = (r.Centre.Y - from.Centre.Y) * dir;
+            if (along > 0f && along < bestAlong) { bestAlong = along; best = i; }
+        }
+        return best;
     }
 
     private int VisibleIndexOf(UIButton? b)
