@@ -449,4 +449,397 @@ public sealed class EditorSceneTests : IDisposable
         Assert.True(File.Exists(kept));
         Assert.Equal('2', CustomLevels.Load(kept, out _)!.layout[1][1]);
     }
+
+    // ------------------------------------------------------------------ keys that mean what they say
+
+    // The fault: Enter on the leave question's SAVE also confirmed the name field it opened, and the next Enter
+    // replaced an untitled.level that was there, with the editor still open.
+    [Fact]
+    public void ANewLevelIsNamedBeforeItIsSavedAndNothingIsReplacedUnlessAskedFor()
+    {
+        Directory.CreateDirectory(Levels);
+        var untitled = Path.Combine(Levels, "untitled.level");
+        File.WriteAllText(untitled, "keep me");
+        run.Load(CustomLevels.ListScene);
+        run.Click("NewButton");
+        run.Step(2);
+        var ed = run.Find<LevelEditorControl>();
+        run.Press(Key.Space);
+        run.Press(Key.Escape);
+        // the question starts on STAY: an Enter there loses nothing and leaves nothing
+        Assert.Equal("Answer2", run.e.UI.Selected?.name);
+        run.Press(Key.Left);
+        run.Press(Key.Left);
+        run.Press(Key.Enter);
+        Assert.True(run.Object("TextPanel").ActiveSelf);
+        Assert.Equal("untitled", ed.Field.text);
+        run.Press(Key.Enter);
+        Assert.Equal("REPLACE untitled.level?", run.Find<LevelEditorControl>().question!.Text);
+        Assert.Equal("Answer1", run.e.UI.Selected?.name);
+        run.Press(Key.Enter);
+        Assert.Equal("keep me", File.ReadAllText(untitled));
+        Assert.Equal(LevelEditor.SceneName, run.Scene);
+        Assert.False(run.e.FindByName("PromptPanel") is { ActiveSelf: true });
+
+        // saved under a name of its own from the same question, the editor then goes where it was left for
+        run.Press(Key.Escape);
+        run.Click("Answer0");
+        for (int i = 0; i < 8; i++) run.Press(Key.Backspace);
+        Keys("P", "I", "T", "Enter");
+        run.Step();
+        Assert.Equal(CustomLevels.ListScene, run.Scene);
+        Assert.Equal('2', CustomLevels.Load(Path.Combine(Levels, "pit.level"), out _)!.layout[1][1]);
+        Assert.Equal("keep me", File.ReadAllText(untitled));
+    }
+
+    // The fault: Enter on CHANGE opened the field and confirmed it at once; Space opened it and typed a space.
+    [Theory]
+    [InlineData("Enter")]
+    [InlineData("Space")]
+    public void TheKeyThatOpensTheNameFieldDoesNotAlsoActInIt(string key)
+    {
+        var doc = Open();
+        var ed = run.Find<LevelEditorControl>();
+        run.Press(Key.M);
+        Assert.Equal("NAMEEdit", run.e.UI.Selected?.name);
+        Keys(key);
+        Assert.True(run.Object("TextPanel").ActiveSelf);
+        Assert.Equal("UNTITLED", ed.Field.text);
+        Keys("X", "Enter");
+        Assert.Equal("UNTITLEDX", doc.level.name);
+    }
+
+    /// <summary>Runs the game itself headless on an input script of docs/input, with a data folder of its own.</summary>
+    private (int status, string errors) RunScript(string script, int frames, params string[] more)
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(root.FullName, "Delve.slnx"))) root = root.Parent!;
+        var args = new List<string> { "--headless", "--data-dir", run.dir, "--input", Path.Combine(root.FullName, "docs", "input", script), "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--dump-state", Path.Combine(run.dir, "dump.json") };
+        args.AddRange(more);
+        var err = new StringWriter();
+        int status = GameRunner.Run(args.ToArray(), TextWriter.Null, err);
+        return (status, err.ToString());
+    }
+
+    private string DumpedScene()
+    {
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(run.dir, "dump.json")));
+        return json.RootElement.GetProperty("scene").GetString()!;
+    }
+
+    [Fact]
+    public void TheNewLevelScriptRunsThroughTheGameAndReplacesNothing()
+    {
+        Directory.CreateDirectory(Levels);
+        var untitled = Path.Combine(Levels, "untitled.level");
+        File.WriteAllText(untitled, "keep me");
+        var (status, errors) = RunScript("editor-new-level.txt", 240, "--scene", CustomLevels.ListScene);
+        Assert.True(status == 0, errors);
+        Assert.Equal("keep me", File.ReadAllText(untitled));
+        Assert.Equal('2', CustomLevels.Load(Path.Combine(Levels, "pit.level"), out _)!.layout[1][1]);
+        Assert.Equal(CustomLevels.ListScene, DumpedScene());
+    }
+
+    [Fact]
+    public void TheHeaderRenameScriptRunsThroughTheGame()
+    {
+        Directory.CreateDirectory(Levels);
+        var file = Path.Combine(Levels, "deep.level");
+        File.WriteAllText(file, new LevelFile { name = "Gatehouse" }.Write());
+        var (status, errors) = RunScript("editor-rename.txt", 160, "--edit", file);
+        Assert.True(status == 0, errors);
+        Assert.Equal("DEEPS", CustomLevels.Load(file, out _)!.name);
+        Assert.Equal(LevelEditor.SceneName, DumpedScene());
+    }
+
+    // ------------------------------------------------------------------ a state that says what is true
+
+    // The fault: CHANGED stayed after undoing back to the saved level, leaving asked about it, and closing kept an
+    // -unsaved copy the same as the file.
+    [Fact]
+    public void UndoingBackToTheSavedLevelIsNoChangeAndKeepsNoCopy()
+    {
+        Directory.CreateDirectory(Levels);
+        var file = Path.Combine(Levels, "mine.level");
+        File.WriteAllText(file, new LevelFile { name = "Mine" }.Write());
+        var doc = Open(CustomLevels.LoadForEditing(file, out _), file);
+        var ed = run.Find<LevelEditorControl>();
+        run.Press(Key.Space);
+        Assert.Contains(", CHANGED)", ed.titleLabel!.text);
+        Keys("LeftControl+Z");
+        Assert.False(doc.dirty);
+        Assert.EndsWith("(mine.level)", ed.titleLabel.text);
+        run.e.Dispose();
+        Assert.False(File.Exists(Path.Combine(Levels, "mine-unsaved.level")));
+    }
+
+    public static TheoryData<string, string> Welcomes => new()
+    {
+        { "sample", "A COPY OF THE SAMPLE gatehouse.level: SAVE KEEPS IT IN YOUR LEVELS" },
+        { "test run", "BACK FROM THE TEST RUN" },
+        { "new", "A NEW LEVEL: PICK A PIECE, PAINT THE GRID" },
+    };
+
+    // The fault: EDIT of a sample said "A NEW LEVEL", and coming back from a test run said "OPENED".
+    [Theory]
+    [MemberData(nameof(Welcomes))]
+    public void TheStatusLineSaysWhereTheLevelCameFrom(string how, string said)
+    {
+        if (how == "sample")
+        {
+            run.Load(CustomLevels.ListScene);
+            run.Click("Edit:gatehouse.level");
+            run.Step(2);
+        }
+        else
+        {
+            Directory.CreateDirectory(Levels);
+            var file = Path.Combine(Levels, "mine.level");
+            File.WriteAllText(file, new LevelFile { name = "Mine" }.Write());
+            Open(how == "new" ? null : CustomLevels.LoadForEditing(file, out _), how == "new" ? null : file);
+            if (how == "test run")
+            {
+                run.Press(Key.T);
+                run.Step();
+                Assert.Equal(CustomLevels.PlayScene, run.Scene);
+                run.Run(3f);
+                run.Find<GameControl>().PauseGame();
+                run.Find<GameControl>().UnPauseGame("Home");
+                run.Step(2);
+            }
+        }
+        Assert.Equal(LevelEditor.SceneName, run.Scene);
+        Assert.Equal(said, run.Find<LevelEditorControl>().Status);
+    }
+
+    [Fact]
+    public void AKeptCopyOfUnsavedChangesIsOfferedBackAndGoesToTheBinOnceSaved()
+    {
+        Directory.CreateDirectory(Levels);
+        var file = Path.Combine(Levels, "mine.level");
+        File.WriteAllText(file, new LevelFile { name = "Mine" }.Write());
+        var changed = new LevelFile { name = "Mine" };
+        changed.layout[3] = "X9999999999999999999X";
+        File.WriteAllText(Path.Combine(Levels, "mine-unsaved.level"), changed.Write());
+
+        var doc = Open(CustomLevels.LoadForEditing(file, out _), file);
+        var ed = run.Find<LevelEditorControl>();
+        Assert.Equal("UNSAVED CHANGES WERE KEPT: mine-unsaved.level", ed.question!.Text);
+        run.Click("Answer0");
+        Assert.Equal(changed.layout, doc.level.layout);
+        Assert.True(doc.dirty);
+        // once is enough: the way back from a test run does not ask again
+        Assert.True(doc.restoreOffered);
+        Keys("LeftControl+S");
+        Assert.Equal(changed.layout, CustomLevels.Load(file, out _)!.layout);
+        Assert.False(File.Exists(Path.Combine(Levels, "mine-unsaved.level")));
+        Assert.True(File.Exists(Path.Combine(Levels, CustomLevels.TrashName, "mine-unsaved.level")));
+    }
+
+    [Fact]
+    public void TheNameFieldShowsACaretAfterItsText()
+    {
+        Open();
+        run.Press(Key.M);
+        run.Click("NAMEEdit");
+        var caret = run.Object("Caret");
+        Assert.True(caret.ActiveSelf);
+        float before = caret.GetComponent<UIRect>()!.ScreenRect.x;
+        Keys("X");
+        Assert.Equal(before + GameFont.GlyphWidth + 1, caret.GetComponent<UIRect>()!.ScreenRect.x);
+        // it blinks
+        run.Run(0.6f);
+        Assert.False(caret.ActiveSelf);
+    }
+
+    // ------------------------------------------------------------------ tools
+
+    public static TheoryData<string, string> Shortcuts => new()
+    {
+        { "LeftControl+Z", "undo" },
+        { "LeftControl+Y", "redo" },
+        { "LeftControl+LeftShift+Z", "redo" },
+        { "RightControl+S", "save" },
+        { "LeftControl+RightShift+S", "save as" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shortcuts))]
+    public void TheControlShortcutsUndoRedoAndSave(string keys, string does)
+    {
+        Directory.CreateDirectory(Levels);
+        var file = Path.Combine(Levels, "mine.level");
+        File.WriteAllText(file, new LevelFile { name = "Mine" }.Write());
+        var doc = Open(CustomLevels.LoadForEditing(file, out _), file);
+        run.Press(Key.Space);
+        if (does == "redo") Keys("LeftControl+Z");
+        Keys(keys);
+        char cell = doc.level.layout[1][1];
+        switch (does)
+        {
+            case "undo": Assert.Equal('1', cell); break;
+            case "redo": Assert.Equal('2', cell); break;
+            case "save": Assert.Equal('2', CustomLevels.Load(file, out _)!.layout[1][1]); break;
+            default: Assert.True(run.Object("TextPanel").ActiveSelf); break;
+        }
+        if (does != "save") Assert.Equal('1', CustomLevels.Load(file, out _)!.layout[1][1]);
+    }
+
+    // The fault: S saved the level for a player who steers with WASD, and the editor's cursor kept to the arrows.
+    [Fact]
+    public void TheCursorFollowsTheBindingsAndALetterBoundToSteeringIsNoCommand()
+    {
+        var doc = Open();
+        var ed = run.Find<LevelEditorControl>();
+        Keys("S", "S", "D");
+        Assert.Equal((3, 2), ed.Cursor);
+        Assert.False(run.e.FindByName("TextPanel") is { ActiveSelf: true });
+        // Q and E pick pieces, until one is bound to steering
+        Keys("E");
+        Assert.Equal(3, ed.SelectedPiece);
+        run.e.Input.Bindings.Bind(InputAction.Left, 1, Key.Q);
+        Keys("Q");
+        Assert.Equal((3, (3, 1)), (ed.SelectedPiece, ed.Cursor));
+        Assert.Empty(doc.undo);
+    }
+
+    private bool Shown(string name) => run.e.FindByName(name) is { ActiveSelf: true };
+
+    private void Mouse(Vector3 world, bool left = false, params Key[] keys)
+    {
+        var cam = run.e.Renderer.MainCamera!.transform.position;
+        var s = new InputState { pointer = run.e.Renderer.WorldToScreen(world, cam), pointerPresent = true, pointerDown = left };
+        foreach (var k in keys) s.Set(k, true);
+        run.e.Input.SetState(s);
+        run.Step();
+    }
+
+    [Fact]
+    public void RightClickErasesTheMiddleButtonPicksAndTheWheelAndDigitsChangePiece()
+    {
+        var doc = Open();
+        var ed = run.Find<LevelEditorControl>();
+        doc.Paint(6, 6, '9');
+        doc.ToggleCast(8, 8, CastKind.Worm);
+        // the middle button takes the brick, then the worm
+        Mouse(Cell(6, 6), false, Key.MouseMiddle);
+        Mouse(Cell(6, 6));
+        Assert.Equal("BRICK", LevelEditor.Pieces[ed.SelectedPiece].name);
+        Mouse(Cell(8, 8), false, Key.MouseMiddle);
+        Mouse(Cell(8, 8));
+        Assert.Equal("WORM", LevelEditor.Pieces[ed.SelectedPiece].name);
+        // a right-button stroke takes the worm away and gives the brick's cell back its dirt
+        Mouse(Cell(8, 8), false, Key.MouseRight);
+        Mouse(Cell(7, 7), false, Key.MouseRight);
+        Mouse(Cell(6, 6), false, Key.MouseRight);
+        Mouse(Cell(6, 6));
+        Assert.Empty(doc.level.cast);
+        Assert.Equal(Level.BaseLayout[6][6], doc.level.layout[6][6]);
+        // the stroke is one step back
+        Keys("LeftControl+Z");
+        Assert.Equal(('9', 1), (doc.level.layout[6][6], doc.level.cast.Count));
+
+        Keys("Digit9");
+        Assert.Equal("BRICK", LevelEditor.Pieces[ed.SelectedPiece].name);
+        Keys("Digit0");
+        Assert.Equal("OPEN", LevelEditor.Pieces[ed.SelectedPiece].name);
+        Mouse(Cell(3, 3), false, Key.WheelDown);
+        Mouse(Cell(3, 3));
+        Assert.Equal("DIRT 1", LevelEditor.Pieces[ed.SelectedPiece].name);
+        Mouse(Cell(3, 3), false, Key.WheelUp);
+        Mouse(Cell(3, 3), false, Key.WheelUp);
+        Assert.Equal("TAKE AWAY", LevelEditor.Pieces[ed.SelectedPiece].name);
+        // the I key picks too
+        run.e.Input.SetState(default);
+        ed.Select(0);
+        Assert.Equal((3, 3), ed.Cursor);
+        for (int i = 0; i < 3; i++) run.Press(Key.Down);
+        for (int i = 0; i < 3; i++) run.Press(Key.Right);
+        Keys("I");
+        Assert.Equal("BRICK", LevelEditor.Pieces[ed.SelectedPiece].name);
+    }
+
+    [Fact]
+    public void ARectangleIsDraggedOrSetAtTwoCornersAndAFillTakesTheJoinedCellsOfOnePiece()
+    {
+        var doc = Open();
+        var ed = run.Find<LevelEditorControl>();
+        Keys("Digit9", "R");
+        Assert.Equal(EditorTool.Rectangle, ed.Tool);
+        Mouse(Cell(2, 2), true);
+        Mouse(Cell(4, 5), true);
+        // in progress: a preview over the rectangle, nothing painted yet
+        Assert.True(Shown("RectPreview"));
+        Assert.Equal('1', doc.level.layout[3][3]);
+        Mouse(Cell(4, 5));
+        Assert.False(Shown("RectPreview"));
+        Assert.Equal(new[] { "X1111111111", "X1999911111", "X1999911111", "X2999922222", "X2222222222" }, doc.level.layout[1..6].Select(l => l[..11]));
+        Assert.Single(doc.undo);
+
+        // by keys: the first corner, the cursor moved, the second
+        doc.cursorRow = doc.cursorCol = 1;
+        Keys("Digit0", "Enter");
+        Keys("S", "D", "Enter");
+        Assert.Equal(("X00", "X00"), (doc.level.layout[1][..3], doc.level.layout[2][..3]));
+
+        // a fill of the open piece over the bricks takes the eleven joined ones left, not the dirt around them
+        Keys("F");
+        doc.cursorRow = 3; doc.cursorCol = 4;
+        Keys("Enter");
+        Assert.Equal(new[] { "X0011111111", "X0000011111", "X1000011111", "X2000022222" }, doc.level.layout[1..5].Select(l => l[..11]));
+        Assert.Equal(3, doc.undo.Count);
+    }
+
+    [Fact]
+    public void APalettePieceIsNamedWhenThePointerRestsOnItAndGridLinesToggle()
+    {
+        Open();
+        int brick = Array.FindIndex(LevelEditor.Pieces, p => p.piece == '9');
+        var at = new Vector3(LevelEditorControl.PaletteX + brick % LevelEditorControl.PaletteColumns, LevelEditorControl.PaletteY - brick / LevelEditorControl.PaletteColumns, 0);
+        Mouse(at);
+        Assert.False(Shown("PieceTip"));
+        run.Run(LevelEditorControl.TipSeconds + 0.1f);
+        Assert.True(Shown("PieceTip"));
+        Assert.Equal("BRICK", run.Find<LevelEditorControl>().tipLabel!.text);
+        Mouse(Cell(5, 5));
+        Assert.False(Shown("PieceTip"));
+
+        run.e.Input.SetState(default);
+        Assert.False(Shown("GridLines"));
+        Keys("G");
+        Assert.True(Shown("GridLines"));
+        run.Click("GridButton");
+        Assert.False(Shown("GridLines"));
+    }
+
+    [Fact]
+    public void TheKeyLinesFollowTheBindings()
+    {
+        Open();
+        var (first, second) = run.Find<LevelEditorControl>().Hints;
+        Assert.Equal("ARROWS/WASD MOVE  ENTER PAINTS  Q/E OR WHEEL PIECE  I PICK  B/R/F TOOL  G GRID", first);
+        Assert.Equal("CTRL+Z UNDO  CTRL+Y REDO  CTRL+S SAVE  CTRL+SHIFT+S SAVE AS  T TEST  M HEADER", second);
+        run.e.Input.Bindings.Bind(InputAction.Confirm, 0, Key.G);
+        run.e.Input.Bindings.Bind(InputAction.Pause, 1, Key.T);
+        run.Load(LevelEditor.SceneName);
+        (first, second) = run.Find<LevelEditorControl>().Hints;
+        Assert.Equal("ARROWS/WASD MOVE  G PAINTS  Q/E OR WHEEL PIECE  I PICK  B/R/F TOOL", first);
+        Assert.DoesNotContain("T TEST", second);
+    }
+
+    // ------------------------------------------------------------------ drawn as it plays
+
+    [Fact]
+    public void ABorderPiecePaintedInsideTheGridIsDrawnAsTheBordersStone()
+    {
+        Open();
+        var ed = run.Find<LevelEditorControl>();
+        ed.Select(Array.FindIndex(LevelEditor.Pieces, p => p.piece == 'X'));
+        ClickWorld(Cell(6, 6));
+        var sprites = new List<SpriteRenderer>();
+        run.e.FindObjectsOfType(sprites);
+        var stone = sprites.Where(r => r.isActiveAndEnabled && Vector3.Distance(r.transform.position, Cell(6, 6)) < 0.01f && r.sprite?.name == "world-border-side");
+        Assert.NotEmpty(stone);
+        Assert.True(run.Object("FaultCell").ActiveSelf);
+    }
 }
