@@ -1,4 +1,3 @@
-using System.Globalization;
 using Delve.Host;
 using static Delve.TextColours;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text;
 using Delve.Host;
-using static Delve.TextColours;
 
 namespace Delve;
 

@@ -276,7 +276,8 @@ public sealed class CustomLevelsControl : Behaviour
                 if (!CustomLevels.MoveToTrash(Engine, entry.path, out var trashed, out var problem)) { Say("NOT DELETED: " + problem, true); return; }
                 CustomLevels.Of(Engine).trashed = (trashed!, entry.path);
                 Reload("DELETED " + entry.FileName + ": KEPT IN " + CustomLevels.FolderName + "/" + CustomLevels.TrashName + ", BRING BACK RESTORES IT");
-            }),
+            }
+        ),
             ("CANCEL", null));
     }
 

@@ -98,7 +98,8 @@ public sealed class LevelEditorControl : Behaviour
                 doc.Restore(copy);
                 Redraw();
                 Say("RESTORED THE KEPT CHANGES: SAVE TO KEEP THEM IN " + Path.GetFileName(doc.path));
-            }),
+            }
+        ),
             ("NOT NOW", null));
     }
 

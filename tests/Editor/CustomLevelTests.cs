@@ -255,4 +255,184 @@ public sealed class CustomLevelTests : IDisposable
         Assert.Equal(passable, AutopilotDoors.Passable(f.Tiles, WorldFixture.Pos(5, 5), PlayerScene.MoveTime));
         Assert.False(AutopilotDoors.Passable(f.Tiles, WorldFixture.Pos(5, 4), PlayerScene.MoveTime));
     }
+
+    // ------------------------------------------------------------------ the screen's file actions
+
+    /// <summary>The list in a run of its own, the data folder's levels holding these files.</summary>
+    private static MenuRun List(params (string name, string text)[] files)
+    {
+        var run = new MenuRun(register: CustomLevels.Register);
+        var levels = Path.Combine(run.dir, CustomLevels.FolderName);
+        Directory.CreateDirectory(levels);
+        foreach (var (name, text) in files) File.WriteAllText(Path.Combine(levels, name), text);
+        run.Load(CustomLevels.ListScene);
+        return run;
+    }
+
+    private static void Type(MenuRun run, string keys)
+    {
+        foreach (var k in keys.Split(' '))
+        {
+            var s = new InputState();
+            s.Set(Enum.Parse<Key>(k), true);
+            run.e.Input.SetState(s);
+            run.Step();
+            run.e.Input.SetState(default);
+            run.Step();
+        }
+    }
+
+    [Fact]
+    public void FileRenamesALevelAndRefusesANameThatIsTaken()
+    {
+        using var run = List(("mine.level", Sample("gatehouse.level")), ("other.level", Sample("wormery.level")));
+        var levels = Path.Combine(run.dir, CustomLevels.FolderName);
+        run.Click("File:mine.level");
+        Assert.Equal("RenameButton", run.e.UI.Selected?.name);
+        run.Press(Key.Enter);
+        var control = run.Find<CustomLevelsControl>();
+        Assert.Equal("mine", control.nameField!.Text);
+        Type(run, "Backspace Backspace Backspace Backspace O T H E R Enter");
+        // taken: the field stays with what it holds and says why; the files are as they were
+        Assert.True(control.nameField.IsOpen);
+        Assert.Equal(("other", "NOT RENAMED: OTHER.LEVEL IS THERE ALREADY"), (control.nameField.Text, control.nameField.Note));
+        Assert.Equal(Sample("wormery.level"), File.ReadAllText(Path.Combine(levels, "other.level")));
+        Type(run, "Minus Digit2 Enter");
+        run.Step();
+        Assert.Equal(new[] { "other-2.level", "other.level" }, Directory.GetFiles(levels).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(Sample("gatehouse.level"), File.ReadAllText(Path.Combine(levels, "other-2.level")));
+        Assert.Equal("RENAMED mine.level TO other-2.level", run.Find<CustomLevelsControl>().Status);
+    }
+
+    [Fact]
+    public void FileDuplicatesALevelOrASampleIntoTheLevelsFolder()
+    {
+        using var run = List(("mine.level", Sample("gatehouse.level")));
+        var levels = Path.Combine(run.dir, CustomLevels.FolderName);
+        run.Click("File:mine.level");
+        run.Click("DuplicateButton");
+        run.Step();
+        Assert.Equal(Sample("gatehouse.level"), File.ReadAllText(Path.Combine(levels, "mine-copy.level")));
+        // a sample cannot be renamed or deleted, only copied out to be changed
+        run.Click("File:drillworks.level");
+        Assert.False(run.Object("RenameButton").GetComponent<UIButton>()!.interactable);
+        Assert.False(run.Object("DeleteFileButton").GetComponent<UIButton>()!.interactable);
+        Assert.Equal("DuplicateButton", run.e.UI.Selected?.name);
+        run.Press(Key.Enter);
+        run.Step();
+        Assert.Equal(Sample("drillworks.level"), File.ReadAllText(Path.Combine(levels, "drillworks.level")));
+        Assert.Contains("Row:drillworks.level", run.Pressable().Select(b => b.gameObject.name));
+    }
+
+    [Fact]
+    public void DeleteAsksOnCancelKeepsTheFileInTheBinAndBringBackRestoresIt()
+    {
+        using var run = List(("mine.level", Sample("gatehouse.level")));
+        var levels = Path.Combine(run.dir, CustomLevels.FolderName);
+        var file = Path.Combine(levels, "mine.level");
+        run.Click("File:mine.level");
+        run.Click("DeleteFileButton");
+        Assert.Equal("DELETE mine.level?", run.Find<CustomLevelsControl>().question!.Text);
+        Assert.Equal("Answer1", run.e.UI.Selected?.name);
+        run.Press(Key.Enter);
+        Assert.True(File.Exists(file));
+        // Escape closes what is open before it leaves the screen
+        run.Click("File:mine.level");
+        run.Press(Key.Escape);
+        Assert.Equal(CustomLevels.ListScene, run.Scene);
+        Assert.False(run.e.FindByName("FilePanel") is { ActiveSelf: true });
+
+        run.Click("File:mine.level");
+        run.Click("DeleteFileButton");
+        run.Click("Answer0");
+        run.Step();
+        Assert.False(File.Exists(file));
+        Assert.Equal(Sample("gatehouse.level"), File.ReadAllText(Path.Combine(levels, CustomLevels.TrashName, "mine.level")));
+        Assert.DoesNotContain("Row:mine.level", run.Pressable().Select(b => b.gameObject.name));
+        Assert.StartsWith("DELETED mine.level: KEPT IN levels/.trash", run.Find<CustomLevelsControl>().Status);
+        run.Click("BringBackButton");
+        run.Step();
+        Assert.Equal(Sample("gatehouse.level"), File.ReadAllText(file));
+        Assert.Null(run.e.FindByName("BringBackButton"));
+    }
+
+    [Fact]
+    public void OpenFolderShowsTheLevelsFolderInTheDesktopsFileManager()
+    {
+        using var run = List();
+        run.Click("FolderButton");
+        var desktop = Assert.IsType<HeadlessDesktop>(run.e.Desktop);
+        Assert.Equal(new[] { Path.Combine(run.dir, CustomLevels.FolderName) }, desktop.opened);
+        Assert.Equal("THE LEVELS FOLDER IS OPEN IN THE FILE MANAGER", run.Find<CustomLevelsControl>().Status);
+    }
+
+    // ------------------------------------------------------------------ text that fits
+
+    // The fault: a fault line was cut at its end ("expected 'X' at the si..."), and so was a long folder path.
+    [Fact]
+    public void AFaultWrapsUnderItsFileAndALongFolderKeepsItsEnd()
+    {
+        var open = Sample("wormery.level").Replace("\nXXXXXXXXXXXXXXXXXXXXX", "\nX0000000000000000000X");
+        using var run = List(("a-level-whose-border-was-left-open.level", open));
+        var row = run.Object("Row:a-level-whose-border-was-left-open.level");
+        var lines = row.Children.Select(c => c.GetComponent<UIText>()?.text).Where(t => t is not null).ToList();
+        Assert.Equal("the border is not closed: expected 'X' at the sides and bottom", lines[1] + " " + lines[2]);
+        Assert.All(lines, l => Assert.InRange(GameFont.Font.Measure(l!, 1), 1, row.GetComponent<UIRect>()!.size.X - 8));
+
+        Assert.Equal("...long/way/down/levels", CustomLevelsScreen.FitPath("/a/very/long/way/down/levels", 23));
+        Assert.Equal(new[] { "the border is", "not closed" }, CustomLevelsScreen.Wrap("the border is not closed", 14, 2));
+        Assert.Equal(new[] { "the border is", "not closed..." }, CustomLevelsScreen.Wrap("the border is not closed at all", 13, 2));
+    }
+
+    [Fact]
+    public void ACustomLevelsHudNamesTheLevel()
+    {
+        using var run = new MenuRun(register: CustomLevels.Register);
+        CustomLevels.Play(run.e, LevelFile.Read(Sample("gatehouse.level"), out _)!, "gatehouse.level", CustomLevels.ListScene);
+        run.Step(2);
+        var box = run.Object("LevelBox");
+        var texts = box.Children.Select(c => c.GetComponent<UIText>()?.text).Where(t => t is not null).ToList();
+        Assert.Equal(new[] { "CUSTOM", "GATEHOUSE" }, texts);
+        Assert.False(run.Find<GameControl>().ui.lowLevelImage!.gameObject.ActiveSelf);
+    }
+
+    // ------------------------------------------------------------------ keys as bound
+
+    [Fact]
+    public void TheHintNamesTheBackKeysAsBoundAndBackClosesAPanelFirst()
+    {
+        using var run = new MenuRun(register: CustomLevels.Register);
+        run.Load(CustomLevels.ListScene);
+        var settings = SettingsCtrl.instance!;
+        settings.settings.controls.Bind(InputAction.Back, 0, Key.Tab);
+        settings.Changed();
+        run.Load(CustomLevels.ListScene);
+        Assert.EndsWith("ESC, TAB, PAD B: BACK", run.Find<CustomLevelsControl>().Status);
+        run.Click("File:gatehouse.level");
+        run.Press(Key.Tab);
+        Assert.Equal(CustomLevels.ListScene, run.Scene);
+        run.Press(Key.Tab);
+        run.Step();
+        Assert.Equal("MainMenu", run.Scene);
+    }
+
+    // Reading order: along a row to its EDIT and FILE, then on to the next row; down a column; the last row to the
+    // buttons under the list.
+    [Theory]
+    [InlineData("Row:drillworks.level", Key.Right, "Edit:drillworks.level")]
+    [InlineData("Edit:drillworks.level", Key.Right, "File:drillworks.level")]
+    [InlineData("File:drillworks.level", Key.Right, "Row:gatehouse.level")]
+    [InlineData("Row:gatehouse.level", Key.Left, "File:drillworks.level")]
+    [InlineData("Edit:drillworks.level", Key.Down, "Edit:gatehouse.level")]
+    [InlineData("File:mine.level", Key.Down, "NewButton")]
+    [InlineData("Edit:mine.level", Key.Down, "FolderButton")]
+    [InlineData("FolderButton", Key.Up, "Edit:mine.level")]
+    [InlineData("BackButton", Key.Right, "FolderButton")]
+    public void TheKeysGoThroughTheListInReadingOrder(string from, Key key, string to)
+    {
+        using var run = List(("mine.level", Sample("gatehouse.level")));
+        run.e.UI.Selected = run.Object(from).GetComponent<UIButton>();
+        run.Press(key);
+        Assert.Equal(to, run.e.UI.Selected?.name);
+    }
 }

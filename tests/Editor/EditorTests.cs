@@ -842,4 +842,26 @@ public sealed class EditorSceneTests : IDisposable
         Assert.NotEmpty(stone);
         Assert.True(run.Object("FaultCell").ActiveSelf);
     }
+
+    // Reading order over the panels: the header's rows top to bottom, the letters along their rows and on.
+    [Theory]
+    [InlineData("NAMEEdit", Key.Down, "AUTHOREdit")]
+    [InlineData("AUTHOREdit", Key.Down, "JEWELSLess")]
+    [InlineData("JEWELSMore", Key.Down, "ROCKSMore")]
+    [InlineData("JEWELSMore", Key.Right, "ROCKSLess")]
+    [InlineData("ROCKSLess", Key.Left, "JEWELSMore")]
+    [InlineData("SPAWN TOMore", Key.Down, "DoneButton")]
+    [InlineData("KeyK", Key.Right, "KeyL")]
+    [InlineData("KeyL", Key.Left, "KeyK")]
+    [InlineData("KeyA", Key.Down, "KeyL")]
+    [InlineData("Key!", Key.Down, "OkButton")]
+    public void ThePanelsKeysFollowTheirRowsInReadingOrder(string from, Key key, string to)
+    {
+        Open();
+        run.Press(Key.M);
+        if (from.StartsWith("Key", StringComparison.Ordinal)) run.Click("NAMEEdit");
+        run.e.UI.Selected = run.Object(from).GetComponent<UIButton>();
+        run.Press(key);
+        Assert.Equal(to, run.e.UI.Selected?.name);
+    }
 }

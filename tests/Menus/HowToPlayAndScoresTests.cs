@@ -115,4 +115,44 @@ public sealed class HowToPlayAndScoresTests
         run.Step();
         Assert.Equal("MainMenu", run.Scene);
     }
+
+    /// <summary>The keys rebound as the controls screen would, kept in the settings the next screens read.</summary>
+    private static void Rebind(MenuRun run, params (InputAction action, int slot, Key key)[] keys)
+    {
+        var ctrl = SettingsCtrl.instance!;
+        foreach (var (action, slot, key) in keys) Assert.True(ctrl.settings.controls.Bind(action, slot, key));
+        ctrl.Changed();
+    }
+
+    private static IEnumerable<string> Texts(GameObject root) =>
+        (root.GetComponent<UIText>() is { } t ? new[] { t.text } : []).Concat(root.Children.SelectMany(Texts));
+
+    // The fault: with Back rebound to Tab the high-score screen still named Backspace.
+    [Fact]
+    public void TheHighScoresHintNamesTheBackKeysAsBound()
+    {
+        using var run = Run().Load("MainMenu");
+        Rebind(run, (InputAction.Back, 0, Key.Tab));
+        run.Load(HighScoresScene.SceneName);
+        Assert.Contains("ESC, TAB, PAD B: BACK", Texts(run.Object("HighScoresCanvas")));
+        run.Press(Key.Tab);
+        run.Step();
+        Assert.Equal("MainMenu", run.Scene);
+    }
+
+    // The fault: the MOVE line ran off the box with long key names.
+    [Fact]
+    public void HowToPlaysMoveLineWrapsLongKeyNamesWithinTheBox()
+    {
+        using var run = Run().Load("MainMenu");
+        Rebind(run, (InputAction.Left, 1, Key.RightControl), (InputAction.Right, 1, Key.Apostrophe), (InputAction.Up, 1, Key.LeftShift), (InputAction.Down, 1, Key.RightShift));
+        run.Load(HowToPlayScene.SceneName);
+        var how = run.Find<HowToPlay>();
+        var lines = how.controlLines.Select(l => l!.text).Where(t => t.Length > 0).ToList();
+        Assert.Equal("MOVE: ARROWS OR R.CTRL/APOSTROPHE/L.SHIFT/R.SHIFT,", lines[0]);
+        Assert.Equal("  D-PAD, ON-SCREEN ARROWS", lines[1]);
+        Assert.Equal(HowToPlay.TouchHint, lines[^1]);
+        Assert.All(lines, l => Assert.InRange(GameFont.Font.Measure(l, 1), 1, how.lineWidth));
+        Assert.Contains(lines, l => l.Contains("BACK: ESC, BKSP, B", StringComparison.Ordinal));
+    }
 }

@@ -112,6 +112,24 @@ public sealed class NavigationTests
         Assert.Equal("MainMenu", run.Scene);
         Assert.Equal("Resume", run.e.UI.Selected!.name);
     }
+
+    // Reading order: along a row and on to the next row's start, down to the nearest row, the menu's second
+    // column beside the first.
+    [Theory]
+    [InlineData("MainMenu", "PlayButton", Key.Right, "SoundButton")]
+    [InlineData("MainMenu", "CustomButton", Key.Right, "ScoresButton")]
+    [InlineData("MainMenu", "MusicButton", Key.Down, "ScoresButton")]
+    [InlineData("MainMenu", "EditorButton", Key.Down, "OptionsButton")]
+    [InlineData("LevelSelect", "7", Key.Left, "3")]
+    [InlineData("LevelSelect", "2", Key.Down, "8")]
+    [InlineData("LevelSelect", "18", Key.Down, "BackButton")]
+    public void TheKeysFollowTheRowsInReadingOrder(string scene, string from, Key key, string to)
+    {
+        using var run = Open(scene);
+        run.e.UI.Selected = run.Pressable().Single(b => b.name == from);
+        run.Press(key);
+        Assert.Equal(to, run.e.UI.Selected?.name);
+    }
 }
 
 /// <summary>The custom levels list, a page at a time, by the arrow keys.</summary>
