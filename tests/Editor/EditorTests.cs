@@ -521,6 +521,15 @@ public sealed class EditorSceneTests : IDisposable
         return (status, err.ToString());
     }
 
+    /// <summary>A plain level saved as levels/mine.level.</summary>
+    private string Mine()
+    {
+        Directory.CreateDirectory(Levels);
+        var file = Path.Combine(Levels, "mine.level");
+        File.WriteAllText(file, new LevelFile { name = "Mine" }.Write());
+        return file;
+    }
+
     private string DumpedScene()
     {
         using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(run.dir, "dump.json")));
@@ -559,9 +568,7 @@ public sealed class EditorSceneTests : IDisposable
     [Fact]
     public void UndoingBackToTheSavedLevelIsNoChangeAndKeepsNoCopy()
     {
-        Directory.CreateDirectory(Levels);
-        var file = Path.Combine(Levels, "mine.level");
-        File.WriteAllText(file, new LevelFile { name = "Mine" }.Write());
+        var file = Mine();
         var doc = Open(CustomLevels.LoadForEditing(file, out _), file);
         var ed = run.Find<LevelEditorControl>();
         run.Press(Key.Space);
@@ -593,9 +600,7 @@ public sealed class EditorSceneTests : IDisposable
         }
         else
         {
-            Directory.CreateDirectory(Levels);
-            var file = Path.Combine(Levels, "mine.level");
-            File.WriteAllText(file, new LevelFile { name = "Mine" }.Write());
+            var file = Mine();
             Open(how == "new" ? null : CustomLevels.LoadForEditing(file, out _), how == "new" ? null : file);
             if (how == "test run")
             {
@@ -615,9 +620,7 @@ public sealed class EditorSceneTests : IDisposable
     [Fact]
     public void AKeptCopyOfUnsavedChangesIsOfferedBackAndGoesToTheBinOnceSaved()
     {
-        Directory.CreateDirectory(Levels);
-        var file = Path.Combine(Levels, "mine.level");
-        File.WriteAllText(file, new LevelFile { name = "Mine" }.Write());
+        var file = Mine();
         var changed = new LevelFile { name = "Mine" };
         changed.layout[3] = "X9999999999999999999X";
         File.WriteAllText(Path.Combine(Levels, "mine-unsaved.level"), changed.Write());
@@ -667,9 +670,7 @@ public sealed class EditorSceneTests : IDisposable
     [MemberData(nameof(Shortcuts))]
     public void TheControlShortcutsUndoRedoAndSave(string keys, string does)
     {
-        Directory.CreateDirectory(Levels);
-        var file = Path.Combine(Levels, "mine.level");
-        File.WriteAllText(file, new LevelFile { name = "Mine" }.Write());
+        var file = Mine();
         var doc = Open(CustomLevels.LoadForEditing(file, out _), file);
         run.Press(Key.Space);
         if (does == "redo") Keys("LeftControl+Z");
