@@ -217,8 +217,8 @@ public static class LevelEditor
     {
         if (CustomLevels.Folder(e) is not { } dir) return null;
         string stem = doc.path is not null ? Path.GetFileNameWithoutExtension(doc.path) : Path.GetFileNameWithoutExtension(CustomLevels.FileNameFor(doc.level.name));
-        // a copy opened again keeps its own name rather than growing another suffix
-        if (stem.EndsWith(UnsavedSuffix, StringComparison.Ordinal)) return null;
+        // a kept copy opened again is kept beside itself, never over itself
+        if (stem.EndsWith(UnsavedSuffix, StringComparison.Ordinal)) return CustomLevels.FreeName(dir, stem, "");
         return Path.Combine(dir, stem + UnsavedSuffix + LevelFile.Extension);
     }
 
@@ -292,9 +292,7 @@ public sealed class UnsavedLevelKeeper : Behaviour
     {
         var doc = CustomLevels.Of(Engine).editing;
         if (doc is null || !doc.dirty) return;
-        // a copy being edited is kept over itself
-        string? file = LevelEditor.UnsavedCopyPath(Engine, doc) ?? doc.path;
-        if (file is null) return;
+        if (LevelEditor.UnsavedCopyPath(Engine, doc) is not { } file) return;
         var copy = new LevelEditor.Document(doc.level, null, doc.home);
         if (copy.SaveTo(file, out var problem)) Log.Info("unsaved level kept as " + file);
         else Log.Info("unsaved level could not be kept: " + problem);

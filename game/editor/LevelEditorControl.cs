@@ -88,7 +88,7 @@ public sealed class LevelEditorControl : Behaviour
     /// <summary>A copy of unsaved changes kept when the game closed on this level is offered back, once.</summary>
     private void OfferRestore()
     {
-        if (doc.restoreOffered || doc.path is null || LevelEditor.UnsavedCopyPath(Engine, doc) is not { } copyPath || !File.Exists(copyPath)) return;
+        if (doc.restoreOffered || doc.path is null || IsKeptCopy(doc.path) || LevelEditor.UnsavedCopyPath(Engine, doc) is not { } copyPath || !File.Exists(copyPath)) return;
         doc.restoreOffered = true;
         var copy = CustomLevels.LoadForEditing(copyPath, out _);
         if (copy is null || copy.Write() == Level.Write()) return;
@@ -102,6 +102,8 @@ public sealed class LevelEditorControl : Behaviour
         ),
             ("NOT NOW", null));
     }
+
+    private static bool IsKeptCopy(string path) => Path.GetFileNameWithoutExtension(path).EndsWith(LevelEditor.UnsavedSuffix, StringComparison.Ordinal);
 
     protected override void OnDestroy() => Engine.UI.NavigationEnabled = true;
 
@@ -119,8 +121,13 @@ public sealed class LevelEditorControl : Behaviour
             Engine.UI.NavigationEnabled = true;
             panelWasOpen = true;
             ShowTip(-1);
-            if (input.GetActionDown(InputAction.Back) && !(nameField is { IsOpen: true } && input.GetKeyDown(Key.Backspace))) CloseAll();
-            else if (nameField is { IsOpen: true } field) field.Update(input, Time.unscaledDeltaTime);
+            // in the name field every key but Escape (and the pad's B) types, the back keys as bound too
+            if (nameField is { IsOpen: true } field)
+            {
+                if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadB)) CloseAll();
+                else field.Update(input, Time.unscaledDeltaTime);
+            }
+            else if (input.GetActionDown(InputAction.Back)) CloseAll();
             return;
         }
         Engine.UI.NavigationEnabled = false;
@@ -623,9 +630,10 @@ public sealed class LevelEditorControl : Behaviour
     private void SaveTo(string file, Action? then)
     {
         CloseAll();
-        var copy = LevelEditor.UnsavedCopyPath(Engine, doc);
+        // the changes the game kept when it closed on this file are behind it once it is saved: they go to the bin
+        // (a level never saved has no kept copy of its own: an untitled one there may be another level's)
+        var copy = doc.path is not null && !IsKeptCopy(doc.path) ? LevelEditor.UnsavedCopyPath(Engine, doc) : null;
         if (!doc.SaveTo(file, out var problem)) { Say("NOT SAVED: " + (problem ?? ""), true); return; }
-        // the changes the game kept from an earlier close are now behind the saved file: they go to the bin
         if (copy is not null && File.Exists(copy) && copy != file) CustomLevels.MoveToTrash(Engine, copy, out string? _);
         Redraw();
         Say("SAVED AS " + Path.GetFileName(file));

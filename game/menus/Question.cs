@@ -10,6 +10,7 @@ namespace Delve;
 internal sealed class Question
 {
     public const int MaxAnswers = 3;
+    private const int Width = 300;
     public readonly GameObject root;
     private readonly UIText text;
     private readonly UIButton[] buttons = new UIButton[MaxAnswers];
@@ -21,7 +22,7 @@ internal sealed class Question
     {
         engine = e;
         root = Widgets.Backdrop(e, canvas, name);
-        const int w = 300, h = 64;
+        const int w = Width, h = 64;
         var box = Widgets.Box(e, root, name.Replace("Panel", "Box", StringComparison.Ordinal), cx - w / 2f, cy - h / 2f, w, h);
         text = Widgets.Label(e, box, "", 0, 12, w, Light);
         float gap = (w - MaxAnswers * Widgets.ButtonWidth) / (MaxAnswers + 1f);
@@ -54,8 +55,13 @@ internal sealed class Question
         Set(0, a.label, a.act);
         Set(1, b.label, b.act);
         Set(2, c.label, c.act);
+        // the answers shown stand evenly across the box
+        int shown = c.label is null ? 2 : 3;
+        float gap = (Width - shown * Widgets.ButtonWidth) / (shown + 1f);
+        for (int i = 0; i < shown; i++)
+            buttons[i].GetComponent<UIRect>()!.position = new System.Numerics.Vector2(gap + i * (Widgets.ButtonWidth + gap), 34);
         root.SetActive(true);
-        engine.UI.Selected = buttons[Math.Clamp(selected, 0, MaxAnswers - 1)];
+        engine.UI.Selected = buttons[Math.Clamp(selected, 0, shown - 1)];
     }
 
     private void Set(int i, string? label, Action? act)

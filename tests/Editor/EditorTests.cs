@@ -639,6 +639,28 @@ public sealed class EditorSceneTests : IDisposable
         Assert.True(File.Exists(Path.Combine(Levels, CustomLevels.TrashName, "mine-unsaved.level")));
     }
 
+    // A level never saved has no kept copy of its own: the untitled one there may be another level's, and a kept
+    // copy being edited is kept beside itself when the game closes, not over itself.
+    [Fact]
+    public void SavingANewLevelLeavesAnotherKeptCopyAloneAndAKeptCopyIsNotWrittenOver()
+    {
+        Directory.CreateDirectory(Levels);
+        var other = Path.Combine(Levels, "untitled-unsaved.level");
+        File.WriteAllText(other, new LevelFile { name = "Untitled" }.Write());
+        Open();
+        run.Press(Key.Space);
+        Keys("LeftControl+S", "Enter");
+        Assert.True(File.Exists(Path.Combine(Levels, "untitled.level")));
+        Assert.True(File.Exists(other));
+
+        Open(CustomLevels.LoadForEditing(other, out _), other);
+        Assert.False(run.e.FindByName("PromptPanel") is { ActiveSelf: true });
+        run.Press(Key.Space);
+        run.e.Dispose();
+        Assert.Equal('1', CustomLevels.Load(other, out _)!.layout[1][1]);
+        Assert.Equal('2', CustomLevels.Load(Path.Combine(Levels, "untitled-unsaved-2.level"), out _)!.layout[1][1]);
+    }
+
     [Fact]
     public void TheNameFieldShowsACaretAfterItsText()
     {
