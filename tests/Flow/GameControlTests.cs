@@ -281,14 +281,15 @@ public class StageTests
     [Fact]
     public void ClearingTheLastLevelOfTheRoadLoadsTheNextSceneAtOnce()
     {
-        using var run = new LevelRun("Level18", before: e => e.Scenes.Register("Level19", _ => { }));
+        string next = "Level" + PersistenceScene.MaxLevels;
+        using var run = new LevelRun("Level" + MenuScenes.SelectableLevels, before: e => e.Scenes.Register(next, _ => { }));
         run.Playing();
         var gc = run.gc;
         gc.stageCount = 2;
         gc.isActive = false;
         gc.CheckLevelStage();
         run.e.Step(LevelRun.Frame);
-        Assert.Equal("Level19", run.e.Scenes.ActiveScene);
+        Assert.Equal(next, run.e.Scenes.ActiveScene);
         Assert.DoesNotContain(run.log, l => l.StartsWith("Next Level", StringComparison.Ordinal));
     }
 
