@@ -125,6 +125,8 @@ public static class MenuScenes
     public const int LevelGridMaxWidth = 304, LevelGridMaxHeight = 140;
     /// <summary>Buttons never come closer than this, edge to edge.</summary>
     public const int LevelMinGap = 4;
+    /// <summary>The banner along the bottom begins at this line; the level select's hint ends above it.</summary>
+    public const int BannerTop = 240;
 
     /// <summary>
     /// How the level select lays out <paramref name="count"/> buttons: rows of <see cref="LevelColumns"/> while
@@ -163,7 +165,8 @@ public static class MenuScenes
             float gridW = (columns - 1) * stepX + LevelButtonSize;
             float gridH = (rows - 1) * stepY + LevelButtonSize;
             // centred a little high, so the hint under the box stays clear of the banner along the bottom
-            float gx = 240 - gridW / 2f, gy = 140 - gridH / 2f;
+            // (the hint, a line 8 pixels under the box, ends 2 pixels above the banner at the lowest)
+            float gx = 240 - gridW / 2f, gy = MathF.Min(140 - gridH / 2f, BannerTop - 2 - 8 - 8 - 16 - gridH);
             Widgets.Box(e, canvas, "LevelBox", gx - 16, gy - 16, gridW + 32, gridH + 32);
 
             var locked = Art.Get("menu-level-locked");

@@ -250,6 +250,8 @@ public sealed class UISystem
         var from = curRect.ScreenRect.Centre;
         UIButton? best = null;
         float bestScore = float.MaxValue;
+        var chosen = dx < 0 ? cur.navLeft : dx > 0 ? cur.navRight : dy < 0 ? cur.navUp : cur.navDown;
+        if (chosen is not null && VisibleIndexOf(chosen) >= 0) { selected = chosen; return; }
         for (int i = 0; i < visibleButtons.Count; i++)
         {
             var (b, rect) = visibleButtons[i];

@@ -145,6 +145,6 @@ public sealed class LevelSelectTests
         // the dark middle between the cave's walls, and the banner's band along the bottom
         Assert.True(box.x >= LevelScenes.GridLeft && box.x + box.w <= LevelScenes.GridRight, $"box {box}");
         // the hint, a line 8 pixels under the box, ends above the banner
-        Assert.True(box.y + box.h + 16 <= 248, $"box {box} leaves its hint no room");
+        Assert.True(box.y + box.h + 16 <= MenuScenes.BannerTop, $"box {box} leaves its hint no room");
     }
 }

@@ -43,6 +43,31 @@ public sealed class OptionsTests
         Assert.Same(options, run.e.UI.Selected);
     }
 
+    /// <summary>The arrow keys walk the screen as it reads: down the first column row by row (not along the
+    /// nearest "-"), on to the button under it, and across a line into the second column.</summary>
+    [Theory]
+    [InlineData("MusicDown", Key.Down, "EffectsDown")]
+    [InlineData("EffectsDown", Key.Down, "SoundSwitch")]
+    [InlineData("EffectsUp", Key.Down, "SoundSwitch")]
+    [InlineData("SoundSwitch", Key.Down, "MusicSwitch")]
+    [InlineData("MusicSwitch", Key.Down, "FullscreenButton")]
+    [InlineData("FullscreenButton", Key.Down, "ScaleDown")]
+    [InlineData("ScaleUp", Key.Down, "ControlsButton")]
+    [InlineData("ControlsButton", Key.Up, "ScaleDown")]
+    [InlineData("MusicDown", Key.Right, "MusicUp")]
+    [InlineData("MusicUp", Key.Right, "FocusButton")]
+    [InlineData("FocusButton", Key.Left, "MusicUp")]
+    [InlineData("MotionButton", Key.Down, "SpeedButton")]
+    [InlineData("SpeedButton", Key.Up, "MotionButton")]
+    [InlineData("KeepGridButton", Key.Down, "OptionsBackButton")]
+    public void TheArrowKeysFollowTheRowsAndColumnsInReadingOrder(string from, Key key, string to)
+    {
+        using var run = OpenOptions();
+        run.e.UI.Selected = run.Object(from).GetComponent<UIButton>();
+        run.Press(key);
+        Assert.Equal(to, run.e.UI.Selected!.name);
+    }
+
     [Fact]
     public void EveryOptionCanBeReachedWithTheArrowKeysAndNothingBeneathIt()
     {
@@ -59,17 +84,28 @@ public sealed class OptionsTests
         return false;
     }
 
+    /// <summary>Every setting of the file, the button of its row and what one press writes.</summary>
+    public static TheoryData<string, string, string> SettingButtons()
+    {
+        var d = new TheoryData<string, string, string>();
+        foreach (var s in Settings.Definitions.Where(s => s.InFile))
+        {
+            string value = s.look switch
+            {
+                SettingLook.Toggle => s.defaultValue != 0 ? "false" : "true",
+                SettingLook.Choice => s.choices![1].ToString(),
+                // headless, the largest size is the highest the setting takes
+                SettingLook.WindowScale => (s.max - 1).ToString(),
+                _ => (s.defaultValue - 1).ToString(),
+            };
+            d.Add(s.widget + (s.look is SettingLook.Toggle or SettingLook.Choice ? "Button" : "Down"), s.key!, value);
+        }
+        return d;
+    }
+
     /// <summary>Each button changes its one setting at once, in the engine and in the file.</summary>
     [Theory]
-    [InlineData("MusicDown", "musicVolume", "9")]
-    [InlineData("EffectsDown", "effectsVolume", "9")]
-    [InlineData("FullscreenButton", "fullscreen", "true")]
-    [InlineData("ScaleDown", "windowScale", "15")]
-    [InlineData("FocusButton", "pauseOnFocusLoss", "false")]
-    [InlineData("MotionButton", "reducedMotion", "true")]
-    [InlineData("SpeedButton", "gameSpeed", "90")]
-    [InlineData("ExtraLifeButton", "extraLifePerLevel", "true")]
-    [InlineData("KeepGridButton", "keepGridOnLifeLost", "true")]
+    [MemberData(nameof(SettingButtons))]
     public void EachOptionChangesItsSettingAndTheFile(string button, string member, string value)
     {
         using var run = OpenOptions();
@@ -510,7 +546,7 @@ public sealed class WindowOptionTests
             w.Fullscreen = false;
             run.Step(2);
             Assert.Contains("\"fullscreen\": false", OnDisk(run));
-            Assert.Equal("OFF", run.Find<OptionsMenu>().fullscreenLabel!.text);
+            Assert.Equal("OFF", run.Find<OptionsMenu>().Label(Settings.Fullscreen)!.text);
         }
         finally { run.Dispose(); }
     }
