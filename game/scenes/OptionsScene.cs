@@ -59,7 +59,7 @@ public static class OptionsScene
 
         var (columns, step) = Lines();
         // the buttons of each line, for the keys to walk them in reading order
-        var lines = new[] { new List<UIButton[]>(), new List<UIButton[]>() };
+        var lines = new[] { new List<UIButton[]?>(), new List<UIButton[]?>() };
         for (int c = 0; c < 2; c++)
         {
             float x = c == 0 ? LeftX : RightX, valueX = c == 0 ? ValueX : RightValueX;
@@ -72,6 +72,7 @@ public static class OptionsScene
                     // the assists stand apart under their own heading, in gold
                     Widgets.Label(e, box, "ASSISTS", x, y + 6, 64, Gold, align: 0f);
                     Widgets.Fill(Widgets.Rect(e, box, "AssistRule", x + 48, y + 9, BoxW - 12 - x - 48, 1), Gold);
+                    lines[c].Add(null);
                     continue;
                 }
                 Widgets.Label(e, box, d.label, x, y + 5, 120, d.assist ? Gold : Light, align: 0f);
@@ -84,7 +85,7 @@ public static class OptionsScene
         var back = Widgets.Button(e, box, "OptionsBackButton", "BACK", BoxW / 2 + 8, by, menu.Close, wide: true).button;
         menu.assistNote = Widgets.Label(e, box, "", 0, by + 26, BoxW, Dim);
         menu.optionsPanel = panel;
-        menu.firstButton = lines[0].Count > 0 ? lines[0][0][0] : menu.controlsButton;
+        menu.firstButton = lines[0].Find(l => l is not null)?[0] ?? menu.controlsButton;
         Link(lines, new[] { menu.controlsButton, back });
 
         // ---- controls
@@ -161,25 +162,38 @@ public static class OptionsScene
     /// The arrow keys walk the lines as they read: along a line and on into the other column's line beside it,
     /// down a column to the next setting (past a heading) and from its last one to the button under it.
     /// </summary>
-    private static void Link(List<UIButton[]>[] columns, UIButton[] bottom)
+    /// <remarks>A heading is a null line; beside it the keys stay where they are.</remarks>
+    private static void Link(List<UIButton[]?>[] columns, UIButton[] bottom)
     {
         for (int c = 0; c < 2; c++)
         {
             var col = columns[c];
+            var other = columns[1 - c];
             for (int r = 0; r < col.Count; r++)
             {
-                var line = col[r];
+                if (col[r] is not { } line) continue;
+                var beside = r < other.Count ? other[r] : null;
+                var up = Next(col, r, -1);
+                var down = Next(col, r, 1);
                 for (int k = 0; k < line.Length; k++)
                 {
                     var b = line[k];
-                    b.navLeft = k > 0 ? line[k - 1] : c == 1 && r < columns[0].Count ? columns[0][r][^1] : null;
-                    b.navRight = k < line.Length - 1 ? line[k + 1] : c == 0 && r < columns[1].Count ? columns[1][r][0] : null;
-                    b.navUp = r > 0 ? col[r - 1][Math.Min(k, col[r - 1].Length - 1)] : null;
-                    b.navDown = r < col.Count - 1 ? col[r + 1][Math.Min(k, col[r + 1].Length - 1)] : bottom[c];
+                    b.navLeft = k > 0 ? line[k - 1] : c == 1 ? beside?[^1] ?? b : b;
+                    b.navRight = k < line.Length - 1 ? line[k + 1] : c == 0 ? beside?[0] ?? b : b;
+                    b.navUp = up?[Math.Min(k, up.Length - 1)] ?? b;
+                    b.navDown = down?[Math.Min(k, down.Length - 1)] ?? bottom[c];
                 }
             }
-            if (col.Count > 0) bottom[c].navUp = col[^1][0];
+            if (Next(col, col.Count, -1) is { } last) bottom[c].navUp = last[0];
         }
+    }
+
+    /// <summary>The nearest line with buttons from line <paramref name="r"/> on in direction <paramref name="by"/>.</summary>
+    private static UIButton[]? Next(List<UIButton[]?> col, int r, int by)
+    {
+        for (int i = r + by; i >= 0 && i < col.Count; i += by)
+            if (col[i] is { } line) return line;
+        return null;
     }
 
     /// <summary>A square stone button with one sign on it.</summary>

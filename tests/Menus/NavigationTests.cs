@@ -52,7 +52,7 @@ public sealed class NavigationTests
     {
         using var run = new MenuRun(d =>
         {
-            if (save == "unlocked") MenuRun.Unlock(d, 2, 3, 7, 8, 12, 13, 18);
+            if (save == "unlocked") MenuRun.Unlock(d, 2, 3, 7, 8, 12, 13, MenuScenes.SelectableLevels);
             if (save == "resume") d.startLevelNumber = 4;
             if (save == "resume elsewhere") d.startLevelNumber = 30;
             if (save == "all locked") d.levelData![1] = new LevelData(1, false);

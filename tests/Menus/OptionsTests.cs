@@ -43,8 +43,8 @@ public sealed class OptionsTests
         Assert.Same(options, run.e.UI.Selected);
     }
 
-    /// <summary>The arrow keys walk the screen as it reads: down the first column row by row (not along the
-    /// nearest "-"), on to the button under it, and across a line into the second column.</summary>
+    /// <summary>The arrow keys walk the screen as it reads: down the first column line by line (not along the
+    /// nearest "-" past SOUND, MUSIC and FULLSCREEN), and across a line.</summary>
     [Theory]
     [InlineData("MusicDown", Key.Down, "EffectsDown")]
     [InlineData("EffectsDown", Key.Down, "SoundSwitch")]
@@ -52,20 +52,47 @@ public sealed class OptionsTests
     [InlineData("SoundSwitch", Key.Down, "MusicSwitch")]
     [InlineData("MusicSwitch", Key.Down, "FullscreenButton")]
     [InlineData("FullscreenButton", Key.Down, "ScaleDown")]
-    [InlineData("ScaleUp", Key.Down, "ControlsButton")]
-    [InlineData("ControlsButton", Key.Up, "ScaleDown")]
     [InlineData("MusicDown", Key.Right, "MusicUp")]
-    [InlineData("MusicUp", Key.Right, "FocusButton")]
-    [InlineData("FocusButton", Key.Left, "MusicUp")]
-    [InlineData("MotionButton", Key.Down, "SpeedButton")]
-    [InlineData("SpeedButton", Key.Up, "MotionButton")]
-    [InlineData("KeepGridButton", Key.Down, "OptionsBackButton")]
+    [InlineData("ScaleUp", Key.Left, "ScaleDown")]
     public void TheArrowKeysFollowTheRowsAndColumnsInReadingOrder(string from, Key key, string to)
     {
         using var run = OpenOptions();
         run.e.UI.Selected = run.Object(from).GetComponent<UIButton>();
         run.Press(key);
         Assert.Equal(to, run.e.UI.Selected!.name);
+    }
+
+    /// <summary>However many rows there are: from every button Down lands on the next line of its own column (or,
+    /// from the last, on the buttons under the rows), Up on the line above, and Right on the next button of its
+    /// line or, at the end of a line in the first column, in the second column beside it.</summary>
+    [Fact]
+    public void FromEveryButtonTheArrowsGoToTheNextLineOrTheNextButtonAsTheScreenReads()
+    {
+        using var run = OpenOptions();
+        var panel = Panel(run);
+        var all = run.Pressable().Where(b => IsUnder(b.gameObject, panel)).ToList();
+        RectF R(UIButton b) => b.GetComponent<UIRect>()!.ScreenRect;
+        float mid = R(run.Object("OptionsBackButton").GetComponent<UIButton>()!).x - 8;
+        var bottom = new[] { "ControlsButton", "OptionsBackButton" };
+        var rows = all.Where(b => !bottom.Contains(b.name)).ToList();
+        int Column(UIButton b) => R(b).x < mid ? 0 : 1;
+        string Go(UIButton b, Key key)
+        {
+            run.e.UI.Selected = b;
+            run.Press(key);
+            return run.e.UI.Selected!.name;
+        }
+        foreach (var b in rows)
+        {
+            var mine = rows.Where(o => Column(o) == Column(b)).ToList();
+            var below = mine.Where(o => R(o).y > R(b).y + 1).ToList();
+            string[] down = below.Count == 0 ? new[] { bottom[Column(b)] } : below.Where(o => R(o).y == below.Min(p => R(p).y)).Select(o => o.name).ToArray();
+            Assert.Contains(Go(b, Key.Down), down);
+            var above = mine.Where(o => R(o).y < R(b).y - 1).ToList();
+            if (above.Count > 0) Assert.Contains(Go(b, Key.Up), above.Where(o => R(o).y == above.Max(p => R(p).y)).Select(o => o.name));
+            var after = rows.Where(o => Math.Abs(R(o).y - R(b).y) < 1 && R(o).x > R(b).x).OrderBy(o => R(o).x).FirstOrDefault();
+            if (after is not null) Assert.Equal(after.name, Go(b, Key.Right));
+        }
     }
 
     [Fact]
