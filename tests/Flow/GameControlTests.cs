@@ -281,7 +281,8 @@ public class StageTests
     [Fact]
     public void ClearingTheLastLevelOfTheRoadLoadsTheNextSceneAtOnce()
     {
-        string next = "Level" + PersistenceScene.MaxLevels;
+        // the finale, whatever number follows the road's last level (an arena may hold it)
+        const string next = LevelTable.FinaleScene;
         using var run = new LevelRun("Level" + MenuScenes.SelectableLevels, before: e => e.Scenes.Register(next, _ => { }));
         run.Playing();
         var gc = run.gc;
