@@ -137,16 +137,21 @@ public abstract class EnemySchedule : Behaviour
         if (!Alive(jumper)) jumper = Enter(enemyJumper);
     }
 
-    /// <summary>A grid enemy at one end of the surface row, heading for the other, at the row's pace. Nothing without a template.</summary>
-    protected Enemy? Enter(Template? template)
+    /// <summary>
+    /// A grid enemy at one end of the surface row, heading for the other, at the row's pace. Nothing without a
+    /// template. <paramref name="gridEnds"/>: at the standard grid's own ends (x = -11 and 11) instead of the
+    /// scheduler's entry points, and at the template's own pace.
+    /// </summary>
+    protected Enemy? Enter(Template? template, bool gridEnds = false)
     {
         if (template == null) return null;
         int side = Random.Range(0, 2);
-        var go = Instantiate(template, new Vector3(EntryAt(side), EntryY, 0f), Vector3.Zero);
+        float x = gridEnds ? (side == 1 ? 11f : -11f) : EntryAt(side);
+        var go = Instantiate(template, new Vector3(x, EntryY, 0f), Vector3.Zero);
         var e = go.GetComponent<Enemy>();
         if (e == null) return null;
         e.SetInitialMove(side == 1 ? -1f : 1f, 0f);
-        e.SetMoveTime(moveTime);
+        if (!gridEnds) e.SetMoveTime(moveTime);
         return e;
     }
 

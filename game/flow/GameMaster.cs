@@ -61,9 +61,6 @@ public class GameMaster : EnemySchedule
         Log.Info("Try Spawn Jumper");
         if (enemyJumper == null) return;
         Log.Info("Spawn Jumper");
-        int side = Random.Range(0, 2);
-        var go = Instantiate(enemyJumper, new Vector3(side == 1 ? 11f : -11f, EntryY, 0f), Vector3.Zero);
-        jumper = go.GetComponent<Enemy>();
-        if (jumper != null) jumper.SetInitialMove(side == 1 ? -1f : 1f, 0f);
+        jumper = Enter(enemyJumper, gridEnds: true);
     }
 }
