@@ -149,13 +149,7 @@ public static class LevelEditor
         ('W', "WORM"), ('V', "REPLAY WORM"), ('G', "DIGGER 2"), ('-', "TAKE AWAY"),
     };
 
-    public static CastKind? CastOf(char piece) => piece switch
-    {
-        'W' => CastKind.Worm,
-        'V' => CastKind.EnemyWorm,
-        'G' => CastKind.Digger2,
-        _ => null,
-    };
+    public static CastKind? CastOf(char piece) => EnemyKinds.ByLetter(piece);
 
     public static bool IsLayoutPiece(char piece) => LevelFile.LayoutCharacters.Contains(piece);
 

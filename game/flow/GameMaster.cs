@@ -38,11 +38,17 @@ public class GameMaster : EnemySchedule
 
     protected override void StageStarted() => CreateDemon();
 
-    public override void CreateDigger()
+    /// <summary>The digger comes in with a log line, and awake.</summary>
+    protected override void Create(int slot)
     {
+        if (slot != EnemyKinds.DiggerSlot)
+        {
+            base.Create(slot);
+            return;
+        }
         if (Alive(digger) || enemyDigger == null) return;
         Log.Info("Create Digger");
-        digger = Enter(enemyDigger) as EnemyDigger;
+        base.Create(slot);
         if (digger != null) digger.WakeUp();
     }
 
