@@ -454,6 +454,50 @@ public class Enemy : Behaviour
     }
 
     /// <summary>
+    /// The contacts of the digging kinds: the player loses a life, a jewel or dirt is dug out (<see cref="DigOrEat"/>),
+    /// a rock or a door crushes the enemy.
+    /// </summary>
+    protected void TouchAsDigging(GameObject go)
+    {
+        string tag = go.tag;
+        if (tag == TileTags.Player) HitPlayer();
+        else if (DigOrEat(go, tag)) { }
+        else if (tag == Rock || tag == Door) Crushed();
+    }
+
+    /// <summary>
+    /// A touched jewel is eaten (it counts toward the stage, for no points) and touched dirt dug out. False for any
+    /// other tag.
+    /// </summary>
+    protected bool DigOrEat(GameObject go, string tag)
+    {
+        if (tag == Jewel)
+        {
+            AteJewel();
+            Excavate(go);
+            Worm.CountEatenJewel(gameControl, transform.position);
+            go.SetActive(false);
+            return true;
+        }
+        if (tag != Dirt) return false;
+        // the dirt kept behind a jewel is not the cell's tile: digging it would take the jewel uncounted
+        if (!Worm.IsCellTile(tileManager, go)) return true;
+        Excavate(go);
+        go.SetActive(false);
+        return true;
+    }
+
+    /// <summary>What the kind does on eating a jewel, before the jewel's cell is dug out.</summary>
+    protected virtual void AteJewel() { }
+
+    /// <summary>A rock or a door ends a digging kind in a burst, with whatever belongs to it.</summary>
+    protected virtual void Crushed()
+    {
+        if (gameControl != null) gameControl.PlayEnemyDeathExplosion(transform.position);
+        ResetEnemy();
+    }
+
+    /// <summary>
     /// The contacts of the kinds that neither dig nor eat: the player loses a life, a rock or a door ends the
     /// enemy with a burst of sound. False for any other tag, which the kind answers itself.
     /// </summary>

@@ -93,41 +93,14 @@ public class EnemyDigger : Enemy
         return bob;
     }
 
-    protected override void OnTriggerEnter2D(Collider2D other)
+    protected override void OnTriggerEnter2D(Collider2D other) => TouchAsDigging(other.gameObject);
+
+    /// <summary>Its burst is heard even where no controller shows it.</summary>
+    protected override void Crushed()
     {
-        var go = other.gameObject;
-        string tag = go.tag;
-        if (tag == TileTags.Player)
-        {
-            HitPlayer();
-        }
-        else if (tag == Jewel)
-        {
-            Excavate(go);
-            // the jewel counts toward the stage, for no points
-            if (gameControl != null) gameControl.AddCollectables(0, transform.position);
-            else
-            {
-                var audio = AudioControl.instance;
-                if (audio != null) audio.PlayPickup();
-            }
-            go.SetActive(false);
-        }
-        else if (tag == Dirt)
-        {
-            // the dirt kept behind a jewel is not the cell's tile: digging it would take the jewel uncounted
-            if (!Worm.IsCellTile(tileManager, go)) return;
-            Excavate(go);
-            go.SetActive(false);
-        }
-        else if (tag == Rock || tag == Door)
-        {
-            var p = transform.position;
-            var audio = AudioControl.instance;
-            if (audio != null) audio.PlayEnemyDeathExplosion(p);
-            if (gameControl != null) gameControl.PlayEnemyDeathExplosion(p);
-            Destroy(gameObject);
-        }
+        var audio = AudioControl.instance;
+        if (audio != null) audio.PlayEnemyDeathExplosion(transform.position);
+        base.Crushed();
     }
 
     /// <summary>The bob as a reusable state machine: rise at twice the step rate, then sink over the fall time.</summary>

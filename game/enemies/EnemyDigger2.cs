@@ -178,21 +178,6 @@ public class EnemyDigger2 : Enemy
 
     protected override StepHold HoldWhenStopped => StepHold.NotLookedAt;
 
-    protected override void OnTriggerEnter2D(Collider2D other)
-    {
-        var go = other.gameObject;
-        string tag = go.tag;
-        if (tag == Dirt)
-        {
-            if (!Worm.IsCellTile(tileManager, go)) return;
-            Excavate(go);
-            go.SetActive(false);
-        }
-        else if (tag == Jewel)
-        {
-            Excavate(go);
-            Worm.CountEatenJewel(gameControl, transform.position);
-            go.SetActive(false);
-        }
-    }
+    /// <summary>It digs and eats like the digger, but its touch does nothing to the player and nothing crushes it.</summary>
+    protected override void OnTriggerEnter2D(Collider2D other) => DigOrEat(other.gameObject, other.gameObject.tag);
 }

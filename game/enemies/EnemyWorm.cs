@@ -135,33 +135,10 @@ public class EnemyWorm : Enemy, IWormBody
 
     void IWormBody.SegmentEnded(int index, Vector2 move) { }
 
-    protected override void OnTriggerEnter2D(Collider2D other)
-    {
-        var go = other.gameObject;
-        string tag = go.tag;
-        if (tag == TileTags.Player)
-        {
-            HitPlayer();
-        }
-        else if (tag == Jewel)
-        {
-            AddNewSegment();
-            Excavate(go);
-            Worm.CountEatenJewel(gameControl, transform.position);
-            go.SetActive(false);
-        }
-        else if (tag == Dirt)
-        {
-            if (!Worm.IsCellTile(tileManager, go)) return;
-            Excavate(go);
-            go.SetActive(false);
-        }
-        else if (tag == Rock || tag == Door)
-        {
-            if (gameControl != null) gameControl.PlayEnemyDeathExplosion(transform.position);
-            DestroyWhole();
-        }
-    }
+    protected override void OnTriggerEnter2D(Collider2D other) => TouchAsDigging(other.gameObject);
+
+    /// <summary>A jewel adds a segment at once, where the tail stood when this step began.</summary>
+    protected override void AteJewel() => AddNewSegment();
 
     public void DestroyWhole()
     {

@@ -263,33 +263,10 @@ public class Worm : Enemy, IWormBody
 
     // ------------------------------------------------------------------ contacts and death
 
-    protected override void OnTriggerEnter2D(Collider2D other)
-    {
-        var go = other.gameObject;
-        string tag = go.tag;
-        if (tag == TileTags.Player)
-        {
-            HitPlayer();
-        }
-        else if (tag == Jewel)
-        {
-            isAddSegment = true;
-            Excavate(go);
-            CountEatenJewel(gameControl, transform.position);
-            go.SetActive(false);
-        }
-        else if (tag == Dirt)
-        {
-            if (!Worm.IsCellTile(tileManager, go)) return;
-            Excavate(go);
-            go.SetActive(false);
-        }
-        else if (tag == Rock || tag == Door)
-        {
-            if (gameControl != null) gameControl.PlayEnemyDeathExplosion(transform.position);
-            DestroyWhole();
-        }
-    }
+    protected override void OnTriggerEnter2D(Collider2D other) => TouchAsDigging(other.gameObject);
+
+    /// <summary>A jewel adds a segment at the tail after the next move.</summary>
+    protected override void AteJewel() => isAddSegment = true;
 
     /// <summary>
     /// Whether a touched tile is its cell's tile. The dirt kept behind a scattered jewel is not: digging it
