@@ -95,6 +95,28 @@ public sealed class OptionsTests
         }
     }
 
+    /// <summary>The controls table reads as a grid: Down keeps the column, Right keeps the row.</summary>
+    [Fact]
+    public void TheControlsTableIsWalkedByRowsAndColumns()
+    {
+        using var run = OpenControls();
+        const int slots = KeyBindings.SlotCount, actions = KeyBindings.ActionCount;
+        string Go(string from, Key key)
+        {
+            run.e.UI.Selected = run.Object(from).GetComponent<UIButton>();
+            run.Press(key);
+            return run.e.UI.Selected!.name;
+        }
+        for (int a = 0; a < actions; a++)
+            for (int k = 0; k < slots; k++)
+            {
+                string cell = "Cell" + (a * slots + k);
+                if (a < actions - 1) Assert.Equal("Cell" + ((a + 1) * slots + k), Go(cell, Key.Down));
+                else Assert.Contains(Go(cell, Key.Down), new[] { "DefaultsButton", "ControlsBackButton" });
+                if (k < slots - 1) Assert.Equal("Cell" + (a * slots + k + 1), Go(cell, Key.Right));
+            }
+    }
+
     [Fact]
     public void EveryOptionCanBeReachedWithTheArrowKeysAndNothingBeneathIt()
     {
