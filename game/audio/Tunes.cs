@@ -3,13 +3,15 @@ using Delve.Host;
 namespace Delve;
 
 /// <summary>
-/// The music of each part of the game: a title tune for the menus, the first loop for levels 1 to 6, a
-/// driving one for 7 to 12, a heavy one for 13 to 18 and a fast one for the arenas. Written like the first
+/// The music of each part of the game: a title tune for the menus, and for the levels the one their row of the
+/// level table names (the first loop, a driving one, a heavy one, a fast one for the arenas). Written like the first
 /// loop, "note:eighths" eight to the bar, every note ending inside the loop so it wraps without a seam; each
 /// is rendered the first time it is asked for.
 /// </summary>
 public static class Tunes
 {
+    /// <summary>The first loop: the road's first stretch, and anything that has no tune of its own.</summary>
+    public const string First = SoundBank.Music;
     public const string Title = "music-title";
     public const string Deeper = "music-deeper";
     public const string Depths = "music-depths";
@@ -18,18 +20,14 @@ public static class Tunes
     /// <summary>Every tune name, the first loop first.</summary>
     public static readonly string[] Names = { SoundBank.Music, Title, Deeper, Depths, Arena };
 
-    /// <summary>The tune a scene plays: the menus (and the custom levels' list and editor) the title tune, each stretch of the road its own, anything else (a custom level) the first loop.</summary>
+    /// <summary>The tune a scene plays: the menus (and the custom levels' list and editor) and the finale the title
+    /// tune, a level of the table its row's, anything else (a custom level) the first loop.</summary>
     public static string For(string scene)
     {
         if (scene is "MainMenu" or "LevelSelect" or HighScoresScene.SceneName or HowToPlayScene.SceneName or CustomLevels.ListScene or LevelEditor.SceneName) return Title;
-        if (!scene.StartsWith("Level", StringComparison.Ordinal)) return SoundBank.Music;
-        if (scene == PersistenceScene.FinaleScene) return Title;
-        int n = GameControl.ParseLevel(scene);
-        if (n >= 1 && n <= 6) return SoundBank.Music;
-        if (n >= 7 && n <= 12) return Deeper;
-        if (n >= 13 && n <= 18) return Depths;
-        // Level0 and the arenas beyond the road
-        return n > 0 || scene == "Level0" ? Arena : SoundBank.Music;
+        if (scene == PersistenceScene.FinaleScene || MenuScenes.IsOldFinale(scene)) return Title;
+        if (!scene.StartsWith("Level", StringComparison.Ordinal)) return First;
+        return LevelTable.TryFor(GameControl.ParseLevel(scene), out var row) && LevelScenes.SceneName(row.level) == scene ? row.Tune : First;
     }
 
     public static AudioClip Clip(string name)

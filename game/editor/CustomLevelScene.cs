@@ -87,12 +87,7 @@ public static partial class CustomLevels
         var placed = e.CreateObject("PlacedCast").AddComponent<PlacedCast>();
         foreach (var c in file.cast)
         {
-            var template = c.kind switch
-            {
-                CastKind.Worm => CastScene.worm,
-                CastKind.EnemyWorm => CastScene.enemyWorm,
-                _ => CastScene.enemyDigger2,
-            };
+            var template = EnemyKinds.Of(c.kind).template();
             placed.placements.Add(new Placement(template, c.row, c.col, InDirt: LevelFile.IsDirt(file.layout[c.row][c.col])));
         }
     }

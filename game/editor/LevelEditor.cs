@@ -172,7 +172,7 @@ public static class LevelEditor
             if ((uint)row >= LevelFile.Rows || (uint)col >= LevelFile.Cols) return selected;
             char piece = level.layout[row][col];
             foreach (var c in level.cast)
-                if (c.row == row && c.col == col) piece = c.kind switch { CastKind.Worm => 'W', CastKind.EnemyWorm => 'V', _ => 'G' };
+                if (c.row == row && c.col == col) piece = EnemyKinds.Of(c.kind).castLetter;
             // the layout's other ways to leave a cell without a tile are the palette's one
             if (piece is '6' or 'j') piece = '5';
             int i = Array.FindIndex(Pieces, p => p.piece == piece);
@@ -241,13 +241,7 @@ public static class LevelEditor
         ('W', "WORM"), ('V', "REPLAY WORM"), ('G', "DIGGER 2"), ('-', "TAKE AWAY"),
     };
 
-    public static CastKind? CastOf(char piece) => piece switch
-    {
-        'W' => CastKind.Worm,
-        'V' => CastKind.EnemyWorm,
-        'G' => CastKind.Digger2,
-        _ => null,
-    };
+    public static CastKind? CastOf(char piece) => EnemyKinds.ByLetter(piece);
 
     public static bool IsLayoutPiece(char piece) => LevelFile.LayoutCharacters.Contains(piece);
 

@@ -423,12 +423,7 @@ public sealed class LevelEditorControl : Behaviour
         else if (statusIsFault) Say("THE LEVEL IS PLAYABLE");
     }
 
-    private static string CastPicture(CastKind k) => k switch
-    {
-        CastKind.Worm => "worm-head_0",
-        CastKind.EnemyWorm => "wormB-head_0",
-        _ => "enemyDigger2_0",
-    };
+    private static string CastPicture(CastKind k) => EnemyKinds.Of(k).picture;
 
     private void Say(string text, bool fault = false)
     {

@@ -317,6 +317,74 @@ public class Enemy : Behaviour
     }
 
     /// <summary>
+    /// The decision the digging kinds share: the opening, the surface walk, and underground the kind's candidates
+    /// (<see cref="OfferUnderground"/>) and the pick among them. False when there is no step to take this time:
+    /// a step is under way, the turn at a surface end took the physics step, there is nowhere to go (the enemy
+    /// may be gone).
+    /// </summary>
+    /// <param name="stuckInOpenResets">With nowhere to go and the way ahead open the enemy resets too (the
+    /// worms); otherwise it only waits (the digger).</param>
+    /// <param name="leanWithoutPlayer">The lean toward the player draws again even with no player about.</param>
+    protected bool DecideDirection(out Vector3 p, bool stuckInOpenResets, bool leanWithoutPlayer)
+    {
+        if (!BeginDecision(out p, out var around, out string ahead)) return false;
+        if (onSurface) return WalkSurface(p, around.Down);
+        OfferUnderground(p, around);
+        if (candidates.Count == 0 && (stuckInOpenResets || Blocks(ahead)))
+        {
+            Log.Info("Enemy Reset");
+            ResetEnemy();
+            return false;
+        }
+        if (Blocks(ahead))
+        {
+            SetDirection(PickWithoutReversal(candidates));
+            return true;
+        }
+        // the way it was going earns no preference: every cell is a fresh choice
+        SetDirection(Vector2.Zero);
+        if (candidates.Count == 0) return false;
+        var pick = GetRandomDir(candidates);
+        if ((leanWithoutPlayer || player != null) && !LeadsTowardPlayer(pick, p)) pick = GetRandomDir(candidates);
+        SetDirection(pick);
+        return true;
+    }
+
+    /// <summary>The kind's underground candidates from <paramref name="p"/>, into <see cref="candidates"/>.</summary>
+    protected virtual void OfferUnderground(Vector3 p, in Neighbours around) { }
+
+    /// <summary>An enemy with nowhere to go removes itself (and whatever belongs to it).</summary>
+    protected virtual void ResetEnemy() => Destroy(gameObject);
+
+    /// <summary>
+    /// The worms' candidates: any open way but back into the neck (<paramref name="neck"/>, the head's last move),
+    /// each weighed by <see cref="Offer"/>. Under a rock a turn is weighed first, whatever else rules it out.
+    /// </summary>
+    protected void OfferAwayFromNeck(Vector3 p, in Neighbours around, Vector2 neck)
+    {
+        if (!Blocks(around.Up) && neck.Y != -1f) Offer(p, Up);
+        bool rightCoin = around.UpRight != Rock || Random.Range(0, 2) == 1;
+        if (rightCoin && !Blocks(around.Right) && neck.X != -1f) Offer(p, Right);
+        if (!Blocks(around.Down) && neck.Y != 1f) Offer(p, Down);
+        bool leftCoin = around.UpLeft != Rock || Random.Range(0, 2) == 1;
+        if (leftCoin && !Blocks(around.Left) && neck.X != 1f) Offer(p, Left);
+    }
+
+    /// <summary>A way that passed the kind's rules; it becomes a candidate unless the kind looks first.</summary>
+    protected virtual void Offer(Vector3 p, Vector2 d) => candidates.Add(d);
+
+    /// <summary>
+    /// Whether a climb from (x, y) is safe: out onto the surface, up between two closed upper corners, or up
+    /// a shaft closed on both sides. In open space it fails.
+    /// </summary>
+    public bool CheckCanMoveUp(float x, float y)
+    {
+        if (tileManager == null) return false;
+        float top = tileManager.GetYMax();
+        return GridRules.EnemyClimbSafe(moveV == 1f && y >= top, y < top, Neighbours.Around(tileManager, new Vector2(x, y)));
+    }
+
+    /// <summary>
     /// The surface walk of the kinds that dive into dirt: turn round at either end, walk on out of a climb, or
     /// maybe dive. False when the turn took the physics step.
     /// </summary>
@@ -383,6 +451,68 @@ public class Enemy : Behaviour
     protected void HitPlayer()
     {
         if (gameControl != null && gameControl.IsActive()) gameControl.TakeLive();
+    }
+
+    /// <summary>
+    /// The contacts of the digging kinds: the player loses a life, a jewel or dirt is dug out (<see cref="DigOrEat"/>),
+    /// a rock or a door crushes the enemy.
+    /// </summary>
+    protected void TouchAsDigging(GameObject go)
+    {
+        string tag = go.tag;
+        if (tag == TileTags.Player) HitPlayer();
+        else if (DigOrEat(go, tag)) { }
+        else if (tag == Rock || tag == Door) Crushed();
+    }
+
+    /// <summary>
+    /// A touched jewel is eaten (it counts toward the stage, for no points) and touched dirt dug out. False for any
+    /// other tag.
+    /// </summary>
+    protected bool DigOrEat(GameObject go, string tag)
+    {
+        if (tag == Jewel)
+        {
+            AteJewel();
+            Excavate(go);
+            Worm.CountEatenJewel(gameControl, transform.position);
+            go.SetActive(false);
+            return true;
+        }
+        if (tag != Dirt) return false;
+        // the dirt kept behind a jewel is not the cell's tile: digging it would take the jewel uncounted
+        if (!Worm.IsCellTile(tileManager, go)) return true;
+        Excavate(go);
+        go.SetActive(false);
+        return true;
+    }
+
+    /// <summary>What the kind does on eating a jewel, before the jewel's cell is dug out.</summary>
+    protected virtual void AteJewel() { }
+
+    /// <summary>A rock or a door ends a digging kind in a burst, with whatever belongs to it.</summary>
+    protected virtual void Crushed()
+    {
+        if (gameControl != null) gameControl.PlayEnemyDeathExplosion(transform.position);
+        ResetEnemy();
+    }
+
+    /// <summary>
+    /// The contacts of the kinds that neither dig nor eat: the player loses a life, a rock or a door ends the
+    /// enemy with a burst of sound. False for any other tag, which the kind answers itself.
+    /// </summary>
+    protected bool TouchPlayerOrEnd(string tag)
+    {
+        if (tag == TileTags.Player)
+        {
+            HitPlayer();
+            return true;
+        }
+        if (tag != Rock && tag != Door) return false;
+        var audio = AudioControl.instance;
+        if (audio != null) audio.PlayEnemyDeathExplosion(transform.position);
+        Destroy(gameObject);
+        return true;
     }
 
     /// <summary>Mirrors the picture to face the way it walks; a vertical move keeps the last facing.</summary>

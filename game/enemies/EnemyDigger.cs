@@ -43,50 +43,8 @@ public class EnemyDigger : Enemy
 
     public override void MoveEnemyAI()
     {
-        if (!BeginDecision(out var p, out var around, out string ahead)) return;
+        if (!DecideDirection(out var p, stuckInOpenResets: false, leanWithoutPlayer: false)) return;
         float x = p.X, y = p.Y;
-        string up = around.Up, down = around.Down, left = around.Left, right = around.Right;
-        string upLeft = around.UpLeft, upRight = around.UpRight;
-
-        if (onSurface)
-        {
-            if (!WalkSurface(p, down)) return;
-        }
-        else
-        {
-            if (!Blocks(up))
-            {
-                // three times in five a climb must be safe to be offered; twice in five it is offered anyway
-                // and the step below turns an unsafe one into a bob
-                if (Random.Range(0, 5) >= 2) { if (CheckCanMoveUp(x, y)) candidates.Add(Up); }
-                else candidates.Add(Up);
-            }
-            if (!Blocks(right) && (upRight != Rock || Random.Range(0, 2) == 1)) candidates.Add(Right);
-            if (!Blocks(down)) candidates.Add(Down);
-            if (!Blocks(left) && (upLeft != Rock || Random.Range(0, 2) == 1)) candidates.Add(Left);
-
-            if (Blocks(ahead))
-            {
-                if (candidates.Count == 0)
-                {
-                    Log.Info("Enemy Reset");
-                    Destroy(gameObject);
-                    return;
-                }
-                SetDirection(PickWithoutReversal(candidates));
-            }
-            else
-            {
-                // the way it was going earns no preference: every cell is a fresh choice
-                moveH = 0f;
-                moveV = 0f;
-                if (candidates.Count == 0) return;
-                var pick = GetRandomDir(candidates);
-                if (player != null && !LeadsTowardPlayer(pick, p)) pick = GetRandomDir(candidates);
-                SetDirection(pick);
-            }
-        }
-
         move = new Vector2(moveH, moveV);
         var last = lastMoves.Peek();
         if (move != Up || CheckCanMoveUp(x, y))
@@ -102,15 +60,18 @@ public class EnemyDigger : Enemy
         }
     }
 
-    /// <summary>
-    /// Whether a climb from (x, y) is safe: out onto the surface, up between two closed upper corners, or up
-    /// a shaft closed on both sides. In open space it fails.
-    /// </summary>
-    public bool CheckCanMoveUp(float x, float y)
+    protected override void OfferUnderground(Vector3 p, in Neighbours around)
     {
-        if (tileManager == null) return false;
-        float top = tileManager.GetYMax();
-        return GridRules.EnemyClimbSafe(moveV == 1f && y >= top, y < top, Neighbours.Around(tileManager, new Vector2(x, y)));
+        if (!Blocks(around.Up))
+        {
+            // three times in five a climb must be safe to be offered; twice in five it is offered anyway
+            // and the step below turns an unsafe one into a bob
+            if (Random.Range(0, 5) >= 2) { if (CheckCanMoveUp(p.X, p.Y)) candidates.Add(Up); }
+            else candidates.Add(Up);
+        }
+        if (!Blocks(around.Right) && (around.UpRight != Rock || Random.Range(0, 2) == 1)) candidates.Add(Right);
+        if (!Blocks(around.Down)) candidates.Add(Down);
+        if (!Blocks(around.Left) && (around.UpLeft != Rock || Random.Range(0, 2) == 1)) candidates.Add(Left);
     }
 
     protected override void OnStepStart(Vector3 move)
@@ -132,41 +93,14 @@ public class EnemyDigger : Enemy
         return bob;
     }
 
-    protected override void OnTriggerEnter2D(Collider2D other)
+    protected override void OnTriggerEnter2D(Collider2D other) => TouchAsDigging(other.gameObject);
+
+    /// <summary>Its burst is heard even where no controller shows it.</summary>
+    protected override void Crushed()
     {
-        var go = other.gameObject;
-        string tag = go.tag;
-        if (tag == TileTags.Player)
-        {
-            HitPlayer();
-        }
-        else if (tag == Jewel)
-        {
-            Excavate(go);
-            // the jewel counts toward the stage, for no points
-            if (gameControl != null) gameControl.AddCollectables(0, transform.position);
-            else
-            {
-                var audio = AudioControl.instance;
-                if (audio != null) audio.PlayPickup();
-            }
-            go.SetActive(false);
-        }
-        else if (tag == Dirt)
-        {
-            // the dirt kept behind a jewel is not the cell's tile: digging it would take the jewel uncounted
-            if (!Worm.IsCellTile(tileManager, go)) return;
-            Excavate(go);
-            go.SetActive(false);
-        }
-        else if (tag == Rock || tag == Door)
-        {
-            var p = transform.position;
-            var audio = AudioControl.instance;
-            if (audio != null) audio.PlayEnemyDeathExplosion(p);
-            if (gameControl != null) gameControl.PlayEnemyDeathExplosion(p);
-            Destroy(gameObject);
-        }
+        var audio = AudioControl.instance;
+        if (audio != null) audio.PlayEnemyDeathExplosion(transform.position);
+        base.Crushed();
     }
 
     /// <summary>The bob as a reusable state machine: rise at twice the step rate, then sink over the fall time.</summary>

@@ -74,7 +74,8 @@ public class EnemyDigger2 : Enemy
             var q = player.transform.position;
             diffPlayer = new Vector2(q.X - x, q.Y - y);
         }
-        string down = TagAt(x, y - 1f);
+        var around = Neighbours.Around(tileManager, p);
+        string down = around.Down;
 
         if (onSurface)
         {
@@ -85,9 +86,10 @@ public class EnemyDigger2 : Enemy
         else
         {
             if (!Blocks(down)) valid.Add(Down);
-            if (!Blocks(TagAt(x, y + 1f)) && y < SurfaceY && !FallHoldsAt(x, y + 1f)) valid.Add(Up);
-            if (!Blocks(TagAt(x - 1f, y)) && x > MinSideX) valid.Add(Left);
-            if (!Blocks(TagAt(x + 1f, y)) && x < MaxSideX) valid.Add(Right);
+            // a climb into a cell it would fall straight back out of is no way up
+            if (!Blocks(around.Up) && y < SurfaceY && !FallHoldsAt(x, y + 1f)) valid.Add(Up);
+            if (!Blocks(around.Left) && x > MinSideX) valid.Add(Left);
+            if (!Blocks(around.Right) && x < MaxSideX) valid.Add(Right);
         }
 
         // the vertical chase, half the time, when the player is more than a row away
@@ -176,21 +178,6 @@ public class EnemyDigger2 : Enemy
 
     protected override StepHold HoldWhenStopped => StepHold.NotLookedAt;
 
-    protected override void OnTriggerEnter2D(Collider2D other)
-    {
-        var go = other.gameObject;
-        string tag = go.tag;
-        if (tag == Dirt)
-        {
-            if (!Worm.IsCellTile(tileManager, go)) return;
-            Excavate(go);
-            go.SetActive(false);
-        }
-        else if (tag == Jewel)
-        {
-            Excavate(go);
-            Worm.CountEatenJewel(gameControl, transform.position);
-            go.SetActive(false);
-        }
-    }
+    /// <summary>It digs and eats like the digger, but its touch does nothing to the player and nothing crushes it.</summary>
+    protected override void OnTriggerEnter2D(Collider2D other) => DigOrEat(other.gameObject, other.gameObject.tag);
 }

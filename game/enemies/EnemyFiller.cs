@@ -82,17 +82,8 @@ public class EnemyFiller : TunnelWalker
     {
         if (!isAlive) return;
         string tag = other.gameObject.tag;
-        if (tag == TileTags.Player)
-        {
-            HitPlayer();
-        }
-        else if (tag == Rock || tag == Door)
-        {
-            var audio = AudioControl.instance;
-            if (audio != null) audio.PlayEnemyDeathExplosion(transform.position);
-            Destroy(gameObject);
-        }
-        else if (tag == TileTags.Enemy)
+        if (TouchPlayerOrEnd(tag)) return;
+        if (tag == TileTags.Enemy)
         {
             isAlive = false;
             moving = false;

@@ -83,17 +83,8 @@ public class EnemyFirefly : TunnelWalker
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         string tag = other.gameObject.tag;
-        if (tag == TileTags.Player)
-        {
-            HitPlayer();
-        }
-        else if (tag == Rock || tag == Door)
-        {
-            var audio = AudioControl.instance;
-            if (audio != null) audio.PlayEnemyDeathExplosion(transform.position);
-            Destroy(gameObject);
-        }
-        else if (tag == TileTags.Enemy)
+        if (TouchPlayerOrEnd(tag)) return;
+        if (tag == TileTags.Enemy)
         {
             // the step under way runs on; the next choice starts from the turned-round direction
             moveH = -moveH;

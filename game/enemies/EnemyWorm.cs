@@ -55,41 +55,8 @@ public class EnemyWorm : Enemy, IWormBody
 
     public override void MoveEnemyAI()
     {
-        if (!BeginDecision(out var p, out var around, out string ahead)) return;
+        if (!DecideDirection(out var p, stuckInOpenResets: true, leanWithoutPlayer: true)) return;
         float x = p.X, y = p.Y;
-        string up = around.Up, down = around.Down, left = around.Left, right = around.Right;
-        string upLeft = around.UpLeft, upRight = around.UpRight;
-
-        if (onSurface)
-        {
-            if (!WalkSurface(p, down)) return;
-        }
-        else
-        {
-            var h = lastHeadMoves.Count > 0 ? lastHeadMoves[^1] : Vector2.Zero;
-            if (!Blocks(up) && h.Y != -1f) candidates.Add(Up);
-            bool rightCoin = upRight != Rock || Random.Range(0, 2) == 1;
-            if (rightCoin && !Blocks(right) && h.X != -1f) candidates.Add(Right);
-            if (!Blocks(down) && h.Y != 1f) candidates.Add(Down);
-            bool leftCoin = upLeft != Rock || Random.Range(0, 2) == 1;
-            if (leftCoin && !Blocks(left) && h.X != 1f) candidates.Add(Left);
-
-            if (candidates.Count == 0)
-            {
-                Log.Info("Enemy Reset");
-                DestroyWhole();
-                return;
-            }
-            if (Blocks(ahead)) SetDirection(PickWithoutReversal(candidates));
-            else
-            {
-                SetDirection(Vector2.Zero);
-                var d = GetRandomDir(candidates);
-                if (LeadsTowardPlayer(d, p)) SetDirection(d);
-                if (moveH == 0f && moveV == 0f) SetDirection(GetRandomDir(candidates));
-            }
-        }
-
         if (DoorShutAt(x + moveH, y + moveV)) return;
         if (firstMove)
         {
@@ -107,6 +74,12 @@ public class EnemyWorm : Enemy, IWormBody
             MoveSegmentOverTime(segments[i], at >= 0 ? lastHeadMoves[at] : Vector2.Zero, moveTime, i);
         }
     }
+
+    /// <summary>Never back into the neck: the head's latest completed move.</summary>
+    protected override void OfferUnderground(Vector3 p, in Neighbours around)
+        => OfferAwayFromNeck(p, around, lastHeadMoves.Count > 0 ? lastHeadMoves[^1] : Vector2.Zero);
+
+    protected override void ResetEnemy() => DestroyWhole();
 
     private void FinishBody()
     {
@@ -162,33 +135,10 @@ public class EnemyWorm : Enemy, IWormBody
 
     void IWormBody.SegmentEnded(int index, Vector2 move) { }
 
-    protected override void OnTriggerEnter2D(Collider2D other)
-    {
-        var go = other.gameObject;
-        string tag = go.tag;
-        if (tag == TileTags.Player)
-        {
-            HitPlayer();
-        }
-        else if (tag == Jewel)
-        {
-            AddNewSegment();
-            Excavate(go);
-            Worm.CountEatenJewel(gameControl, transform.position);
-            go.SetActive(false);
-        }
-        else if (tag == Dirt)
-        {
-            if (!Worm.IsCellTile(tileManager, go)) return;
-            Excavate(go);
-            go.SetActive(false);
-        }
-        else if (tag == Rock || tag == Door)
-        {
-            if (gameControl != null) gameControl.PlayEnemyDeathExplosion(transform.position);
-            DestroyWhole();
-        }
-    }
+    protected override void OnTriggerEnter2D(Collider2D other) => TouchAsDigging(other.gameObject);
+
+    /// <summary>A jewel adds a segment at once, where the tail stood when this step began.</summary>
+    protected override void AteJewel() => AddNewSegment();
 
     public void DestroyWhole()
     {

@@ -73,44 +73,8 @@ public class Worm : Enemy, IWormBody
 
     public override void MoveEnemyAI()
     {
-        if (!BeginDecision(out var p, out var around, out string ahead)) return;
+        if (!DecideDirection(out var p, stuckInOpenResets: true, leanWithoutPlayer: true)) return;
         float x = p.X, y = p.Y;
-        string up = around.Up, down = around.Down, left = around.Left, right = around.Right;
-        string upLeft = around.UpLeft, upRight = around.UpRight;
-
-        if (onSurface)
-        {
-            if (!WalkSurface(p, down)) return;
-        }
-        else
-        {
-            var h = lastMoves.Count > 0 ? lastMoves[0] : Vector2.Zero;
-            if (!Blocks(up) && h.Y != -1f && !onSurface)
-                Probe(p, Up, up: true);
-            // under a rock the turn is weighed first, whatever else rules it out
-            bool rightCoin = upRight != Rock || Random.Range(0, 2) == 1;
-            if (rightCoin && !Blocks(right) && h.X != -1f) Probe(p, Right, up: false);
-            if (!Blocks(down) && h.Y != 1f) Probe(p, Down, up: false);
-            bool leftCoin = upLeft != Rock || Random.Range(0, 2) == 1;
-            if (leftCoin && !Blocks(left) && h.X != 1f) Probe(p, Left, up: false);
-
-            if (candidates.Count == 0)
-            {
-                Log.Info("Enemy Reset");
-                DestroyWhole();
-                return;
-            }
-            if (Blocks(ahead)) SetDirection(PickWithoutReversal(candidates));
-            else
-            {
-                // no preference for going straight: every cell is a fresh choice
-                SetDirection(Vector2.Zero);
-                var d = GetRandomDir(candidates);
-                if (LeadsTowardPlayer(d, p)) SetDirection(d);
-                if (moveH == 0f && moveV == 0f) SetDirection(GetRandomDir(candidates));
-            }
-        }
-
         if (!DoorOpenAt(x + moveH, y + moveV)) return;
         if (firstMove) FirstMove();
         FaceHead();
@@ -122,6 +86,14 @@ public class Worm : Enemy, IWormBody
         }
     }
 
+    /// <summary>Never back into the neck: the head's move of the last completed step.</summary>
+    protected override void OfferUnderground(Vector3 p, in Neighbours around)
+        => OfferAwayFromNeck(p, around, lastMoves.Count > 0 ? lastMoves[0] : Vector2.Zero);
+
+    protected override void ResetEnemy() => DestroyWhole();
+
+    protected override void Offer(Vector3 p, Vector2 d) => Probe(p, d, up: d == Up);
+
     /// <summary>
     /// The neighbour probe: a short ray cast into the cell. Nothing there admits the direction (up only where the
     /// climb is safe); something there is logged and admits it unless it is another enemy.
@@ -132,7 +104,7 @@ public class Worm : Enemy, IWormBody
         var hit = Engine.Physics.Raycast(origin, d, ProbeDistance, layerMask);
         if (!hit.hit)
         {
-            if (!up || CheckCanMoveUp(new Vector2(p.X, p.Y))) candidates.Add(d);
+            if (!up || CheckCanMoveUp(p.X, p.Y)) candidates.Add(d);
             return;
         }
         string tag = hit.collider.tag;
@@ -158,15 +130,6 @@ public class Worm : Enemy, IWormBody
             }
             return line;
         }
-    }
-
-    /// <summary>Climbing is safe onto the surface, between two closed upper corners, or up a shaft closed on both sides.</summary>
-    public bool CheckCanMoveUp(Vector2 pos)
-    {
-        if (tileManager == null) return false;
-        float top = tileManager.GetYMax();
-        float y = transform.position.Y;
-        return GridRules.EnemyClimbSafe(moveV == 1f && y >= top, y < top, Neighbours.Around(tileManager, pos));
     }
 
     /// <summary>A door ahead is waited for until it frees the way; a door tile without its door never does.</summary>
@@ -300,33 +263,10 @@ public class Worm : Enemy, IWormBody
 
     // ------------------------------------------------------------------ contacts and death
 
-    protected override void OnTriggerEnter2D(Collider2D other)
-    {
-        var go = other.gameObject;
-        string tag = go.tag;
-        if (tag == TileTags.Player)
-        {
-            HitPlayer();
-        }
-        else if (tag == Jewel)
-        {
-            isAddSegment = true;
-            Excavate(go);
-            CountEatenJewel(gameControl, transform.position);
-            go.SetActive(false);
-        }
-        else if (tag == Dirt)
-        {
-            if (!Worm.IsCellTile(tileManager, go)) return;
-            Excavate(go);
-            go.SetActive(false);
-        }
-        else if (tag == Rock || tag == Door)
-        {
-            if (gameControl != null) gameControl.PlayEnemyDeathExplosion(transform.position);
-            DestroyWhole();
-        }
-    }
+    protected override void OnTriggerEnter2D(Collider2D other) => TouchAsDigging(other.gameObject);
+
+    /// <summary>A jewel adds a segment at the tail after the next move.</summary>
+    protected override void AteJewel() => isAddSegment = true;
 
     /// <summary>
     /// Whether a touched tile is its cell's tile. The dirt kept behind a scattered jewel is not: digging it

@@ -4,6 +4,15 @@ using Delve.Host;
 
 namespace Delve;
 
+/// <summary>One kind the scheduler keeps about: its template, the stage it comes in, and the one of it alive.</summary>
+public sealed class ScheduleSlot
+{
+    public Template? template;
+    /// <summary>The stage it is topped up in; <see cref="EnemySchedule.EveryStage"/> for all of them.</summary>
+    public int stage;
+    public Enemy? tracked;
+}
+
 /// <summary>
 /// The scheduling core of a level and of the title screen's demo: every stage start clears the last attempt's
 /// enemies and takes a difficulty row; a spawn clock then keeps one digger and one enemy of the stage's kind
@@ -12,11 +21,18 @@ namespace Delve;
 /// </summary>
 public abstract class EnemySchedule : Behaviour
 {
+    /// <summary>A slot's <see cref="ScheduleSlot.stage"/> when it is topped up at every stage.</summary>
+    public const int EveryStage = -1;
+
+    /// <summary>The scheduled kinds, topped up in this order: the digger at every stage, then the one of the stage in
+    /// play. Their templates are the designer's; which stage each belongs to comes from the enemy-kind table.</summary>
+    public readonly ScheduleSlot[] slots = EnemyKinds.NewSlots();
+
     // designer's values
-    public Template? enemyDigger;
-    public Template? enemyFiller;
-    public Template? enemyFirefly;
-    public Template? enemyJumper;
+    public Template? enemyDigger { get => slots[EnemyKinds.DiggerSlot].template; set => slots[EnemyKinds.DiggerSlot].template = value; }
+    public Template? enemyFiller { get => slots[EnemyKinds.FillerSlot].template; set => slots[EnemyKinds.FillerSlot].template = value; }
+    public Template? enemyFirefly { get => slots[EnemyKinds.FireflySlot].template; set => slots[EnemyKinds.FireflySlot].template = value; }
+    public Template? enemyJumper { get => slots[EnemyKinds.JumperSlot].template; set => slots[EnemyKinds.JumperSlot].template = value; }
     public float maxTime = 20f;
     public float minTime = 5f;
     public float diggerDelay;
@@ -27,8 +43,14 @@ public abstract class EnemySchedule : Behaviour
     internal float time;
     internal float spawnTime;
     internal bool isActive;
-    internal EnemyDigger? digger;
-    internal Enemy? filler, firefly, jumper;
+    internal EnemyDigger? digger => slots[EnemyKinds.DiggerSlot].tracked as EnemyDigger;
+    internal Enemy? filler => slots[EnemyKinds.FillerSlot].tracked;
+    internal Enemy? firefly => slots[EnemyKinds.FireflySlot].tracked;
+    internal Enemy? jumper
+    {
+        get => slots[EnemyKinds.JumperSlot].tracked;
+        set => slots[EnemyKinds.JumperSlot].tracked = value;
+    }
     internal EnemyDemon? demon;
 
     /// <summary>The surface row of the standard grid, where the grid enemies enter.</summary>
@@ -77,14 +99,11 @@ public abstract class EnemySchedule : Behaviour
     {
         if (Alive(demon)) Destroy(demon.gameObject);
         demon = null;
-        if (Alive(digger)) Destroy(digger.gameObject);
-        digger = null;
-        if (Alive(filler)) Destroy(filler.gameObject);
-        filler = null;
-        if (Alive(firefly)) Destroy(firefly.gameObject);
-        firefly = null;
-        if (Alive(jumper)) Destroy(jumper.gameObject);
-        jumper = null;
+        foreach (var slot in slots)
+        {
+            if (Alive(slot.tracked)) Destroy(slot.tracked.gameObject);
+            slot.tracked = null;
+        }
     }
 
     protected override void FixedUpdate()
@@ -102,51 +121,43 @@ public abstract class EnemySchedule : Behaviour
     {
         if (!Spawning) return;
         int stage = Stage;
-        if (!Alive(digger)) CreateDigger();
-        switch (stage)
+        for (int i = 0; i < slots.Length; i++)
         {
-            case 0:
-                if (!Alive(filler)) CreateFiller();
-                break;
-            case 1:
-                if (!Alive(firefly)) CreateFirefly();
-                break;
-            case 2:
-                if (!Alive(jumper)) CreateJumper();
-                break;
+            var slot = slots[i];
+            if ((slot.stage == EveryStage || slot.stage == stage) && !Alive(slot.tracked)) Create(i);
         }
     }
 
-    public virtual void CreateDigger()
+    /// <summary>Brings the kind of slot <paramref name="slot"/> in, unless one of it is about.</summary>
+    protected virtual void Create(int slot)
     {
-        if (!Alive(digger)) digger = Enter(enemyDigger) as EnemyDigger;
+        var s = slots[slot];
+        if (Alive(s.tracked)) return;
+        var e = Enter(s.template);
+        // the digger's slot holds diggers only
+        s.tracked = slot == EnemyKinds.DiggerSlot ? e as EnemyDigger : e;
     }
 
-    public void CreateFiller()
-    {
-        if (!Alive(filler)) filler = Enter(enemyFiller);
-    }
+    public void CreateDigger() => Create(EnemyKinds.DiggerSlot);
+    public void CreateFiller() => Create(EnemyKinds.FillerSlot);
+    public void CreateFirefly() => Create(EnemyKinds.FireflySlot);
+    public void CreateJumper() => Create(EnemyKinds.JumperSlot);
 
-    public void CreateFirefly()
-    {
-        if (!Alive(firefly)) firefly = Enter(enemyFirefly);
-    }
-
-    public void CreateJumper()
-    {
-        if (!Alive(jumper)) jumper = Enter(enemyJumper);
-    }
-
-    /// <summary>A grid enemy at one end of the surface row, heading for the other, at the row's pace. Nothing without a template.</summary>
-    protected Enemy? Enter(Template? template)
+    /// <summary>
+    /// A grid enemy at one end of the surface row, heading for the other, at the row's pace. Nothing without a
+    /// template. <paramref name="gridEnds"/>: at the standard grid's own ends (x = -11 and 11) instead of the
+    /// scheduler's entry points, and at the template's own pace.
+    /// </summary>
+    protected Enemy? Enter(Template? template, bool gridEnds = false)
     {
         if (template == null) return null;
         int side = Random.Range(0, 2);
-        var go = Instantiate(template, new Vector3(EntryAt(side), EntryY, 0f), Vector3.Zero);
+        float x = gridEnds ? (side == 1 ? 11f : -11f) : EntryAt(side);
+        var go = Instantiate(template, new Vector3(x, EntryY, 0f), Vector3.Zero);
         var e = go.GetComponent<Enemy>();
         if (e == null) return null;
         e.SetInitialMove(side == 1 ? -1f : 1f, 0f);
-        e.SetMoveTime(moveTime);
+        if (!gridEnds) e.SetMoveTime(moveTime);
         return e;
     }
 

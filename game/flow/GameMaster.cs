@@ -21,26 +21,8 @@ public class GameMaster : EnemySchedule
 
     internal GameControl? gameControl;
 
-    /// <summary>Level 0 to 11 by index; every other level, above or below, takes <see cref="Floor"/>.</summary>
-    private static readonly Difficulty[] Rows =
-    {
-        new(0.5f, 1.0f, 2.5f),
-        new(0.8f, 2.0f, 5.0f),
-        new(0.75f, 1.75f, 4.75f),
-        new(0.7f, 1.5f, 4.5f),
-        new(0.65f, 1.25f, 4.25f),
-        new(0.6f, 1.0f, 4.0f),
-        new(0.55f, 0.75f, 3.75f),
-        new(0.5f, 0.5f, 3.5f),
-        new(0.45f, 0.25f, 3.25f),
-        new(0.4f, 0.0f, 3.0f),
-        new(0.35f, 0.0f, 2.5f),
-        new(0.3f, 0.0f, 2.0f),
-    };
-
-    private static readonly Difficulty Floor = new(0.25f, 0.0f, 1.5f);
-
-    public static Difficulty DifficultyFor(int level) => level >= 0 && level < Rows.Length ? Rows[level] : Floor;
+    /// <summary>The pace of a level of the table; a number the table does not hold takes the floor.</summary>
+    public static Difficulty DifficultyFor(int level) => LevelTable.TryFor(level, out var row) ? row.Pace : LevelTable.Floor;
 
     protected override void Awake() => gameControl = FindObjectOfType<GameControl>();
 
@@ -56,11 +38,17 @@ public class GameMaster : EnemySchedule
 
     protected override void StageStarted() => CreateDemon();
 
-    public override void CreateDigger()
+    /// <summary>The digger comes in with a log line, and awake.</summary>
+    protected override void Create(int slot)
     {
+        if (slot != EnemyKinds.DiggerSlot)
+        {
+            base.Create(slot);
+            return;
+        }
         if (Alive(digger) || enemyDigger == null) return;
         Log.Info("Create Digger");
-        digger = Enter(enemyDigger) as EnemyDigger;
+        base.Create(slot);
         if (digger != null) digger.WakeUp();
     }
 
@@ -79,9 +67,6 @@ public class GameMaster : EnemySchedule
         Log.Info("Try Spawn Jumper");
         if (enemyJumper == null) return;
         Log.Info("Spawn Jumper");
-        int side = Random.Range(0, 2);
-        var go = Instantiate(enemyJumper, new Vector3(side == 1 ? 11f : -11f, EntryY, 0f), Vector3.Zero);
-        jumper = go.GetComponent<Enemy>();
-        if (jumper != null) jumper.SetInitialMove(side == 1 ? -1f : 1f, 0f);
+        jumper = Enter(enemyJumper, gridEnds: true);
     }
 }

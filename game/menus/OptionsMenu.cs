@@ -19,9 +19,11 @@ public sealed class OptionsMenu : Behaviour
     /// <summary>Given the cursor back when the controls screen closes.</summary>
     public UIButton? controlsButton;
 
-    public UIImage?[] musicBar = new UIImage?[Settings.VolumeSteps];
-    public UIImage?[] effectsBar = new UIImage?[Settings.VolumeSteps];
-    public UIText? fullscreenLabel, scaleLabel, focusLabel, motionLabel, speedLabel, lifeLabel, gridLabel, assistNote;
+    /// <summary>Each setting's bar (a volume) and the text its row shows (the others), by its place in
+    /// <see cref="Settings.Definitions"/>.</summary>
+    public readonly UIImage?[]?[] bars = new UIImage?[]?[Settings.Definitions.Length];
+    public readonly UIText?[] labels = new UIText?[Settings.Definitions.Length];
+    public UIText? assistNote;
     public Color barOn = Color.White, barOff = Color.Black;
 
     private long closeAt = -1;
@@ -77,52 +79,41 @@ public sealed class OptionsMenu : Behaviour
 
     // ------------------------------------------------------------------ the rows
 
-    public void MusicDown() => Change(s => s.musicVolume = Math.Max(0, s.musicVolume - 1));
-    public void MusicUp() => Change(s => s.musicVolume = Math.Min(Settings.VolumeSteps, s.musicVolume + 1));
-    public void EffectsDown() => Change(s => s.effectsVolume = Math.Max(0, s.effectsVolume - 1), sample: true);
-    public void EffectsUp() => Change(s => s.effectsVolume = Math.Min(Settings.VolumeSteps, s.effectsVolume + 1), sample: true);
+    /// <summary>The text a setting's row shows now (its value on its button, or the window's size).</summary>
+    public UIText? Label(SettingDef d) => labels[d.index];
 
-    public void ToggleFullscreen()
+    /// <summary>"-" and "+": a volume one step, the window one size, within their ends.</summary>
+    public void Step(SettingDef d, int by)
     {
-        Change(s => s.fullscreen = !s.fullscreen);
-        if (SettingsCtrl.instance != null) SettingsCtrl.instance.ApplyWindow();
+        if (d.look == SettingLook.WindowScale)
+        {
+            int max = MaxScale;
+            Change(d, s => s[d] = Math.Clamp(CurrentScale(s, max) + by, 1, max));
+        }
+        else Change(d, s => s[d] = Math.Clamp(s[d] + by, d.min, d.max));
     }
 
-    public void ScaleDown() => ChangeScale(-1);
-    public void ScaleUp() => ChangeScale(1);
-
-    private void ChangeScale(int by)
+    /// <summary>A setting's button: ON and OFF in turn, or the next of its values.</summary>
+    public void Press(SettingDef d) => Change(d, s =>
     {
-        int max = MaxScale;
-        Change(s => s.windowScale = Math.Clamp(CurrentScale(s, max) + by, 1, max));
-        if (SettingsCtrl.instance != null) SettingsCtrl.instance.ApplyWindow();
-    }
+        if (d.choices is { } c) s[d] = c[(Array.IndexOf(c, s[d]) + 1) % c.Length];
+        else s[d] = s[d] != 0 ? 0 : 1;
+    });
 
     private int MaxScale => Engine.Window is { } w ? Math.Min(w.MaxScale, Settings.MaxWindowScale) : Settings.MaxWindowScale;
 
     private static int CurrentScale(Settings s, int max) => s.windowScale == 0 ? max : Math.Min(s.windowScale, max);
 
-    public void ToggleFocusPause() => Change(s => s.pauseOnFocusLoss = !s.pauseOnFocusLoss);
-    public void ToggleReducedMotion() => Change(s => s.reducedMotion = !s.reducedMotion);
-
-    public void NextGameSpeed() => Change(s =>
-    {
-        int i = Array.IndexOf(Settings.GameSpeeds, s.gameSpeed);
-        s.gameSpeed = Settings.GameSpeeds[(i + 1) % Settings.GameSpeeds.Length];
-    });
-
-    public void ToggleExtraLife() => Change(s => s.extraLifePerLevel = !s.extraLifePerLevel);
-    public void ToggleKeepGrid() => Change(s => s.keepGridOnLifeLost = !s.keepGridOnLifeLost);
-
-    private void Change(Action<Settings> change, bool sample = false)
+    private void Change(SettingDef d, Action<Settings> change)
     {
         var ctrl = SettingsCtrl.instance;
         if (ctrl == null) return;
         change(ctrl.settings);
         ctrl.Changed();
+        if (d == Settings.Fullscreen || d == Settings.WindowScale) ctrl.ApplyWindow();
         Refresh();
         // the new level is heard at once
-        if (sample && AudioControl.instance != null) AudioControl.instance.PlayPickup();
+        if (d == Settings.EffectsVolume && AudioControl.instance != null) AudioControl.instance.PlayPickup();
     }
 
     public void Refresh()
@@ -130,15 +121,12 @@ public sealed class OptionsMenu : Behaviour
         var s = S;
         if (s is null) return;
         shownFullscreen = s.fullscreen;
-        Bar(musicBar, s.musicVolume);
-        Bar(effectsBar, s.effectsVolume);
-        Text(fullscreenLabel, s.fullscreen ? "ON" : "OFF");
-        Text(scaleLabel, s.fullscreen ? "FULL" : CurrentScale(s, MaxScale) + "X");
-        Text(focusLabel, s.pauseOnFocusLoss ? "ON" : "OFF");
-        Text(motionLabel, s.reducedMotion ? "ON" : "OFF");
-        Text(speedLabel, s.gameSpeed + "%");
-        Text(lifeLabel, s.extraLifePerLevel ? "ON" : "OFF");
-        Text(gridLabel, s.keepGridOnLifeLost ? "ON" : "OFF");
+        foreach (var d in Settings.Definitions)
+        {
+            if (bars[d.index] is { } cells) Bar(cells, s[d]);
+            else if (d.look == SettingLook.WindowScale) Text(labels[d.index], s.fullscreen ? "FULL" : CurrentScale(s, MaxScale) + "X");
+            else Text(labels[d.index], d.Show(s[d]));
+        }
         Text(assistNote, s.AssistsOn ? "ASSISTS ON: RUNS ARE MARKED" : "ASSISTS OFF");
     }
 

@@ -3,6 +3,59 @@ using Delve.Host;
 
 namespace Delve;
 
+/// <summary>How a setting shows on the options screen and what values it takes.</summary>
+public enum SettingLook
+{
+    /// <summary>A number from its lowest to its highest: "-", a bar of cells, "+".</summary>
+    Volume,
+    /// <summary>The window's size: "-", the size, "+"; 0 is the largest that fits.</summary>
+    WindowScale,
+    /// <summary>ON or OFF: 1 or 0.</summary>
+    Toggle,
+    /// <summary>One of a few values, the button steps through them.</summary>
+    Choice,
+    /// <summary>A switch of the save (sound, music), kept in the save and not in the settings file.</summary>
+    SaveSwitch,
+}
+
+/// <summary>
+/// One setting: its key in the file, its default, its range, its row on the options screen and how it takes
+/// effect. The list <see cref="Settings.Definitions"/> drives the file's reader and writer, the options screen's
+/// rows and the round-trip test; a new setting is a new entry there and the place that reads it.
+/// </summary>
+public sealed class SettingDef
+{
+    /// <summary>Its member of "settings.json"; null for a switch of the save.</summary>
+    public string? key;
+    /// <summary>The row's text on the options screen.</summary>
+    public required string label;
+    /// <summary>The row's widgets are named after it: "MusicDown", "MusicUp", "FocusButton".</summary>
+    public required string widget;
+    public SettingLook look;
+    public int defaultValue, min, max;
+    /// <summary>The values a <see cref="SettingLook.Choice"/> steps through, in order.</summary>
+    public int[]? choices;
+    /// <summary>How a <see cref="SettingLook.Choice"/> reads on its button.</summary>
+    public Func<int, string>? format;
+    /// <summary>Listed under ASSISTS; a run played with it away from its default is marked as assisted.</summary>
+    public bool assist;
+    /// <summary>Puts the value into the running game, when it is read and whenever it changes; null: it is read
+    /// where it takes effect.</summary>
+    public Action<SettingsCtrl, int>? apply;
+    /// <summary>Its place in <see cref="Settings.Definitions"/>.</summary>
+    public int index;
+    /// <summary>For the switch of the save it stands for.</summary>
+    public SwitchButton.Switch saveSwitch;
+
+    public bool InFile => key is not null;
+
+    /// <summary>The value is one the setting can take.</summary>
+    public bool Allows(int v) => choices is not null ? Array.IndexOf(choices, v) >= 0 : v >= min && v <= max;
+
+    /// <summary>The value its button shows.</summary>
+    public string Show(int v) => format is not null ? format(v) : look == SettingLook.Toggle ? (v != 0 ? "ON" : "OFF") : v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
+
 /// <summary>The player's settings: sound levels, the window, comfort and assist options, the controls.</summary>
 public sealed class Settings
 {
@@ -11,22 +64,79 @@ public sealed class Settings
     public static readonly int[] GameSpeeds = { 100, 90, 80, 70 };
     public const int MaxWindowScale = 16;
 
-    public int musicVolume = VolumeSteps;
-    public int effectsVolume = VolumeSteps;
-    public bool fullscreen;
-    /// <summary>The window's size as a multiple of the picture; 0: the largest that fits the monitor.</summary>
-    public int windowScale;
-    public bool pauseOnFocusLoss = true;
+    private static SettingDef Volume(string key, string label, string widget, Action<SettingsCtrl, int> apply)
+        => new() { key = key, label = label, widget = widget, look = SettingLook.Volume, defaultValue = VolumeSteps, min = 0, max = VolumeSteps, apply = apply };
+
+    private static SettingDef Toggle(string key, string label, string widget, bool on = false, bool assist = false, Action<SettingsCtrl, int>? apply = null)
+        => new() { key = key, label = label, widget = widget, look = SettingLook.Toggle, defaultValue = on ? 1 : 0, min = 0, max = 1, assist = assist, apply = apply };
+
+    public static readonly SettingDef MusicVolume = Volume("musicVolume", "MUSIC VOLUME", "Music", (c, v) => c.Engine.Audio.MusicVolume = v / (float)VolumeSteps);
+    public static readonly SettingDef EffectsVolume = Volume("effectsVolume", "EFFECTS VOLUME", "Effects", (c, v) => c.Engine.Audio.EffectsVolume = v / (float)VolumeSteps);
+    public static readonly SettingDef SoundSwitch = new() { label = "SOUND", widget = "Sound", look = SettingLook.SaveSwitch, saveSwitch = SwitchButton.Switch.Sound };
+    public static readonly SettingDef MusicSwitch = new() { label = "MUSIC", widget = "Music", look = SettingLook.SaveSwitch, saveSwitch = SwitchButton.Switch.Music };
+    // the window takes both of its settings at once, through SettingsCtrl.ApplyWindow
+    public static readonly SettingDef Fullscreen = Toggle("fullscreen", "FULLSCREEN", "Fullscreen");
+    public static readonly SettingDef WindowScale = new() { key = "windowScale", label = "WINDOW SIZE", widget = "Scale", look = SettingLook.WindowScale, min = 0, max = MaxWindowScale };
+    public static readonly SettingDef PauseOnFocusLoss = Toggle("pauseOnFocusLoss", "PAUSE ON FOCUS LOSS", "Focus", on: true, apply: (c, v) => c.Engine.Audio.HoldMusicWhenUnfocused = v != 0);
     /// <summary>No camera shake, no flashes.</summary>
-    public bool reducedMotion;
-    public int gameSpeed = 100;
-    public bool extraLifePerLevel;
-    public bool keepGridOnLifeLost;
+    public static readonly SettingDef ReducedMotion = Toggle("reducedMotion", "REDUCED MOTION", "Motion", apply: (c, v) => GameOptions.Of(c.Engine).reducedMotion = v != 0);
+    public static readonly SettingDef GameSpeed = new()
+    {
+        key = "gameSpeed", label = "GAME SPEED", widget = "Speed", look = SettingLook.Choice, defaultValue = 100, min = 0, max = 1000,
+        choices = GameSpeeds, format = v => v + "%", assist = true,
+    };
+    public static readonly SettingDef ExtraLifePerLevel = Toggle("extraLifePerLevel", "EXTRA LIFE PER LEVEL", "ExtraLife", assist: true);
+    public static readonly SettingDef KeepGridOnLifeLost = Toggle("keepGridOnLifeLost", "KEEP GRID ON DEATH", "KeepGrid", assist: true);
+
+    /// <summary>Every setting, in the file's order and the options screen's (the assists after the rest).</summary>
+    public static readonly SettingDef[] Definitions = Numbered(
+        MusicVolume, EffectsVolume, SoundSwitch, MusicSwitch, Fullscreen, WindowScale,
+        PauseOnFocusLoss, ReducedMotion,
+        GameSpeed, ExtraLifePerLevel, KeepGridOnLifeLost);
+
+    private static SettingDef[] Numbered(params SettingDef[] defs)
+    {
+        for (int i = 0; i < defs.Length; i++) defs[i].index = i;
+        return defs;
+    }
+
+    private readonly int[] values = new int[Definitions.Length];
+
+    public Settings()
+    {
+        foreach (var d in Definitions) values[d.index] = d.defaultValue;
+    }
+
+    public int this[SettingDef d]
+    {
+        get => values[d.index];
+        set => values[d.index] = value;
+    }
+
+    public bool On(SettingDef d) => values[d.index] != 0;
+
+    public int musicVolume { get => this[MusicVolume]; set => this[MusicVolume] = value; }
+    public int effectsVolume { get => this[EffectsVolume]; set => this[EffectsVolume] = value; }
+    public bool fullscreen { get => On(Fullscreen); set => this[Fullscreen] = value ? 1 : 0; }
+    /// <summary>The window's size as a multiple of the picture; 0: the largest that fits the monitor.</summary>
+    public int windowScale { get => this[WindowScale]; set => this[WindowScale] = value; }
+    public bool pauseOnFocusLoss { get => On(PauseOnFocusLoss); set => this[PauseOnFocusLoss] = value ? 1 : 0; }
+    public bool reducedMotion { get => On(ReducedMotion); set => this[ReducedMotion] = value ? 1 : 0; }
+    public int gameSpeed { get => this[GameSpeed]; set => this[GameSpeed] = value; }
+    public bool extraLifePerLevel { get => On(ExtraLifePerLevel); set => this[ExtraLifePerLevel] = value ? 1 : 0; }
+    public bool keepGridOnLifeLost { get => On(KeepGridOnLifeLost); set => this[KeepGridOnLifeLost] = value ? 1 : 0; }
     public readonly KeyBindings controls = new();
 
     /// <summary>Any assist is on: a run played so is marked as such.</summary>
-    public bool AssistsOn => gameSpeed != 100 || extraLifePerLevel || keepGridOnLifeLost;
-
+    public bool AssistsOn
+    {
+        get
+        {
+            foreach (var d in Definitions)
+                if (d.assist && values[d.index] != d.defaultValue) return true;
+            return false;
+        }
+    }
 }
 
 /// <summary>
@@ -50,22 +160,22 @@ public static class SettingsFile
         var f = new JsonFields(root, notes);
         if (f.TryGet("version", out var v) && !(v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && n == Version))
             f.Note("version", $"is not {Version}: read as version {Version}");
-        s.musicVolume = f.Int("musicVolume", s.musicVolume, 0, Settings.VolumeSteps);
-        s.effectsVolume = f.Int("effectsVolume", s.effectsVolume, 0, Settings.VolumeSteps);
-        s.fullscreen = f.Bool("fullscreen", s.fullscreen);
-        s.windowScale = f.Int("windowScale", s.windowScale, 0, Settings.MaxWindowScale);
-        s.pauseOnFocusLoss = f.Bool("pauseOnFocusLoss", s.pauseOnFocusLoss);
-        s.reducedMotion = f.Bool("reducedMotion", s.reducedMotion);
-        int speed = f.Int("gameSpeed", s.gameSpeed, 0, 1000);
-        if (Array.IndexOf(Settings.GameSpeeds, speed) < 0) f.Note("gameSpeed", $"{speed} is not one of 100, 90, 80, 70: 100");
-        else s.gameSpeed = speed;
-        s.extraLifePerLevel = f.Bool("extraLifePerLevel", s.extraLifePerLevel);
-        s.keepGridOnLifeLost = f.Bool("keepGridOnLifeLost", s.keepGridOnLifeLost);
+        foreach (var d in Settings.Definitions)
+            if (d.InFile) s[d] = Read(f, d);
         if (!f.TryGet("controls", out var c)) f.Note("controls", "are missing: the defaults");
         else if (c.ValueKind != JsonValueKind.Object) f.Note("controls", "are not an object: the defaults");
         else ParseControls(c, s.controls, notes);
         f.NoteUnknown();
         return s;
+    }
+
+    private static int Read(JsonFields f, SettingDef d)
+    {
+        if (d.look == SettingLook.Toggle) return f.Bool(d.key!, d.defaultValue != 0) ? 1 : 0;
+        int v = f.Int(d.key!, d.defaultValue, d.min, d.max);
+        if (d.Allows(v)) return v;
+        f.Note(d.key!, $"{v} is not one of {string.Join(", ", d.choices!)}: {d.defaultValue}");
+        return d.defaultValue;
     }
 
     private static void ParseControls(JsonElement c, KeyBindings b, List<string> notes)
@@ -106,15 +216,12 @@ public static class SettingsFile
     public static void Write(Utf8JsonWriter w, Settings s)
     {
         w.WriteNumber("version", Version);
-        w.WriteNumber("musicVolume", s.musicVolume);
-        w.WriteNumber("effectsVolume", s.effectsVolume);
-        w.WriteBoolean("fullscreen", s.fullscreen);
-        w.WriteNumber("windowScale", s.windowScale);
-        w.WriteBoolean("pauseOnFocusLoss", s.pauseOnFocusLoss);
-        w.WriteBoolean("reducedMotion", s.reducedMotion);
-        w.WriteNumber("gameSpeed", s.gameSpeed);
-        w.WriteBoolean("extraLifePerLevel", s.extraLifePerLevel);
-        w.WriteBoolean("keepGridOnLifeLost", s.keepGridOnLifeLost);
+        foreach (var d in Settings.Definitions)
+        {
+            if (!d.InFile) continue;
+            if (d.look == SettingLook.Toggle) w.WriteBoolean(d.key!, s.On(d));
+            else w.WriteNumber(d.key!, s[d]);
+        }
         w.WriteStartObject("controls");
         for (int a = 0; a < KeyBindings.ActionCount; a++)
         {

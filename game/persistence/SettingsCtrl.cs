@@ -119,10 +119,8 @@ public sealed class SettingsCtrl : Behaviour
     private void Apply()
     {
         Input.Bindings.CopyFrom(settings.controls);
-        GameOptions.Of(Engine).reducedMotion = settings.reducedMotion;
-        Engine.Audio.HoldMusicWhenUnfocused = settings.pauseOnFocusLoss;
-        Engine.Audio.EffectsVolume = settings.effectsVolume / (float)Settings.VolumeSteps;
-        Engine.Audio.MusicVolume = settings.musicVolume / (float)Settings.VolumeSteps;
+        foreach (var d in Settings.Definitions)
+            d.apply?.Invoke(this, settings[d]);
     }
 
     /// <summary>A new game begins: it is assisted from now on only if an assist is on in one of its levels.</summary>

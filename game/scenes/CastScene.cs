@@ -102,27 +102,16 @@ public static class CastScene
     [Flags]
     public enum Cast { None = 0, Worm = 1, EnemyWorm = 2, Digger2 = 4, SecondWorm = 8 }
 
-    /// <summary>
-    /// Who stands in which level. The road brings Digger2 from level 9 and the worm from level 11, each in a few
-    /// levels of its own; the two arenas hold the whole cast.
-    /// </summary>
-    public static Cast CastOf(int level) => level switch
-    {
-        9 or 13 or 16 => Cast.Digger2,
-        11 or 14 or 17 => Cast.Worm,
-        20 => Cast.Worm | Cast.EnemyWorm | Cast.Digger2,
-        50 => Cast.Worm | Cast.SecondWorm | Cast.EnemyWorm | Cast.Digger2,
-        _ => Cast.None,
-    };
+    /// <summary>Who stands in a level of the table besides the scheduled enemies: its row's cast.</summary>
+    public static Cast CastOf(int level) => LevelTable.TryFor(level, out var row) ? row.cast : Cast.None;
 
     /// <summary>
     /// The segmented worms start in the dirt away from the player's start, the first half way down where it has
     /// room to roam (it walls itself in soon near the bottom), the second deep on the other side; Digger2 comes in
     /// at the right end of the surface and heads for the middle. They are placed on every build of the grid.
     /// </summary>
-    public static void AddTo(Engine e, int level)
+    public static void AddTo(Engine e, Cast cast)
     {
-        var cast = CastOf(level);
         if (cast == Cast.None) return;
         var placed = e.CreateObject("PlacedCast").AddComponent(new PlacedCast { returnSeconds = ReturnSeconds });
         var list = placed.placements;

@@ -118,10 +118,7 @@ public static class EnemyScene
         gm.minX = MinX;
         gm.maxX = MaxX;
         gm.diggerDelay = DiggerDelay;
-        gm.enemyDigger = Digger;
-        gm.enemyFiller = Filler;
-        gm.enemyFirefly = Firefly;
-        gm.enemyJumper = Jumper;
+        EnemyKinds.Fill(gm);
         gm.enemyDemon = Demon;
     }
 }

@@ -23,17 +23,9 @@ public static class HowToPlayScene
         ("world-jewel3", "TAKE EVERY JEWEL TO", "CLEAR THE STAGE"),
     };
 
-    /// <summary>Every enemy: a picture and one line (on two rows).</summary>
-    private static readonly (string sprite, string line1, string line2)[] Enemies =
-    {
-        ("enemyDigger_walk_0", "DIGGER: DIGS TUNNELS", "AND EATS YOUR JEWELS"),
-        ("enemyDigger2_0", "DIGGER 2: ZIG-ZAGS", "AFTER YOU, ROCK-PROOF"),
-        ("enemyFiller_walk_0", "FILLER: CLOSES YOUR", "TUNNELS BEHIND IT"),
-        ("enemyFirefly_0", "FIREFLY: RUNS THE", "OPEN TUNNELS"),
-        ("enemyJumper_walk_0", "JUMPER: PLUNGES", "STRAIGHT THROUGH DIRT"),
-        ("worm-head_0", "WORM: BURROWS, EATS", "JEWELS AND GROWS"),
-        ("enemyDemon_0", "DEMON: DRIFTS AT YOU", "THROUGH ANYTHING"),
-    };
+    /// <summary>Every enemy with a line of its own in the kinds' table: a picture and one line (on two rows).</summary>
+    private static readonly (string sprite, string line1, string line2)[] Enemies = EnemyKinds.All
+        .Where(k => k.howTo is not null).Select(k => (k.picture, k.howTo!.Value.line1, k.howTo.Value.line2)).ToArray();
 
     public static void Register(Engine e) => e.Scenes.Register(SceneName, Build);
 

@@ -76,10 +76,7 @@ public static class IntroScene
         ctrl.stageCountDelay = StageCountDelay;
 
         var gm = e.CreateObject("IntroGameMaster").AddComponent<IntroGameMaster>();
-        gm.enemyDigger = EnemyScene.Digger;
-        gm.enemyFiller = EnemyScene.Filler;
-        gm.enemyFirefly = EnemyScene.Firefly;
-        gm.enemyJumper = EnemyScene.Jumper;
+        EnemyKinds.Fill(gm);
         gm.diggerDelay = DiggerDelay;
         gm.minTime = FirstMinTime;
         gm.maxTime = FirstMaxTime;

@@ -1,3 +1,5 @@
+using Cast = Delve.CastScene.Cast;
+
 namespace Delve;
 
 /// <summary>Where a level stands: on the road the level select opens, behind the title, an arena beyond the road,
@@ -6,7 +8,8 @@ public enum LevelKind { Road, Demo, Arena, Custom }
 
 /// <summary>
 /// The designer's values of one level scene, its layout included: the rows in which it differs from the base
-/// layout (none: the base layout itself).
+/// layout (none: the base layout itself), the pace of its enemies, its tune and who stands in it besides the
+/// scheduled enemies.
 /// </summary>
 public readonly record struct LevelSettings(
     int level,
@@ -16,7 +19,10 @@ public readonly record struct LevelSettings(
     float respawnTime,
     int maxStageCount,
     (int row, string layout)[]? rows = null,
-    LevelKind kind = LevelKind.Road)
+    LevelKind kind = LevelKind.Road,
+    Difficulty? difficulty = null,
+    string? tune = null,
+    Cast cast = Cast.None)
 {
     /// <summary>The 14 layout strings, row 0 first.</summary>
     public string[] Layout()
@@ -25,22 +31,51 @@ public readonly record struct LevelSettings(
         if (rows is not null) foreach (var (r, s) in rows) layout[r] = s;
         return layout;
     }
+
+    /// <summary>The enemies' pace: the row's own, or the table's floor.</summary>
+    public Difficulty Pace => difficulty ?? LevelTable.Floor;
+
+    /// <summary>The row's tune, or the first loop.</summary>
+    public string Tune => tune ?? Tunes.First;
 }
 
 /// <summary>
-/// Every level scene in one table: a level is one row here, and its scene, the length of the road and the level
-/// select follow from the rows. The road from level 1 to 18 grows harder at a steady pace: more jewels to find,
-/// more loose rocks overhead, a higher bank bonus to reward the risk. Level 0 backs the title-screen demo;
-/// 20 and 50 are arenas.
+/// Every level scene in one table: a level is one row here, and its scene, its enemies' pace, its tune, its cast,
+/// the length of the road and the level select all follow from the rows. The road from level 1 to 18 grows harder
+/// at a steady pace: more jewels to find, more loose rocks overhead, a higher bank bonus to reward the risk, quicker
+/// enemies. Level 0 backs the title-screen demo; 20 and 50 are arenas.
 /// </summary>
+/// <remarks>
+/// A row's fields: <c>level</c> its number (its scene is "Level" + number; the road's rows run 1, 2, 3 ... in
+/// order, and the road's place of a level is its number), <c>kind</c> where it stands, <c>numCollectables</c> the
+/// jewels scattered and to be found each stage, <c>numRocks</c> the loose rocks, <c>bonusMultiplier</c> what a
+/// banked jewel is worth times, <c>respawnTime</c> the wait after a lost life, <c>maxStageCount</c> its stages,
+/// <c>difficulty</c> the scheduled enemies' step time and spawn interval, <c>tune</c> its music, <c>cast</c> the
+/// hand-placed enemies, <c>rows</c> the layout rows that differ from <see cref="Level.BaseLayout"/>.
+/// <para>
+/// Layout characters, one per cell of a 21-character row: 0 empty (the surface row), 1 2 3 4 dirt of the four
+/// depth bands, 7 a door turned a quarter, 8 a door, 9 brick, X the border (columns 0 and 20 and the bottom row
+/// only). Wall pieces by their arms: a up-down, b left-right; c end with its arm down, d arm up, e arm right,
+/// f arm left; g h i junctions (h: left, right and down); k a crossing; l corner right-down, m left-down,
+/// n up-right, o up-left. 5, 6, j and anything else leave the cell empty.
+/// </para>
+/// </remarks>
 public static class LevelTable
 {
-    /// <summary>The scene after the road's last level. A fixed name: a road that grows must not run into it.</summary>
-    public const string FinaleScene = "Level19";
+    /// <summary>The scene after the road's last level: a name of its own, so a road that grows never runs into it.</summary>
+    public const string FinaleScene = "Finale";
+
+    /// <summary>What the finale was called when the road ended at 18: a resume point or a command line that names
+    /// it still reaches it, as long as no level of the table takes that number.</summary>
+    public const string OldFinaleScene = "Level19";
+
+    /// <summary>The pace of every level past the last quickening one.</summary>
+    public static readonly Difficulty Floor = new(moveTime: 0.25f, minTime: 0.0f, maxTime: 1.5f);
 
     public static readonly LevelSettings[] Rows =
     {
-        new(0, 12, 6, 1, 2f, 3, kind: LevelKind.Demo, rows: new[]
+        new(level: 0, kind: LevelKind.Demo, numCollectables: 12, numRocks: 6, bonusMultiplier: 1, respawnTime: 2f, maxStageCount: 3,
+            difficulty: new(moveTime: 0.5f, minTime: 1.0f, maxTime: 2.5f), tune: Tunes.Arena, cast: Cast.None, rows: new[]
         {
             (3, "X1lm1lm1ll1lm1lm1lm1X"),
             (4, "X2no2no2no2no2no2no2X"),
@@ -49,8 +84,10 @@ public static class LevelTable
             (9, "X3lm3lm3lm3lm3lm3lm3X"),
             (10, "X3no3no3no3no3no3no3X"),
         }),
-        new(1, 8, 4, 1, 2f, 3),
-        new(2, 8, 4, 1, 2f, 3, new[]
+        new(level: 1, kind: LevelKind.Road, numCollectables: 8, numRocks: 4, bonusMultiplier: 1, respawnTime: 2f, maxStageCount: 3,
+            difficulty: new(moveTime: 0.8f, minTime: 2.0f, maxTime: 5.0f), tune: Tunes.First, cast: Cast.None),
+        new(level: 2, kind: LevelKind.Road, numCollectables: 8, numRocks: 4, bonusMultiplier: 1, respawnTime: 2f, maxStageCount: 3,
+            difficulty: new(moveTime: 0.75f, minTime: 1.75f, maxTime: 4.75f), tune: Tunes.First, cast: Cast.None, rows: new[]
         {
             (6, "X2c222222222222222c2X"),
             (7, "X2a222222222222222a2X"),
@@ -59,23 +96,27 @@ public static class LevelTable
             (10, "X3a333333333333333a3X"),
             (11, "X3d333333333333333d3X"),
         }),
-        new(3, 9, 5, 1, 2f, 3, new[]
+        new(level: 3, kind: LevelKind.Road, numCollectables: 9, numRocks: 5, bonusMultiplier: 1, respawnTime: 2f, maxStageCount: 3,
+            difficulty: new(moveTime: 0.7f, minTime: 1.5f, maxTime: 4.5f), tune: Tunes.First, cast: Cast.None, rows: new[]
         {
             (6, "X2222222ebbbf2222222X"),
             (10, "X3ebbbf3333333ebbbf3X"),
         }),
-        new(4, 9, 5, 2, 2f, 3, new[]
+        new(level: 4, kind: LevelKind.Road, numCollectables: 9, numRocks: 5, bonusMultiplier: 2, respawnTime: 2f, maxStageCount: 3,
+            difficulty: new(moveTime: 0.65f, minTime: 1.25f, maxTime: 4.25f), tune: Tunes.First, cast: Cast.None, rows: new[]
         {
             (8, "X3ef3ef3ef3ef3ef3ef3X"),
         }),
-        new(5, 10, 6, 2, 2f, 3, new[]
+        new(level: 5, kind: LevelKind.Road, numCollectables: 10, numRocks: 6, bonusMultiplier: 2, respawnTime: 2f, maxStageCount: 3,
+            difficulty: new(moveTime: 0.6f, minTime: 1.0f, maxTime: 4.0f), tune: Tunes.First, cast: Cast.None, rows: new[]
         {
             (7, "X222ebhbf222ebhbf222X"),
             (8, "X33333a3333333a33333X"),
             (9, "X33333d3333333d33333X"),
             (10, "X3333333ebbbf3333333X"),
         }),
-        new(6, 10, 6, 2, 2f, 3, new[]
+        new(level: 6, kind: LevelKind.Road, numCollectables: 10, numRocks: 6, bonusMultiplier: 2, respawnTime: 2f, maxStageCount: 3,
+            difficulty: new(moveTime: 0.55f, minTime: 0.75f, maxTime: 3.75f), tune: Tunes.First, cast: Cast.None, rows: new[]
         {
             (3, "X11ef1ef1ebf1ef1ef11X"),
             (7, "X2c22c22c222c22c22c2X"),
@@ -84,7 +125,8 @@ public static class LevelTable
             (10, "X3a33a33a333a33a33a3X"),
             (11, "X3d33d33d333d33d33d3X"),
         }),
-        new(7, 11, 7, 2, 2f, 3, new[]
+        new(level: 7, kind: LevelKind.Road, numCollectables: 11, numRocks: 7, bonusMultiplier: 2, respawnTime: 2f, maxStageCount: 3,
+            difficulty: new(moveTime: 0.5f, minTime: 0.5f, maxTime: 3.5f), tune: Tunes.Deeper, cast: Cast.None, rows: new[]
         {
             (1, "Xebf1111111111111ebfX"),
             (4, "X2222ef2ef2ef2ef2222X"),
@@ -94,7 +136,8 @@ public static class LevelTable
             (10, "X333a33333333333a333X"),
             (11, "X333d33333333333d333X"),
         }),
-        new(8, 11, 7, 2, 2f, 3, new[]
+        new(level: 8, kind: LevelKind.Road, numCollectables: 11, numRocks: 7, bonusMultiplier: 2, respawnTime: 2f, maxStageCount: 3,
+            difficulty: new(moveTime: 0.45f, minTime: 0.25f, maxTime: 3.25f), tune: Tunes.Deeper, cast: Cast.None, rows: new[]
         {
             (5, "X2222222c222c2222222X"),
             (6, "X2222222a222a2222222X"),
@@ -104,13 +147,15 @@ public static class LevelTable
             (10, "X3a33a333333333a33a3X"),
             (11, "X3d33d333333333d33d3X"),
         }),
-        new(9, 12, 8, 3, 2f, 3, new[]
+        new(level: 9, kind: LevelKind.Road, numCollectables: 12, numRocks: 8, bonusMultiplier: 3, respawnTime: 2f, maxStageCount: 3,
+            difficulty: new(moveTime: 0.4f, minTime: 0.0f, maxTime: 3.0f), tune: Tunes.Deeper, cast: Cast.Digger2, rows: new[]
         {
             (1, "X11ebbf1ebbbf1ebbf11X"),
             (6, "X22ebbf2ebbbf2ebbf22X"),
             (9, "Xef3ef3ef333ef3ef3efX"),
         }),
-        new(10, 12, 8, 3, 2f, 3, new[]
+        new(level: 10, kind: LevelKind.Road, numCollectables: 12, numRocks: 8, bonusMultiplier: 3, respawnTime: 2f, maxStageCount: 3,
+            difficulty: new(moveTime: 0.35f, minTime: 0.0f, maxTime: 2.5f), tune: Tunes.Deeper, cast: Cast.None, rows: new[]
         {
             (7, "X2lbf2ebm222lbf2ebm2X"),
             (8, "X3a33333a333a33333a3X"),
@@ -118,7 +163,8 @@ public static class LevelTable
             (10, "X3d33c33d333d33c33d3X"),
             (11, "X3333d333333333d3333X"),
         }),
-        new(11, 13, 9, 3, 2f, 3, new[]
+        new(level: 11, kind: LevelKind.Road, numCollectables: 13, numRocks: 9, bonusMultiplier: 3, respawnTime: 2f, maxStageCount: 3,
+            difficulty: new(moveTime: 0.3f, minTime: 0.0f, maxTime: 2.0f), tune: Tunes.Deeper, cast: Cast.Worm, rows: new[]
         {
             (1, "X111lbm1ebbbf1lbm111X"),
             (2, "X111d1d1111111d1d111X"),
@@ -128,14 +174,16 @@ public static class LevelTable
             (10, "X3nbbm33nbbbo33lbbo3X"),
             (11, "X3333d333333333d3333X"),
         }),
-        new(12, 13, 9, 3, 2f, 3, new[]
+        new(level: 12, kind: LevelKind.Road, numCollectables: 13, numRocks: 9, bonusMultiplier: 3, respawnTime: 2f, maxStageCount: 3,
+            difficulty: Floor, tune: Tunes.Deeper, cast: Cast.None, rows: new[]
         {
             (7, "X2lbbm22lbbbm22lbbm2X"),
             (8, "X3a33a33a333a33a33a3X"),
             (9, "X3a33a33a333a33a33a3X"),
             (10, "X3d33nbbo333nbbo33d3X"),
         }),
-        new(13, 14, 10, 3, 2f, 3, new[]
+        new(level: 13, kind: LevelKind.Road, numCollectables: 14, numRocks: 10, bonusMultiplier: 3, respawnTime: 2f, maxStageCount: 3,
+            difficulty: Floor, tune: Tunes.Depths, cast: Cast.Digger2, rows: new[]
         {
             (1, "Xebbbbbbf111ebbbbbbfX"),
             (7, "X2lbbbf2lbbbm2ebbbm2X"),
@@ -144,7 +192,8 @@ public static class LevelTable
             (10, "X3a33333c333c33333a3X"),
             (11, "X3nbbbf3nbbbo3ebbbo3X"),
         }),
-        new(14, 14, 10, 4, 2f, 3, new[]
+        new(level: 14, kind: LevelKind.Road, numCollectables: 14, numRocks: 10, bonusMultiplier: 4, respawnTime: 2f, maxStageCount: 3,
+            difficulty: Floor, tune: Tunes.Depths, cast: Cast.Worm, rows: new[]
         {
             (1, "X1ebbbbbf111ebbbbbf1X"),
             (6, "X2lbbm22lbbbm22lbbm2X"),
@@ -152,7 +201,8 @@ public static class LevelTable
             (9, "X3c33c33c333c33c33c3X"),
             (10, "X3nbbo33nbbbo33nbbo3X"),
         }),
-        new(15, 15, 11, 4, 2f, 3, new[]
+        new(level: 15, kind: LevelKind.Road, numCollectables: 15, numRocks: 11, bonusMultiplier: 4, respawnTime: 2f, maxStageCount: 3,
+            difficulty: Floor, tune: Tunes.Depths, cast: Cast.None, rows: new[]
         {
             (7, "X2lbbhbbhbbbhbbhbbm2X"),
             (8, "X3a33a33a333a33a33a3X"),
@@ -160,7 +210,8 @@ public static class LevelTable
             (10, "X3a33a33a333a33a33a3X"),
             (11, "X3d33d33d333d33d33d3X"),
         }),
-        new(16, 15, 11, 4, 2f, 3, new[]
+        new(level: 16, kind: LevelKind.Road, numCollectables: 15, numRocks: 11, bonusMultiplier: 4, respawnTime: 2f, maxStageCount: 3,
+            difficulty: Floor, tune: Tunes.Depths, cast: Cast.Digger2, rows: new[]
         {
             (1, "X1ef1ef1ef1ef1ef1ef1X"),
             (6, "X2lbbbm2lbbbm2lbbbm2X"),
@@ -168,7 +219,8 @@ public static class LevelTable
             (9, "X3c333c3c333c3c333c3X"),
             (10, "X3nbbbo3nbbbo3nbbbo3X"),
         }),
-        new(17, 16, 12, 4, 2f, 3, new[]
+        new(level: 17, kind: LevelKind.Road, numCollectables: 16, numRocks: 12, bonusMultiplier: 4, respawnTime: 2f, maxStageCount: 3,
+            difficulty: Floor, tune: Tunes.Depths, cast: Cast.Worm, rows: new[]
         {
             (5, "X222222lbbhbbm222222X"),
             (6, "X222222a22a22a222222X"),
@@ -179,7 +231,8 @@ public static class LevelTable
             (11, "X3d33a3333a3333a33d3X"),
             (12, "X4444d4444d4444d4444X"),
         }),
-        new(18, 16, 12, 4, 2f, 3, new[]
+        new(level: 18, kind: LevelKind.Road, numCollectables: 16, numRocks: 12, bonusMultiplier: 4, respawnTime: 2f, maxStageCount: 3,
+            difficulty: Floor, tune: Tunes.Depths, cast: Cast.None, rows: new[]
         {
             (1, "X1111111lbbbm1111111X"),
             (2, "X1111111a111a1111111X"),
@@ -191,8 +244,10 @@ public static class LevelTable
             (10, "X3nbbm33nbbbo33lbbo3X"),
             (11, "X3333d333333333d3333X"),
         }),
-        new(20, 14, 8, 3, 2f, 3, kind: LevelKind.Arena),
-        new(50, 14, 8, 3, 2f, 3, kind: LevelKind.Arena),
+        new(level: 20, kind: LevelKind.Arena, numCollectables: 14, numRocks: 8, bonusMultiplier: 3, respawnTime: 2f, maxStageCount: 3,
+            difficulty: Floor, tune: Tunes.Arena, cast: Cast.Worm | Cast.EnemyWorm | Cast.Digger2),
+        new(level: 50, kind: LevelKind.Arena, numCollectables: 14, numRocks: 8, bonusMultiplier: 3, respawnTime: 2f, maxStageCount: 3,
+            difficulty: Floor, tune: Tunes.Arena, cast: Cast.Worm | Cast.SecondWorm | Cast.EnemyWorm | Cast.Digger2),
     };
 
     /// <summary>The level numbers that have a scene ("Level" followed by the number).</summary>
@@ -205,6 +260,14 @@ public static class LevelTable
     public static bool Has(int level)
     {
         foreach (var r in Rows) if (r.level == level) return true;
+        return false;
+    }
+
+    public static bool TryFor(int level, out LevelSettings row)
+    {
+        foreach (var r in Rows)
+            if (r.level == level) { row = r; return true; }
+        row = default;
         return false;
     }
 

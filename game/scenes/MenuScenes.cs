@@ -15,6 +15,10 @@ public static class MenuScenes
     /// <summary>Level buttons on the level select: every level of the road, 1 to maxLevels - 1.</summary>
     public static readonly int SelectableLevels = PersistenceScene.MaxLevels - 1;
 
+    /// <summary>The finale's old name, while no level of the table has taken it.</summary>
+    public static bool IsOldFinale(string scene)
+        => scene == LevelTable.OldFinaleScene && !LevelTable.Has(GameControl.ParseLevel(scene));
+
     /// <summary>The scene a new game from the title screen starts in.</summary>
     public const string NewGameScene = "Level1";
 
@@ -30,6 +34,7 @@ public static class MenuScenes
         e.Scenes.Register("MainMenu", BuildMainMenu);
         e.Scenes.Register("LevelSelect", BuildLevelSelect);
         e.Scenes.Register(FinaleScene, BuildFinale);
+        if (!LevelTable.Has(GameControl.ParseLevel(LevelTable.OldFinaleScene))) e.Scenes.Register(LevelTable.OldFinaleScene, BuildFinale);
     }
 
     private static readonly Color Ink = Palette.Get('k');
@@ -115,6 +120,34 @@ public static class MenuScenes
     public const int LevelColumns = 6;
     public const int LevelButtonSize = 32;
     public const int LevelStep = 48;
+    /// <summary>The grid of buttons stays inside the dark middle (its box 16 pixels round it), and low enough that
+    /// the hint under it keeps clear of the banner along the bottom.</summary>
+    public const int LevelGridMaxWidth = 304, LevelGridMaxHeight = 140;
+    /// <summary>Buttons never come closer than this, edge to edge.</summary>
+    public const int LevelMinGap = 4;
+    /// <summary>The banner along the bottom begins at this line; the level select's hint ends above it.</summary>
+    public const int BannerTop = 240;
+
+    /// <summary>
+    /// How the level select lays out <paramref name="count"/> buttons: rows of <see cref="LevelColumns"/> while
+    /// they fit, then wider rows drawn closer together, then one more row, so the road stays inside the box with
+    /// its hint in view. A road longer than the screen can show stops the game's start instead of drawing buttons
+    /// over each other.
+    /// </summary>
+    public static (int columns, int rows, int stepX, int stepY) LevelGrid(int count)
+    {
+        count = Math.Max(1, count);
+        int maxRows = 1 + (LevelGridMaxHeight - LevelButtonSize) / (LevelButtonSize + LevelMinGap);
+        int rows = Math.Min((count + LevelColumns - 1) / LevelColumns, 3);
+        for (; ; rows++)
+        {
+            int columns = (count + rows - 1) / rows;
+            int stepX = columns > 1 ? Math.Min(LevelStep, (LevelGridMaxWidth - LevelButtonSize) / (columns - 1)) : LevelStep;
+            int stepY = rows > 1 ? Math.Min(LevelStep, (LevelGridMaxHeight - LevelButtonSize) / (rows - 1)) : LevelStep;
+            if (stepX >= LevelButtonSize + LevelMinGap) return (columns, rows, stepX, stepY);
+            if (rows >= maxRows) throw new InvalidOperationException($"the level select cannot show a road of {count} levels");
+        }
+    }
 
     public static void BuildLevelSelect(Engine e)
     {
@@ -128,11 +161,12 @@ public static class MenuScenes
             var canvas = Widgets.Canvas(e, "LevelSelectCanvas", 5);
             Widgets.Label(e, canvas, "CHOOSE A LEVEL", 0, 14, 480, Gold, scale: 2);
 
-            int rows = (SelectableLevels + LevelColumns - 1) / LevelColumns;
-            float gridW = (LevelColumns - 1) * LevelStep + LevelButtonSize;
-            float gridH = (rows - 1) * LevelStep + LevelButtonSize;
+            var (columns, rows, stepX, stepY) = LevelGrid(SelectableLevels);
+            float gridW = (columns - 1) * stepX + LevelButtonSize;
+            float gridH = (rows - 1) * stepY + LevelButtonSize;
             // centred a little high, so the hint under the box stays clear of the banner along the bottom
-            float gx = 240 - gridW / 2f, gy = 140 - gridH / 2f;
+            // (the hint, a line 8 pixels under the box, ends 2 pixels above the banner at the lowest)
+            float gx = 240 - gridW / 2f, gy = MathF.Min(140 - gridH / 2f, BannerTop - 2 - 8 - 8 - 16 - gridH);
             Widgets.Box(e, canvas, "LevelBox", gx - 16, gy - 16, gridW + 32, gridH + 32);
 
             var locked = Art.Get("menu-level-locked");
@@ -144,8 +178,8 @@ public static class MenuScenes
             var grid = Widgets.Rect(e, canvas, "Levels", gx, gy, gridW, gridH);
             for (int n = 1; n <= SelectableLevels; n++)
             {
-                int col = (n - 1) % LevelColumns, row = (n - 1) / LevelColumns;
-                var level = AddLevelButton(e, grid, n, col * LevelStep, row * LevelStep, locked, open, numerals);
+                int col = (n - 1) % columns, row = (n - 1) / columns;
+                var level = AddLevelButton(e, grid, n, col * stepX, row * stepY, locked, open, numerals);
                 select.levelButtons[n] = level.GetComponent<UIButton>();
             }
 

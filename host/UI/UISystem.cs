@@ -253,6 +253,9 @@ public sealed class UISystem
             cur.Click();
             return;
         }
+        // a screen that names a button's neighbour outright (a grid the geometry would read wrongly) is obeyed
+        var chosen = dx < 0 ? cur.navLeft : dx > 0 ? cur.navRight : dy < 0 ? cur.navUp : cur.navDown;
+        if (chosen is not null && VisibleIndexOf(chosen) >= 0) { selected = chosen; return; }
         var best = dx != 0 ? AlongRow(curRect.ScreenRect, dx) : AcrossRows(curRect.ScreenRect, dy);
         if (best is not null) selected = best;
     }

@@ -97,6 +97,8 @@ public sealed class UIButton : EnabledComponent
     public bool interactable = true;
     /// <summary>Reachable with the arrow keys and the gamepad.</summary>
     public bool navigable = true;
+    /// <summary>Where the arrow keys go from here when set and shown; otherwise the nearest button that way.</summary>
+    public UIButton? navUp, navDown, navLeft, navRight;
     public Color normalTint = Color.White;
     public Color hoverTint = new(255, 255, 210);
     public Color pressedTint = new(200, 200, 200);

@@ -12,7 +12,8 @@ public sealed class TuneTests : IDisposable
     public TuneTests()
     {
         engine = new Engine(7, audio: audio) { RethrowExceptions = true };
-        foreach (var name in new[] { "MainMenu", "LevelSelect", "HighScores", "Level1", "Level6", "Level7", "Level12", "Level13", "Level18", "Level19", "Level20", "Level50", "Level0", "DoorTest", "CustomLevels", "CustomLevel" })
+        foreach (var name in new[] { "MainMenu", "LevelSelect", "HighScores", LevelTable.FinaleScene, LevelTable.OldFinaleScene, "DoorTest", "CustomLevels", "CustomLevel" }
+            .Union(LevelTable.Rows.Select(r => LevelScenes.SceneName(r.level))))
             engine.Scenes.Register(name, AudioScene.AddTo);
     }
 
@@ -84,7 +85,7 @@ public sealed class TuneTests : IDisposable
         {
             ("MainMenu", Tunes.Title), ("LevelSelect", Tunes.Title), ("HighScores", Tunes.Title),
             ("Level1", SoundBank.Music), ("Level6", SoundBank.Music), ("Level7", Tunes.Deeper), ("Level12", Tunes.Deeper),
-            ("Level13", Tunes.Depths), ("Level18", Tunes.Depths), ("Level19", Tunes.Title),
+            ("Level13", Tunes.Depths), ("Level18", Tunes.Depths), (LevelTable.FinaleScene, Tunes.Title),
             ("Level20", Tunes.Arena), ("Level50", Tunes.Arena), ("Level0", Tunes.Arena), ("CustomLevels", Tunes.Title), ("CustomLevel", SoundBank.Music),
             ("DoorTest", SoundBank.Music),
         };

@@ -8,9 +8,9 @@ namespace Delve.Tests.Cast;
 public class CastSceneTests
 {
     [Fact]
-    public void ThePlayerMeetsTheWormAndDigger2BeforeLevelEighteenAndBothArenasHoldThem()
+    public void ThePlayerMeetsTheWormAndDigger2BeforeTheRoadsLastLevelAndBothArenasHoldThem()
     {
-        var road = Enumerable.Range(1, 17).Select(CastScene.CastOf).ToArray();
+        var road = Enumerable.Range(1, MenuScenes.SelectableLevels - 1).Select(CastScene.CastOf).ToArray();
         Assert.Contains(road, c => (c & CastScene.Cast.Worm) != 0);
         Assert.Contains(road, c => (c & CastScene.Cast.Digger2) != 0);
         Assert.Equal(CastScene.Cast.None, CastScene.CastOf(0));
@@ -21,7 +21,7 @@ public class CastSceneTests
         }
     }
 
-    public static TheoryData<int> CastLevels => new() { 9, 11, 13, 14, 16, 17, 20, 50 };
+    public static TheoryData<int> CastLevels => new(LevelTable.Rows.Where(r => r.cast != CastScene.Cast.None).Select(r => r.level));
 
     [Theory]
     [MemberData(nameof(CastLevels))]

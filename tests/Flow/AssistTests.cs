@@ -146,7 +146,7 @@ public class AssistTests
         if (viaOptions)
         {
             var menu = run.e.FindObjectOfType<OptionsMenu>()!;
-            menu.ToggleReducedMotion();
+            menu.Press(Settings.ReducedMotion);
         }
         Assert.Equal(still, run.ShakeOfALostLife(out _) == 0f);
     }

@@ -281,14 +281,16 @@ public class StageTests
     [Fact]
     public void ClearingTheLastLevelOfTheRoadLoadsTheNextSceneAtOnce()
     {
-        using var run = new LevelRun("Level18", before: e => e.Scenes.Register("Level19", _ => { }));
+        // the finale, whatever number follows the road's last level (an arena may hold it)
+        const string next = LevelTable.FinaleScene;
+        using var run = new LevelRun("Level" + MenuScenes.SelectableLevels, before: e => e.Scenes.Register(next, _ => { }));
         run.Playing();
         var gc = run.gc;
         gc.stageCount = 2;
         gc.isActive = false;
         gc.CheckLevelStage();
         run.e.Step(LevelRun.Frame);
-        Assert.Equal("Level19", run.e.Scenes.ActiveScene);
+        Assert.Equal(next, run.e.Scenes.ActiveScene);
         Assert.DoesNotContain(run.log, l => l.StartsWith("Next Level", StringComparison.Ordinal));
     }
 

@@ -5,7 +5,7 @@ namespace Delve.Tests.Menus;
 [Collection("Game")]
 public sealed class FinaleTests
 {
-    /// <summary>Level 18 played to its end with this closing score.</summary>
+    /// <summary>The road's last level played to its end with this closing score.</summary>
     private static MenuRun ClearTheLastLevel(int score, int best)
     {
         var run = new MenuRun(d =>
@@ -135,7 +135,7 @@ public sealed class FinaleTests
     [Theory]
     [InlineData("MainMenu")]
     [InlineData("LevelSelect")]
-    [InlineData("Level19")]
+    [InlineData(LevelTable.FinaleScene)]
     public void EveryMenuSceneStandsUpOneSaveObjectAndOneSoundObject(string first)
     {
         using var run = new MenuRun().Load(first);
@@ -151,5 +151,15 @@ public sealed class FinaleTests
             Assert.Single(all);
         }
         Assert.True(File.Exists(run.SavePath));
+    }
+
+    /// <summary>A resume point or a command line from before the finale had a name of its own still finds it, until
+    /// a level of the road takes that number.</summary>
+    [Fact]
+    public void TheFinalesOldNameStillOpensIt()
+    {
+        using var run = new MenuRun().Load(LevelTable.OldFinaleScene);
+        bool taken = LevelTable.Has(GameControl.ParseLevel(LevelTable.OldFinaleScene));
+        Assert.Equal(!taken, run.e.FindObjectOfType<FinaleCtrl>() != null);
     }
 }

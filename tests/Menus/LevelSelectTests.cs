@@ -19,7 +19,7 @@ public sealed class LevelSelectTests
         using var run = new MenuRun(d => MenuRun.Unlock(d, unlocked)).Load("LevelSelect");
         var buttons = new List<ButtonCtrl>();
         run.e.FindObjectsOfType(buttons);
-        Assert.Equal(Enumerable.Range(1, 18), buttons.Select(b => b.levelNumber).Order());
+        Assert.Equal(Enumerable.Range(1, MenuScenes.SelectableLevels), buttons.Select(b => b.levelNumber).Order());
         foreach (var b in buttons)
         {
             bool open = unlocked.Contains(b.levelNumber);
@@ -33,11 +33,10 @@ public sealed class LevelSelectTests
         }
     }
 
+    public static TheoryData<string> NoPlayableLevel => new() { "0", "-3", "seven", (MenuScenes.SelectableLevels + 1).ToString() };
+
     [Theory]
-    [InlineData("0")]
-    [InlineData("-3")]
-    [InlineData("seven")]
-    [InlineData("19")]
+    [MemberData(nameof(NoPlayableLevel))]
     public void AButtonNamingNoPlayableLevelIsAlwaysLocked(string name)
     {
         using var run = new MenuRun(d => MenuRun.Unlock(d, Enumerable.Range(1, MenuScenes.SelectableLevels).ToArray()), e =>
@@ -108,5 +107,44 @@ public sealed class LevelSelectTests
         LoadingCtrl.instance!.Destroy();
         run.Step();
         Assert.Null(LoadingCtrl.instance);
+    }
+
+    public static TheoryData<int> RoadLengths => new() { 1, 5, 18, 19, 24, 25, 32 };
+
+    /// <summary>However long the road, its buttons stand apart inside the dark middle and the hint under them
+    /// stays above the banner.</summary>
+    [Theory]
+    [MemberData(nameof(RoadLengths))]
+    public void TheLevelGridFitsAnyLengthOfRoad(int count)
+    {
+        var (columns, rows, stepX, stepY) = MenuScenes.LevelGrid(count);
+        Assert.True(columns * rows >= count, $"{columns} x {rows} holds fewer than {count}");
+        Assert.True((rows - 1) * columns < count, $"a row of {columns} x {rows} is left empty");
+        Assert.InRange((columns - 1) * stepX + MenuScenes.LevelButtonSize, 0, MenuScenes.LevelGridMaxWidth);
+        Assert.InRange((rows - 1) * stepY + MenuScenes.LevelButtonSize, 0, MenuScenes.LevelGridMaxHeight);
+        Assert.True(stepX >= MenuScenes.LevelButtonSize + MenuScenes.LevelMinGap || columns == 1, $"columns overlap at {stepX}");
+        Assert.True(stepY >= MenuScenes.LevelButtonSize + MenuScenes.LevelMinGap || rows == 1, $"rows overlap at {stepY}");
+    }
+
+    [Fact]
+    public void ARoadTooLongForTheScreenIsRefusedRatherThanDrawnOverlapping()
+        => Assert.Throws<InvalidOperationException>(() => MenuScenes.LevelGrid(33));
+
+    [Fact]
+    public void TheLevelSelectKeepsEveryButtonAndItsHintInsideTheScreensMiddle()
+    {
+        using var run = new MenuRun().Load("LevelSelect");
+        var buttons = new List<ButtonCtrl>();
+        run.e.FindObjectsOfType(buttons);
+        var box = run.Object("LevelBox").GetComponent<UIRect>()!.ScreenRect;
+        foreach (var b in buttons)
+        {
+            var r = b.GetComponent<UIRect>()!.ScreenRect;
+            Assert.True(r.x >= box.x && r.y >= box.y && r.x + r.w <= box.x + box.w && r.y + r.h <= box.y + box.h, $"level {b.levelNumber} at {r}");
+        }
+        // the dark middle between the cave's walls, and the banner's band along the bottom
+        Assert.True(box.x >= LevelScenes.GridLeft && box.x + box.w <= LevelScenes.GridRight, $"box {box}");
+        // the hint, a line 8 pixels under the box, ends above the banner
+        Assert.True(box.y + box.h + 16 <= MenuScenes.BannerTop, $"box {box} leaves its hint no room");
     }
 }

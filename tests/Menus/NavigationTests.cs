@@ -9,14 +9,14 @@ public sealed class NavigationTests
     public static TheoryData<string, string> Menus => new()
     {
         { "MainMenu", "Resume" },
-        { "LevelSelect", "18" },
+        { "LevelSelect", MenuScenes.SelectableLevels.ToString() },
         { PersistenceScene.FinaleScene, "MenuButton" },
     };
 
     private static MenuRun Open(string scene) =>
         new MenuRun(d =>
         {
-            MenuRun.Unlock(d, 2, 3, 7, 8, 12, 13, 18);
+            MenuRun.Unlock(d, 2, 3, 7, 8, 12, 13, MenuScenes.SelectableLevels);
             d.startLevelNumber = 4;
         }).Load(scene);
 
@@ -41,7 +41,7 @@ public sealed class NavigationTests
         { "MainMenu", "resume elsewhere", Key.Enter, "LevelSelect" },
         { "LevelSelect", "", Key.Enter, "Level1" },
         // the highest unlocked level, not the first button
-        { "LevelSelect", "unlocked", Key.Space, "Level18" },
+        { "LevelSelect", "unlocked", Key.Space, "Level" + MenuScenes.SelectableLevels },
         { "LevelSelect", "all locked", Key.Enter, "MainMenu" },
         { PersistenceScene.FinaleScene, "", Key.Enter, "MainMenu" },
     };
@@ -52,7 +52,7 @@ public sealed class NavigationTests
     {
         using var run = new MenuRun(d =>
         {
-            if (save == "unlocked") MenuRun.Unlock(d, 2, 3, 7, 8, 12, 13, 18);
+            if (save == "unlocked") MenuRun.Unlock(d, 2, 3, 7, 8, 12, 13, MenuScenes.SelectableLevels);
             if (save == "resume") d.startLevelNumber = 4;
             if (save == "resume elsewhere") d.startLevelNumber = 30;
             if (save == "all locked") d.levelData![1] = new LevelData(1, false);

@@ -43,6 +43,80 @@ public sealed class OptionsTests
         Assert.Same(options, run.e.UI.Selected);
     }
 
+    /// <summary>The arrow keys walk the screen as it reads: down the first column line by line (not along the
+    /// nearest "-" past SOUND, MUSIC and FULLSCREEN), and across a line.</summary>
+    [Theory]
+    [InlineData("MusicDown", Key.Down, "EffectsDown")]
+    [InlineData("EffectsDown", Key.Down, "SoundSwitch")]
+    [InlineData("EffectsUp", Key.Down, "SoundSwitch")]
+    [InlineData("SoundSwitch", Key.Down, "MusicSwitch")]
+    [InlineData("MusicSwitch", Key.Down, "FullscreenButton")]
+    [InlineData("FullscreenButton", Key.Down, "ScaleDown")]
+    [InlineData("MusicDown", Key.Right, "MusicUp")]
+    [InlineData("ScaleUp", Key.Left, "ScaleDown")]
+    public void TheArrowKeysFollowTheRowsAndColumnsInReadingOrder(string from, Key key, string to)
+    {
+        using var run = OpenOptions();
+        run.e.UI.Selected = run.Object(from).GetComponent<UIButton>();
+        run.Press(key);
+        Assert.Equal(to, run.e.UI.Selected!.name);
+    }
+
+    /// <summary>However many rows there are: from every button Down lands on the next line of its own column (or,
+    /// from the last, on the buttons under the rows), Up on the line above, and Right on the next button of its
+    /// line or, at the end of a line in the first column, in the second column beside it.</summary>
+    [Fact]
+    public void FromEveryButtonTheArrowsGoToTheNextLineOrTheNextButtonAsTheScreenReads()
+    {
+        using var run = OpenOptions();
+        var panel = Panel(run);
+        var all = run.Pressable().Where(b => IsUnder(b.gameObject, panel)).ToList();
+        RectF R(UIButton b) => b.GetComponent<UIRect>()!.ScreenRect;
+        float mid = R(run.Object("OptionsBackButton").GetComponent<UIButton>()!).x - 8;
+        var bottom = new[] { "ControlsButton", "OptionsBackButton" };
+        var rows = all.Where(b => !bottom.Contains(b.name)).ToList();
+        int Column(UIButton b) => R(b).x < mid ? 0 : 1;
+        string Go(UIButton b, Key key)
+        {
+            run.e.UI.Selected = b;
+            run.Press(key);
+            return run.e.UI.Selected!.name;
+        }
+        foreach (var b in rows)
+        {
+            var mine = rows.Where(o => Column(o) == Column(b)).ToList();
+            var below = mine.Where(o => R(o).y > R(b).y + 1).ToList();
+            string[] down = below.Count == 0 ? new[] { bottom[Column(b)] } : below.Where(o => R(o).y == below.Min(p => R(p).y)).Select(o => o.name).ToArray();
+            Assert.Contains(Go(b, Key.Down), down);
+            var above = mine.Where(o => R(o).y < R(b).y - 1).ToList();
+            if (above.Count > 0) Assert.Contains(Go(b, Key.Up), above.Where(o => R(o).y == above.Max(p => R(p).y)).Select(o => o.name));
+            var after = rows.Where(o => Math.Abs(R(o).y - R(b).y) < 1 && R(o).x > R(b).x).OrderBy(o => R(o).x).FirstOrDefault();
+            if (after is not null) Assert.Equal(after.name, Go(b, Key.Right));
+        }
+    }
+
+    /// <summary>The controls table reads as a grid: Down keeps the column, Right keeps the row.</summary>
+    [Fact]
+    public void TheControlsTableIsWalkedByRowsAndColumns()
+    {
+        using var run = OpenControls();
+        const int slots = KeyBindings.SlotCount, actions = KeyBindings.ActionCount;
+        string Go(string from, Key key)
+        {
+            run.e.UI.Selected = run.Object(from).GetComponent<UIButton>();
+            run.Press(key);
+            return run.e.UI.Selected!.name;
+        }
+        for (int a = 0; a < actions; a++)
+            for (int k = 0; k < slots; k++)
+            {
+                string cell = "Cell" + (a * slots + k);
+                if (a < actions - 1) Assert.Equal("Cell" + ((a + 1) * slots + k), Go(cell, Key.Down));
+                else Assert.Contains(Go(cell, Key.Down), new[] { "DefaultsButton", "ControlsBackButton" });
+                if (k < slots - 1) Assert.Equal("Cell" + (a * slots + k + 1), Go(cell, Key.Right));
+            }
+    }
+
     [Fact]
     public void EveryOptionCanBeReachedWithTheArrowKeysAndNothingBeneathIt()
     {
@@ -59,17 +133,28 @@ public sealed class OptionsTests
         return false;
     }
 
+    /// <summary>Every setting of the file, the button of its row and what one press writes.</summary>
+    public static TheoryData<string, string, string> SettingButtons()
+    {
+        var d = new TheoryData<string, string, string>();
+        foreach (var s in Settings.Definitions.Where(s => s.InFile))
+        {
+            string value = s.look switch
+            {
+                SettingLook.Toggle => s.defaultValue != 0 ? "false" : "true",
+                SettingLook.Choice => s.choices![1].ToString(),
+                // headless, the largest size is the highest the setting takes
+                SettingLook.WindowScale => (s.max - 1).ToString(),
+                _ => (s.defaultValue - 1).ToString(),
+            };
+            d.Add(s.widget + (s.look is SettingLook.Toggle or SettingLook.Choice ? "Button" : "Down"), s.key!, value);
+        }
+        return d;
+    }
+
     /// <summary>Each button changes its one setting at once, in the engine and in the file.</summary>
     [Theory]
-    [InlineData("MusicDown", "musicVolume", "9")]
-    [InlineData("EffectsDown", "effectsVolume", "9")]
-    [InlineData("FullscreenButton", "fullscreen", "true")]
-    [InlineData("ScaleDown", "windowScale", "15")]
-    [InlineData("FocusButton", "pauseOnFocusLoss", "false")]
-    [InlineData("MotionButton", "reducedMotion", "true")]
-    [InlineData("SpeedButton", "gameSpeed", "90")]
-    [InlineData("ExtraLifeButton", "extraLifePerLevel", "true")]
-    [InlineData("KeepGridButton", "keepGridOnLifeLost", "true")]
+    [MemberData(nameof(SettingButtons))]
     public void EachOptionChangesItsSettingAndTheFile(string button, string member, string value)
     {
         using var run = OpenOptions();
@@ -516,7 +601,7 @@ public sealed class WindowOptionTests
             w.Fullscreen = false;
             run.Step(2);
             Assert.Contains("\"fullscreen\": false", OnDisk(run));
-            Assert.Equal("OFF", run.Find<OptionsMenu>().fullscreenLabel!.text);
+            Assert.Equal("OFF", run.Find<OptionsMenu>().Label(Settings.Fullscreen)!.text);
         }
         finally { run.Dispose(); }
     }

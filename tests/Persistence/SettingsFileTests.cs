@@ -20,11 +20,10 @@ public sealed class SettingsFileTests : IDisposable
 
     private static Settings Changed()
     {
-        var s = new Settings
-        {
-            musicVolume = 3, effectsVolume = 0, fullscreen = true, windowScale = 4, pauseOnFocusLoss = false,
-            reducedMotion = true, gameSpeed = 70, extraLifePerLevel = true, keepGridOnLifeLost = true,
-        };
+        // every setting of the file away from its default, to a value it can take
+        var s = new Settings();
+        foreach (var d in Settings.Definitions)
+            s[d] = d.choices is { } c ? c[^1] : d.look == SettingLook.Toggle ? 1 - d.defaultValue : d.defaultValue == d.max ? d.min + 3 : d.max - 1;
         s.controls.Bind(InputAction.Up, 0, Key.I);
         s.controls.Bind(InputAction.Confirm, 1, Key.Left); // swapped: Left's first slot now holds Space
         s.controls.Bind(InputAction.Back, KeyBindings.PadSlot, Key.PadY);
@@ -33,9 +32,8 @@ public sealed class SettingsFileTests : IDisposable
 
     private static void AssertSame(Settings want, Settings got)
     {
-        Assert.Equal(
-            (want.musicVolume, want.effectsVolume, want.fullscreen, want.windowScale, want.pauseOnFocusLoss, want.reducedMotion, want.gameSpeed, want.extraLifePerLevel, want.keepGridOnLifeLost),
-            (got.musicVolume, got.effectsVolume, got.fullscreen, got.windowScale, got.pauseOnFocusLoss, got.reducedMotion, got.gameSpeed, got.extraLifePerLevel, got.keepGridOnLifeLost));
+        foreach (var d in Settings.Definitions.Where(d => d.InFile))
+            Assert.True(want[d] == got[d], $"{d.key}: {got[d]}, expected {want[d]}");
         Assert.True(want.controls.SameAs(got.controls), "the controls differ");
     }
 
@@ -88,16 +86,7 @@ public sealed class SettingsFileTests : IDisposable
         var got = Load(root);
 
         var want = Changed();
-        var fresh = new Settings();
-        switch (member)
-        {
-            case "musicVolume": want.musicVolume = fresh.musicVolume; break;
-            case "effectsVolume": want.effectsVolume = fresh.effectsVolume; break;
-            case "windowScale": want.windowScale = fresh.windowScale; break;
-            case "fullscreen": want.fullscreen = fresh.fullscreen; break;
-            case "gameSpeed": want.gameSpeed = fresh.gameSpeed; break;
-            case "reducedMotion": want.reducedMotion = fresh.reducedMotion; break;
-        }
+        if (Settings.Definitions.FirstOrDefault(d => d.key == member) is { } def) want[def] = def.defaultValue;
         AssertSame(want, got);
         Assert.Contains(lines, l => l.Contains(SettingsFile.FileName) && l.Contains(named));
     }

@@ -387,10 +387,9 @@ public class LevelLayoutTests
     }
 
     [Fact]
-    public void ThereIsNoLevelNineteenAndNoOtherNumberOutsideTheTable()
+    public void ThereIsNoLevelOutsideTheTable()
     {
-        Assert.Null(WorldScene.NewLevel(19));
-        Assert.Null(WorldScene.NewLevel(21));
+        foreach (int n in Enumerable.Range(-2, 60).Where(n => !LevelTable.Has(n))) Assert.Null(WorldScene.NewLevel(n));
         foreach (var lv in LevelTable.Levels) Assert.NotNull(WorldScene.NewLevel(lv));
     }
 

@@ -78,7 +78,7 @@ public class WorldArtTests
         // the title level's third row has "ll" where every other pair of its row reads "lm"
         var expected = level == 0 ? new[] { "(3,8) Right", "(3,9) Left", "(3,9) Right" } : Array.Empty<string>();
         Assert.Equal(expected, loose.Order().ToArray());
-        if (level is >= 2 and <= 18) Assert.NotEmpty(walls);
+        if (level >= 2 && LevelTable.For(level).kind == LevelKind.Road) Assert.NotEmpty(walls);
     }
 
     private static double Luma(Sprite s)
