@@ -13,12 +13,20 @@ public static class JsonFile
     /// <summary>Far more than any file of ours needs: a bigger one is not ours.</summary>
     public const int MaxBytes = 256 * 1024;
 
+    public const string NotUtf8 = "not text (invalid UTF-8)";
+
     /// <summary>Reads and parses <paramref name="file"/>; its top level must be an object.</summary>
     public static SaveStore.ReadOutcome Read(string file, out JsonDocument? doc, out string? problem)
     {
         doc = null;
         var outcome = SaveStore.ReadWhole(file, MaxBytes, refuseLarger: true, out var bytes, out problem);
         if (outcome != SaveStore.ReadOutcome.Read) return outcome;
+        // the parser leaves strings unchecked until they are read, and then throws
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            problem = NotUtf8;
+            return SaveStore.ReadOutcome.Unreadable;
+        }
         try
         {
             doc = JsonDocument.Parse(bytes, Options);
@@ -65,6 +73,7 @@ public static class JsonFile
 
     private static bool IsObject(byte[] bytes)
     {
+        if (!System.Text.Unicode.Utf8.IsValid(bytes)) return false;
         try
         {
             using var d = JsonDocument.Parse(bytes, Options);

@@ -111,8 +111,9 @@ public sealed class SaveStore
             if (ReadBytes(target) is { } previous && parses(previous)) WriteBackup(previous);
             File.Move(temp, target, overwrite: true);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch
         {
+            // whatever went wrong, no temporary file of ours is left behind
             if (created) TryDelete(temp);
             throw;
         }

@@ -107,6 +107,12 @@ public sealed class ScoreTable
         lastInitials = null;
         // an editor may have saved it with a byte-order mark
         if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
+        // the parser leaves strings unchecked until they are read, and then throws
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            problem = JsonFile.NotUtf8;
+            return null;
+        }
         JsonDocument doc;
         try
         {

@@ -108,19 +108,24 @@ public sealed class ScoreTableTests : IDisposable
         { "scores not a list", "{\"scores\": {\"initials\": \"ABC\"}}" },
         { "binary", "\u0000\u0001\u00ff\u00fe" },
         { "nested too deep", "{\"scores\": [[[[[[[[[[[[1]]]]]]]]]]]]}" },
+        // bytes that are not UTF-8 (each character below is one byte in the file)
+        { "bad UTF-8 in initials", "{\"scores\": [{\"initials\": \"A\u00ffC\", \"score\": 10, \"level\": 1}]}" },
+        { "bad UTF-8 in a name", "{\"scores\": [{\"\u00c3\": 1, \"initials\": \"ABC\", \"score\": 10, \"level\": 1}]}" },
+        { "bad UTF-8 in last initials", "{\"lastInitials\": \"\u00e0\u0080\u0080\", \"scores\": []}" },
+        { "a lone surrogate", "{\"scores\": [{\"initials\": \"\u00ed\u00a0\u0080\", \"score\": 10, \"level\": 1}]}" },
     };
 
     [Theory]
     [MemberData(nameof(NotATable))]
     public void AFileThatIsNotATableIsMovedAsideAndTheTableStartsEmpty(string name, string contents)
     {
-        File.WriteAllText(FilePath, contents);
+        File.WriteAllBytes(FilePath, Encoding.Latin1.GetBytes(contents));
         var t = ScoreTable.Load(FilePath, new Log { Capture = lines }, out _, out bool writable);
         Assert.Equal(0, t.Count);
         Assert.True(writable, name);
         Assert.False(File.Exists(FilePath));
         var aside = Assert.Single(Directory.GetFiles(dir, ScoreBook.FileName + ".*.unreadable"));
-        Assert.Equal(contents, File.ReadAllText(aside));
+        Assert.Equal(Encoding.Latin1.GetBytes(contents), File.ReadAllBytes(aside));
         var line = Assert.Single(lines);
         Assert.Contains("scores.json could not be read", line);
         Assert.Contains("started an empty table", line);
