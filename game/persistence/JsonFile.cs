@@ -21,12 +21,20 @@ public static class JsonFile
         doc = null;
         var outcome = SaveStore.ReadWhole(file, MaxBytes, refuseLarger: true, out var bytes, out problem);
         if (outcome != SaveStore.ReadOutcome.Read) return outcome;
+        doc = Parse(bytes, out problem);
+        return doc is null ? SaveStore.ReadOutcome.Unreadable : SaveStore.ReadOutcome.Read;
+    }
+
+    /// <summary>The document in <paramref name="bytes"/> when they hold a JSON object; null with the reason otherwise.</summary>
+    public static JsonDocument? Parse(byte[] bytes, out string? problem)
+    {
         // the parser leaves strings unchecked until they are read, and then throws
         if (!System.Text.Unicode.Utf8.IsValid(bytes))
         {
             problem = NotUtf8;
-            return SaveStore.ReadOutcome.Unreadable;
+            return null;
         }
+        JsonDocument doc;
         try
         {
             doc = JsonDocument.Parse(bytes, Options);
@@ -34,17 +42,16 @@ public static class JsonFile
         catch (JsonException e)
         {
             problem = "not JSON: " + e.Message;
-            return SaveStore.ReadOutcome.Unreadable;
+            return null;
         }
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
             doc.Dispose();
-            doc = null;
             problem = "not a JSON object";
-            return SaveStore.ReadOutcome.Unreadable;
+            return null;
         }
         problem = null;
-        return SaveStore.ReadOutcome.Read;
+        return doc;
     }
 
     /// <summary>
@@ -73,13 +80,8 @@ public static class JsonFile
 
     private static bool IsObject(byte[] bytes)
     {
-        if (!System.Text.Unicode.Utf8.IsValid(bytes)) return false;
-        try
-        {
-            using var d = JsonDocument.Parse(bytes, Options);
-            return d.RootElement.ValueKind == JsonValueKind.Object;
-        }
-        catch (JsonException) { return false; }
+        using var d = Parse(bytes, out _);
+        return d is not null;
     }
 
     private static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 16 };

@@ -55,44 +55,50 @@ public sealed class InputScript
     {
         var kind = FileCheck.KindOf(path);
         if (kind is FileKind.Directory or FileKind.Special) throw new InputScriptException($"{path}: cannot read: not a regular file ({(kind == FileKind.Directory ? "a directory" : "a FIFO, device or socket")})");
-        var parser = new Parser(path);
         try
         {
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
             if (fs.Length > MaxFileBytes) throw new InputScriptException($"{path}: too large ({fs.Length} bytes; at most {MaxFileBytes})");
-            using var reader = new StreamReader(fs, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            var line = new StringBuilder();
-            var buffer = new char[1 << 16];
-            long chars = 0;
-            int ln = 1, n;
-            while ((n = reader.Read(buffer, 0, buffer.Length)) > 0)
-            {
-                // the length may not be known (a growing file): count as we go
-                chars += n;
-                if (chars > MaxFileBytes) throw new InputScriptException($"{path}: too large (more than {MaxFileBytes} bytes)");
-                var rest = buffer.AsSpan(0, n);
-                while (rest.Length > 0)
-                {
-                    int nl = rest.IndexOf('\n');
-                    var piece = nl < 0 ? rest : rest[..nl];
-                    if (line.Length + piece.Length > MaxLineChars)
-                    {
-                        line.Append(piece[..Math.Min(piece.Length, 64)]);
-                        throw new InputScriptException($"{path}:{ln}: line longer than {MaxLineChars} characters: {Excerpt(line.ToString())}");
-                    }
-                    line.Append(piece);
-                    if (nl < 0) break;
-                    parser.Feed(line.ToString(), ln++);
-                    line.Clear();
-                    rest = rest[(nl + 1)..];
-                }
-            }
-            if (line.Length > 0) parser.Feed(line.ToString(), ln);
+            return Read(fs, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new InputScriptException($"{path}: cannot read: {e.Message}");
         }
+    }
+
+    /// <summary>Reads a script from <paramref name="stream"/>, named <paramref name="name"/> in messages. Throws only InputScriptException, or IOException from the stream.</summary>
+    public static InputScript Read(Stream stream, string name)
+    {
+        var parser = new Parser(name);
+        using var reader = new StreamReader(stream, Encoding.UTF8, detectEncodingFromByteOrderMarks: true, leaveOpen: true);
+        var line = new StringBuilder();
+        var buffer = new char[1 << 16];
+        long chars = 0;
+        int ln = 1, n;
+        while ((n = reader.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            // the length may not be known (a growing file): count as we go
+            chars += n;
+            if (chars > MaxFileBytes) throw new InputScriptException($"{name}: too large (more than {MaxFileBytes} bytes)");
+            var rest = buffer.AsSpan(0, n);
+            while (rest.Length > 0)
+            {
+                int nl = rest.IndexOf('\n');
+                var piece = nl < 0 ? rest : rest[..nl];
+                if (line.Length + piece.Length > MaxLineChars)
+                {
+                    line.Append(piece[..Math.Min(piece.Length, 64)]);
+                    throw new InputScriptException($"{name}:{ln}: line longer than {MaxLineChars} characters: {Excerpt(line.ToString())}");
+                }
+                line.Append(piece);
+                if (nl < 0) break;
+                parser.Feed(line.ToString(), ln++);
+                line.Clear();
+                rest = rest[(nl + 1)..];
+            }
+        }
+        if (line.Length > 0) parser.Feed(line.ToString(), ln);
         return parser.Finish();
     }
 
