@@ -16,8 +16,8 @@ public sealed class DataCtrl : Behaviour
 {
     public const string FileName = "game.dat";
 
-    /// <summary>Far above any score a game reaches; a score read or earned stops here rather than wrapping round.</summary>
-    public const int MaxScore = 999_999_999;
+    /// <summary>A score read or earned stops here rather than wrapping round: the one cap the table and the displays share.</summary>
+    public const int MaxScore = ScoreTable.MaxScore;
 
     public static DataCtrl? instance;
 

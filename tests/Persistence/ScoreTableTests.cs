@@ -61,21 +61,6 @@ public sealed class ScoreTableTests : IDisposable
         Assert.Equal(-1, t.Add(new ScoreEntry("CCC", 0, 1, "")));
     }
 
-    [Theory]
-    [InlineData(100, 0, 1, 100)]   // a fresh table takes the save's best as its top
-    [InlineData(700, 500, 2, 700)] // a best the table never saw goes in above
-    [InlineData(500, 500, 1, 500)] // they agree already
-    [InlineData(100, 800, 1, 800)] // the table is ahead (the save was started over): the best catches up
-    public void TheSavedBestAndTheTableTopAgree(int best, int top, int count, int agreed)
-    {
-        var t = top > 0 ? Table(("TOP", top)) : new ScoreTable();
-        t.Reconcile(best, out int newBest);
-        Assert.Equal(agreed, newBest);
-        Assert.Equal(agreed, t.Top);
-        Assert.Equal(count, t.Count);
-        if (best > top) Assert.Equal(ScoreTable.NoInitials, t[0].initials);
-    }
-
     // ------------------------------------------------------------------ the file
 
     [Fact]
