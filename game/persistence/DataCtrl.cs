@@ -75,6 +75,13 @@ public sealed class DataCtrl : Behaviour
         {
             dataFilePath = Path.Join(dir, FileName);
             store = new SaveStore(dataFilePath);
+            // what copies stopped in the middle of a write left behind, here and among the players' levels
+            if (!readOnly)
+            {
+                SaveStore.RemoveOrphans(dir, Log);
+                var levels = Path.Join(dir, CustomLevels.FolderName);
+                if (FileCheck.KindOf(levels, followLinks: false) == FileKind.Directory) SaveStore.RemoveOrphans(levels, Log);
+            }
             if (readOnly)
             {
                 notKept = "THE DATA FOLDER CANNOT BE WRITTEN";
