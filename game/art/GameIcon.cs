@@ -1,6 +1,6 @@
-using Delve.Host;
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Delve.Host;
 
 namespace Delve;
 
