@@ -97,6 +97,8 @@ public sealed class ScoreTableTests : IDisposable
         { "bad UTF-8 in initials", "{\"scores\": [{\"initials\": \"A\u00ffC\", \"score\": 10, \"level\": 1}]}" },
         { "bad UTF-8 in a name", "{\"scores\": [{\"\u00c3\": 1, \"initials\": \"ABC\", \"score\": 10, \"level\": 1}]}" },
         { "bad UTF-8 in last initials", "{\"lastInitials\": \"\u00e0\u0080\u0080\", \"scores\": []}" },
+        // what AFL found in the reader before it checked the bytes
+        { "bad UTF-8 in a date", "{\"scores\": [{\"initials\": \"KIM\", \"score\": 2450, \"level\": 9, \"date\": \"2026-12-\u00be0\"}]}" },
         { "a lone surrogate", "{\"scores\": [{\"initials\": \"\u00ed\u00a0\u0080\", \"score\": 10, \"level\": 1}]}" },
     };
 
