@@ -518,11 +518,27 @@ public sealed class InputRecorder : IDisposable
     private InputState last;
     private bool any;
 
+    // the recording is written to a fresh file beside its name and moved there when it ends: a file it replaces
+    // stays whole until then, and a link at the name is replaced, never written through
+    private readonly string? temp, target;
+    private bool placed;
+
     /// <summary>False once a write has failed; the file keeps what reached it.</summary>
     public bool Recording => w is not null;
 
     public InputRecorder(string path, int seed, string scene, TextWriter? errors = null, float? adClose = null, IReadOnlyList<string>? flags = null)
-        : this(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), path, seed, scene, errors, adClose, flags) { }
+        : this(Fresh(path), path, seed, scene, errors, adClose, flags)
+    {
+        target = path;
+        temp = ((FileStream)w!.BaseStream).Name;
+    }
+
+    private static FileStream Fresh(string path)
+    {
+        if (OutputFile.Refusal(path) is { } why) throw new IOException($"{path}: {why}");
+        var full = Path.GetFullPath(path);
+        return new FileStream($"{full}.{Environment.ProcessId}-{Guid.NewGuid().ToString("N")[..8]}.tmp", FileMode.CreateNew, FileAccess.Write, FileShare.Read);
+    }
 
     internal InputRecorder(Stream stream, string name, int seed, string scene, TextWriter? errors = null, float? adClose = null, IReadOnlyList<string>? flags = null)
     {
@@ -610,5 +626,18 @@ public sealed class InputRecorder : IDisposable
         Guard(w => w.Flush());
         Close(w);
         w = null;
+        if (temp is null || target is null || placed) return;
+        placed = true;
+        try
+        {
+            if (OutputFile.Refusal(target) is { } why) throw new IOException(why);
+            File.Move(temp, target, overwrite: true);
+            FileCheck.SyncFolder(Path.GetDirectoryName(Path.GetFullPath(target)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { errors.WriteLine($"delve: the recording could not be put at {target} ({e.Message}); it is kept as {temp}"); }
+            catch (IOException) { }
+        }
     }
 }

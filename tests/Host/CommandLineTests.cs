@@ -104,8 +104,10 @@ public class CommandLineTests
         finally { Directory.Delete(dir, true); }
     }
 
-    [Fact]
-    public void TheStateDumpReplacesAFileAndALinkWithoutWritingThroughIt()
+    [Theory]
+    [InlineData("--dump-state", "{")]
+    [InlineData("--record", "delve-input 1")]
+    public void AnOutputReplacesAFileAndALinkWithoutWritingThroughIt(string flag, string begins)
     {
         var dir = Path.Combine(Path.GetTempPath(), $"delve-cli-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dir);
@@ -117,12 +119,13 @@ public class CommandLineTests
             var victim = OddFiles.LinkToVictim(link, dir);
             foreach (var target in new[] { dump, link })
             {
-                var (status, _, errors) = Run("--headless", "--data-dir", Path.Combine(dir, "data"), "--frames", "2", "--dump-state", target);
+                var (status, _, errors) = Run("--headless", "--data-dir", Path.Combine(dir, "data"), "--frames", "2", flag, target);
                 Assert.True(status == 0, errors);
-                Assert.StartsWith("{", File.ReadAllText(target));
+                Assert.StartsWith(begins, File.ReadAllText(target));
             }
             Assert.Equal(FileKind.Regular, FileCheck.KindOf(link, followLinks: false));
             Assert.Equal(OddFiles.VictimText, File.ReadAllText(victim));
+            Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
         }
         finally { Directory.Delete(dir, true); }
     }
