@@ -45,6 +45,8 @@ public static class GameRunner
         bool autoplay = false, windowMode = false;
         double? soakHours = null;
         string? levelFile = null, editFile = null;
+        // acted on once the whole line has been read: an unknown option after them is refused too
+        bool help = false, version = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -65,12 +67,8 @@ public static class GameRunner
             }
             switch (a)
             {
-                case "--help" or "-h":
-                    stdout.WriteLine(Usage);
-                    return 0;
-                case "--version":
-                    stdout.WriteLine($"delve {GameVersion.Text}");
-                    return 0;
+                case "--help" or "-h": help = true; break;
+                case "--version": version = true; break;
                 case "--export-icons":
                     if (Value() is not { Length: > 0 } icons) return Fail("--export-icons needs a directory");
                     exportIcons = icons; break;
@@ -127,7 +125,18 @@ public static class GameRunner
                     return Fail($"unknown option \"{a}\"");
             }
         }
+        if (help)
+        {
+            stdout.WriteLine(Usage);
+            return 0;
+        }
+        if (version)
+        {
+            stdout.WriteLine($"delve {GameVersion.Text}");
+            return 0;
+        }
         if (o.Replay is not null && o.InputFile is not null) { stderr.WriteLine("delve: --replay and --input cannot be combined"); return 2; }
+        if (RefusedOutput(o, exportSounds, exportIcons, stderr)) return 2;
         if (o.Replay is not null && o.Record is not null) { stderr.WriteLine("delve: --replay and --record cannot be combined"); return 2; }
 
         if (exportSounds is not null) return ExportSounds(exportSounds, stdout, stderr);
@@ -152,6 +161,24 @@ public static class GameRunner
         return HostRunner.Run(o, setup, log => WindowFactory.Open(log, o.Fullscreen, setup), stderr);
     }
 
+    /// <summary>An output named on the command line that must not be written (a device, a FIFO, a folder...): one line, before anything runs.</summary>
+    private static bool RefusedOutput(HostOptions o, string? exportSounds, string? exportIcons, TextWriter stderr)
+    {
+        foreach (var (flag, path) in new[] { ("--screenshot", o.Screenshot), ("--dump-state", o.DumpState), ("--record", o.Record) })
+            if (path is not null && OutputFile.Refusal(path) is { } why)
+            {
+                stderr.WriteLine($"delve: {flag} {path}: {why}; nothing was written");
+                return true;
+            }
+        foreach (var (flag, dir) in new[] { ("--export-sounds", exportSounds), ("--export-icons", exportIcons) })
+            if (dir is not null && OutputFile.FolderRefusal(dir) is { } why)
+            {
+                stderr.WriteLine($"delve: {flag} {dir}: {why}; nothing was written");
+                return true;
+            }
+        return false;
+    }
+
     private static int ExportIcons(string dir, TextWriter stdout, TextWriter stderr)
     {
         try
@@ -163,7 +190,7 @@ public static class GameRunner
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"delve: cannot write icons to {dir}: {e.Message}");
-            return 1;
+            return 2;
         }
     }
 
@@ -179,7 +206,7 @@ public static class GameRunner
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"delve: cannot write sounds to {dir}: {e.Message}");
-            return 1;
+            return 2;
         }
     }
 }

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Through the real executable: a full disk, two copies of the game on one data folder, and a folder that cannot
-# be written.
+# Through the real executable: a full disk, two copies of the game on one data folder, a folder that cannot
+# be written, outputs named on the command line that are no files, and the order of a save's writes.
 # The full disk needs a small tmpfs, which takes root; without one that part is skipped with a line saying so.
 set -uo pipefail
 cd "$(dirname "$0")/.."
@@ -51,8 +51,6 @@ if [ "$(id -u)" -eq 0 ] && mount -t tmpfs -o size=1m tmpfs "$mnt" 2>/dev/null; t
   [ "$lines" -le 3 ] || fail "full disk: $lines lines on stderr, expected one per sink: $(head -5 "$work/err")"
   run --scene Level1 --seed 3 --autoplay --frames 1800 --data-dir "$data"
   [ "$status" -eq 0 ] || fail "full disk: a level ended with status $status: $(head -3 "$work/err")"
-  run --scene Level1 --seed 3 --frames 60 --data-dir "$data" --record /dev/full
-  [ "$status" -eq 0 ] || fail "full disk: --record /dev/full ended with status $status: $(head -3 "$work/err")"
 
   # the save on the full disk is still whole, and it is the previous one when no new one fitted
   ls "$data"/*.tmp >/dev/null 2>&1 && fail "full disk: temporary files left: $(ls "$data"/*.tmp)"
@@ -108,6 +106,46 @@ if [ "$(id -u)" -eq 0 ] && mount -t tmpfs -o size=1m tmpfs "$ro" 2>/dev/null; th
   umount "$ro" 2>/dev/null
 else
   echo "skip: read-only folder (a small tmpfs cannot be mounted here: that needs root)"
+fi
+
+# ---------------------------------------------------------------- outputs that are no files, and a save that survives a power cut
+odd="$work/odd"
+mkdir -p "$odd/folder"
+mkfifo "$odd/fifo"
+ln -s /dev/full "$odd/full-link"
+targets=("$odd/fifo" "$odd/full-link" "$odd/folder")
+# as root, a device node of our own: the very case that once turned a device into a picture
+if [ "$(id -u)" -eq 0 ] && mknod "$odd/zero" c 1 5 2>/dev/null; then targets+=("$odd/zero"); fi
+for target in "${targets[@]}"; do
+  kind=$(stat -c %F "$target")
+  for flag in --screenshot --dump-state --record; do
+    timeout 60 "${game[@]}" --scene MainMenu --frames 2 --data-dir "$work/outputs" "$flag" "$target" >"$work/out" 2>"$work/err"
+    status=$?
+    [ "$status" -eq 2 ] || fail "outputs: $flag $target ($kind) ended with status $status, expected 2: $(head -3 "$work/err")"
+    grep -q "$target" "$work/err" || fail "outputs: $flag $target did not say which file it refused"
+    [ "$(stat -c %F "$target")" = "$kind" ] || fail "outputs: $flag $target is no longer a $kind"
+  done
+done
+[ "$(readlink "$odd/full-link")" = /dev/full ] || fail "outputs: the link to /dev/full was replaced"
+ls "$odd"/*.tmp >/dev/null 2>&1 && fail "outputs: temporary files left: $(ls "$odd"/*.tmp)"
+echo "outputs: done"
+
+if command -v strace >/dev/null 2>&1; then
+  # the save's file is flushed before the rename, and its folder after it
+  durable="$work/durable"
+  strace -f -qq -e trace=openat,fsync,fdatasync,rename,renameat,renameat2 -o "$work/trace" \
+    "${game[@]}" --scene MainMenu --frames 1 --data-dir "$durable" >/dev/null 2>&1
+  awk -v dir="$durable" '
+    function result() { return $NF }
+    /openat\(/ && /game\.dat\.[0-9]+-[0-9a-f]+\.tmp"/ && /O_CREAT/ { tmp = result(); flushed = 0; renamed = 0; dirfd = "" }
+    /f(data)?sync\(/ { split($2, a, /[()]/); if (a[2] == tmp) flushed = 1; if (renamed && a[2] == dirfd) ok = 1 }
+    /rename(at2?)?\(/ && /game\.dat\.[0-9]+-[0-9a-f]+\.tmp", .*game\.dat"/ { if (flushed) renamed = 1 }
+    renamed && /openat\(/ && index($0, "\"" dir "\"") { dirfd = result() }
+    END { exit ok ? 0 : 1 }' "$work/trace" \
+    || fail "power cut: the save is not flushed, renamed and its folder flushed in that order: $(grep -E 'game\.dat|fsync' "$work/trace" | head -8)"
+  echo "power cut: done"
+else
+  echo "skip: power cut (strace is not installed)"
 fi
 
 if [ "$failures" -gt 0 ]; then

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Delve.Host;
 
 namespace Delve;
 
@@ -57,8 +58,8 @@ public static class GameIcon
     public static void Export(string dir)
     {
         Directory.CreateDirectory(dir);
-        foreach (int size in Sizes) File.WriteAllBytes(Path.Combine(dir, $"delve-{size}.png"), Png(size));
-        File.WriteAllBytes(Path.Combine(dir, "delve.icns"), Icns());
+        foreach (int size in Sizes) OutputFile.Write(Path.Combine(dir, $"delve-{size}.png"), Png(size));
+        OutputFile.Write(Path.Combine(dir, "delve.icns"), Icns());
     }
 
     // ------------------------------------------------------------------ PNG: 8-bit RGBA, one IDAT

@@ -13,10 +13,16 @@ public static class SoundExport
         foreach (var name in Tunes.Names) WriteWav(Path.Combine(dir, name + ".wav"), Tunes.Clip(name));
     }
 
+    /// <summary>Writes one clip as a WAV file, a fresh file moved into place; a name that holds no file is refused.</summary>
     public static void WriteWav(string path, AudioClip clip)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write);
-        using var w = new BinaryWriter(stream);
+        var stream = new MemoryStream();
+        using (var w = new BinaryWriter(stream)) Wav(w, clip);
+        OutputFile.Write(path, stream.ToArray());
+    }
+
+    private static void Wav(BinaryWriter w, AudioClip clip)
+    {
         var samples = clip.samples;
         int dataBytes = samples.Length * 2;
         w.Write("RIFF"u8);

@@ -26,7 +26,7 @@ public static partial class CustomLevels
         private int? best;
 
         public int Level => session.play?.difficulty ?? 0;
-        public int Best => best ??= CustomLevels.Best(engine, session.playKey);
+        public int Best => best ??= CustomScores.Best(engine, session.playKey);
         public string HomeScene => session.home;
         public bool Record(int score, bool cleared)
         {
@@ -34,7 +34,7 @@ public static partial class CustomLevels
             bool better = score > Best;
             // held in memory even when it cannot be written, so it is not tried again and again
             if (better) best = score;
-            return better && RecordScore(engine, session.playKey, score);
+            return better && CustomScores.Record(engine, session.playKey, score);
         }
     }
 
@@ -141,7 +141,7 @@ public static partial class CustomLevels
             ["name"] = s.play.name,
             ["key"] = s.playKey,
             ["cleared"] = s.cleared,
-            ["best"] = Best(e, s.playKey),
+            ["best"] = CustomScores.Best(e, s.playKey),
         };
     }
 }

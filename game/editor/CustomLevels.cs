@@ -1,6 +1,4 @@
-using System.Globalization;
 using System.Runtime.CompilerServices;
-using System.Text;
 using Delve.Host;
 
 namespace Delve;
@@ -35,8 +33,6 @@ public static partial class CustomLevels
     public const string PlayScene = "CustomLevel";
     public const string ListScene = "CustomLevels";
     public const string FolderName = "levels";
-    public const string ScoresFileName = "custom-scores.txt";
-    private const string ScoresHeader = "delve-custom-scores 1";
     /// <summary>A level file is a few hundred bytes; anything much larger is not one.</summary>
     public const int MaxFileBytes = 64 * 1024;
     public const string SamplePrefix = "sample:";
@@ -68,69 +64,5 @@ public static partial class CustomLevels
         e.Scenes.Register(PlayScene, BuildPlay);
         e.Scenes.Register(ListScene, CustomLevelsScreen.Build);
         e.Scenes.Register(LevelEditor.SceneName, LevelEditor.Build);
-    }
-
-    // ------------------------------------------------------------------ best scores
-
-    private static string? ScoresPath(Engine e) => e.DataPath is { } d ? Path.Combine(d, ScoresFileName) : null;
-
-    /// <summary>The best score of each level file by its key; unreadable lines are skipped.</summary>
-    public static Dictionary<string, int> ReadScores(Engine e)
-    {
-        var scores = new Dictionary<string, int>(StringComparer.Ordinal);
-        var path = ScoresPath(e);
-        if (path is null || FileCheck.KindOf(path) != FileKind.Regular) return scores;
-        try
-        {
-            var info = new FileInfo(path);
-            if (info.Length > MaxFileBytes * 4) return scores;
-            ParseScores(File.ReadAllText(path), scores);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            e.Log.Info("custom scores cannot be read: " + ex.Message);
-        }
-        return scores;
-    }
-
-    private static bool ParseScores(string text, Dictionary<string, int> into)
-    {
-        var lines = text.Split('\n');
-        if (lines.Length == 0 || lines[0].Trim() != ScoresHeader) return false;
-        for (int i = 1; i < lines.Length; i++)
-        {
-            var line = lines[i].TrimEnd('\r');
-            int tab = line.IndexOf('\t');
-            if (tab <= 0 || !int.TryParse(line.AsSpan(0, tab), NumberStyles.None, CultureInfo.InvariantCulture, out int score)) continue;
-            var key = line[(tab + 1)..];
-            if (key.Length > 0) into[key] = Math.Max(score, into.GetValueOrDefault(key));
-        }
-        return true;
-    }
-
-    public static int Best(Engine e, string key) => ReadScores(e).GetValueOrDefault(key);
-
-    /// <summary>Keeps <paramref name="score"/> when it beats the level's best; true when it did and was written.</summary>
-    public static bool RecordScore(Engine e, string key, int score)
-    {
-        var path = ScoresPath(e);
-        if (path is null || key.Length == 0 || key.Contains('\n') || key.Contains('\t')) return false;
-        var scores = ReadScores(e);
-        if (score <= scores.GetValueOrDefault(key)) return false;
-        scores[key] = score;
-        var sb = new StringBuilder(ScoresHeader).Append('\n');
-        foreach (var (k, v) in scores.OrderBy(p => p.Key, StringComparer.Ordinal))
-            sb.Append(v.ToString(CultureInfo.InvariantCulture)).Append('\t').Append(k).Append('\n');
-        try
-        {
-            new SaveStore(path).WriteBytes(Encoding.UTF8.GetBytes(sb.ToString()),
-                previous => ParseScores(Encoding.UTF8.GetString(previous), new Dictionary<string, int>()));
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            e.Log.Info("custom scores not written: " + ex.Message);
-            return false;
-        }
     }
 }

@@ -25,7 +25,7 @@ public static class CustomLevelsScreen
             MenuScenes.AddCommon(e, 0f);
             var session = CustomLevels.Of(e);
             var entries = CustomLevels.List(e);
-            var scores = CustomLevels.ReadScores(e);
+            var scores = CustomScores.Load(e);
             int pages = Math.Max(1, (entries.Count + PerPage - 1) / PerPage);
             int page = Math.Clamp(session.listPage, 0, pages - 1);
             session.listPage = page;

@@ -11,7 +11,8 @@ public sealed class UI
     /// <summary>Digit pictures, index = digit value. The game-over panel reads them too.</summary>
     public Sprite?[] numerals = new Sprite?[10];
 
-    public UIImage? score1000Image, score100Image, score10Image, score1Image;
+    /// <summary>The score's digits, most significant first: every score up to the cap shows whole.</summary>
+    public UIImage?[] scoreDigits = new UIImage?[ScoreTable.Digits];
     public UIImage? highLevelImage, lowLevelImage;
     public UIImage? highHoldingImage, lowHoldingImage;
     public UIImage? live0, live1, live2;
@@ -255,7 +256,7 @@ public sealed partial class GameControl : Behaviour
     public void UpdateScoreText()
     {
         if (DataCtrl.instance != null && offRoad == null) DataCtrl.instance.scoreInPlay = DisplayedScore;
-        ShowNumber(DisplayedScore, ui.score1000Image, ui.score100Image, ui.score10Image, ui.score1Image, ui.numerals);
+        ShowNumber(DisplayedScore, ui.scoreDigits, ui.numerals);
     }
 
     public void UpdateLevelText()
@@ -268,14 +269,16 @@ public sealed partial class GameControl : Behaviour
         ShowNumber(levelDiamondCount, ui.highHoldingImage, ui.lowHoldingImage, ui.numerals);
     }
 
-    /// <summary>Four digits; a value past 9999 shows 9999, since the table has no digit above 9.</summary>
-    public static void ShowNumber(int value, UIImage? d1000, UIImage? d100, UIImage? d10, UIImage? d1, Sprite?[] numerals)
+    /// <summary>As many digits as there are images, most significant first; a value too long for them shows all nines.</summary>
+    public static void ShowNumber(int value, UIImage?[] digits, Sprite?[] numerals)
     {
-        int v = Math.Clamp(value, 0, 9999);
-        SetDigit(d1000, v / 1000, numerals);
-        SetDigit(d100, v % 1000 / 100, numerals);
-        SetDigit(d10, v % 100 / 10, numerals);
-        SetDigit(d1, v % 10, numerals);
+        int v = Math.Max(value, 0);
+        for (int i = digits.Length - 1; i >= 0; i--)
+        {
+            SetDigit(digits[i], v % 10, numerals);
+            v /= 10;
+        }
+        if (v > 0) foreach (var d in digits) SetDigit(d, 9, numerals);
     }
 
     /// <summary>Two digits; a value past 99 shows 99.</summary>

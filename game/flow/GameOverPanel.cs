@@ -5,8 +5,8 @@ namespace Delve;
 /// <summary>The game-over panel: shows the final and the best score, and records a new best score.</summary>
 public sealed class GameOverPanel : Behaviour
 {
-    public UIImage? score1000, score100, score10, score1;
-    public UIImage? highScore1000, highScore100, highScore10, highScore1;
+    public UIImage?[] scoreDigits = new UIImage?[ScoreTable.Digits];
+    public UIImage?[] bestDigits = new UIImage?[ScoreTable.Digits];
     public GameControl? gameControl;
     public UIButton? firstButton;
     /// <summary>Shown once this game's score has become the best.</summary>
@@ -31,8 +31,8 @@ public sealed class GameOverPanel : Behaviour
         var offRoad = gameControl.offRoad;
         // a scene without the save singleton has no best score but this one
         int h = offRoad != null ? offRoad.Best : save != null ? save.data.highScore : f;
-        GameControl.ShowNumber(f, score1000, score100, score10, score1, numerals);
-        GameControl.ShowNumber(h, highScore1000, highScore100, highScore10, highScore1, numerals);
+        GameControl.ShowNumber(f, scoreDigits, numerals);
+        GameControl.ShowNumber(h, bestDigits, numerals);
         // a new best is written to the file at once, not left for a save that may never come
         if (f > h)
         {

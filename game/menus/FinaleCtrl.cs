@@ -12,8 +12,8 @@ public sealed class FinaleCtrl : Behaviour
 {
     public Template? rainTemplate;
     public Sprite?[] numerals = new Sprite?[10];
-    public UIImage?[] scoreImages = new UIImage?[4];
-    public UIImage?[] highScoreImages = new UIImage?[4];
+    public UIImage?[] scoreImages = new UIImage?[ScoreTable.Digits];
+    public UIImage?[] highScoreImages = new UIImage?[ScoreTable.Digits];
     /// <summary>Shown when the final score beat the stored best.</summary>
     public GameObject? newBestLabel;
     /// <summary>The way back, selected when the scene opens so that the first Enter acts.</summary>
@@ -75,9 +75,9 @@ public sealed class FinaleCtrl : Behaviour
     {
         if (value == shownScore) return;
         shownScore = value;
-        GameControl.ShowNumber(value, scoreImages[0], scoreImages[1], scoreImages[2], scoreImages[3], numerals);
+        GameControl.ShowNumber(value, scoreImages, numerals);
         int best = Math.Max(bestBefore, value);
-        GameControl.ShowNumber(best, highScoreImages[0], highScoreImages[1], highScoreImages[2], highScoreImages[3], numerals);
+        GameControl.ShowNumber(best, highScoreImages, numerals);
         if (newBestLabel != null && value > bestBefore) newBestLabel.SetActive(true);
     }
 

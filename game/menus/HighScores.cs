@@ -18,6 +18,8 @@ public sealed class HighScoreBoard : Behaviour
     public float initialsX;
     /// <summary>The key to the assist mark, shown only while a row bears it.</summary>
     public GameObject? assistNote;
+    /// <summary>The best score when no row holds it (a new save's default best, or one from before the table); empty otherwise.</summary>
+    public UIText? bestNote;
 
     public int highlight = -1;
     public int editRank = -1;
@@ -47,6 +49,11 @@ public sealed class HighScoreBoard : Behaviour
             row.color = entry is null ? emptyColour : r == highlight || r == editRank ? highlightColour : normalColour;
         }
         if (assistNote != null) assistNote.SetActive(marked);
+        if (bestNote != null)
+        {
+            int best = book != null ? book.Best : 0;
+            bestNote.text = table is not null && best > table.Top ? BestApart(best) : "";
+        }
         blinkFrom = Time.unscaledTime;
         PlaceCursor();
     }
@@ -68,6 +75,8 @@ public sealed class HighScoreBoard : Behaviour
         if (rowRect == null) return;
         cursor.position = new System.Numerics.Vector2(rowRect.position.X + initialsX + slot * (GameFont.GlyphWidth + 1), rowRect.position.Y + GameFont.GlyphHeight + 1);
     }
+
+    public static string BestApart(int best) => "BEST SCORE " + best.ToString(CultureInfo.InvariantCulture);
 
     private static string RankText(int r) => (r + 1).ToString(CultureInfo.InvariantCulture).PadLeft(2) + ".";
 

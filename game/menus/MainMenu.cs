@@ -19,7 +19,7 @@ public sealed class MainMenu : Behaviour
     /// <summary>Optional: the caption under the resume button that names the stored level.</summary>
     public UIText? resumeLevelLabel;
     /// <summary>Optional: the best score in four digit images, with its digit pictures.</summary>
-    public UIImage?[] highScoreImages = new UIImage?[4];
+    public UIImage?[] highScoreImages = new UIImage?[ScoreTable.Digits];
     public Sprite?[] numerals = new Sprite?[10];
 
     /// <summary>Selected when the menu opens, so that the first Enter acts: resume when there is a resume point, else play.</summary>
@@ -43,7 +43,7 @@ public sealed class MainMenu : Behaviour
         }
         if (resumeLevelLabel != null && StoredLevel > 0) resumeLevelLabel.text = "LEVEL " + StoredLevel.ToString("00");
         if (data != null && data.data != null)
-            GameControl.ShowNumber(data.data.highScore, highScoreImages[0], highScoreImages[1], highScoreImages[2], highScoreImages[3], numerals);
+            GameControl.ShowNumber(data.data.highScore, highScoreImages, numerals);
         // a stored level this build has no scene for is not offered first: Enter would do nothing
         bool resumable = StoredLevel > 0 && Scenes.Exists("Level" + StoredLevel);
         var first = resumable && resumeButton != null && resumeButton.isActiveAndEnabled ? resumeButton : playButton;

@@ -16,8 +16,8 @@ public sealed class DataCtrl : Behaviour
 {
     public const string FileName = "game.dat";
 
-    /// <summary>Far above any score a game reaches; a score read or earned stops here rather than wrapping round.</summary>
-    public const int MaxScore = 999_999_999;
+    /// <summary>A score read or earned stops here rather than wrapping round: the one cap the table and the displays share.</summary>
+    public const int MaxScore = ScoreTable.MaxScore;
 
     public static DataCtrl? instance;
 
@@ -75,6 +75,13 @@ public sealed class DataCtrl : Behaviour
         {
             dataFilePath = Path.Join(dir, FileName);
             store = new SaveStore(dataFilePath);
+            // what copies stopped in the middle of a write left behind, here and among the players' levels
+            if (!readOnly)
+            {
+                SaveStore.RemoveOrphans(dir, Log);
+                var levels = Path.Join(dir, CustomLevels.FolderName);
+                if (FileCheck.KindOf(levels, followLinks: false) == FileKind.Directory) SaveStore.RemoveOrphans(levels, Log);
+            }
             if (readOnly)
             {
                 notKept = "THE DATA FOLDER CANNOT BE WRITTEN";

@@ -13,12 +13,28 @@ public static class JsonFile
     /// <summary>Far more than any file of ours needs: a bigger one is not ours.</summary>
     public const int MaxBytes = 256 * 1024;
 
+    public const string NotUtf8 = "not text (invalid UTF-8)";
+
     /// <summary>Reads and parses <paramref name="file"/>; its top level must be an object.</summary>
     public static SaveStore.ReadOutcome Read(string file, out JsonDocument? doc, out string? problem)
     {
         doc = null;
         var outcome = SaveStore.ReadWhole(file, MaxBytes, refuseLarger: true, out var bytes, out problem);
         if (outcome != SaveStore.ReadOutcome.Read) return outcome;
+        doc = Parse(bytes, out problem);
+        return doc is null ? SaveStore.ReadOutcome.Unreadable : SaveStore.ReadOutcome.Read;
+    }
+
+    /// <summary>The document in <paramref name="bytes"/> when they hold a JSON object; null with the reason otherwise.</summary>
+    public static JsonDocument? Parse(byte[] bytes, out string? problem)
+    {
+        // the parser leaves strings unchecked until they are read, and then throws
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            problem = NotUtf8;
+            return null;
+        }
+        JsonDocument doc;
         try
         {
             doc = JsonDocument.Parse(bytes, Options);
@@ -26,17 +42,16 @@ public static class JsonFile
         catch (JsonException e)
         {
             problem = "not JSON: " + e.Message;
-            return SaveStore.ReadOutcome.Unreadable;
+            return null;
         }
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
             doc.Dispose();
-            doc = null;
             problem = "not a JSON object";
-            return SaveStore.ReadOutcome.Unreadable;
+            return null;
         }
         problem = null;
-        return SaveStore.ReadOutcome.Read;
+        return doc;
     }
 
     /// <summary>
@@ -65,12 +80,8 @@ public static class JsonFile
 
     private static bool IsObject(byte[] bytes)
     {
-        try
-        {
-            using var d = JsonDocument.Parse(bytes, Options);
-            return d.RootElement.ValueKind == JsonValueKind.Object;
-        }
-        catch (JsonException) { return false; }
+        using var d = Parse(bytes, out _);
+        return d is not null;
     }
 
     private static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = 16 };

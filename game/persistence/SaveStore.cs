@@ -42,7 +42,7 @@ public sealed class SaveStore
     {
         this.path = path;
         backupPath = path + ".bak";
-        unique = Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..8];
+        unique = Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..UniqueLength];
         tempPath = TempBeside(path);
     }
 
@@ -110,9 +110,12 @@ public sealed class SaveStore
             // written costs the backup, never the new save
             if (ReadBytes(target) is { } previous && parses(previous)) WriteBackup(previous);
             File.Move(temp, target, overwrite: true);
+            // the rename itself reaches the disk only with the folder's own entries
+            FileCheck.SyncFolder(Path.GetDirectoryName(Path.GetFullPath(target)));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch
         {
+            // whatever went wrong, no temporary file of ours is left behind
             if (created) TryDelete(temp);
             throw;
         }
@@ -272,6 +275,61 @@ public sealed class SaveStore
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// Removes the temporary files in <paramref name="dir"/> that a copy of the game left when it was stopped in the
+    /// middle of a write: named as ours ("NAME.PID-XXXXXXXX.tmp") by a process that is no longer running. A running
+    /// copy's are never touched, nor anything that is not a plain file. Returns how many went.
+    /// </summary>
+    public static int RemoveOrphans(string dir, Log log)
+    {
+        string[] names;
+        try { names = Directory.GetFiles(dir, "*.tmp"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return 0; }
+        int removed = 0;
+        foreach (var file in names)
+        {
+            if (TempOwner(Path.GetFileName(file)) is not { } pid || IsRunning(pid)) continue;
+            if (FileCheck.KindOf(file, followLinks: false) != FileKind.Regular) continue;
+            try
+            {
+                File.Delete(file);
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        if (removed > 0) log.Info($"Removed {removed} temporary file(s) left in {dir} by a copy of the game that stopped while writing");
+        return removed;
+    }
+
+    /// <summary>The process id in a temporary name of ours ("game.dat.1234-0a1b2c3d.tmp"), or null for any other name.</summary>
+    internal static int? TempOwner(string name)
+    {
+        if (!name.EndsWith(".tmp", StringComparison.Ordinal)) return null;
+        var stem = name.AsSpan(0, name.Length - 4);
+        int dot = stem.LastIndexOf('.');
+        if (dot <= 0) return null;
+        var tag = stem[(dot + 1)..];
+        int dash = tag.IndexOf('-');
+        if (dash <= 0 || tag.Length - dash - 1 != UniqueLength) return null;
+        foreach (char c in tag[(dash + 1)..]) if (!char.IsAsciiHexDigitLower(c)) return null;
+        return int.TryParse(tag[..dash], NumberStyles.None, CultureInfo.InvariantCulture, out int pid) && pid > 0 ? pid : null;
+    }
+
+    private const int UniqueLength = 8;
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return true;
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        // a process that cannot be asked about is taken to be running: its file stays
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException) { return true; }
     }
 
     private static void TryDelete(string file)

@@ -72,14 +72,26 @@ public sealed class ScoreBook : Behaviour
         Reconcile();
     }
 
-    /// <summary>The save's BEST and the table's top say the same: whichever is behind catches up.</summary>
+    /// <summary>
+    /// The save's BEST is never below the table's top: a save behind it catches up. A best the table has no row
+    /// for (a new save's default best, or one from before the table) stays in the save alone and is shown apart:
+    /// the table holds only runs with a name, so a fresh table is empty.
+    /// </summary>
     private void Reconcile()
     {
         var save = DataCtrl.instance;
         if (save == null || save.data is null) return;
-        int best = save.data.highScore;
-        if (table.Reconcile(best, out int newBest)) Save();
-        if (newBest > best) save.SaveHighScore(newBest);
+        if (table.Top > save.data.highScore) save.SaveHighScore(table.Top);
+    }
+
+    /// <summary>The best score to show: the save's, which the table's top never passes; the table's top without a save.</summary>
+    public int Best
+    {
+        get
+        {
+            var save = DataCtrl.instance;
+            return save != null && save.data is not null ? Math.Max(save.data.highScore, Table.Top) : Table.Top;
+        }
     }
 
     /// <summary>

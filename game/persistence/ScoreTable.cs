@@ -8,7 +8,7 @@ namespace Delve;
 /// <summary>One run in the high-score table.</summary>
 public sealed class ScoreEntry
 {
-    /// <summary>Three capital letters; "---" for a best score carried over from before the table kept names.</summary>
+    /// <summary>Three capital letters; "---" in a table written by an older game, for a best carried over from its save.</summary>
     public string initials = ScoreTable.NoInitials;
     public int score;
     /// <summary>The level the run ended on; 0 when it is not known.</summary>
@@ -35,8 +35,12 @@ public sealed class ScoreTable
     public const int Size = 10;
     public const int InitialsLength = 3;
     public const string NoInitials = "---";
-    /// <summary>Scores beyond it are not ours: the display has five digits.</summary>
+    /// <summary>
+    /// The one cap of every score: a game's score stops here, and the save, the table, the HUD and the menu's BEST
+    /// all hold it whole in <see cref="Digits"/> digits. A score read above it is brought down to it.
+    /// </summary>
     public const int MaxScore = 99999;
+    public const int Digits = 5;
     public const int MaxLevel = 999;
 
     private readonly List<ScoreEntry> entries = new(Size + 1);
@@ -64,17 +68,6 @@ public sealed class ScoreTable
         entries.Insert(rank, entry);
         if (entries.Count > Size) entries.RemoveAt(Size);
         return rank;
-    }
-
-    /// <summary>
-    /// The saved best and the table agree: a best the table has not seen comes in under "---", and the best is
-    /// raised to the table's top. True when the table changed.
-    /// </summary>
-    public bool Reconcile(int best, out int newBest)
-    {
-        newBest = Math.Max(best, Top);
-        if (best <= Top) return false;
-        return Add(new ScoreEntry(NoInitials, Math.Min(best, MaxScore), 0, "")) >= 0;
     }
 
     /// <summary>Three capital letters A to Z, or "---".</summary>
@@ -107,6 +100,12 @@ public sealed class ScoreTable
         lastInitials = null;
         // an editor may have saved it with a byte-order mark
         if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
+        // the parser leaves strings unchecked until they are read, and then throws
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            problem = JsonFile.NotUtf8;
+            return null;
+        }
         JsonDocument doc;
         try
         {

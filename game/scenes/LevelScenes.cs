@@ -168,8 +168,7 @@ public static class LevelScenes
         // left column: score, level, holding
         var scoreBox = Widgets.Box(e, hud, "ScoreBox", 4, 62, 64, 36);
         Widgets.Label(e, scoreBox, "SCORE", 0, 5, 64, Gold);
-        var score = Widgets.Digits(e, scoreBox, ui.numerals, 4, 32, 17);
-        (ui.score1000Image, ui.score100Image, ui.score10Image, ui.score1Image) = (score[0], score[1], score[2], score[3]);
+        ui.scoreDigits = Widgets.Digits(e, scoreBox, ui.numerals, ScoreTable.Digits, 32, 17);
 
         var levelBox = Widgets.Box(e, hud, "LevelBox", 4, 102, 64, 36);
         Widgets.Label(e, levelBox, "LEVEL", 0, 5, 64, Gold);
@@ -317,11 +316,9 @@ internal static class LevelPanels
         var box = Widgets.Box(e, root, "GameOverBox", CentreX - w / 2, CentreY - h / 2, w, h);
         Widgets.Label(e, box, "GAME OVER", 0, 9, w, Gold, scale: 2);
         Widgets.Label(e, box, "SCORE", 24, 36, 40, Light, 0f);
-        var f = Widgets.Digits(e, box, numerals, 4, 104, 33);
-        (go.score1000, go.score100, go.score10, go.score1) = (f[0], f[1], f[2], f[3]);
+        go.scoreDigits = Widgets.Digits(e, box, numerals, ScoreTable.Digits, 104, 33);
         Widgets.Label(e, box, "BEST", 24, 56, 40, Light, 0f);
-        var hs = Widgets.Digits(e, box, numerals, 4, 104, 53);
-        (go.highScore1000, go.highScore100, go.highScore10, go.highScore1) = (hs[0], hs[1], hs[2], hs[3]);
+        go.bestDigits = Widgets.Digits(e, box, numerals, ScoreTable.Digits, 104, 53);
         go.newBestLabel = Widgets.Label(e, box, "NEW BEST!", 0, 72, w, Gold).gameObject;
         go.newBestLabel.SetActive(false);
         float gap = (w - 2 * Widgets.ButtonWidth) / 3f;

@@ -80,8 +80,7 @@ public static class MenuScenes
             AddSwitch(e, canvas, "MusicButton", SwitchButton.Switch.Music, "MUSIC ON", "MUSIC OFF", 412, 84);
             var best = Widgets.Box(e, canvas, "BestBox", 412, 112, 64, 34);
             Widgets.Label(e, best, "BEST", 0, 6, 64, Gold);
-            var digits = Widgets.Digits(e, best, menu.numerals, 4, 32, 18);
-            for (int i = 0; i < 4; i++) menu.highScoreImages[i] = digits[i];
+            menu.highScoreImages = Widgets.Digits(e, best, menu.numerals, ScoreTable.Digits, 32, 18);
             Widgets.Button(e, canvas, "ScoresButton", "SCORES", 412, 152, () => e.Scenes.LoadScene(HighScoresScene.SceneName));
             Widgets.Button(e, canvas, "HelpButton", "HELP", 412, 176, () => e.Scenes.LoadScene(HowToPlayScene.SceneName));
             var shot = Widgets.SquareButton(e, canvas, "ScreenshotButton", Art.Get("menu-icon-camera"), 458, 244, menu.TakeScreenShot);
@@ -240,10 +239,9 @@ public static class MenuScenes
             Widgets.Label(e, box, "ALL " + SelectableLevels + " LEVELS CLEARED", 0, 10, 168, Light);
             Widgets.Label(e, box, "THE DEEP JEWELS ARE YOURS", 0, 22, 168, Dim);
             Widgets.Label(e, box, "FINAL SCORE", 18, 46, 80, Light, align: 0f);
-            var score = Widgets.Digits(e, box, finale.numerals, 4, 130, 44);
+            finale.scoreImages = Widgets.Digits(e, box, finale.numerals, ScoreTable.Digits, 130, 44);
             Widgets.Label(e, box, "BEST", 18, 66, 80, Light, align: 0f);
-            var best = Widgets.Digits(e, box, finale.numerals, 4, 130, 64);
-            for (int i = 0; i < 4; i++) { finale.scoreImages[i] = score[i]; finale.highScoreImages[i] = best[i]; }
+            finale.highScoreImages = Widgets.Digits(e, box, finale.numerals, ScoreTable.Digits, 130, 64);
             finale.newBestLabel = Widgets.Label(e, box, "NEW BEST!", 0, 86, 168, Gold).gameObject;
             finale.newBestLabel.SetActive(false);
             finale.firstButton = Widgets.Button(e, box, "MenuButton", "MAIN MENU", 52, 106, finale.ShowMainMenu).button;

@@ -37,6 +37,30 @@ public static unsafe class FileCheck
     private static readonly delegate* unmanaged<int, byte*, int, uint, Statx*, int> statx = (delegate* unmanaged<int, byte*, int, uint, Statx*, int>)Load("statx");
     private static readonly delegate* unmanaged<uint> getuid = (delegate* unmanaged<uint>)Load("getuid");
 
+    private static readonly delegate* unmanaged<byte*, int, int> open = (delegate* unmanaged<byte*, int, int>)Load("open");
+    private static readonly delegate* unmanaged<int, int> fsync = (delegate* unmanaged<int, int>)Load("fsync");
+    private static readonly delegate* unmanaged<int, int> close = (delegate* unmanaged<int, int>)Load("close");
+    // the same on every Linux architecture (O_DIRECTORY is not)
+    private const int ORdOnly = 0, OCloExec = 0x80000;
+
+    /// <summary>
+    /// Flushes <paramref name="dir"/>'s own entries to the disk, so that a file just moved into it stays there after
+    /// a power cut. Nothing where the system has no such call; a failure is no error (the move itself went through).
+    /// </summary>
+    public static void SyncFolder(string? dir)
+    {
+        if (open is null || fsync is null || close is null || string.IsNullOrEmpty(dir) || dir.Contains('\0')) return;
+        int n = System.Text.Encoding.UTF8.GetByteCount(dir);
+        if (n > 16384) return;
+        byte* name = stackalloc byte[n + 1];
+        System.Text.Encoding.UTF8.GetBytes(dir, new Span<byte>(name, n));
+        name[n] = 0;
+        int fd = open(name, ORdOnly | OCloExec);
+        if (fd < 0) return;
+        fsync(fd);
+        close(fd);
+    }
+
     private static IntPtr Load(string name)
     {
         if (!OperatingSystem.IsLinux()) return IntPtr.Zero;

@@ -135,7 +135,8 @@ public static class HostRunner
             if (o.Screenshot is not null)
             {
                 if (platform is null) stderr.WriteLine("delve: --screenshot needs a window (it was ignored with --headless)");
-                else if (!platform.SaveScreenshot(o.Screenshot)) { stderr.WriteLine($"delve: could not write the screenshot {o.Screenshot}"); status = status == 0 ? 1 : status; }
+                else if (OutputFile.Refusal(o.Screenshot) is { } why) { stderr.WriteLine($"delve: --screenshot {o.Screenshot}: {why}; nothing was written"); status = status == 0 ? 2 : status; }
+                else if (!platform.SaveScreenshot(o.Screenshot)) { stderr.WriteLine($"delve: could not write the screenshot {o.Screenshot} (see the log)"); status = status == 0 ? 2 : status; }
             }
             if (o.DumpState is not null)
             {
@@ -143,7 +144,7 @@ public static class HostRunner
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     stderr.WriteLine($"delve: cannot write the state dump {o.DumpState}: {e.Message}");
-                    status = status == 0 ? 1 : status;
+                    status = status == 0 ? 2 : status;
                 }
             }
             log.Info($"peak memory {PeakMemoryBytes() / (1024.0 * 1024.0):0.0} MB");

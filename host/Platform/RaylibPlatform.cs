@@ -365,25 +365,9 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend, IWindowCo
         }
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            // a fresh file moved into place: a link left at the name is replaced, never written through
-            var temp = $"{path}.{Environment.ProcessId}-{Guid.NewGuid():N}.tmp";
-            bool created = false;
-            try
-            {
-                using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-                {
-                    created = true;
-                    fs.Write(png);
-                }
-                File.Move(temp, path, overwrite: true);
-            }
-            catch when (created)
-            {
-                try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-                throw;
-            }
+            // a fresh file moved into place: a link left at the name is replaced, never written through, and a
+            // device or a FIFO at it is refused
+            OutputFile.Write(path, png);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -91,5 +91,6 @@ public static class StateDump
         }
     }
 
-    public static void Write(string path, Engine engine, IGameSetup? game) => File.WriteAllText(path, ToJson(engine, game) + "\n");
+    /// <summary>Writes the dump to <paramref name="path"/> as every output the game is asked for is written (<see cref="OutputFile"/>).</summary>
+    public static void Write(string path, Engine engine, IGameSetup? game) => OutputFile.Write(path, System.Text.Encoding.UTF8.GetBytes(ToJson(engine, game) + "\n"));
 }

@@ -87,7 +87,7 @@ public sealed class CustomLevelTests : IDisposable
         gc.TakeLive();
         run.Run(gc.respawnTime + GameControl.GameOverSeconds + 2f);
         Assert.True(gc.ui.gameOverPanel!.ActiveSelf);
-        Assert.Equal(700, CustomLevels.Best(run.e, "gatehouse-test.level"));
+        Assert.Equal(700, CustomScores.Best(run.e, "gatehouse-test.level"));
         var book = ScoreBook.instance;
         Assert.NotNull(book);
         for (int i = 0; i < book!.Table.Count; i++) Assert.NotEqual(700, book.Table[i].score);
@@ -208,28 +208,6 @@ public sealed class CustomLevelTests : IDisposable
         if (!OddFiles.Make(kind, Path.Combine(levels, "odd.level"))) return;
         var list = OddFiles.Within(() => CustomLevels.List(e));
         Assert.Contains("not a level file", list.Single(x => x.FileName == "odd.level").fault);
-    }
-
-    [Fact]
-    public void BestScoresGoToTheirOwnFileAndOnlyABetterScoreReplacesOne()
-    {
-        using var e = new Engine(1) { DataPath = dir };
-        Assert.True(CustomLevels.RecordScore(e, "mine.level", 120));
-        Assert.False(CustomLevels.RecordScore(e, "mine.level", 90));
-        Assert.True(CustomLevels.RecordScore(e, "sample:gatehouse.level", 40));
-        Assert.True(CustomLevels.RecordScore(e, "mine.level", 150));
-        Assert.Equal(150, CustomLevels.Best(e, "mine.level"));
-        Assert.Equal(40, CustomLevels.Best(e, "sample:gatehouse.level"));
-        Assert.False(File.Exists(Path.Combine(dir, DataCtrl.FileName)));
-        // the previous file stays as the backup, as the save's does
-        Assert.True(File.Exists(Path.Combine(dir, CustomLevels.ScoresFileName + ".bak")));
-
-        // a damaged file reads as no scores and is replaced whole by the next best
-        File.WriteAllText(Path.Combine(dir, CustomLevels.ScoresFileName), "\u0000garbage\n12\tx");
-        Assert.Equal(0, CustomLevels.Best(e, "mine.level"));
-        Assert.True(CustomLevels.RecordScore(e, "mine.level", 10));
-        Assert.Equal(10, CustomLevels.Best(e, "mine.level"));
-        Assert.False(CustomLevels.RecordScore(e, "with\ttab", 10));
     }
 
     public static TheoryData<bool, bool, float, bool> DoorStates => new()

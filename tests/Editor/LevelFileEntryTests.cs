@@ -32,10 +32,10 @@ public sealed class LevelFileEntryTests : IDisposable
     [InlineData("link to a device")]
     public void BestScoresThatAreNoFileReadAsNoneWithoutBlocking(string kind)
     {
-        if (!OddFiles.Make(kind, Path.Combine(dir, CustomLevels.ScoresFileName))) return;
+        if (!OddFiles.Make(kind, Path.Combine(dir, CustomScores.FileName))) return;
         using var e = new Engine(1) { DataPath = dir };
 
-        var scores = OddFiles.Within(() => CustomLevels.ReadScores(e));
+        var scores = OddFiles.Within(() => CustomScores.Load(e));
 
         Assert.Empty(scores);
     }

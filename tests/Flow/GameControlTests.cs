@@ -28,7 +28,7 @@ public class LevelStartTests
         Assert.Equal(3, gc.currentLives);
         Assert.Equal(3, gc.startLevelLives);
         Assert.Equal(0, gc.DisplayedScore);
-        Assert.Equal("0000", run.ScoreShown);
+        Assert.Equal("00000", run.ScoreShown);
         Assert.Equal("111", run.LivesShown);
     }
 
@@ -74,15 +74,16 @@ public class LevelStartTests
 public class DisplayTests
 {
     [Theory]
-    [InlineData(0, 0, "0000")]
-    [InlineData(0, 7, "0007")]
-    [InlineData(40, 2, "0042")]
-    [InlineData(300, 5, "0305")]
-    [InlineData(1000, 0, "1000")]
-    [InlineData(9000, 999, "9999")]
-    [InlineData(9999, 1, "9999")]    // past the four digits the display holds at 9999
-    [InlineData(20000, 345, "9999")]
-    public void TheScoreShowsCarriedPlusLevelPointsInFourDigits(int carried, int earned, string shown)
+    [InlineData(0, 0, "00000")]
+    [InlineData(0, 7, "00007")]
+    [InlineData(40, 2, "00042")]
+    [InlineData(300, 5, "00305")]
+    [InlineData(1000, 0, "01000")]
+    [InlineData(9999, 1, "10000")]    // every digit up to the cap shows
+    [InlineData(20000, 345, "20345")]
+    [InlineData(99000, 999, "99999")]
+    [InlineData(99999, 1, "99999")]   // past the cap the display holds at it
+    public void TheScoreShowsCarriedPlusLevelPointsInFiveDigits(int carried, int earned, string shown)
     {
         using var run = new LevelRun();
         var gc = run.gc;
@@ -143,7 +144,7 @@ public class DisplayTests
         Assert.Equal(2, gc.collectables);
         Assert.Equal(12, gc.levelCurrentScore);
         Assert.Equal(12, gc.levelDiamondCount);
-        Assert.Equal("0012", run.ScoreShown);
+        Assert.Equal("00012", run.ScoreShown);
         Assert.Equal("12", run.HoldingShown);
         Assert.Equal(2, run.log.Count(l => l == "Diamond explosion"));
         Assert.Contains(run.log, l => l.StartsWith("Collected : 2 / ", StringComparison.Ordinal));
@@ -168,7 +169,7 @@ public class BankingTests
         Assert.Equal(holding + added, gc.levelCurrentScore);
         Assert.Equal(0, gc.levelDiamondCount);
         Assert.Equal("00", run.HoldingShown);
-        Assert.Equal((holding + added).ToString("0000"), run.ScoreShown);
+        Assert.Equal((holding + added).ToString("00000"), run.ScoreShown);
     }
 
     [Fact]
@@ -346,7 +347,7 @@ public class LivesTests
         Assert.Equal(0, gc.levelDiamondCount);
         Assert.Equal("00", run.HoldingShown);
         Assert.Equal(10, gc.levelCurrentScore);
-        Assert.Equal("0010", run.ScoreShown);
+        Assert.Equal("00010", run.ScoreShown);
         Assert.True(gc.IsActive()); // a death does not end the stage
 
         run.Run(gc.respawnTime + GameControl.RestartSeconds - 0.1f);
@@ -407,7 +408,7 @@ public class LivesTests
         Assert.Equal(3, gc.currentLives);
         Assert.Equal("111", run.LivesShown);
         Assert.Equal(200, gc.DisplayedScore);
-        Assert.Equal("0200", run.ScoreShown);
+        Assert.Equal("00200", run.ScoreShown);
         Assert.Equal(0, gc.levelDiamondCount);
         Assert.Equal(2, gc.GetStage());
         Assert.Equal("2", run.MarkerShown);

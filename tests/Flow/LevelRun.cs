@@ -73,7 +73,7 @@ internal sealed class LevelRun : IDisposable
 
     public static string? Shown(UIImage? img) => img == null ? null : img!.Shown?.name;
 
-    public string ScoreShown => Digits(ui.score1000Image, ui.score100Image, ui.score10Image, ui.score1Image);
+    public string ScoreShown => Digits(ui.scoreDigits);
     public string LevelShown => Digits(ui.highLevelImage, ui.lowLevelImage);
     public string HoldingShown => Digits(ui.highHoldingImage, ui.lowHoldingImage);
 

@@ -245,7 +245,7 @@ public class GameOverPanelTests
         gc.levelCurrentScore = 34;
         var panel = run.LoseTheLastLife().GetComponent<GameOverPanel>()!;
         Assert.Equal(1234, gc.finalScore);
-        Assert.Equal("1234", LevelRun.Digits(panel.score1000, panel.score100, panel.score10, panel.score1));
+        Assert.Equal("01234", LevelRun.Digits(panel.scoreDigits));
     }
 }
 

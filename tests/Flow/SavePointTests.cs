@@ -31,7 +31,7 @@ public class SavePointTests
         Assert.Equal(score, gc.startLevelScore);
         Assert.Equal(lives, gc.currentLives);
         Assert.Equal(lives, gc.startLevelLives);
-        Assert.Equal(score.ToString("0000"), run.ScoreShown);
+        Assert.Equal(score.ToString("00000"), run.ScoreShown);
     }
 
     // the level's numbers go to the next level in memory; only the player's resume point reaches the file,
@@ -103,7 +103,7 @@ public class SavePointTests
         Assert.Equal(8, next.GetLevel());
         Assert.Equal(80, next.currentScore);
         Assert.Equal(2, next.currentLives);
-        Assert.Equal("0080", run.ScoreShown);
+        Assert.Equal("00080", run.ScoreShown);
         Assert.Equal("011", run.LivesShown);
     }
 
@@ -148,14 +148,14 @@ public class HighScoreTests
         return run.LoseTheLastLife().GetComponent<GameOverPanel>()!;
     }
 
-    private static string Best(GameOverPanel p) => LevelRun.Digits(p.highScore1000, p.highScore100, p.highScore10, p.highScore1);
-    private static string Final(GameOverPanel p) => LevelRun.Digits(p.score1000, p.score100, p.score10, p.score1);
+    private static string Best(GameOverPanel p) => LevelRun.Digits(p.bestDigits);
+    private static string Final(GameOverPanel p) => LevelRun.Digits(p.scoreDigits);
     private static int FileBest() =>
         SaveStore.TryRead(DataCtrl.instance!.dataFilePath!, out var d, out _) ? d!.highScore : -1;
 
     [Theory]
-    [InlineData(500, 500, "0500")]
-    [InlineData(500, 120, "0500")]
+    [InlineData(500, 500, "00500")]
+    [InlineData(500, 120, "00500")]
     public void AScoreThatDoesNotBeatTheBestLeavesIt(int best, int final, string shown)
     {
         using var run = new LevelRun().Playing();
@@ -165,7 +165,7 @@ public class HighScoreTests
         Assert.Equal(best, FileBest());
         Assert.Equal(shown, Best(p));
         Assert.False(p.newBestLabel!.ActiveSelf);
-        Assert.Equal(final.ToString("0000"), Final(p));
+        Assert.Equal(final.ToString("00000"), Final(p));
     }
 
     [Fact]
@@ -176,8 +176,8 @@ public class HighScoreTests
         Assert.Equal(1234, DataCtrl.instance!.data.highScore);
         Assert.Equal(1234, FileBest());
         run.e.Step(LevelRun.Frame);
-        Assert.Equal("1234", Best(p));
-        Assert.Equal("1234", Final(p));
+        Assert.Equal("01234", Best(p));
+        Assert.Equal("01234", Final(p));
         Assert.True(p.newBestLabel!.ActiveSelf);
     }
 

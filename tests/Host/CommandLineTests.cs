@@ -1,3 +1,5 @@
+using Delve.Host;
+
 namespace Delve.Tests.Host;
 
 [Collection("Game")]
@@ -43,18 +45,102 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void ARecordingToAFullDeviceStopsWithOneLineAndTheRunEndsWell()
+    public void ARecordingToADeviceIsRefusedAndTheDeviceLeftAsItIs()
     {
         if (!File.Exists("/dev/full")) return;
         var dir = Path.Combine(Path.GetTempPath(), $"delve-cli-{Guid.NewGuid():N}");
         try
         {
-            var (status, _, errors) = Run("--headless", "--data-dir", dir, "--scene", "Level1", "--autoplay", "--frames", "600", "--record", "/dev/full");
-            Assert.Equal(0, status);
+            var (status, _, errors) = Run("--headless", "--data-dir", dir, "--scene", "Level1", "--frames", "60", "--record", "/dev/full");
+            Assert.Equal(2, status);
             var said = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
-            Assert.StartsWith("delve: the recording /dev/full cannot be written (No space left on device", said);
+            Assert.Equal("delve: --record /dev/full: it is a device, a FIFO or a socket, not a file; nothing was written", said);
+            Assert.Equal(FileKind.Special, FileCheck.KindOf("/dev/full", followLinks: false));
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    /// <summary>Every output a flag names is a file the game may replace, or nothing: anything else there is refused and left alone.</summary>
+    public static TheoryData<string, string> OddOutputs => new()
+    {
+        { "--screenshot", "fifo" },
+        { "--screenshot", "link to a device" },
+        { "--screenshot", "folder" },
+        { "--dump-state", "fifo" },
+        { "--dump-state", "link to fifo" },
+        { "--dump-state", "link to a device" },
+        { "--dump-state", "folder" },
+        { "--dump-state", "under a file" },
+        { "--record", "fifo" },
+        { "--record", "link to a folder" },
+        { "--export-sounds", "fifo" },
+        { "--export-icons", "link to a device" },
+        { "--export-icons", "a file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddOutputs))]
+    public void AnOutputThatIsNoFileIsRefusedWithTwoAndLeftAlone(string flag, string kind)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"delve-cli-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var path = Path.Combine(dir, "out");
+            if (kind == "under a file" || kind == "a file") File.WriteAllText(path, "mine");
+            else if (!OddFiles.Make(kind, path)) return;
+            var target = kind == "under a file" ? Path.Combine(path, "x.json") : path;
+            var before = FileCheck.KindOf(path, followLinks: false);
+
+            var (status, _, errors) = OddFiles.Within(() => Run("--headless", "--data-dir", Path.Combine(dir, "data"), "--frames", "2", flag, target));
+
+            Assert.Equal(2, status);
+            var said = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+            Assert.Contains(target, said);
+            Assert.Equal(before, FileCheck.KindOf(path, followLinks: false));
+            if (before == FileKind.Regular) Assert.Equal("mine", File.ReadAllText(path));
+            Assert.Empty(Directory.GetFiles(dir, "*.tmp", SearchOption.AllDirectories));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("--dump-state", "{")]
+    [InlineData("--record", "delve-input 1")]
+    public void AnOutputReplacesAFileAndALinkWithoutWritingThroughIt(string flag, string begins)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"delve-cli-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var dump = Path.Combine(dir, "dump.json");
+            File.WriteAllText(dump, "old");
+            var link = Path.Combine(dir, "link.json");
+            var victim = OddFiles.LinkToVictim(link, dir);
+            foreach (var target in new[] { dump, link })
+            {
+                var (status, _, errors) = Run("--headless", "--data-dir", Path.Combine(dir, "data"), "--frames", "2", flag, target);
+                Assert.True(status == 0, errors);
+                Assert.StartsWith(begins, File.ReadAllText(target));
+            }
+            Assert.Equal(FileKind.Regular, FileCheck.KindOf(link, followLinks: false));
+            Assert.Equal(OddFiles.VictimText, File.ReadAllText(victim));
+            Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("--version", "--bogus")]
+    [InlineData("--help", "--bogus")]
+    [InlineData("--bogus", "--version")]
+    [InlineData("--version", "--seed", "ten")]
+    public void AnUnknownOptionOrABadValueIsRefusedEvenBesideVersionOrHelp(params string[] args)
+    {
+        var (status, output, errors) = Run(args);
+        Assert.Equal(2, status);
+        Assert.Contains("usage: delve", errors);
+        Assert.DoesNotContain("delve 1", output);
     }
 
     [Fact]
@@ -94,7 +180,7 @@ public class CommandLineTests
 
             File.WriteAllText(Path.Combine(dir, "taken"), "");
             var (refused, _, errors) = Run("--export-icons", Path.Combine(dir, "taken", "icons"));
-            Assert.Equal(1, refused);
+            Assert.Equal(2, refused);
             Assert.Contains("cannot write icons to", errors);
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }

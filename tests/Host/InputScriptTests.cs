@@ -154,4 +154,119 @@ public class InputScriptTests
                 if (Directory.Exists(p) && !File.Exists(p)) Directory.Delete(p); else File.Delete(p);
         }
     }
+    /// <summary>
+    /// Random scripts (times given twice or out of order, several changes in one frame, every kind of entry) read
+    /// as the plain model of the format says: a frame keeps the last time given for it, and the input in force is
+    /// every change up to the frame applied in file order, whether the frames are read in turn or jumped to.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void AScriptReadsAsItsLinesSay(int seed)
+    {
+        var rng = new Random(seed);
+        var lines = new List<string> { InputScript.Header };
+        var times = new Dictionary<long, float>();
+        var states = new SortedDictionary<long, InputState>();
+        var state = default(InputState);
+        long at = 1;
+        var names = Enum.GetValues<Key>();
+        for (int n = 0; n < 3000; n++)
+        {
+            switch (rng.Next(5))
+            {
+                case 0:
+                {
+                    long f = rng.Next(1, 400);
+                    float t = rng.Next(3) == 0 ? 1f / 60f : rng.Next(1, 100) / 1000f;
+                    lines.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"f {f} {t:R}"));
+                    times[f] = t;
+                    break;
+                }
+                case 1:
+                {
+                    var held = Enumerable.Range(0, rng.Next(4)).Select(_ => names[rng.Next(names.Length)]).ToList();
+                    lines.Add($"k {at} " + (held.Count == 0 ? "-" : string.Join(",", held)));
+                    state.keys = 0;
+                    foreach (var k in held) state.Set(k, true);
+                    break;
+                }
+                case 2:
+                    if (rng.Next(4) == 0)
+                    {
+                        lines.Add($"p {at} -");
+                        state.pointerPresent = state.pointerDown = false;
+                    }
+                    else
+                    {
+                        float x = rng.Next(-100, 600) / 4f, y = rng.Next(0, 300) / 3f;
+                        bool down = rng.Next(2) == 0;
+                        lines.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"p {at} {x:R} {y:R} {(down ? 1 : 0)}"));
+                        state.pointerPresent = true;
+                        state.pointer = new(x, y);
+                        state.pointerDown = down;
+                    }
+                    break;
+                case 3:
+                    state.unfocused = rng.Next(2) == 0;
+                    lines.Add($"w {at} {(state.unfocused ? 0 : 1)}");
+                    break;
+                default:
+                    at += rng.Next(3);
+                    continue;
+            }
+            if (lines[^1][0] != 'f') states[at] = state;
+        }
+        var script = InputScript.Parse(lines);
+        var expected = default(InputState);
+        long last = Math.Max(times.Keys.Max(), states.Keys.Max());
+        Assert.Equal(last, script.LastFrame);
+        for (long f = 1; f <= last + 2; f++)
+        {
+            if (states.TryGetValue(f, out var s)) expected = s;
+            Assert.Equal(expected, script.StateAt(f));
+            Assert.Equal(times.TryGetValue(f, out var t) ? t : null, script.FrameTime(f));
+        }
+        // jumped to, and back
+        foreach (long f in new[] { last / 2, 1, last, last / 3 })
+        {
+            var want = states.Where(p => p.Key <= f).Select(p => p.Value).LastOrDefault();
+            Assert.Equal(want, script.StateAt(f));
+        }
+        Assert.Equal(times.OrderBy(p => p.Key), script.FrameTimes);
+        Assert.Equal(states, script.Changes);
+    }
+
+    /// <summary>A long recording is held in less than its own size, not many times it.</summary>
+    [Fact]
+    public void ALongRecordingTakesLessThanItsOwnSizeInMemory()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"delve-long-{Guid.NewGuid():N}.txt");
+        try
+        {
+            long bytes;
+            using (var w = new StreamWriter(path))
+            {
+                w.WriteLine(InputScript.Header);
+                // a recorded game: a time every frame, and a change of keys or pointer most frames
+                for (int f = 1; f <= 600_000; f++)
+                {
+                    w.Write("f "); w.Write(f); w.WriteLine(f % 3 == 0 ? " 0.016666668" : " 0.0166" + (f % 97));
+                    if (f % 2 == 0) { w.Write("k "); w.Write(f); w.WriteLine(f % 4 == 0 ? " Right,Up" : " -"); }
+                    else if (f % 5 == 0) { w.Write("p "); w.Write(f); w.Write(' '); w.Write(f % 480); w.WriteLine(" 80.5 1"); }
+                }
+                w.Flush();
+                bytes = w.BaseStream.Length;
+            }
+            // what reading takes, kept or not, on this thread alone: tests running beside it do not count
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var script = InputScript.Load(path);
+            long taken = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(taken < bytes / 2, $"{taken} bytes taken to read a file of {bytes}");
+            Assert.True(script.StateAt(600_000).Has(Key.Right));
+            GC.KeepAlive(script);
+        }
+        finally { File.Delete(path); }
+    }
 }

@@ -25,8 +25,8 @@ public sealed class FinaleTests
     }
 
     [Theory]
-    [InlineData(750, 100, true, "0750", "0750")]
-    [InlineData(80, 100, false, "0080", "0100")]
+    [InlineData(750, 100, true, "00750", "00750")]
+    [InlineData(80, 100, false, "00080", "00100")]
     public void TheLastLevelLeadsToTheFinaleWithTheFinalScore(int score, int best, bool newBest, string scoreShown, string bestShown)
     {
         using var run = ClearTheLastLevel(score, best);

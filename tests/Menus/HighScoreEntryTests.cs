@@ -177,8 +177,8 @@ public sealed class HighScoreEntryTests
         Assert.Equal(2345, DataCtrl.instance!.data.highScore);
         Assert.True(SaveStore.TryRead(Path.Combine(run.e.DataPath!, DataCtrl.FileName), out var saved, out _));
         Assert.Equal(2345, saved!.highScore);
-        // the new save's first best comes in under "---" below it
-        Assert.Equal(new[] { "AAA2345@3", "---100@0" }, OnDisk(run).rows);
+        // the new save's default best stays in the save: the table holds the run alone
+        Assert.Equal(new[] { "AAA2345@3" }, OnDisk(run).rows);
     }
 
     [Fact]
@@ -208,7 +208,7 @@ public sealed class HighScoreEntryTests
         Press(run, Key.Z, Key.Enter, Key.Enter, Key.Enter);
         run.e.Scenes.LoadScene("MainMenu");
         run.e.Step(LevelRun.Frame);
-        Assert.Equal(new[] { "ZAA300@3", "---100@0" }, OnDisk(run).rows);
+        Assert.Equal(new[] { "ZAA300@3" }, OnDisk(run).rows);
 
         // a game left from the pause panel ends there: it goes in under the last initials, beside its best
         run.e.Scenes.LoadSceneNow("Level5");
@@ -217,7 +217,7 @@ public sealed class HighScoreEntryTests
         run.gc.PauseGame();
         LevelRun.Button(run.ui.pausePanel!, "MAIN MENU").Click();
         run.e.Step(LevelRun.Frame);
-        Assert.Equal(new[] { "ZAA300@3", "ZAA250@5", "---100@0" }, OnDisk(run).rows);
+        Assert.Equal(new[] { "ZAA300@3", "ZAA250@5" }, OnDisk(run).rows);
     }
 
     [Fact]

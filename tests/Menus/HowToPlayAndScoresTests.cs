@@ -83,7 +83,7 @@ public sealed class HowToPlayAndScoresTests
         using var run = Run(d => d.highScore = 100);
         File.WriteAllText(Path.Combine(run.dir, ScoreBook.FileName), "{\"scores\": [{\"initials\": \"ZED\", \"score\": 2450, \"level\": 9}]}");
         run.Load("MainMenu");
-        Assert.Equal("2450", MenuDigits.Read(run.Find<MainMenu>().highScoreImages));
+        Assert.Equal("02450", MenuDigits.Read(run.Find<MainMenu>().highScoreImages));
         Assert.Equal(2450, run.OnDisk().highScore);
     }
 
@@ -91,7 +91,7 @@ public sealed class HowToPlayAndScoresTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void ScoresShowsTheTableAndTheSavedBestAtItsTop(bool assisted)
+    public void ScoresShowsTheTableAndTheSavedBestApart(bool assisted)
     {
         using var run = Run(d => d.highScore = 777);
         File.WriteAllText(Path.Combine(run.dir, ScoreBook.FileName),
@@ -101,10 +101,10 @@ public sealed class HowToPlayAndScoresTests
         run.Step();
         Assert.Equal(HighScoresScene.SceneName, run.Scene);
         var board = run.Find<HighScoreBoard>();
-        // a best from before the table came in above the table's own run
-        Assert.Equal(" 1.  ---    777     --  ----------", board.rows[0]!.text);
-        Assert.Equal(" 2.  ZED    420     12  2026-05-04" + (assisted ? " *" : ""), board.rows[1]!.text);
-        Assert.Equal(" 3.  ...", board.rows[2]!.text);
+        // a best from before the table stands apart, under the table's own runs, and makes no row of its own
+        Assert.Equal(" 1.  ZED    420     12  2026-05-04" + (assisted ? " *" : ""), board.rows[0]!.text);
+        Assert.Equal(" 2.  ...", board.rows[1]!.text);
+        Assert.Equal("BEST SCORE 777", board.bestNote!.text);
         Assert.Equal(assisted, board.assistNote!.ActiveSelf);
         Assert.Equal(HighScoreBoard.AssistNote, board.assistNote.GetComponent<UIText>()!.text);
         // every way back is named, Backspace and the pad's B too
@@ -154,5 +154,33 @@ public sealed class HowToPlayAndScoresTests
         Assert.Equal(HowToPlay.TouchHint, lines[^1]);
         Assert.All(lines, l => Assert.InRange(GameFont.Font.Measure(l, 1), 1, how.lineWidth));
         Assert.Contains(lines, l => l.Contains("BACK: ESC, BKSP, B", StringComparison.Ordinal));
+    }
+
+    /// <summary>
+    /// One cap for the save, the table and the menu's BEST: however big the saved best, start after start the
+    /// table gains no nameless row and BEST shows every digit it can hold. A fresh save's default best stays
+    /// in the save and the table starts empty.
+    /// </summary>
+    [Theory]
+    [InlineData(100, "00100")]          // a first run's default best
+    [InlineData(99999, "99999")]        // a top score shows whole
+    [InlineData(100000, "99999")]
+    [InlineData(int.MaxValue, "99999")]
+    public void NoStartAddsANamelessRowAndBestShowsEveryDigit(int saved, string shown)
+    {
+        using var run = Run(d => d.highScore = saved);
+        for (int start = 0; start < 11; start++)
+        {
+            run.Load("MainMenu");
+            Assert.Equal(shown, MenuDigits.Read(run.Find<MainMenu>().highScoreImages));
+            // as a new start would find it: read again from the file
+            if (ScoreBook.instance is { } book) book.table = ScoreTable.Load(Path.Combine(run.dir, ScoreBook.FileName), new Log(), out _, out _);
+        }
+        var file = Path.Combine(run.dir, ScoreBook.FileName);
+        if (File.Exists(file)) Assert.Equal(0, ScoreTable.Load(file, new Log(), out _, out _).Count);
+        run.Load(HighScoresScene.SceneName);
+        var board = run.Find<HighScoreBoard>();
+        Assert.Equal(" 1.  ...", board.rows[0]!.text);
+        Assert.Equal("BEST SCORE " + int.Parse(shown, System.Globalization.CultureInfo.InvariantCulture), board.bestNote!.text);
     }
 }

@@ -204,7 +204,7 @@ public sealed class MainMenuTests
     {
         using var run = new MenuRun(d => d.highScore = 1234).Load("MainMenu");
         var menu = run.Find<MainMenu>();
-        Assert.Equal("1234", MenuDigits.Read(menu.highScoreImages));
+        Assert.Equal("01234", MenuDigits.Read(menu.highScoreImages));
     }
 }
 

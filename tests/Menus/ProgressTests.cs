@@ -225,7 +225,7 @@ public sealed class BestScoreTests
             d.startLevelLives = storedLives;
             d.highScore = -40;
         }).Load("MainMenu");
-        Assert.Equal("0000", MenuDigits.Read(run.Find<MainMenu>().highScoreImages));
+        Assert.Equal("00000", MenuDigits.Read(run.Find<MainMenu>().highScoreImages));
         run.Click("Resume");
         run.Step();
         var gc = run.Find<GameControl>();

@@ -52,6 +52,26 @@ public sealed partial class DataCtrlTests : IDisposable
         return d!;
     }
 
+    /// <summary>What copies killed in the middle of a write leave: a start removes theirs, never a running copy's.</summary>
+    [Theory]
+    [InlineData("game.dat.999999999-0a1b2c3d.tmp", false)]            // no such process
+    [InlineData("scores.json.bak.999999998-ffffffff.tmp", false)]
+    [InlineData("levels/my-level.level.999999997-12345678.tmp", false)]
+    [InlineData("game.dat.1-0a1b2c3d.tmp", true)]                     // a process that runs (init)
+    [InlineData("game.dat.SELF-0a1b2c3d.tmp", true)]                  // this very process
+    [InlineData("notes.tmp", true)]                                   // not a name of ours
+    [InlineData("game.dat.999999999-0A1B2C3D.tmp", true)]
+    [InlineData("game.dat.999999999-0a1b2c3d4e.tmp", true)]
+    public void AStartRemovesTheTemporaryFilesOfCopiesThatAreGone(string name, bool stays)
+    {
+        var file = Path.Combine(dir, name.Replace("SELF", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, "half a save");
+        Start();
+        Assert.Equal(stays, File.Exists(file));
+        Assert.Equal(!stays, lines.Any(l => l.StartsWith("Removed 1 temporary file", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void AFirstRunWritesANewSave()
     {
@@ -352,10 +372,10 @@ public sealed partial class DataCtrlTests : IDisposable
 
     [Theory]
     [InlineData("game.dat.tmp")]
-    [InlineData("game.dat.4242-0badcafe.tmp")]
+    [InlineData("game.dat.1-0badcafe.tmp")]
     public void AHalfWrittenTemporaryFileOfAnotherRunIsIgnoredAndLeftAlone(string name)
     {
-        // a crash's leftover, or a second copy's save in progress: removing it would lose that copy's save
+        // not a name of ours, or a running copy's save in progress: removing it would lose that copy's save
         var dc = Start();
         dc.data.highScore = 250;
         dc.SaveData();

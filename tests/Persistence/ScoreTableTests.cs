@@ -61,21 +61,6 @@ public sealed class ScoreTableTests : IDisposable
         Assert.Equal(-1, t.Add(new ScoreEntry("CCC", 0, 1, "")));
     }
 
-    [Theory]
-    [InlineData(100, 0, 1, 100)]   // a fresh table takes the save's best as its top
-    [InlineData(700, 500, 2, 700)] // a best the table never saw goes in above
-    [InlineData(500, 500, 1, 500)] // they agree already
-    [InlineData(100, 800, 1, 800)] // the table is ahead (the save was started over): the best catches up
-    public void TheSavedBestAndTheTableTopAgree(int best, int top, int count, int agreed)
-    {
-        var t = top > 0 ? Table(("TOP", top)) : new ScoreTable();
-        t.Reconcile(best, out int newBest);
-        Assert.Equal(agreed, newBest);
-        Assert.Equal(agreed, t.Top);
-        Assert.Equal(count, t.Count);
-        if (best > top) Assert.Equal(ScoreTable.NoInitials, t[0].initials);
-    }
-
     // ------------------------------------------------------------------ the file
 
     [Fact]
@@ -108,19 +93,26 @@ public sealed class ScoreTableTests : IDisposable
         { "scores not a list", "{\"scores\": {\"initials\": \"ABC\"}}" },
         { "binary", "\u0000\u0001\u00ff\u00fe" },
         { "nested too deep", "{\"scores\": [[[[[[[[[[[[1]]]]]]]]]]]]}" },
+        // bytes that are not UTF-8 (each character below is one byte in the file)
+        { "bad UTF-8 in initials", "{\"scores\": [{\"initials\": \"A\u00ffC\", \"score\": 10, \"level\": 1}]}" },
+        { "bad UTF-8 in a name", "{\"scores\": [{\"\u00c3\": 1, \"initials\": \"ABC\", \"score\": 10, \"level\": 1}]}" },
+        { "bad UTF-8 in last initials", "{\"lastInitials\": \"\u00e0\u0080\u0080\", \"scores\": []}" },
+        // what AFL found in the reader before it checked the bytes
+        { "bad UTF-8 in a date", "{\"scores\": [{\"initials\": \"KIM\", \"score\": 2450, \"level\": 9, \"date\": \"2026-12-\u00be0\"}]}" },
+        { "a lone surrogate", "{\"scores\": [{\"initials\": \"\u00ed\u00a0\u0080\", \"score\": 10, \"level\": 1}]}" },
     };
 
     [Theory]
     [MemberData(nameof(NotATable))]
     public void AFileThatIsNotATableIsMovedAsideAndTheTableStartsEmpty(string name, string contents)
     {
-        File.WriteAllText(FilePath, contents);
+        File.WriteAllBytes(FilePath, Encoding.Latin1.GetBytes(contents));
         var t = ScoreTable.Load(FilePath, new Log { Capture = lines }, out _, out bool writable);
         Assert.Equal(0, t.Count);
         Assert.True(writable, name);
         Assert.False(File.Exists(FilePath));
         var aside = Assert.Single(Directory.GetFiles(dir, ScoreBook.FileName + ".*.unreadable"));
-        Assert.Equal(contents, File.ReadAllText(aside));
+        Assert.Equal(Encoding.Latin1.GetBytes(contents), File.ReadAllBytes(aside));
         var line = Assert.Single(lines);
         Assert.Contains("scores.json could not be read", line);
         Assert.Contains("started an empty table", line);

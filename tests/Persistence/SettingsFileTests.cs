@@ -163,16 +163,19 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("{\"musicVolume\": 3,")]
     [InlineData("\u0000\u0001\u00ff\u00fe")]
     [InlineData("{{{{{{{{{{{{{{{{{{{{{{{{{{{{{{{{{{{{{{{{")]
+    // bytes that are not UTF-8 (each character is one byte in the file): in a member's name, in a key's name
+    [InlineData("{\"musicVolume\": 3, \"\u00ff\": 1}")]
+    [InlineData("{\"controls\": {\"left\": [\"\u00c3(\", null, null]}}")]
     public void AFileThatIsNotSettingsIsMovedAsideAndTheDefaultsTaken(string contents)
     {
-        File.WriteAllText(File_, contents);
+        File.WriteAllBytes(File_, System.Text.Encoding.Latin1.GetBytes(contents));
         var got = SettingsFile.Load(File_, log, out bool writable, out bool rewrite);
         AssertSame(new Settings(), got);
         Assert.True(writable && rewrite);
         Assert.False(File.Exists(File_));
         var aside = Assert.Single(Directory.GetFiles(dir, SettingsFile.FileName + ".*.unreadable"));
-        Assert.Equal(contents, File.ReadAllText(aside));
-        Assert.Contains(lines, l => l.Contains("could not be read") && l.Contains("took the defaults"));
+        Assert.Equal(System.Text.Encoding.Latin1.GetBytes(contents), File.ReadAllBytes(aside));
+        Assert.Single(lines, l => l.Contains("could not be read") && l.Contains("took the defaults"));
     }
 
     [Fact]

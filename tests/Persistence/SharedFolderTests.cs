@@ -26,7 +26,7 @@ public sealed class SharedFolderTests
         }, readOnly: true);
         byte[] before = File.ReadAllBytes(run.SavePath);
         run.Load("MainMenu");
-        Assert.Equal("0640", MenuDigits.Read(run.Find<MainMenu>().highScoreImages));
+        Assert.Equal("00640", MenuDigits.Read(run.Find<MainMenu>().highScoreImages));
         Assert.True(run.Find<MainMenu>().loadButton!.ActiveSelf);
         Assert.Equal(new[] { "PROGRESS WILL NOT BE KEPT", "THE DATA FOLDER CANNOT BE WRITTEN", MainMenu.Shortened(run.dir, run.Find<MainMenu>().noticeWidth) }, Notice(run));
 
