@@ -60,6 +60,9 @@ public sealed class Input
 
     internal void EndFrame() => previous = current;
 
+    /// <summary>Takes <paramref name="before"/> as the input of the frame before the next one (a run taken up midway).</summary>
+    public void ContinueFrom(in InputState before) => previous = current = before;
+
     public bool GetKey(Key k) => current.Has(k);
     public bool GetKeyDown(Key k) => current.Has(k) && !previous.Has(k);
     public bool GetKeyUp(Key k) => !current.Has(k) && previous.Has(k);
