@@ -133,7 +133,8 @@ public static class GameRunner
                     return Fail($"unknown option \"{a}\"");
             }
         }
-        if (o.Replay is not null && o.InputFile is not null) { stderr.WriteLine("delve: --replay and --input cannot be combined"); return 2; }
+        // a kept replay in the window takes --input for its viewer's controls
+        if (o.Replay is not null && o.InputFile is not null && (o.Headless || !ReplayCommand.Wants(o, null))) { stderr.WriteLine("delve: --replay and --input cannot be combined"); return 2; }
         if (o.Replay is not null && o.Record is not null) { stderr.WriteLine("delve: --replay and --record cannot be combined"); return 2; }
 
         if (exportSounds is not null) return ExportSounds(exportSounds, stdout, stderr);

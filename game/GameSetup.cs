@@ -22,6 +22,9 @@ public sealed class GameSetup : IGameSetup
     public string? viewerFile, viewerLevelFile;
     /// <summary>The run was started to watch one replay: it ends when the viewer closes.</summary>
     public bool quitAfterViewer;
+    /// <summary>The viewer's input from a script instead of the window, and its length in frames (tests, screenshots).</summary>
+    public InputScript? viewerInput;
+    public long? viewerFrames;
 
     public void Setup(Engine engine)
     {
@@ -71,6 +74,7 @@ public sealed class GameSetup : IGameSetup
         CustomLevels.Register(engine);
         HighScoresScene.Register(engine);
         HowToPlayScene.Register(engine);
+        ReplayViewer.Register(engine);
     }
 
     public void Dump(Engine engine, IDictionary<string, object?> dump)

@@ -38,6 +38,18 @@ public static class ReplayCommand
             setup.viewerFile = Path.GetFullPath(o.Replay);
             setup.viewerLevelFile = levelFile;
             setup.quitAfterViewer = true;
+            setup.viewerFrames = o.Frames;
+            o.Frames = null;
+            if (o.InputFile is not null)
+            {
+                try { setup.viewerInput = InputScript.Load(o.InputFile); }
+                catch (InputScriptException e)
+                {
+                    stderr.WriteLine($"delve: {e.Message}");
+                    return 2;
+                }
+                o.InputFile = null;
+            }
             o.Replay = null;
             o.Scene = ReplayViewer.StillScene;
             o.SceneGiven = true;

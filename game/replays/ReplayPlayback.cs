@@ -89,14 +89,9 @@ public sealed class ReplayPlayback
             stderr.WriteLine($"delve: {o.Replay}: {why}");
             return 2;
         }
-        try
+        if (MakeScratch(replay, out scratch, out var problem) is null)
         {
-            scratch = Directory.CreateTempSubdirectory("delve-replay-").FullName;
-            File.WriteAllText(Path.Combine(scratch, SettingsFile.FileName), SettingsJson(replay), new UTF8Encoding(false));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            stderr.WriteLine($"delve: cannot make a folder to play the replay in: {e.Message}");
+            stderr.WriteLine($"delve: cannot make a folder to play the replay in: {problem}");
             return 1;
         }
         o.Script = replay.input;
@@ -105,6 +100,31 @@ public sealed class ReplayPlayback
         o.SceneGiven = true;
         o.DataDir = scratch;
         o.Frames = replay.frames;
+        Configure(setup, replay, level);
+        return null;
+    }
+
+    /// <summary>A data folder of the replay's own, holding the settings it plays under; null with the problem when it cannot be made.</summary>
+    public static string? MakeScratch(ReplayFile replay, out string? scratch, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            scratch = Directory.CreateTempSubdirectory("delve-replay-").FullName;
+            File.WriteAllText(Path.Combine(scratch, SettingsFile.FileName), SettingsJson(replay), new UTF8Encoding(false));
+            return scratch;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            scratch = null;
+            return null;
+        }
+    }
+
+    /// <summary>Makes <paramref name="setup"/> play <paramref name="replay"/> (on <paramref name="level"/> for a custom level).</summary>
+    public static ReplayPlayback Configure(GameSetup setup, ReplayFile replay, LevelFile? level)
+    {
         setup.autoplay = replay.autoplay;
         var playback = new ReplayPlayback(replay);
         setup.playback = playback;
@@ -116,7 +136,7 @@ public sealed class ReplayPlayback
                 s.playKey = replay.customKey!;
                 s.home = "MainMenu";
             };
-        return null;
+        return playback;
     }
 
     /// <summary>Why a replay cannot be played as it was made (its level is not there or has changed), or null; a custom level is found and given back.</summary>

@@ -71,6 +71,9 @@ public sealed class Engine : IDisposable
     /// on from here in another engine exactly as this one would.</summary>
     public readonly record struct RunPoint(ulong Random0, ulong Random1, double Time, double UnscaledTime, float FixedAccumulator);
 
+    /// <summary>Draws the frame as it stands again, without stepping (a paused view).</summary>
+    public void Redraw(IRenderBackend draw) => Renderer.Draw(draw);
+
     public RunPoint CaptureRunPoint()
     {
         var (r0, r1) = Random.State;
