@@ -44,6 +44,7 @@ public sealed class GameSetup : IGameSetup
     {
         if (playback is not null) playback.AfterFrame(engine);
         else ReplayKeeper.Find(engine)?.AfterFrame();
+        if (ReplayHooks.TakeRequest(engine) is { } asked) viewerFile = asked;
         return ReplayViewer.AfterFrame(engine, this);
     }
 

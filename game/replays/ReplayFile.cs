@@ -73,7 +73,7 @@ public sealed class ReplayFile
     public bool Custom => customKey is not null;
     public string SceneName => Custom ? CustomLevels.PlayScene : "Level" + level.ToString(CultureInfo.InvariantCulture);
     /// <summary>Which level the attempt was at, as the keeping of bests counts them.</summary>
-    public string LevelKey => Custom ? "custom:" + customKey : "road:" + level.ToString(CultureInfo.InvariantCulture);
+    public string LevelKey => Custom ? "custom:" + customKey : daily is not null ? "daily:" + daily : "road:" + level.ToString(CultureInfo.InvariantCulture);
     public string Title => Custom ? customName ?? "" : "LEVEL " + level.ToString(CultureInfo.InvariantCulture);
     public bool AssistsOn => gameSpeed != 100 || extraLifePerLevel || keepGridOnLifeLost;
 

@@ -26,8 +26,8 @@ public sealed class ReplayKeeper
     public string? LastPath { get; private set; }
     /// <summary>The daily dig's date while one is being played (set by the daily dig's start).</summary>
     public string? daily;
-    /// <summary>Called with each replay kept (the daily dig counts its attempts).</summary>
-    public Action<ReplayFile, string>? kept;
+    /// <summary>Called as each attempt ends, with its replay's file (null when none could be kept): the daily dig counts its attempts.</summary>
+    public Action<ReplayFile, string?>? finished;
 
     private ReplayKeeper(Engine engine)
     {
@@ -149,21 +149,27 @@ public sealed class ReplayKeeper
         h.track = track;
         string text = h.Write();
         h.track = null;
-        if (Folder(engine) is not { } dir || engine.DataReadOnly) return;
+        string? kept = Keep(h, text);
+        finished?.Invoke(h, kept);
+    }
+
+    private string? Keep(ReplayFile h, string text)
+    {
+        if (Folder(engine) is not { } dir || engine.DataReadOnly) return null;
         string file = Path.Combine(dir, FileName(h));
         for (int n = 2; File.Exists(file); n++) file = Path.Combine(dir, Path.GetFileNameWithoutExtension(FileName(h)) + "-" + n.ToString(CultureInfo.InvariantCulture) + ReplayFile.Extension);
         try { Directory.CreateDirectory(dir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             engine.Log.Info($"No replay kept: cannot make {dir}: {e.Message}");
-            return;
+            return null;
         }
         // a full or read-only folder loses the replay, never the game
-        if (!SaveStore.TryWrite(file, Encoding.UTF8.GetBytes(text), static b => b.Length > 0 && ReplayFile.LooksLike(Encoding.UTF8.GetString(b, 0, Math.Min(b.Length, 32))), engine.Log)) return;
+        if (!SaveStore.TryWrite(file, Encoding.UTF8.GetBytes(text), static b => b.Length > 0 && ReplayFile.LooksLike(Encoding.UTF8.GetString(b, 0, Math.Min(b.Length, 32))), engine.Log)) return null;
         LastPath = file;
         engine.Log.Info($"replay kept: {Path.GetFileName(file)}");
-        kept?.Invoke(h, file);
         Prune(dir, ScoreBook.instance?.Table, engine.Log);
+        return file;
     }
 
     public static string FileName(ReplayFile h)

@@ -30,6 +30,7 @@ public static class HighScoresScene
             var title = Widgets.Label(e, box, "HIGH SCORES", 0, 8, BoardWidth, Gold, scale: 2);
             _ = title;
             menu.board = AddBoard(e, box);
+            ReplayHooks.AddToTable(e, box, BoardWidth + 4, RowsTop, RowStep);
             var back = Widgets.Button(e, canvas, "BackButton", "BACK", 4, 244, menu.ShowMainMenu).button;
             e.UI.Selected = back;
             Widgets.Label(e, canvas, KeyNames.BackHint(e.Input.Bindings), 0, 222, 480, Dim);
