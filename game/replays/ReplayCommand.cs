@@ -55,9 +55,16 @@ public static class ReplayCommand
             o.SceneGiven = true;
             return Open(o, setup, stderr);
         }
-        if (ReplayPlayback.Prepare(replay, levelFile, dataDir, o, setup, stderr, out var scratch) is { } status) return status;
-        try { return HostRunner.Run(o, setup, log => WindowFactory.Open(log, o.Fullscreen, setup), stderr); }
+        if (ReplayPlayback.Prepare(replay, levelFile, dataDir, o, setup, stderr, out var scratch) is { } refused) return refused;
+        int status;
+        try { status = HostRunner.Run(o, setup, log => WindowFactory.Open(log, o.Fullscreen, setup), stderr); }
         finally { RemoveScratch(scratch); }
+        // a replay that ends otherwise than its game did is a fault of this build, not of the player's file
+        var diff = setup.playback!.Differences();
+        if (status != 0 || diff.Count == 0) return status;
+        stderr.WriteLine($"delve: {o.Replay}: the replay ended otherwise than the game it was recorded from:");
+        foreach (var d in diff) stderr.WriteLine("  " + d);
+        return 1;
     }
 
     private static int Open(HostOptions o, GameSetup setup, TextWriter stderr)
