@@ -45,6 +45,8 @@ public sealed class GameSetup : IGameSetup
         if (playback is not null) playback.AfterFrame(engine);
         else ReplayKeeper.Find(engine)?.AfterFrame();
         if (ReplayHooks.TakeRequest(engine) is { } asked) viewerFile = asked;
+        if (platform is not null)
+            foreach (var dropped in platform.TakeDroppedFiles()) ReplayHooks.Dropped(engine, this, dropped);
         return ReplayViewer.AfterFrame(engine, this);
     }
 

@@ -30,6 +30,18 @@ public static class ReplayHooks
         return f;
     }
 
+    /// <summary>A file dropped onto the window: a replay opens in the viewer, a level file is played; anything else is logged.</summary>
+    public static void Dropped(Engine e, GameSetup setup, string path)
+    {
+        if (path.EndsWith(ReplayFile.Extension, StringComparison.OrdinalIgnoreCase)) setup.viewerFile = path;
+        else if (path.EndsWith(LevelFile.Extension, StringComparison.OrdinalIgnoreCase))
+        {
+            if (CustomLevels.Load(path, out var problem) is { } level) CustomLevels.Play(e, level, Path.GetFileName(path), CustomLevels.ListScene);
+            else e.Log.Info($"{path}: cannot be played: {problem}");
+        }
+        else e.Log.Info($"{path}: dropped, but it is neither a replay nor a level file");
+    }
+
     /// <summary>The main menu's DAILY and LAST GAME.</summary>
     public static void AddToMainMenu(Engine e, GameObject canvas)
     {
