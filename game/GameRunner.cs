@@ -157,6 +157,8 @@ public static class GameRunner
         if (!o.Headless) GameSetup.WarmUp();
         setup.autoplay = autoplay;
         setup.windowModeGiven = windowMode;
+        // a run of a given length bounds a viewer opened in it too (screenshots, tests)
+        setup.viewerFrames = o.Frames;
         return HostRunner.Run(o, setup, log => WindowFactory.Open(log, o.Fullscreen, setup), stderr);
     }
 

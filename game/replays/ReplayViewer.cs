@@ -260,6 +260,7 @@ public sealed class ReplayViewer : IDisposable
             if (setup.quitAfterViewer) main.Log.Errors.WriteLine($"delve: {file}: {problem}");
             return;
         }
+        main.Log.Info($"watching {Path.GetFileName(file)}");
         bool music = main.Audio.MusicPaused;
         main.Audio.MusicPaused = true;
         var script = setup.viewerInput;
