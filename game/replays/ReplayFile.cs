@@ -214,7 +214,7 @@ public sealed class ReplayFile
                     default: throw Bad("unknown entry");
                 }
             }
-            catch (Exception e) when (e is FormatException or OverflowException or IndexOutOfRangeException)
+            catch (Exception e) when (e is FormatException or OverflowException or IndexOutOfRangeException or ArgumentOutOfRangeException)
             {
                 throw Bad("bad value");
             }

@@ -50,10 +50,19 @@ public sealed class ReplayViewer : IDisposable
         // the game's single copies belong to the game that opened us: ours are our own until we close
         outer = GameStatics.Take();
         engine = new Engine(replay.seed, new Log(), new RecordingAudioBackend()) { DataPath = scratch };
-        var setup = new GameSetup();
-        playback = ReplayPlayback.Configure(setup, replay, level);
-        setup.Setup(engine);
-        engine.Scenes.LoadSceneNow(replay.SceneName);
+        try
+        {
+            var setup = new GameSetup();
+            playback = ReplayPlayback.Configure(setup, replay, level);
+            setup.Setup(engine);
+            engine.Scenes.LoadSceneNow(replay.SceneName);
+        }
+        catch
+        {
+            engine.Dispose();
+            outer.Restore();
+            throw;
+        }
         overlay = new Overlay(this);
     }
 
