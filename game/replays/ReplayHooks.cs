@@ -45,7 +45,7 @@ public static class ReplayHooks
     /// <summary>The main menu's DAILY and LAST GAME.</summary>
     public static void AddToMainMenu(Engine e, GameObject canvas)
     {
-        Widgets.Button(e, canvas, "DailyButton", "DAILY", 412, 200, () => DailyDig.StartFromMenu(e));
+        Widgets.Button(e, canvas, "DailyButton", "DAILY", 412, 200, () => e.Scenes.LoadScene(DailyScene.SceneName));
         Widgets.Button(e, canvas, "LastGameButton", "LAST GAME", 4, 168, () => Watch(e, ReplayKeeper.Newest(e)));
     }
 

@@ -140,9 +140,15 @@ public sealed class ReplayPlayback
     }
 
     /// <summary>Why a replay cannot be played as it was made (its level is not there or has changed), or null; a custom level is found and given back.</summary>
-    public static string? Refusal(ReplayFile replay, string? levelFile, string? dataDir, out LevelFile? level)
+    public static string? Refusal(ReplayFile replay, string? levelFile, string? dataDir, out LevelFile? level, LevelFile? playing = null)
     {
         level = null;
+        // the custom level the game has in hand (the one just played), when it is the replay's
+        if (replay.Custom && levelFile is null && playing is not null && ReplayFile.Hash(playing.Write()) == replay.levelHash)
+        {
+            level = playing;
+            return null;
+        }
         if (!replay.Custom)
         {
             if (!LevelTable.Has(replay.level)) return $"a replay of level {replay.level}, which this version of Delve does not have";

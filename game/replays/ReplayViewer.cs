@@ -15,7 +15,11 @@ public sealed class ReplayViewer : IDisposable
     public const string StillScene = "ReplayStill";
     public static readonly int[] Speeds = { 1, 2, 4, 8 };
 
-    public static void Register(Engine e) => e.Scenes.Register(StillScene, static _ => { });
+    public static void Register(Engine e)
+    {
+        e.Scenes.Register(StillScene, static _ => { });
+        DailyScene.Register(e);
+    }
 
     public readonly ReplayFile replay;
     private readonly Engine engine;
@@ -67,7 +71,7 @@ public sealed class ReplayViewer : IDisposable
     }
 
     /// <summary>Opens a replay file; null with the reason (one line) when it cannot be watched.</summary>
-    public static ReplayViewer? Open(string path, string? levelFile, string? dataDir, KeyBindings controls, out string? problem)
+    public static ReplayViewer? Open(string path, string? levelFile, string? dataDir, KeyBindings controls, out string? problem, LevelFile? playing = null)
     {
         ReplayFile r;
         try { r = ReplayFile.Load(path); }
@@ -76,7 +80,7 @@ public sealed class ReplayViewer : IDisposable
             problem = e.Message;
             return null;
         }
-        if (ReplayPlayback.Refusal(r, levelFile, dataDir, out var level) is { } why)
+        if (ReplayPlayback.Refusal(r, levelFile, dataDir, out var level, playing) is { } why)
         {
             problem = why;
             return null;
@@ -151,6 +155,8 @@ public sealed class ReplayViewer : IDisposable
     /// <summary>The direction the replayed input holds, as the digger reads it.</summary>
     public string HeldDirection()
     {
+        // the bot steers the digger itself: no key is held
+        if (replay.autoplay) return "BY THE BOT";
         var i = engine.Input;
         if (i.GetAction(InputAction.Left)) return "LEFT";
         if (i.GetAction(InputAction.Right)) return "RIGHT";
@@ -262,7 +268,7 @@ public sealed class ReplayViewer : IDisposable
 
     private static void Watch(Engine main, GameSetup setup, string file, IPlatform p)
     {
-        var v = Open(file, setup.viewerLevelFile, main.DataPath, main.Input.Bindings, out var problem);
+        var v = Open(file, setup.viewerLevelFile, main.DataPath, main.Input.Bindings, out var problem, CustomLevels.Of(main).play);
         if (v is null)
         {
             main.Log.Info($"cannot watch {Path.GetFileName(file)}: {problem}");

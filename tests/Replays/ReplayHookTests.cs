@@ -61,6 +61,10 @@ public sealed class ReplayHookTests : IDisposable
 
         Click("DailyButton");
         Frame();
+        Assert.Equal(DailyScene.SceneName, e.Scenes.ActiveScene);
+        Frame();
+        Click("PlayButton");
+        Frame();
         Assert.Equal("Level" + DailyDig.For(DailyDig.Today()).level, e.Scenes.ActiveScene);
         Assert.Equal(DailyDig.Text(DailyDig.Today()), ReplayKeeper.Find(e)!.daily);
     }
