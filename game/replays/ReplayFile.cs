@@ -122,7 +122,9 @@ public sealed class ReplayFile
 
     // ------------------------------------------------------------------ reading
 
-    /// <summary>Largest replay read: an hour of play in the window is about 3 MB.</summary>
+    /// <summary>More than any header takes (its longest part, the grid, is 14 short lines).</summary>
+    public const int MaxHeaderBytes = 16 * 1024;
+    /// <summary>Largest replay read: an hour of play is about 5 MB.</summary>
     public const int MaxFileBytes = 64 * 1024 * 1024;
 
     /// <summary>True when the text begins as a replay of this kind (any version); an older plain recording does not.</summary>
@@ -231,7 +233,8 @@ public sealed class ReplayFile
     /// <summary>Reads a replay file from disk (only a regular file, within its size).</summary>
     public static ReplayFile Load(string path, bool headerOnly = false)
     {
-        var outcome = SaveStore.ReadWhole(path, MaxFileBytes, refuseLarger: true, out var bytes, out var problem);
+        // the header is a few hundred bytes: the folder's keeping reads only that much of each file
+        var outcome = SaveStore.ReadWhole(path, headerOnly ? MaxHeaderBytes : MaxFileBytes, refuseLarger: !headerOnly, out var bytes, out var problem);
         if (outcome != SaveStore.ReadOutcome.Read) throw new InputScriptException($"{path}: cannot read: {problem ?? "no such file"}");
         return Parse(Encoding.UTF8.GetString(bytes), path, headerOnly);
     }

@@ -239,19 +239,81 @@ public sealed class ReplayViewer : IDisposable
             b.EndFrame();
         }
 
-        private static void Fill(IRenderBackend b, Sprite white, float x, float y, float w, float h, Color c) =>
-            b.DrawSprite(white, new Vector2(x + w * 0.5f, y + h * 0.5f), new Vector2(w, h), 0, false, false, c);
+    }
 
-        private static void Text(IRenderBackend b, PixelFont f, string s, float x, float y, Color c)
+    /// <summary>Draws a line over a frame of <paramref name="e"/> as it ends: why a replay cannot be watched.</summary>
+    private sealed class Notice(Engine e, string[] lines) : IRenderBackend
+    {
+        public IRenderBackend? backend;
+
+        public void BeginFrame(Atlas atlas, Color clear) => backend!.BeginFrame(atlas, clear);
+        public void DrawSprite(Sprite sprite, Vector2 centre, Vector2 size, float rotation, bool flipX, bool flipY, Color tint) =>
+            backend!.DrawSprite(sprite, centre, size, rotation, flipX, flipY, tint);
+        public void DrawRect(float x, float y, float w, float h, Color color) => backend!.DrawRect(x, y, w, h, color);
+
+        public void EndFrame()
         {
-            x = MathF.Round(x);
-            var size = new Vector2(f.glyphWidth, f.glyphHeight);
-            foreach (char ch in s)
+            var b = backend!;
+            if (e.UI.Font is { } font && e.Renderer.Atlas is { } a && a.TryGet("white", out var white))
             {
-                if (f.Glyph(ch) is { } g) b.DrawSprite(g, new Vector2(x + size.X * 0.5f, y + size.Y * 0.5f), size, 0, false, false, c);
-                x += f.glyphWidth + f.spacing;
+                float h = 16 + lines.Length * 10;
+                Fill(b, white, 20, 135 - h / 2, 440, h, new Color(0, 0, 0, 220));
+                for (int i = 0; i < lines.Length; i++)
+                    Text(b, font, lines[i], 240 - font.Measure(lines[i], 1) / 2f, 135 - h / 2 + 8 + i * 10, i == 0 ? new Color(250, 190, 40, 255) : Color.White);
             }
+            b.EndFrame();
         }
+    }
+
+    private static void Fill(IRenderBackend b, Sprite white, float x, float y, float w, float h, Color c) =>
+        b.DrawSprite(white, new Vector2(x + w * 0.5f, y + h * 0.5f), new Vector2(w, h), 0, false, false, c);
+
+    private static void Text(IRenderBackend b, PixelFont f, string s, float x, float y, Color c)
+    {
+        x = MathF.Round(x);
+        var size = new Vector2(f.glyphWidth, f.glyphHeight);
+        foreach (char ch in s)
+        {
+            if (f.Glyph(ch) is { } g) b.DrawSprite(g, new Vector2(x + size.X * 0.5f, y + size.Y * 0.5f), size, 0, false, false, c);
+            x += f.glyphWidth + f.spacing;
+        }
+    }
+
+    /// <summary>The reason a replay was refused, upper case, in lines that fit the window, without the file's path.</summary>
+    public static string[] NoticeLines(string file, string? problem)
+    {
+        var why = problem ?? "";
+        if (why.StartsWith(file, StringComparison.Ordinal)) why = why[file.Length..].TrimStart(':', ' ');
+        var lines = new List<string> { "THIS REPLAY CANNOT BE WATCHED" };
+        var line = new System.Text.StringBuilder();
+        foreach (var word in why.ToUpperInvariant().Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > NoticeChars) { lines.Add(line.ToString()); line.Clear(); }
+            if (line.Length > 0) line.Append(' ');
+            line.Append(word.Length > NoticeChars ? word[..NoticeChars] : word);
+        }
+        if (line.Length > 0) lines.Add(line.ToString());
+        return lines.Take(5).ToArray();
+    }
+
+    private const int NoticeChars = 70;
+    /// <summary>How long the refusal stays up unless a key or a click takes it away.</summary>
+    public const float NoticeSeconds = 4f;
+
+    private static void ShowRefusal(Engine main, GameSetup setup, IPlatform p, string[] lines)
+    {
+        var notice = new Notice(main, lines) { backend = p.Render };
+        var before = p.PollInput();
+        float shown = 0;
+        for (long f = 0; shown < NoticeSeconds && !p.CloseRequested && (setup.viewerFrames is not { } limit || f < limit); f++)
+        {
+            var now = f == 0 ? before : p.PollInput();
+            if (f > 0 && ((now.keys & ~before.keys) != 0 || (now.pointerDown && !before.pointerDown))) break;
+            before = now;
+            shown += setup.viewerFrames is null ? p.FrameSeconds() : HostRunner.HeadlessFrameTime;
+            main.Redraw(notice);
+        }
+        main.Input.ContinueFrom(before);
     }
 
     // ------------------------------------------------------------------ in the game
@@ -273,6 +335,7 @@ public sealed class ReplayViewer : IDisposable
         {
             main.Log.Info($"cannot watch {Path.GetFileName(file)}: {problem}");
             if (setup.quitAfterViewer) main.Log.Errors.WriteLine($"delve: {file}: {problem}");
+            else ShowRefusal(main, setup, p, NoticeLines(file, problem));
             return;
         }
         main.Log.Info($"watching {Path.GetFileName(file)}");

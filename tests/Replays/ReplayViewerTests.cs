@@ -138,4 +138,19 @@ public sealed class ReplayViewerTests(ViewerReplay fixture) : IClassFixture<View
         Play(v, "Enter Left+Right Up");
         Assert.Equal("DOWN", v.HeldDirection());
     }
+
+    /// <summary>A replay the game cannot watch says why on the screen: its reason without the path, in lines that fit.</summary>
+    [Fact]
+    public void ARefusalReadsInLinesThatFit()
+    {
+        var file = "/home/kim/.local/share/delve/replays/a.replay";
+        var lines = ReplayViewer.NoticeLines(file, file + ": recorded with Delve \"0.9\"; this is Delve 1.0.0, whose game may play differently, so it is not played at all");
+        Assert.Equal("THIS REPLAY CANNOT BE WATCHED", lines[0]);
+        Assert.StartsWith("RECORDED WITH DELVE", lines[1]);
+        Assert.True(lines.Length >= 3);
+        Assert.All(lines, l => Assert.True(l.Length <= 70, l));
+        Assert.DoesNotContain(lines, l => l.Contains("/home", StringComparison.Ordinal));
+        Assert.Null(ReplayViewer.Open(Path.Combine(fixture.rig.dir, "none.replay"), null, null, new KeyBindings(), out var problem));
+        Assert.Contains("cannot read", problem);
+    }
 }
