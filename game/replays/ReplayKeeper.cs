@@ -52,7 +52,7 @@ public sealed class ReplayKeeper
         if (head is not null)
         {
             // the frame that asked for the switch belongs to the attempt it ends
-            if (!adShowing) track.Add(engine.Time.unscaledDeltaTime, engine.Input.State);
+            if (!adShowing) track.Add(engine.Time.unscaledDeltaTime, AfterAd(engine.Input.State));
             Finish(name == PersistenceScene.FinaleScene ? ReplayEnd.Cleared : ReplayEnd.Left);
         }
         beginning = true;
@@ -95,6 +95,9 @@ public sealed class ReplayKeeper
         h.pauseOnFocusLoss = settings.pauseOnFocusLoss;
         h.controlsJson = ControlsJson(settings);
         track.Clear();
+        keptKeys = h.heldBefore;
+        adMask = UInt128.Zero;
+        keptPointerDown = maskPointer = inAd = false;
         // a level loaded at the end of a frame: that frame ran in the scene before (the first scene loads before any)
         skipFrame = engine.Time.frameCount > 0;
         adShowing = engine.Ads.Showing is not null;
@@ -106,10 +109,41 @@ public sealed class ReplayKeeper
         if (head is null) return;
         if (skipFrame) skipFrame = false;
         // a frame an advertisement held still did nothing to the level: a replay, which shows none, skips it
-        else if (!adShowing) track.Add(engine.Time.unscaledDeltaTime, engine.Input.State);
+        else if (adShowing) AdHeld(engine.Input.State);
+        else track.Add(engine.Time.unscaledDeltaTime, AfterAd(engine.Input.State));
         adShowing = engine.Ads.Showing is not null;
         if (gc != null && gc.EndPanelShown)
             Finish(gc.ui.gameOverPanel != null && gc.ui.gameOverPanel.ActiveSelf ? ReplayEnd.GameOver : ReplayEnd.Cleared);
+    }
+
+    // what was pressed while an advertisement held the game and is held still after it (the key that closed it): the
+    // game never took it as a new press, and the replay, which skips those frames, must not either; it is left out
+    // of the attempt until it is let go
+    private UInt128 keptKeys, adKeys, adMask;
+    private bool keptPointerDown, adPointerDown, maskPointer, inAd;
+
+    private void AdHeld(in InputState s)
+    {
+        inAd = true;
+        adKeys = s.keys;
+        adPointerDown = s.pointerDown;
+    }
+
+    private InputState AfterAd(InputState s)
+    {
+        if (inAd)
+        {
+            inAd = false;
+            adMask = adKeys & ~keptKeys;
+            maskPointer = adPointerDown && !keptPointerDown;
+        }
+        adMask &= s.keys;
+        maskPointer &= s.pointerDown;
+        s.keys &= ~adMask;
+        if (maskPointer) s.pointerDown = false;
+        keptKeys = s.keys;
+        keptPointerDown = s.pointerDown;
+        return s;
     }
 
     public static string ControlsJson(Settings s)

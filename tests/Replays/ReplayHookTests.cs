@@ -80,4 +80,39 @@ public sealed class ReplayHookTests : IDisposable
         Assert.Equal(CustomLevels.PlayScene, e.Scenes.ActiveScene);
         Assert.Equal("Gatehouse", CustomLevels.Of(e).play!.name);
     }
+
+    /// <summary>
+    /// A player who pauses in the window gets an advertisement and closes it with a key that is still held after:
+    /// the game did not take that key as a new press, and neither may the replay, which shows no advertisement.
+    /// </summary>
+    [Fact]
+    public void AKeyThatClosedAnAdvertisementIsNoNewPressInTheReplay()
+    {
+        e.Ads.AutoCloseSeconds = null;
+        e.Ads.FirstInterstitialAfter = 0;
+        e.Ads.InterstitialGap = 0;
+        setup.autoplay = false;
+        GameOptions.Of(e).autoplay = false;
+        e.Scenes.LoadSceneNow("Level1");
+        var presses = new (int from, int to, Key key)[]
+        {
+            (150, 200, Key.Down), (240, 242, Key.Escape), (300, 340, Key.Escape), (400, 402, Key.P),
+            (420, 480, Key.Right), (520, 522, Key.Escape), (560, 600, Key.Enter), (640, 642, Key.Down), (660, 662, Key.Down), (680, 682, Key.Enter),
+        };
+        bool anyAd = false;
+        for (int f = 1; f <= 700 && e.Scenes.ActiveScene == "Level1"; f++)
+        {
+            var s = new InputState();
+            foreach (var (from, to, key) in presses) if (f >= from && f < to) s.Set(key, true);
+            e.Input.SetState(s);
+            anyAd |= e.Ads.Showing is not null;
+            Frame();
+        }
+        Assert.True(anyAd);
+        Assert.Equal("MainMenu", e.Scenes.ActiveScene);
+        var kept = ReplayKeeper.Find(e)!.LastPath!;
+        Assert.Contains("left", kept);
+        var (status, err) = rig.Run("--headless", "--replay", kept, "--data-dir", rig.P("other"));
+        Assert.True(status == 0, err);
+    }
 }
