@@ -115,4 +115,25 @@ public sealed class ReplayHookTests : IDisposable
         var (status, err) = rig.Run("--headless", "--replay", kept, "--data-dir", rig.P("other"));
         Assert.True(status == 0, err);
     }
+
+    /// <summary>Keeping the attempt's input makes no garbage in steady play: the same game with and without it allocates the same.</summary>
+    [Fact]
+    public void KeepingAnAttemptMakesNoGarbagePerFrame()
+    {
+        static long Bytes(bool keep)
+        {
+            using var engine = new Engine(18);
+            var s = new GameSetup { autoplay = true };
+            s.Setup(engine);
+            engine.Scenes.LoadSceneNow("Level18");
+            // the attempt must not end (and be written) inside the measure
+            engine.FindObjectOfType<GameControl>()!.isPlayerImmune = true;
+            for (int i = 0; i < 600; i++) { engine.Step(1 / 60f); if (keep) s.AfterFrame(engine); }
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 1200; i++) { engine.Step(1 / 60f); if (keep) s.AfterFrame(engine); }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        long without = Bytes(false), with = Bytes(true);
+        Assert.True(with - without < 1024, $"{with - without} bytes more over 1200 frames");
+    }
 }
