@@ -63,7 +63,9 @@ public sealed class InputTrack
         InputState was = default;
         for (long f = 1; f <= Frames; f++)
         {
-            sb.Append(c, $"f {f} {times[f - 1]:R}\n");
+            // a frame of the headless runner's own length goes without saying (a replay plays it so); the last is
+            // always written, so that the input's length is the attempt's
+            if (times[f - 1] != HostRunner.HeadlessFrameTime || f == Frames) sb.Append(c, $"f {f} {times[f - 1]:R}\n");
             if (next < changeCount && changeFrames[next] == f)
             {
                 var s = changes[next++];

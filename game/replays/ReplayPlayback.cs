@@ -100,6 +100,8 @@ public sealed class ReplayPlayback
         o.SceneGiven = true;
         o.DataDir = scratch;
         o.Frames = replay.frames;
+        // a frame the replay gives no time for lasted the headless runner's own, whatever the command line says
+        o.FrameTime = HostRunner.HeadlessFrameTime;
         Configure(setup, replay, level);
         return null;
     }

@@ -50,7 +50,7 @@ public sealed class ReplayViewer : IDisposable
         this.replay = replay;
         this.controls = controls;
         this.scratch = scratch;
-        foreach (var (_, dt) in replay.input.FrameTimes) totalSeconds += dt;
+        for (long f = 1; f <= replay.frames; f++) totalSeconds += replay.input.FrameTime(f) ?? HostRunner.HeadlessFrameTime;
         // the game's single copies belong to the game that opened us: ours are our own until we close
         outer = GameStatics.Take();
         engine = new Engine(replay.seed, new Log(), new RecordingAudioBackend()) { DataPath = scratch };
