@@ -62,7 +62,7 @@ public static class ReplayCommand
         // a replay that ends otherwise than its game did is a fault of this build, not of the player's file
         var diff = setup.playback!.Differences();
         if (status != 0 || diff.Count == 0) return status;
-        stderr.WriteLine($"delve: {o.Replay}: the replay ended otherwise than the game it was recorded from:");
+        stderr.WriteLine($"delve: {o.Replay}: the replay ended otherwise than the game it was recorded from (recorded -> replayed):");
         foreach (var d in diff) stderr.WriteLine("  " + d);
         return 1;
     }
