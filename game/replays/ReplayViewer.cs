@@ -181,11 +181,22 @@ public sealed class ReplayViewer : IDisposable
         engine.Redraw(overlay);
     }
 
+    /// <summary>Passes a frame's drawing through to <see cref="backend"/> and adds its own before the frame ends.</summary>
+    private abstract class OnTop : IRenderBackend
+    {
+        public IRenderBackend? backend;
+
+        public void BeginFrame(Atlas atlas, Color clear) => backend!.BeginFrame(atlas, clear);
+        public void DrawSprite(Sprite sprite, Vector2 centre, Vector2 size, float rotation, bool flipX, bool flipY, Color tint) =>
+            backend!.DrawSprite(sprite, centre, size, rotation, flipX, flipY, tint);
+        public void DrawRect(float x, float y, float w, float h, Color color) => backend!.DrawRect(x, y, w, h, color);
+        public abstract void EndFrame();
+    }
+
     /// <summary>Passes the replay's drawing through and adds the viewer's bar before the frame ends.</summary>
-    private sealed class Overlay(ReplayViewer v) : IRenderBackend
+    private sealed class Overlay(ReplayViewer v) : OnTop
     {
         public enum Button { None, Play, Speed, Step, Skip, Back }
-        public IRenderBackend? backend;
         private const float BarTop = 246f, Row = 12f;
         private static readonly (Button b, float x, float w)[] buttons =
         {
@@ -200,12 +211,7 @@ public sealed class ReplayViewer : IDisposable
             return Button.None;
         }
 
-        public void BeginFrame(Atlas atlas, Color clear) => backend!.BeginFrame(atlas, clear);
-        public void DrawSprite(Sprite sprite, Vector2 centre, Vector2 size, float rotation, bool flipX, bool flipY, Color tint) =>
-            backend!.DrawSprite(sprite, centre, size, rotation, flipX, flipY, tint);
-        public void DrawRect(float x, float y, float w, float h, Color color) => backend!.DrawRect(x, y, w, h, color);
-
-        public void EndFrame()
+        public override void EndFrame()
         {
             var b = backend!;
             var e = v.engine;
@@ -242,16 +248,9 @@ public sealed class ReplayViewer : IDisposable
     }
 
     /// <summary>Draws a line over a frame of <paramref name="e"/> as it ends: why a replay cannot be watched.</summary>
-    private sealed class Notice(Engine e, string[] lines) : IRenderBackend
+    private sealed class Notice(Engine e, string[] lines) : OnTop
     {
-        public IRenderBackend? backend;
-
-        public void BeginFrame(Atlas atlas, Color clear) => backend!.BeginFrame(atlas, clear);
-        public void DrawSprite(Sprite sprite, Vector2 centre, Vector2 size, float rotation, bool flipX, bool flipY, Color tint) =>
-            backend!.DrawSprite(sprite, centre, size, rotation, flipX, flipY, tint);
-        public void DrawRect(float x, float y, float w, float h, Color color) => backend!.DrawRect(x, y, w, h, color);
-
-        public void EndFrame()
+        public override void EndFrame()
         {
             var b = backend!;
             if (e.UI.Font is { } font && e.Renderer.Atlas is { } a && a.TryGet("white", out var white))
