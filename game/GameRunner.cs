@@ -21,7 +21,9 @@ public static class GameRunner
           --verbose           log to the console too
           --dump-state FILE   write the game's state as JSON when the run stops
           --record FILE       record the seed, frame times and input to FILE
-          --replay FILE       play back a recording (its seed, scene, frame times and input)
+          --replay FILE       play back a recording (its seed, scene, frame times and input); a kept replay
+                              opens in the viewer (headless: plays it and ends with its state)
+          --daily DATE        play the daily dig of DATE (yyyy-MM-dd, UTC)
           --input FILE        scripted input in the recording format
           --autoplay          a bot plays the digger
           --export-sounds DIR write every sound effect and every tune as WAV files, then exit
@@ -47,6 +49,7 @@ public static class GameRunner
         string? levelFile = null, editFile = null;
         // acted on once the whole line has been read: an unknown option after them is refused too
         bool help = false, version = false;
+        DateOnly? dailyDate = null;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -115,6 +118,9 @@ public static class GameRunner
                 case "--level":
                     if (Value() is not { Length: > 0 } lf) return Fail("--level needs a level file");
                     levelFile = lf; break;
+                case "--daily":
+                    if (Value() is not { Length: > 0 } day || !DailyDig.TryParseDate(day, out var dd)) return Fail("--daily needs a date (yyyy-MM-dd)");
+                    dailyDate = dd; break;
                 case "--edit":
                     if (Value() is not { Length: > 0 } ef) return Fail("--edit needs a level file");
                     editFile = ef; break;
@@ -135,7 +141,8 @@ public static class GameRunner
             stdout.WriteLine($"delve {GameVersion.Text}");
             return 0;
         }
-        if (o.Replay is not null && o.InputFile is not null) { stderr.WriteLine("delve: --replay and --input cannot be combined"); return 2; }
+        // a kept replay in the window takes --input for its viewer's controls
+        if (o.Replay is not null && o.InputFile is not null && (o.Headless || !ReplayCommand.Wants(o, null))) { stderr.WriteLine("delve: --replay and --input cannot be combined"); return 2; }
         if (RefusedOutput(o, exportSounds, exportIcons, stderr)) return 2;
         if (o.Replay is not null && o.Record is not null) { stderr.WriteLine("delve: --replay and --record cannot be combined"); return 2; }
 
@@ -144,6 +151,7 @@ public static class GameRunner
         if (soakHours is not null) return Soak.Run(soakHours.Value, o.Seed ?? 1, stdout, stderr);
 
         var setup = new GameSetup();
+        if (ReplayCommand.Wants(o, dailyDate)) return ReplayCommand.Run(o, setup, levelFile, dailyDate, autoplay, windowMode, stderr);
         if (CustomLevels.FromCommandLine(levelFile, editFile, o, setup, stderr) is { } refused) return refused;
 
         if (o.Replay is not null)
@@ -158,6 +166,8 @@ public static class GameRunner
         if (!o.Headless) GameSetup.WarmUp();
         setup.autoplay = autoplay;
         setup.windowModeGiven = windowMode;
+        // a run of a given length bounds a viewer opened in it too (screenshots, tests)
+        setup.viewerFrames = o.Frames;
         return HostRunner.Run(o, setup, log => WindowFactory.Open(log, o.Fullscreen, setup), stderr);
     }
 
@@ -222,6 +232,7 @@ internal static class WindowFactory
         window.SetIcon(WindowIconSize, GameIcon.Pixels(WindowIconSize));
         // the main menu's screenshot button writes the picture on screen
         setup.saveScreenshot = window.SaveScreenshot;
+        setup.platform = window;
         return window;
     }
 }

@@ -14,6 +14,18 @@ public sealed class GameSetup : IGameSetup
     /// <summary>Set once the window is open: writes its last frame to a path (true when it did).</summary>
     public Func<string, bool>? saveScreenshot;
 
+    /// <summary>Set when the run plays a replay; otherwise every attempt at a level is kept as one.</summary>
+    public ReplayPlayback? playback;
+    /// <summary>The window, once open: the replay viewer draws into it.</summary>
+    public IPlatform? platform;
+    /// <summary>A replay to open in the viewer after the next frame (WATCH, LAST GAME, or --replay in the window).</summary>
+    public string? viewerFile, viewerLevelFile;
+    /// <summary>The run was started to watch one replay: it ends when the viewer closes.</summary>
+    public bool quitAfterViewer;
+    /// <summary>The viewer's input from a script instead of the window, and its length in frames (tests, screenshots).</summary>
+    public InputScript? viewerInput;
+    public long? viewerFrames;
+
     public void Setup(Engine engine)
     {
         engine.Renderer.Atlas = Art.Atlas;
@@ -23,7 +35,19 @@ public sealed class GameSetup : IGameSetup
         options.windowModeGiven = windowModeGiven;
         options.saveScreenshot = saveScreenshot;
         RegisterScenes(engine);
+        if (playback is not null) playback.Attach(engine);
+        else ReplayKeeper.Of(engine);
         prepare?.Invoke(engine);
+    }
+
+    public int? AfterFrame(Engine engine)
+    {
+        if (playback is not null) playback.AfterFrame(engine);
+        else ReplayKeeper.Find(engine)?.AfterFrame();
+        if (ReplayHooks.TakeRequest(engine) is { } asked) viewerFile = asked;
+        if (platform is not null)
+            foreach (var dropped in platform.TakeDroppedFiles()) ReplayHooks.Dropped(engine, this, dropped);
+        return ReplayViewer.AfterFrame(engine, this);
     }
 
     /// <summary>
@@ -53,6 +77,7 @@ public sealed class GameSetup : IGameSetup
         CustomLevels.Register(engine);
         HighScoresScene.Register(engine);
         HowToPlayScene.Register(engine);
+        ReplayViewer.Register(engine);
     }
 
     public void Dump(Engine engine, IDictionary<string, object?> dump)
@@ -60,5 +85,6 @@ public sealed class GameSetup : IGameSetup
         LevelDump.DumpLevel(engine, dump);
         dump["save"] = DataCtrl.DumpSave();
         if (CustomLevels.Dump(engine) is { } custom) dump["custom"] = custom;
+        if (playback is not null) dump["replay"] = playback.Dump();
     }
 }

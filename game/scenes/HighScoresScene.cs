@@ -32,6 +32,7 @@ public static class HighScoresScene
             menu.board = AddBoard(e, box);
             // a best no row holds stands under the table
             menu.board.bestNote = Widgets.Label(e, box, "", 0, RowsTop + ScoreTable.Size * RowStep + 12, BoardWidth, Dim);
+            ReplayHooks.AddToTable(e, box, BoardWidth + 4, RowsTop, RowStep);
             var back = Widgets.Button(e, canvas, "BackButton", "BACK", 4, 244, menu.ShowMainMenu).button;
             e.UI.Selected = back;
             Widgets.Label(e, canvas, KeyNames.BackHint(e.Input.Bindings), 0, 222, 480, Dim);

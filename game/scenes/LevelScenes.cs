@@ -305,6 +305,7 @@ internal static class LevelPanels
         lc.saveLabel = save.label;
         Widgets.Button(e, box, "MenuButton", "MAIN MENU", right, 78, lc.MainMenu, wide: true);
         lc.saveCaption = Widgets.Label(e, box, LevelComplete.SaveHint, 0, 104, w, Dim);
+        ReplayHooks.AddToPanel(e, root, CentreX - Widgets.ButtonWidth / 2, CentreY + h / 2 + 4);
         return root;
     }
 
@@ -324,6 +325,7 @@ internal static class LevelPanels
         float gap = (w - 2 * Widgets.ButtonWidth) / 3f;
         go.firstButton = Widgets.Button(e, box, "ReplayButton", ReplayLabel, MathF.Round(gap), 88, go.RedoLevel).button;
         Widgets.Button(e, box, "MenuButton", "MAIN MENU", MathF.Round(2 * gap + Widgets.ButtonWidth), 88, go.ShowMainMenu);
+        ReplayHooks.AddToPanel(e, root, CentreX - Widgets.ButtonWidth / 2, CentreY + h / 2 + 4);
         HighScoresScene.AddToGameOver(e, root, go.firstButton);
         return root;
     }

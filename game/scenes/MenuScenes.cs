@@ -83,6 +83,7 @@ public static class MenuScenes
             menu.highScoreImages = Widgets.Digits(e, best, menu.numerals, ScoreTable.Digits, 32, 18);
             Widgets.Button(e, canvas, "ScoresButton", "SCORES", 412, 152, () => e.Scenes.LoadScene(HighScoresScene.SceneName));
             Widgets.Button(e, canvas, "HelpButton", "HELP", 412, 176, () => e.Scenes.LoadScene(HowToPlayScene.SceneName));
+            ReplayHooks.AddToMainMenu(e, canvas);
             var shot = Widgets.SquareButton(e, canvas, "ScreenshotButton", Art.Get("menu-icon-camera"), 458, 244, menu.TakeScreenShot);
             _ = shot;
 

@@ -70,6 +70,27 @@ public sealed class Engine : IDisposable
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Where a run's clocks and random generator stand: enough, with the same scene and input, to play
+    /// on from here in another engine exactly as this one would.</summary>
+    public readonly record struct RunPoint(ulong Random0, ulong Random1, double Time, double UnscaledTime, float FixedAccumulator);
+
+    /// <summary>Draws the frame as it stands again, without stepping (a paused view).</summary>
+    public void Redraw(IRenderBackend draw) => Renderer.Draw(draw);
+
+    public RunPoint CaptureRunPoint()
+    {
+        var (r0, r1) = Random.State;
+        return new RunPoint(r0, r1, Time.time, Time.unscaledTime, fixedAccumulator);
+    }
+
+    public void RestoreRunPoint(in RunPoint p)
+    {
+        Random.State = (p.Random0, p.Random1);
+        Time.time = p.Time;
+        Time.unscaledTime = p.UnscaledTime;
+        fixedAccumulator = p.FixedAccumulator;
+    }
+
     // ------------------------------------------------------------------ creation
 
     /// <summary>Creates an empty object. Outside a build its components wake as they are added.</summary>

@@ -35,6 +35,13 @@ public sealed class HostRandom
 
     public int SeedValue { get; private set; }
 
+    /// <summary>The generator's whole state, so a run can be taken up again exactly where it stood.</summary>
+    public (ulong S0, ulong S1) State
+    {
+        get => (s0, s1);
+        set => (s0, s1) = value;
+    }
+
     public void Seed(int seed)
     {
         SeedValue = seed;

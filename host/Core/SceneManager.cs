@@ -9,6 +9,8 @@ public sealed class SceneManager
 
     /// <summary>Raised after a scene's objects have been created and woken, before their first frame.</summary>
     public event Action<string>? sceneLoaded;
+    /// <summary>Raised when a scene is about to replace the active one, while the old one's objects still stand.</summary>
+    public event Action<string>? sceneLoading;
 
     public string ActiveScene { get; private set; } = "";
     public int LoadCount { get; private set; }
@@ -57,6 +59,7 @@ public sealed class SceneManager
     // kept apart from ApplyPending: its closures would otherwise be allocated on every frame
     private void Switch(string name)
     {
+        sceneLoading?.Invoke(name);
         engine.DestroySceneObjects();
         ActiveScene = name;
         LoadCount++;

@@ -75,6 +75,9 @@ public sealed class Input
     /// not pressed until the next frame.</summary>
     public void Take(UInt128 mask) => taken |= mask;
 
+    /// <summary>Takes <paramref name="before"/> as the input of the frame before the next one (a run taken up midway).</summary>
+    public void ContinueFrom(in InputState before) => previous = current = before;
+
     public bool GetKey(Key k) => current.Has(k);
     public bool GetKeyDown(Key k) => (Down & (UInt128.One << (int)k)) != 0;
     public bool GetKeyUp(Key k) => !current.Has(k) && previous.Has(k);

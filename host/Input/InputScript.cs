@@ -612,7 +612,7 @@ public sealed class InputRecorder : IDisposable
         }
     }
 
-    private static string KeyList(UInt128 keys)
+    public static string KeyList(UInt128 keys)
     {
         if (keys == UInt128.Zero) return "-";
         var sb = new StringBuilder();

@@ -20,6 +20,9 @@ public interface IPlatform : IDisposable
 
     /// <summary>The sound device, or null when there is none (the game then runs silent).</summary>
     IAudioBackend? OpenAudio(Log log);
+
+    /// <summary>The files dropped onto the window since the last call (none for a platform that takes no drops).</summary>
+    string[] TakeDroppedFiles() => Array.Empty<string>();
 }
 
 /// <summary>How the host runs: the part of the command line the host itself understands.</summary>

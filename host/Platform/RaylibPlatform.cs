@@ -264,6 +264,8 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend, IWindowCo
 
     // ------------------------------------------------------------------ input
 
+    public string[] TakeDroppedFiles() => Raylib.IsFileDropped() ? Raylib.GetDroppedFiles() : Array.Empty<string>();
+
     public InputState PollInput()
     {
         // a frame that drew nothing (no atlas yet) still has to keep the window alive
