@@ -72,6 +72,8 @@ public sealed class GameControl : Behaviour
     public int collectables;
     public int finalScore;
     public float fixedDelta;
+    /// <summary>What took the last life: the object whose contact it was (an enemy, a worm's part, a rock, a door).</summary>
+    public GameObject? lifeTakenBy;
 
     private TileManager? tileManager;
     private GameMaster? gameMaster;
@@ -466,6 +468,7 @@ public sealed class GameControl : Behaviour
         if (isPlayerImmune) return;
         // a second fatal contact while the digger is already gone costs nothing
         if (player != null && !player.gameObject.ActiveInHierarchy) return;
+        lifeTakenBy = Engine.Physics.Notifying?.gameObject;
         PlayAudioPlayerDeath();
         if (gameMaster != null) gameMaster.PauseLevelAI();
         if (player != null)
