@@ -18,8 +18,6 @@ public static class RoadBench
     private const float Frame = 1f / 60f;
     /// <summary>Seconds of game time after which a run that has neither cleared nor ended counts as not cleared.</summary>
     private const float GiveUpSeconds = 900f;
-    /// <summary>Closer than this (rows or columns) to the digger's cell or the cell it steps into is beside it.</summary>
-    public const int NearCells = 3;
     private const float StallSeconds = 10f;
 
     private sealed record RunResult(int Level, int Seed, bool Cleared, double Seconds, int LivesLost, string Causes, int Appearances, int Near, bool Stalled);
@@ -194,7 +192,7 @@ public static class RoadBench
                 var go = k < found.Count ? found[k].gameObject : demon?.gameObject;
                 if (go == null || !seen.Add(go.InstanceId)) continue;
                 appearances++;
-                if (live && Beside(player!, go.transform.position)) near++;
+                if (live && Appearance.BesideDigger(player, go.transform.position)) near++;
             }
             if (live)
             {
@@ -208,17 +206,6 @@ public static class RoadBench
         var grouped = causes.GroupBy(c => c).OrderByDescending(g => g.Count()).ThenBy(g => g.Key, StringComparer.Ordinal).Select(g => $"{g.Key}:{g.Count()}");
         return new RunResult(level, seed, cleared, cleared ? clearedAt : 0, causes.Count, string.Join(',', grouped), appearances, near, stalled);
     }
-
-    /// <summary>Within <see cref="NearCells"/> of the digger's cell, or of the cell its step is taking it into.</summary>
-    public static bool Beside(Player player, Vector3 at)
-    {
-        var here = player.transform.position;
-        var to = player.Moving ? player.StartPosition + player.Move : here;
-        return Chebyshev(here, at) < NearCells || Chebyshev(to, at) < NearCells;
-    }
-
-    private static int Chebyshev(Vector3 a, Vector3 b)
-        => (int)MathF.Round(MathF.Max(MathF.Abs(a.X - b.X), MathF.Abs(a.Y - b.Y)));
 
     /// <summary>The enemy kind, "rock", "door", or "other" for what took a life.</summary>
     private static string Cause(Engine e, GameObject? by)
@@ -280,7 +267,7 @@ public static class RoadBench
         var road = results.Where(r => r.Level is >= 11 and <= 18).ToList();
         if (road.Count > 0) sb.AppendLine(CultureInfo.InvariantCulture, $"levels 11-18 together: {road.Count(r => r.Cleared)}/{road.Count} cleared ({100.0 * road.Count(r => r.Cleared) / road.Count:0} %)");
         var all = results.Count;
-        sb.AppendLine(CultureInfo.InvariantCulture, $"all: {results.Count(r => r.Cleared)}/{all} cleared, {results.Sum(r => r.LivesLost)} lives lost, {results.Sum(r => r.Near)} of {results.Sum(r => r.Appearances)} appearances within {NearCells} cells");
+        sb.AppendLine(CultureInfo.InvariantCulture, $"all: {results.Count(r => r.Cleared)}/{all} cleared, {results.Sum(r => r.LivesLost)} lives lost, {results.Sum(r => r.Near)} of {results.Sum(r => r.Appearances)} appearances within {Appearance.MinCells} cells");
         return sb.ToString();
     }
 }

@@ -30,6 +30,7 @@ public abstract class EnemySchedule : Behaviour
     internal EnemyDigger? digger;
     internal Enemy? filler, firefly, jumper;
     internal EnemyDemon? demon;
+    private Player? player;
 
     /// <summary>The surface row of the standard grid, where the grid enemies enter.</summary>
     public const float EntryY = 4f;
@@ -142,6 +143,10 @@ public abstract class EnemySchedule : Behaviour
     {
         if (template == null) return null;
         int side = Random.Range(0, 2);
+        // never at the end the digger stands by: the other end then, and neither when it is beside both
+        if (player == null) player = FindObjectOfType<Player>();
+        if (Appearance.TooNear(player, new Vector3(EntryAt(side), EntryY, 0f))) side = 1 - side;
+        if (Appearance.TooNear(player, new Vector3(EntryAt(side), EntryY, 0f))) return null;
         var go = Instantiate(template, new Vector3(EntryAt(side), EntryY, 0f), Vector3.Zero);
         var e = go.GetComponent<Enemy>();
         if (e == null) return null;

@@ -234,7 +234,7 @@ public sealed class Soak
         }
         var tm = engine.FindObjectOfType<TileManager>();
         if (tm != null && tm.IsLoaded)
-            return CheckGrid(tm, gc) ?? CheckEnemies(tm) ?? CheckWormBodies(tm) ?? CheckPlacedCast(gc);
+            return CheckGrid(tm, gc) ?? CheckEnemies(tm) ?? CheckWormBodies(tm) ?? CheckPlacedCast(gc) ?? CheckAppearances(gc);
         return null;
     }
 
@@ -281,6 +281,31 @@ public sealed class Soak
         if (MathF.Abs(p.X - x) > 0.001f || MathF.Abs(p.Y - y) > 0.001f) return false;
         return tm.GetTag(new Vector2(x, y)) == TileTags.Dirt;
     }
+
+    /// <summary>No enemy comes into play beside the live digger while a stage is in play.</summary>
+    private string? CheckAppearances(GameControl? gc)
+    {
+        var scene = engine.Scenes.ActiveScene;
+        if (scene != appearScene)
+        {
+            appearScene = scene;
+            appeared.Clear();
+        }
+        bool inPlay = gc != null && gc.isActive && !gc.IsPaused;
+        var digger = inPlay ? engine.FindObjectOfType<Player>() : null;
+        // the enemies were gathered by the grid's check
+        for (int i = 0; i <= enemies.Count; i++)
+        {
+            var go = i < enemies.Count ? enemies[i].gameObject : engine.FindObjectOfType<EnemyDemon>()?.gameObject;
+            if (go == null || !appeared.Add(go.InstanceId)) continue;
+            if (Appearance.BesideDigger(digger, go.transform.position))
+                return $"{go.name} appeared at {go.transform.position}, {Appearance.Cells(digger!.transform.position, go.transform.position)} cells from the digger at {digger.transform.position}";
+        }
+        return null;
+    }
+
+    private readonly HashSet<int> appeared = new(256);
+    private string appearScene = "";
 
     /// <summary>A placed enemy does not stand in one cell for the whole of a stage in play.</summary>
     private string? CheckPlacedCast(GameControl? gc)

@@ -124,7 +124,7 @@ public static class CastScene
     {
         var cast = CastOf(level);
         if (cast == Cast.None) return;
-        var placed = e.CreateObject("PlacedCast").AddComponent(new PlacedCast { returnSeconds = ReturnSeconds });
+        var placed = e.CreateObject("PlacedCast").AddComponent(new PlacedCast { returnSeconds = ReturnSeconds, announce = returnGlint, announceSeconds = AnnounceSeconds });
         var list = placed.placements;
         if ((cast & Cast.Worm) != 0) list.Add(new Placement(worm, WormRow, WormCol, InDirt: true));
         if ((cast & Cast.SecondWorm) != 0) list.Add(new Placement(worm, SecondWormRow, SecondWormCol, InDirt: true));
@@ -136,6 +136,20 @@ public static class CastScene
 
     /// <summary>A gone member of the cast comes back about as soon as the scheduler tops up its own.</summary>
     public const float ReturnSeconds = 2f;
+
+    /// <summary>Long enough to see where an enemy is coming back, and to keep away from it.</summary>
+    public const float AnnounceSeconds = 0.5f;
+
+    private static readonly Lazy<AnimationSet> glintLooks = new(() => new AnimationSet()
+        .State(new AnimationClip("glint", Art.Frames("return-glint"), 8f)));
+
+    /// <summary>The glint and puff of dust where a gone enemy is about to come back.</summary>
+    public static readonly Template returnGlint = new("ReturnGlint", go =>
+    {
+        go.AddComponent(new SpriteRenderer { sprite = Art.Get("return-glint_0"), sortingLayer = DrawLayers.Effect });
+        go.AddComponent(new Animator { controller = glintLooks.Value });
+        go.AddComponent(new SelfDestroyTimer { lifeTime = AnnounceSeconds });
+    });
 
     /// <summary>The cells the worms are placed nearest to (row, column of the grid).</summary>
     public const int WormRow = 5, WormCol = 4, SecondWormRow = 11, SecondWormCol = 15;
