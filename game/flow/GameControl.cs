@@ -436,8 +436,8 @@ public sealed class GameControl : Behaviour
             SaveStartLevelCurrentState();
             yield return levelEndWait;
             if (player != null) player.gameObject.SetActive(false);
-            ShowInterstialAd();
             SetShown(ui.levelCompletedPanel, true);
+            StartCoroutine(AdOverPanel(ui.levelCompletedPanel));
         }
         else
         {
@@ -494,10 +494,23 @@ public sealed class GameControl : Behaviour
 
     private IEnumerator EndGame()
     {
-        ShowInterstialAd();
         finalScore = currentScore + levelCurrentScore;
         yield return gameOverWait;
         SetShown(ui.gameOverPanel, true);
+        StartCoroutine(AdOverPanel(ui.gameOverPanel));
+    }
+
+    /// <summary>A panel is seen before any advertisement: it shows a while first, and the initials are typed in first.</summary>
+    public const float PanelBeforeAdSeconds = 1.5f;
+    private readonly WaitForSecondsRealtime panelSeenWait = new(PanelBeforeAdSeconds);
+
+    /// <summary>The interstitial of a level's end, once its panel has been on screen (and the initials typed); none once the panel has gone.</summary>
+    private IEnumerator AdOverPanel(GameObject? panel)
+    {
+        yield return panelSeenWait;
+        var entry = panel != null ? panel.GetComponent<GameOverScores>() : null;
+        while (entry != null && entry.overlay != null && entry.overlay.ActiveSelf) yield return null;
+        if (panel != null && panel.ActiveSelf) ShowInterstialAd();
     }
 
     // ------------------------------------------------------------------ save points
