@@ -56,15 +56,20 @@ public sealed class Soak
         this.engine = engine;
         driver = new Random(seed);
         this.output = output;
+        road = Road();
+    }
+
+    /// <summary>The scenes a soak plays in turn: the road, the finale, the arenas, the demo's level, every level scene the table has.</summary>
+    public static string[] Road()
+    {
         var names = new List<string>();
-        // the road, the finale, the arenas, the demo's level: every level scene the table has
         foreach (var kind in new[] { LevelKind.Road, LevelKind.Arena, LevelKind.Demo })
         {
             foreach (var r in LevelTable.Rows)
                 if (r.kind == kind) names.Add(LevelScenes.SceneName(r.level));
             if (kind == LevelKind.Road) names.Add(PersistenceScene.FinaleScene);
         }
-        road = names.ToArray();
+        return names.ToArray();
     }
 
     /// <summary>Runs for <paramref name="hours"/> of simulated time. Returns the exit status.</summary>
@@ -90,6 +95,7 @@ public sealed class Soak
         stdout.WriteLine($"soak: {hours:0.###} h simulated in {wall.Elapsed.TotalSeconds:0.0} s: {soak.Frames} frames, {soak.ScenesPlayed} scenes, " +
             $"{soak.StagesCleared} stages cleared, {soak.LevelsCompleted} levels completed, {soak.LivesLost} lives lost, {soak.GameOvers} game overs, " +
             $"{soak.Pauses} pauses, {soak.Timeouts} scenes left unfinished, max {soak.MaxObjectCount} objects, 0 exceptions, seed {seed}" +
+            (firstScene is null ? "" : $", from {soak.road[Math.Max(0, Array.IndexOf(soak.road, firstScene))]}") +
             (soak.Failure is null ? "" : " (stopped early)"));
         return status;
     }
