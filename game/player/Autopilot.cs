@@ -50,6 +50,10 @@ public sealed class Autopilot : Behaviour
     private static readonly int[] dCol = { 1, -1, 0, 0 };
 
     private int steering = NoWay;
+    private bool banking;
+    // the jewel it is on its way to: kept while the way there stays about as short as the best
+    private int goal = -1;
+    private const int GoalHold = 4;
     private int jewelsLeft;
 
     /// <summary>The way the autopilot is steering now, for tests and the state dump.</summary>
@@ -217,6 +221,8 @@ public sealed class Autopilot : Behaviour
     /// the way is chosen afresh long before.
     /// </summary>
     public const float Foresight = 1.5f;
+    /// <summary>The demon never turns: where it will be is plain for longer.</summary>
+    public const float DemonForesight = 5f;
 
     /// <summary>Breadth first over what the enemy can pass (tunnels only, or anything but brick and rock), from a cell it may be half way out of.</summary>
     private void GridThreat(int r0, int c0, float pace, bool tunnelsOnly, int steps)
@@ -261,7 +267,7 @@ public sealed class Autopilot : Behaviour
                 float dx = xMin + c - at.X, dy = yMax - r - at.Y;
                 // touching begins a little short of the cell's centre
                 float t = MathF.Max(0f, MathF.Sqrt(dx * dx + dy * dy) - 0.8f) / speed;
-                if (t > Foresight) continue;
+                if (t > DemonForesight) continue;
                 int cell = r * cols + c;
                 if (t < threat[cell]) threat[cell] = t;
             }
@@ -388,7 +394,11 @@ public sealed class Autopilot : Behaviour
         BuildMoves();
         if (player != null && player.moveTime > 0f) stepSeconds = player.moveTime;
         bool wantBank = carrying > 0 && jewelsLeft > 1;
-        bool bankFirst = wantBank && (carrying >= bankAt || threat[start] < ThreatenedSeconds);
+        // once it has turned for the surface with a threatened load it goes on up, or it would turn back and forth
+        // as the threat comes and goes
+        if (carrying == 0) banking = false;
+        else if (wantBank && threat[start] < ThreatenedSeconds) banking = true;
+        bool bankFirst = wantBank && (carrying >= bankAt || banking);
         int way = Search(start, bankFirst, wantBank, rocks: true, escape: true);
         int roam = roamWay;
         // the last jewel ends the stage, so it may lie in a pit
@@ -419,6 +429,7 @@ public sealed class Autopilot : Behaviour
         first[start] = NoWay;
         Push(0, start);
         int jewelWay = NoWay, jewelDist = int.MaxValue, surfaceWay = NoWay, surfaceDist = int.MaxValue;
+        int goalWay = NoWay, goalDist = int.MaxValue, jewelAt = -1;
         roamWay = NoWay;
         float roamSpare = threat[start];
         bool startOnSurface = start < cols;
@@ -435,12 +446,13 @@ public sealed class Autopilot : Behaviour
                 int n = steps[u] + 1;
                 float spare = Spare(u, w, rest, n);
                 if (spare < CloseBerth) continue;
-                int d = du + 1 + (spare < WideBerth ? CrowdedCost : 0);
+                int d = du + 1 + (spare < WideBerth ? CrowdedCost : 0) + (u == start ? TurnCost(w) : 0);
                 int way = u == start ? w : first[u];
                 // the cell entered is the one whose jewel is taken, or where the surface is reached; a step into a
                 // jewel may come to rest where another way already got to, so this is asked before that
                 int v = u + dRow[w] * cols + dCol[w];
-                if (kind[v] == Jewel && d < jewelDist) { jewelDist = d; jewelWay = way; }
+                if (kind[v] == Jewel && d < jewelDist) { jewelDist = d; jewelWay = way; jewelAt = v; }
+                if (v == goal && kind[v] == Jewel && d < goalDist) { goalDist = d; goalWay = way; }
                 if (v < cols && !startOnSurface && d < surfaceDist) { surfaceDist = d; surfaceWay = way; }
                 if (dist[rest] >= 0 && dist[rest] <= d) continue;
                 dist[rest] = d;
@@ -451,7 +463,19 @@ public sealed class Autopilot : Behaviour
             }
         }
         if (surfaceWay != NoWay && (bankFirst || jewelWay == NoWay || (bankIfNear && surfaceDist <= jewelDist))) return surfaceWay;
+        if (goalWay != NoWay && goalDist <= jewelDist + GoalHold) return goalWay;
+        if (jewelWay != NoWay) goal = jewelAt;
         return jewelWay;
+    }
+
+    /// <summary>
+    /// Changing its mind costs a step, and turning back three: a way chosen afresh every frame among near equals
+    /// would have the digger dither between two cells while an enemy closes in.
+    /// </summary>
+    private int TurnCost(int w)
+    {
+        if (steering == NoWay || w == steering) return 0;
+        return w == (steering ^ 1) ? 3 : 1;
     }
 
     /// <summary>A step into a cell an enemy could be in soon after the digger costs this many steps more.</summary>
@@ -515,6 +539,8 @@ public sealed class Autopilot : Behaviour
             if (vr < 0 || vr >= rows || vc < 0 || vc >= cols) continue;
             int v = vr * cols + vc;
             if (Blocks(kind[v]) || armed[v] || (underRock[v] && !underRock[start])) continue;
+            // running from one enemy into a pit is waiting there for the next
+            if (escapable[start] && !escapable[v]) continue;
             // out from under a rock first, then the cell an enemy needs longest to reach, then away from corners
             // and dead ends
             int score = (underRock[v] ? 0 : 1 << 20) + (int)MathF.Min(threat[v] * 100f, 1 << 16) * 8 + Exits(vr, vc);
