@@ -4,7 +4,8 @@ using Delve.Host;
 namespace Delve;
 
 /// <summary>Where one enemy of a level's own cast stands when a grid is built.</summary>
-public readonly record struct Placement(Template Template, int Row, int Col, bool InDirt);
+/// <param name="Pace">Seconds per step on this level; 0 keeps the template's own.</param>
+public readonly record struct Placement(Template Template, int Row, int Col, bool InDirt, float Pace = 0f);
 
 /// <summary>
 /// The enemies a level scene places itself (the worms and the second digger), kept by the stage as the
@@ -148,7 +149,9 @@ public sealed class PlacedCast : Behaviour
         if (tm == null || !tm.IsLoaded) return null;
         var at = tm.CellPosition(row, col);
         if (p.InDirt) tm.FillActiveTileWithExcavationAnim(new Vector2(at.X, at.Y), Vector2.Zero);
-        return Instantiate(p.Template, at, Vector3.Zero);
+        var go = Instantiate(p.Template, at, Vector3.Zero);
+        if (p.Pace > 0f && go.GetComponent<Enemy>() is { } enemy) enemy.SetMoveTime(p.Pace);
+        return go;
     }
 
     /// <summary>Every enemy of the last build that is still about goes, with its body.</summary>

@@ -12,8 +12,9 @@ public static class CastScene
     // ------------------------------------------------------------------ the worms and the second digger
 
     /// <summary>
-    /// About the scheduled digger's pace on the worm levels. Quick enough to be out of a cell it dug under a rock
-    /// before the rock's delay runs out (two steps inside 0.6 s).
+    /// The worm's full pace (the arenas'; the road's worm levels set their own, <see cref="WormPace"/>), about the
+    /// scheduled digger's on the worm levels. Quick enough to be out of a cell it dug under a rock before the
+    /// rock's delay runs out (two steps inside 0.6 s).
     /// </summary>
     public const float WormMoveTime = 0.3f, WormFallTime = 0.2f;
     public const float EnemyWormMoveTime = 0.5f;
@@ -126,16 +127,31 @@ public static class CastScene
         if (cast == Cast.None) return;
         var placed = e.CreateObject("PlacedCast").AddComponent(new PlacedCast { returnSeconds = ReturnSeconds, announce = returnGlint, announceSeconds = AnnounceSeconds });
         var list = placed.placements;
-        if ((cast & Cast.Worm) != 0) list.Add(new Placement(worm, WormRow, WormCol, InDirt: true));
-        if ((cast & Cast.SecondWorm) != 0) list.Add(new Placement(worm, SecondWormRow, SecondWormCol, InDirt: true));
+        if ((cast & Cast.Worm) != 0) list.Add(new Placement(worm, WormRow, WormCol, InDirt: true, WormPace(level)));
+        if ((cast & Cast.SecondWorm) != 0) list.Add(new Placement(worm, SecondWormRow, SecondWormCol, InDirt: true, WormPace(level)));
         // the replaying worm walks in from the left end of the surface, where it cannot dive: a first move to the
         // right brings its segment onto the head's track, which it then keeps
         if ((cast & Cast.EnemyWorm) != 0) list.Add(new Placement(enemyWorm, 0, 0, InDirt: false));
         if ((cast & Cast.Digger2) != 0) list.Add(new Placement(enemyDigger2, 0, 19, InDirt: false));
     }
 
-    /// <summary>A gone member of the cast comes back about as soon as the scheduler tops up its own.</summary>
-    public const float ReturnSeconds = 2f;
+    /// <summary>
+    /// A gone member of the cast comes back a while after the scheduler would top up its own: a worm walled in
+    /// or crushed leaves the player a few seconds' peace, and the dirt it left open is not at once dug again.
+    /// </summary>
+    public const float ReturnSeconds = 5f;
+
+    /// <summary>
+    /// The worm's pace on each level it is placed on: the first worm level brings it in slowly, each later one a
+    /// little quicker, and the arenas at its full pace.
+    /// </summary>
+    public static float WormPace(int level) => level switch
+    {
+        11 => 0.5f,
+        14 => 0.4f,
+        17 => 0.35f,
+        _ => WormMoveTime,
+    };
 
     /// <summary>Long enough to see where an enemy is coming back, and to keep away from it.</summary>
     public const float AnnounceSeconds = 0.5f;
