@@ -162,6 +162,7 @@ public static class CastScene
     /// <summary>The glint and puff of dust where a gone enemy is about to come back.</summary>
     public static readonly Template returnGlint = new("ReturnGlint", go =>
     {
+        go.transform.localScale = new Vector3(1.5f, 1.5f, 1f);
         go.AddComponent(new SpriteRenderer { sprite = Art.Get("return-glint_0"), sortingLayer = DrawLayers.Effect });
         go.AddComponent(new Animator { controller = glintLooks.Value });
         go.AddComponent(new SelfDestroyTimer { lifeTime = AnnounceSeconds });
