@@ -1,12 +1,15 @@
 namespace Delve.Bench;
 
-/// <summary>dotnet run -c Release --project bench -- [host|world|enemies|game|window|all ...], or worms (not part of all)</summary>
+/// <summary>dotnet run -c Release --project bench -- [host|world|enemies|game|window|all ...], or worms, or road [options] (neither part of all)</summary>
 public static class BenchMain
 {
-    private static readonly string[] Names = { "host", "world", "enemies", "game", "window", "all", "worms" };
+    private static readonly string[] Names = { "host", "world", "enemies", "game", "window", "all", "worms", RoadBench.Name };
 
     public static int Main(string[] args)
     {
+        // the road takes options of its own, and its workers are processes of this program
+        if (args.Length > 0 && args[0] == RoadBench.Name) return RoadBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == RoadBench.Worker) return RoadBench.Work(args[1..]);
         var which = args.Length == 0 ? new[] { "all" } : args;
         foreach (var name in which)
         {
@@ -22,6 +25,7 @@ public static class BenchMain
         if (all || which.Contains("game")) GameBench.Run();
         if (all || which.Contains("window")) WindowBench.Run();
         if (which.Contains("worms")) WormBench.Run();
+        if (which.Contains(RoadBench.Name)) return RoadBench.Run(Array.Empty<string>());
         return 0;
     }
 }

@@ -148,7 +148,16 @@ public static class GameRunner
 
         if (exportSounds is not null) return ExportSounds(exportSounds, stdout, stderr);
         if (exportIcons is not null) return ExportIcons(exportIcons, stdout, stderr);
-        if (soakHours is not null) return Soak.Run(soakHours.Value, o.Seed ?? 1, stdout, stderr);
+        if (soakHours is not null)
+        {
+            // the soak's road starts at the scene given, which must be one of its own
+            if (o.SceneGiven && Array.IndexOf(Soak.Road(), o.Scene) < 0)
+            {
+                stderr.WriteLine($"delve: --soak plays the level scenes; \"{o.Scene}\" is not one of them ({string.Join(", ", Soak.Road())})");
+                return 2;
+            }
+            return Soak.Run(soakHours.Value, o.Seed ?? 1, stdout, stderr, o.SceneGiven ? o.Scene : null);
+        }
 
         var setup = new GameSetup();
         if (ReplayCommand.Wants(o, dailyDate)) return ReplayCommand.Run(o, setup, levelFile, dailyDate, autoplay, windowMode, stderr);

@@ -52,6 +52,7 @@ public abstract class EnemySchedule : Behaviour
         set => slots[EnemyKinds.JumperSlot].tracked = value;
     }
     internal EnemyDemon? demon;
+    private Player? player;
 
     /// <summary>The surface row of the standard grid, where the grid enemies enter.</summary>
     public const float EntryY = 4f;
@@ -66,6 +67,8 @@ public abstract class EnemySchedule : Behaviour
     protected abstract Difficulty Row { get; }
     /// <summary>Where an enemy enters: side 1 is the right end of the surface row, side 0 the left.</summary>
     protected abstract float EntryAt(int side);
+
+    private float EntryX(int side, bool gridEnds) => gridEnds ? (side == 1 ? 11f : -11f) : EntryAt(side);
     /// <summary>What a stage start brings at once, besides the digger to come.</summary>
     protected virtual void StageStarted() { }
 
@@ -152,8 +155,11 @@ public abstract class EnemySchedule : Behaviour
     {
         if (template == null) return null;
         int side = Random.Range(0, 2);
-        float x = gridEnds ? (side == 1 ? 11f : -11f) : EntryAt(side);
-        var go = Instantiate(template, new Vector3(x, EntryY, 0f), Vector3.Zero);
+        // never at the end the digger stands by: the other end then, and neither when it is beside both
+        if (player == null) player = FindObjectOfType<Player>();
+        if (Appearance.TooNear(player, new Vector3(EntryX(side, gridEnds), EntryY, 0f))) side = 1 - side;
+        if (Appearance.TooNear(player, new Vector3(EntryX(side, gridEnds), EntryY, 0f))) return null;
+        var go = Instantiate(template, new Vector3(EntryX(side, gridEnds), EntryY, 0f), Vector3.Zero);
         var e = go.GetComponent<Enemy>();
         if (e == null) return null;
         e.SetInitialMove(side == 1 ? -1f : 1f, 0f);

@@ -73,6 +73,8 @@ public sealed partial class GameControl : Behaviour
     public int collectables;
     public int finalScore;
     public float fixedDelta;
+    /// <summary>What took the last life: the object whose contact it was (an enemy, a worm's part, a rock, a door).</summary>
+    public GameObject? lifeTakenBy;
 
     private TileManager? tileManager;
     private GameMaster? gameMaster;
@@ -313,6 +315,7 @@ public sealed partial class GameControl : Behaviour
         if (isPlayerImmune) return;
         // a second fatal contact while the digger is already gone costs nothing
         if (player != null && !player.gameObject.ActiveInHierarchy) return;
+        lifeTakenBy = Engine.Physics.Notifying?.gameObject;
         PlayAudioPlayerDeath();
         if (gameMaster != null) gameMaster.PauseLevelAI();
         if (player != null)
@@ -338,9 +341,22 @@ public sealed partial class GameControl : Behaviour
 
     private IEnumerator EndGame()
     {
-        ShowInterstialAd();
         finalScore = currentScore + levelCurrentScore;
         yield return gameOverWait;
         SetShown(ui.gameOverPanel, true);
+        StartCoroutine(AdOverPanel(ui.gameOverPanel));
+    }
+
+    /// <summary>A panel is seen before any advertisement: it shows a while first, and the initials are typed in first.</summary>
+    public const float PanelBeforeAdSeconds = 1.5f;
+    private readonly WaitForSecondsRealtime panelSeenWait = new(PanelBeforeAdSeconds);
+
+    /// <summary>The interstitial of a level's end, once its panel has been on screen (and the initials typed); none once the panel has gone.</summary>
+    private IEnumerator AdOverPanel(GameObject? panel)
+    {
+        yield return panelSeenWait;
+        var entry = panel != null ? panel.GetComponent<GameOverScores>() : null;
+        while (entry != null && entry.overlay != null && entry.overlay.ActiveSelf) yield return null;
+        if (panel != null && panel.ActiveSelf) ShowInterstialAd();
     }
 }

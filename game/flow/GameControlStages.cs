@@ -138,8 +138,8 @@ public sealed partial class GameControl
             SaveStartLevelCurrentState();
             yield return levelEndWait;
             if (player != null) player.gameObject.SetActive(false);
-            ShowInterstialAd();
             SetShown(ui.levelCompletedPanel, true);
+            StartCoroutine(AdOverPanel(ui.levelCompletedPanel));
         }
         else
         {

@@ -56,15 +56,20 @@ public sealed class Soak
         this.engine = engine;
         driver = new Random(seed);
         this.output = output;
+        road = Road();
+    }
+
+    /// <summary>The scenes a soak plays in turn: the road, the finale, the arenas, the demo's level, every level scene the table has.</summary>
+    public static string[] Road()
+    {
         var names = new List<string>();
-        // the road, the finale, the arenas, the demo's level: every level scene the table has
         foreach (var kind in new[] { LevelKind.Road, LevelKind.Arena, LevelKind.Demo })
         {
             foreach (var r in LevelTable.Rows)
                 if (r.kind == kind) names.Add(LevelScenes.SceneName(r.level));
             if (kind == LevelKind.Road) names.Add(PersistenceScene.FinaleScene);
         }
-        road = names.ToArray();
+        return names.ToArray();
     }
 
     /// <summary>Runs for <paramref name="hours"/> of simulated time. Returns the exit status.</summary>
@@ -90,6 +95,7 @@ public sealed class Soak
         stdout.WriteLine($"soak: {hours:0.###} h simulated in {wall.Elapsed.TotalSeconds:0.0} s: {soak.Frames} frames, {soak.ScenesPlayed} scenes, " +
             $"{soak.StagesCleared} stages cleared, {soak.LevelsCompleted} levels completed, {soak.LivesLost} lives lost, {soak.GameOvers} game overs, " +
             $"{soak.Pauses} pauses, {soak.Timeouts} scenes left unfinished, max {soak.MaxObjectCount} objects, 0 exceptions, seed {seed}" +
+            (firstScene is null ? "" : $", from {soak.road[Math.Max(0, Array.IndexOf(soak.road, firstScene))]}") +
             (soak.Failure is null ? "" : " (stopped early)"));
         return status;
     }
@@ -234,7 +240,7 @@ public sealed class Soak
         }
         var tm = engine.FindObjectOfType<TileManager>();
         if (tm != null && tm.IsLoaded)
-            return CheckGrid(tm, gc) ?? CheckEnemies(tm) ?? CheckWormBodies(tm) ?? CheckPlacedCast(gc);
+            return CheckGrid(tm, gc) ?? CheckEnemies(tm) ?? CheckWormBodies(tm) ?? CheckPlacedCast(gc) ?? CheckAppearances(gc);
         return null;
     }
 
@@ -281,6 +287,31 @@ public sealed class Soak
         if (MathF.Abs(p.X - x) > 0.001f || MathF.Abs(p.Y - y) > 0.001f) return false;
         return tm.GetTag(new Vector2(x, y)) == TileTags.Dirt;
     }
+
+    /// <summary>No enemy comes into play beside the live digger while a stage is in play.</summary>
+    private string? CheckAppearances(GameControl? gc)
+    {
+        var scene = engine.Scenes.ActiveScene;
+        if (scene != appearScene)
+        {
+            appearScene = scene;
+            appeared.Clear();
+        }
+        bool inPlay = gc != null && gc.isActive && !gc.IsPaused;
+        var digger = inPlay ? engine.FindObjectOfType<Player>() : null;
+        // the enemies were gathered by the grid's check
+        for (int i = 0; i <= enemies.Count; i++)
+        {
+            var go = i < enemies.Count ? enemies[i].gameObject : engine.FindObjectOfType<EnemyDemon>()?.gameObject;
+            if (go == null || !appeared.Add(go.InstanceId)) continue;
+            if (Appearance.BesideDigger(digger, go.transform.position))
+                return $"{go.name} appeared at {go.transform.position}, {Appearance.Cells(digger!.transform.position, go.transform.position)} cells from the digger at {digger.transform.position}";
+        }
+        return null;
+    }
+
+    private readonly HashSet<int> appeared = new(256);
+    private string appearScene = "";
 
     /// <summary>A placed enemy does not stand in one cell for the whole of a stage in play.</summary>
     private string? CheckPlacedCast(GameControl? gc)

@@ -16,6 +16,7 @@ public sealed class RockControl : Behaviour
     internal float moveTime = 1f;
     /// <summary>Flashes where a falling rock has crushed an enemy.</summary>
     internal Template? crushFlash;
+    private const float CrushedWidth = 1.2f, CrushedHeight = 0.55f;
 
     // ---- run-time state
     private TileManager? tileManager;
@@ -155,7 +156,22 @@ public sealed class RockControl : Behaviour
     {
         crushed = null;
         if (!go.IsDying) return;
-        if (crushFlash is not null) Instantiate(crushFlash, go.transform.position, Vector3.Zero);
+        if (crushFlash is not null) ShowCrushed(Instantiate(crushFlash, go.transform.position, Vector3.Zero), go);
         if (ControllerActive && AudioControl.instance != null) AudioControl.instance.PlayEnemyCrushed();
+    }
+
+    /// <summary>The flash takes the crushed enemy's own picture, squashed under the rock, so it is plain what it was.</summary>
+    private static void ShowCrushed(GameObject flash, GameObject enemy)
+    {
+        var picture = enemy.GetComponent<SpriteRenderer>();
+        // a worm's own object is only its touch: the head's picture is the first of its parts
+        if (picture == null && enemy.GetComponent<Worm>() is { } worm && worm.segments.Count > 0 && worm.segments[0]) picture = worm.segments[0].GetComponent<SpriteRenderer>();
+        var shown = flash.GetComponent<SpriteRenderer>();
+        if (picture == null || picture.sprite is null || shown == null) return;
+        shown.sprite = picture.sprite;
+        shown.flipX = picture.flipX;
+        shown.color = Color.White;
+        flash.transform.localScale = new Vector3(CrushedWidth, CrushedHeight, 1f);
+        flash.transform.position += new Vector3(0f, (CrushedHeight - 1f) * 0.5f, 0f);
     }
 }

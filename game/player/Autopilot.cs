@@ -26,6 +26,9 @@ public sealed class Autopilot : Behaviour
     // under a rock whose cell below is already open: it is counting down or falling
     private bool[] armed = Array.Empty<bool>();
     private bool[] nearEnemy = Array.Empty<bool>();
+    // the soonest, in seconds, that any enemy about could be in each cell, going its own way at its own pace
+    private float[] threat = Array.Empty<float>();
+    private int[] reach = Array.Empty<int>();
     private int[] dist = Array.Empty<int>();
     private int[] first = Array.Empty<int>();
     private int[] queue = Array.Empty<int>();
@@ -47,6 +50,10 @@ public sealed class Autopilot : Behaviour
     private static readonly int[] dCol = { 1, -1, 0, 0 };
 
     private int steering = NoWay;
+    private bool banking;
+    // the jewel it is on its way to: kept while the way there stays about as short as the best
+    private int goal = -1;
+    private const int GoalHold = 4;
     private int jewelsLeft;
 
     /// <summary>The way the autopilot is steering now, for tests and the state dump.</summary>
@@ -131,6 +138,9 @@ public sealed class Autopilot : Behaviour
         underRock = new bool[n];
         armed = new bool[n];
         nearEnemy = new bool[n];
+        threat = new float[n];
+        steps = new int[n];
+        reach = new int[n];
         dist = new int[n];
         first = new int[n];
         queue = new int[n];
@@ -176,10 +186,15 @@ public sealed class Autopilot : Behaviour
             }
     }
 
-    /// <summary>The cells of enemies and their neighbours; anything tagged "Enemy" counts.</summary>
+    /// <summary>
+    /// The cells of enemies and their neighbours, and how soon each cell could be reached by one of them; anything
+    /// tagged "Enemy" counts. What is read is what a player sees: where each one is, what it can pass and how fast
+    /// it goes, never where it has chosen to go.
+    /// </summary>
     private void MarkEnemies()
     {
         Array.Clear(nearEnemy);
+        Array.Fill(threat, float.MaxValue);
         var objects = Engine.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -187,12 +202,75 @@ public sealed class Autopilot : Behaviour
             if (!go.ActiveInHierarchy || !go.CompareTag(TileTags.Enemy)) continue;
             var q = go.transform.position;
             int r0 = (int)MathF.Round(yMax - q.Y), c0 = (int)MathF.Round(q.X - xMin);
+            var demon = go.GetComponent<EnemyDemon>();
             // the demon drifts through everything and never stops: it gets a wider berth
-            int reach = go.GetComponent<EnemyDemon>() != null ? 2 : 1;
-            for (int r = r0 - reach; r <= r0 + reach; r++)
-                for (int c = c0 - reach; c <= c0 + reach; c++)
+            int berth = demon != null ? 2 : 1;
+            for (int r = r0 - berth; r <= r0 + berth; r++)
+                for (int c = c0 - berth; c <= c0 + berth; c++)
                     if (r >= 0 && r < rows && c >= 0 && c < cols) nearEnemy[r * cols + c] = true;
+            if (demon != null) DemonThreat(q, demon.moveSpeed);
+            else if (go.GetComponent<Enemy>() is { } enemy) GridThreat(r0, c0, enemy.moveTime, enemy is TunnelWalker, steps: rows * cols);
+            // a worm's body only ever moves into the cell ahead of it
+            else GridThreat(r0, c0, WormSegmentPace, tunnelsOnly: false, steps: 1);
         }
+    }
+
+    private const float WormSegmentPace = 0.3f;
+    /// <summary>
+    /// How far ahead an enemy's worst case is looked at, in seconds: past that it has turned a few times, and
+    /// the way is chosen afresh long before.
+    /// </summary>
+    public const float Foresight = 1.5f;
+    /// <summary>The demon never turns: where it will be is plain for longer.</summary>
+    public const float DemonForesight = 5f;
+
+    /// <summary>Breadth first over what the enemy can pass (tunnels only, or anything but brick and rock), from a cell it may be half way out of.</summary>
+    private void GridThreat(int r0, int c0, float pace, bool tunnelsOnly, int steps)
+    {
+        if (r0 < 0 || r0 >= rows || c0 < 0 || c0 >= cols) return;
+        if (pace <= 0f) pace = 0.25f;
+        Array.Fill(reach, -1);
+        int head = 0, tail = 0, start = r0 * cols + c0;
+        reach[start] = 0;
+        queue[tail++] = start;
+        while (head < tail)
+        {
+            int u = queue[head++];
+            float t = MathF.Max(0f, (reach[u] - 0.5f) * pace);
+            if (t > Foresight) continue;
+            if (t < threat[u]) threat[u] = t;
+            if (reach[u] >= steps) continue;
+            int ur = u / cols, uc = u % cols;
+            for (int w = 0; w < 4; w++)
+            {
+                int vr = ur + dRow[w], vc = uc + dCol[w];
+                if (vr < 0 || vr >= rows || vc < 0 || vc >= cols) continue;
+                int v = vr * cols + vc;
+                if (reach[v] >= 0) continue;
+                byte b = kind[v];
+                if (b == Brick || b == Rock || b == None) continue;
+                // the tunnel walkers keep to open cells and the surface row
+                if (tunnelsOnly && b != Empty && b != OpenDoor && vr != 0) continue;
+                reach[v] = reach[u] + 1;
+                queue[tail++] = v;
+            }
+        }
+    }
+
+    /// <summary>The demon goes straight through everything at its steady speed.</summary>
+    private void DemonThreat(Vector3 at, float speed)
+    {
+        if (speed <= 0f) return;
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols; c++)
+            {
+                float dx = xMin + c - at.X, dy = yMax - r - at.Y;
+                // touching begins a little short of the cell's centre
+                float t = MathF.Max(0f, MathF.Sqrt(dx * dx + dy * dy) - 0.8f) / speed;
+                if (t > DemonForesight) continue;
+                int cell = r * cols + c;
+                if (t < threat[cell]) threat[cell] = t;
+            }
     }
 
     // ------------------------------------------------------------------ the digger's rules, as the autopilot sees them
@@ -282,69 +360,159 @@ public sealed class Autopilot : Behaviour
         return !underRock[rest] || HasSideExit(rest / cols, rest % cols);
     }
 
-    /// <summary>No cell from the one entered down to the rest is beside an enemy.</summary>
-    private bool EnemySafe(int u, int w, int rest)
+    /// <summary>
+    /// The seconds to spare between the digger, <paramref name="n"/> steps from now, being through the cells from
+    /// the one entered down to the rest, and the soonest an enemy could be in one of them; none beside an enemy.
+    /// </summary>
+    private float Spare(int u, int w, int rest, int n)
     {
         int v = u + dRow[w] * cols + dCol[w];
+        float by = n * stepSeconds, spare = float.MaxValue;
         for (int cell = v; cell <= rest; cell += cols)
-            if (nearEnemy[cell]) return false;
-        return true;
+        {
+            if (nearEnemy[cell]) return float.MinValue;
+            spare = MathF.Min(spare, threat[cell] - by);
+        }
+        return spare;
     }
 
+    private float stepSeconds = 0.2f;
+
     // ------------------------------------------------------------------ choosing the way
+
+    /// <summary>Seconds to spare between the digger passing a cell and the soonest an enemy could be there: a wide berth first, then a close one.</summary>
+    public const float WideBerth = 0.6f, CloseBerth = 0.1f;
+    /// <summary>Carrying jewels with an enemy this few seconds away, the digger banks them first.</summary>
+    public const float ThreatenedSeconds = 2f;
+    /// <summary>With an enemy this close and no way to go, standing still is waiting to be caught.</summary>
+    private const float StayPutSeconds = 1f;
+    /// <summary>With an enemy this few seconds away and nothing to fetch, the digger moves to where it has more time.</summary>
+    private const float RoamSeconds = 3f;
 
     private int Decide(int start, int carrying)
     {
         BuildMoves();
+        if (player != null && player.moveTime > 0f) stepSeconds = player.moveTime;
         bool wantBank = carrying > 0 && jewelsLeft > 1;
-        bool bankFirst = wantBank && carrying >= bankAt;
-        int way = Search(start, bankFirst, wantBank, rocks: true, enemies: true, escape: true);
+        // once it has turned for the surface with a threatened load it goes on up, or it would turn back and forth
+        // as the threat comes and goes
+        if (carrying == 0) banking = false;
+        else if (wantBank && threat[start] < ThreatenedSeconds) banking = true;
+        bool bankFirst = wantBank && (carrying >= bankAt || banking);
+        int way = Search(start, bankFirst, wantBank, rocks: true, escape: true);
+        int roam = roamWay;
         // the last jewel ends the stage, so it may lie in a pit
-        if (way == NoWay && jewelsLeft == 1) way = Search(start, false, false, rocks: true, enemies: true, escape: false);
+        if (way == NoWay && jewelsLeft == 1) way = Search(start, false, false, rocks: true, escape: false);
         // boxed in by rocks: the plain shortest way rather than stand and wait
-        if (way == NoWay) way = Search(start, false, false, rocks: false, enemies: true, escape: true);
-        if (way == NoWay) way = Search(start, false, false, rocks: false, enemies: true, escape: false);
-        if (way == NoWay && nearEnemy[start]) way = Flee(start);
+        if (way == NoWay) way = Search(start, false, false, rocks: false, escape: true);
+        // already in a pit (an enemy dug the cavity round it): whatever can still be fetched from here
+        if (way == NoWay && !escapable[start]) way = Search(start, false, false, rocks: false, escape: false);
+        // nothing to fetch: keep out of reach rather than wait to be caught
+        if (way == NoWay && threat[start] < RoamSeconds) way = roam;
+        if (way == NoWay && (nearEnemy[start] || underRock[start] || threat[start] < StayPutSeconds)) way = Flee(start);
         return way;
     }
 
     /// <summary>
-    /// Breadth first from <paramref name="start"/>; the first step towards the nearest jewel, or towards the
+    /// Cheapest first from <paramref name="start"/>; the first step towards the nearest jewel, or towards the
     /// surface when <paramref name="bankFirst"/> (or when the surface is no farther than any jewel and
-    /// <paramref name="bankIfNear"/>).
+    /// <paramref name="bankIfNear"/>). A step costs one, and more where an enemy could be there soon after the
+    /// digger; a cell an enemy could reach before the digger is through it is never entered. With nowhere to go,
+    /// <see cref="roamWay"/> is the first step towards the reachable cell with the most time to spare.
     /// </summary>
-    private int Search(int start, bool bankFirst, bool bankIfNear, bool rocks, bool enemies, bool escape)
+    private int Search(int start, bool bankFirst, bool bankIfNear, bool rocks, bool escape)
     {
         Array.Fill(dist, -1);
-        int head = 0, tail = 0;
+        heapCount = 0;
         dist[start] = 0;
+        steps[start] = 0;
         first[start] = NoWay;
-        queue[tail++] = start;
+        Push(0, start);
         int jewelWay = NoWay, jewelDist = int.MaxValue, surfaceWay = NoWay, surfaceDist = int.MaxValue;
+        int goalWay = NoWay, goalDist = int.MaxValue, jewelAt = -1;
+        roamWay = NoWay;
+        float roamSpare = threat[start];
         bool startOnSurface = start < cols;
-        while (head < tail)
+        while (heapCount > 0)
         {
-            int u = queue[head++];
+            int top = Pop(), u = top & 0xFFFF, du = top >> 16;
+            if (du != dist[u]) continue;
             for (int w = 0; w < 4; w++)
             {
                 int rest = next[u * 4 + w];
-                if (rest < 0 || dist[rest] >= 0) continue;
+                if (rest < 0) continue;
                 if (escape && !escapable[rest]) continue;
                 if (rocks && !RockSafe(u, w, rest)) continue;
-                if (enemies && !EnemySafe(u, w, rest)) continue;
-                int d = dist[u] + 1;
+                int n = steps[u] + 1;
+                float spare = Spare(u, w, rest, n);
+                if (spare < CloseBerth) continue;
+                int d = du + 1 + (spare < WideBerth ? CrowdedCost : 0) + (u == start ? TurnCost(w) : 0);
                 int way = u == start ? w : first[u];
-                // the cell entered is the one whose jewel is taken, or where the surface is reached
+                // the cell entered is the one whose jewel is taken, or where the surface is reached; a step into a
+                // jewel may come to rest where another way already got to, so this is asked before that
                 int v = u + dRow[w] * cols + dCol[w];
-                if (kind[v] == Jewel && d < jewelDist) { jewelDist = d; jewelWay = way; }
+                if (kind[v] == Jewel && d < jewelDist) { jewelDist = d; jewelWay = way; jewelAt = v; }
+                if (v == goal && kind[v] == Jewel && d < goalDist) { goalDist = d; goalWay = way; }
                 if (v < cols && !startOnSurface && d < surfaceDist) { surfaceDist = d; surfaceWay = way; }
+                if (dist[rest] >= 0 && dist[rest] <= d) continue;
                 dist[rest] = d;
+                steps[rest] = n;
                 first[rest] = way;
-                queue[tail++] = rest;
+                if (spare > roamSpare) { roamSpare = spare; roamWay = way; }
+                Push(d, rest);
             }
         }
         if (surfaceWay != NoWay && (bankFirst || jewelWay == NoWay || (bankIfNear && surfaceDist <= jewelDist))) return surfaceWay;
+        if (goalWay != NoWay && goalDist <= jewelDist + GoalHold) return goalWay;
+        if (jewelWay != NoWay) goal = jewelAt;
         return jewelWay;
+    }
+
+    /// <summary>
+    /// Changing its mind costs a step, and turning back three: a way chosen afresh every frame among near equals
+    /// would have the digger dither between two cells while an enemy closes in.
+    /// </summary>
+    private int TurnCost(int w)
+    {
+        if (steering == NoWay || w == steering) return 0;
+        return w == (steering ^ 1) ? 3 : 1;
+    }
+
+    /// <summary>A step into a cell an enemy could be in soon after the digger costs this many steps more.</summary>
+    private const int CrowdedCost = 6;
+    private int roamWay = NoWay;
+    private int[] steps = Array.Empty<int>();
+    private int[] heap = Array.Empty<int>();
+    private int heapCount;
+
+    private void Push(int cost, int cell)
+    {
+        if (heapCount == heap.Length) Array.Resize(ref heap, Math.Max(16, heap.Length * 2));
+        int i = heapCount++, key = (cost << 16) | cell;
+        while (i > 0)
+        {
+            int parent = (i - 1) / 2;
+            if (heap[parent] <= key) break;
+            heap[i] = heap[parent];
+            i = parent;
+        }
+        heap[i] = key;
+    }
+
+    private int Pop()
+    {
+        int top = heap[0], last = heap[--heapCount], i = 0;
+        while (true)
+        {
+            int child = 2 * i + 1;
+            if (child >= heapCount) break;
+            if (child + 1 < heapCount && heap[child + 1] < heap[child]) child++;
+            if (heap[child] >= last) break;
+            heap[i] = heap[child];
+            i = child;
+        }
+        if (heapCount > 0) heap[i] = last;
+        return top;
     }
 
     private bool HasSideExit(int r, int c)
@@ -370,9 +538,12 @@ public sealed class Autopilot : Behaviour
             int vr = sr + dRow[w], vc = sc + dCol[w];
             if (vr < 0 || vr >= rows || vc < 0 || vc >= cols) continue;
             int v = vr * cols + vc;
-            if (Blocks(kind[v]) || underRock[v]) continue;
-            // farther from the enemies first, then away from corners and dead ends
-            int score = EnemyDistance(vr, vc) * 8 + Exits(vr, vc);
+            if (Blocks(kind[v]) || armed[v] || (underRock[v] && !underRock[start])) continue;
+            // running from one enemy into a pit is waiting there for the next
+            if (escapable[start] && !escapable[v]) continue;
+            // out from under a rock first, then the cell an enemy needs longest to reach, then away from corners
+            // and dead ends
+            int score = (underRock[v] ? 0 : 1 << 20) + (int)MathF.Min(threat[v] * 100f, 1 << 16) * 8 + Exits(vr, vc);
             if (score > bestScore) { bestScore = score; best = w; }
         }
         return best;
@@ -387,20 +558,5 @@ public sealed class Autopilot : Behaviour
             if (vr >= 0 && vr < rows && vc >= 0 && vc < cols && !Blocks(kind[vr * cols + vc])) n++;
         }
         return n;
-    }
-
-    private int EnemyDistance(int r, int c)
-    {
-        int best = int.MaxValue;
-        var objects = Engine.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (!go.ActiveInHierarchy || !go.CompareTag(TileTags.Enemy)) continue;
-            var q = go.transform.position;
-            int d = Math.Abs((int)MathF.Round(yMax - q.Y) - r) + Math.Abs((int)MathF.Round(q.X - xMin) - c);
-            if (d < best) best = d;
-        }
-        return best;
     }
 }

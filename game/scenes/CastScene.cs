@@ -12,8 +12,9 @@ public static class CastScene
     // ------------------------------------------------------------------ the worms and the second digger
 
     /// <summary>
-    /// About the scheduled digger's pace on the worm levels. Quick enough to be out of a cell it dug under a rock
-    /// before the rock's delay runs out (two steps inside 0.6 s).
+    /// The worm's full pace (the arenas'; a road level's row may set its own, <see cref="LevelSettings.wormPace"/>), about the
+    /// scheduled digger's on the worm levels. Quick enough to be out of a cell it dug under a rock before the
+    /// rock's delay runs out (two steps inside 0.6 s).
     /// </summary>
     public const float WormMoveTime = 0.3f, WormFallTime = 0.2f;
     public const float EnemyWormMoveTime = 0.5f;
@@ -110,21 +111,39 @@ public static class CastScene
     /// room to roam (it walls itself in soon near the bottom), the second deep on the other side; Digger2 comes in
     /// at the right end of the surface and heads for the middle. They are placed on every build of the grid.
     /// </summary>
-    public static void AddTo(Engine e, Cast cast)
+    public static void AddTo(Engine e, Cast cast, float wormPace = WormMoveTime)
     {
         if (cast == Cast.None) return;
-        var placed = e.CreateObject("PlacedCast").AddComponent(new PlacedCast { returnSeconds = ReturnSeconds });
+        var placed = e.CreateObject("PlacedCast").AddComponent(new PlacedCast { returnSeconds = ReturnSeconds, announce = returnGlint, announceSeconds = AnnounceSeconds });
         var list = placed.placements;
-        if ((cast & Cast.Worm) != 0) list.Add(new Placement(worm, WormRow, WormCol, InDirt: true));
-        if ((cast & Cast.SecondWorm) != 0) list.Add(new Placement(worm, SecondWormRow, SecondWormCol, InDirt: true));
+        if ((cast & Cast.Worm) != 0) list.Add(new Placement(worm, WormRow, WormCol, InDirt: true, wormPace));
+        if ((cast & Cast.SecondWorm) != 0) list.Add(new Placement(worm, SecondWormRow, SecondWormCol, InDirt: true, wormPace));
         // the replaying worm walks in from the left end of the surface, where it cannot dive: a first move to the
         // right brings its segment onto the head's track, which it then keeps
         if ((cast & Cast.EnemyWorm) != 0) list.Add(new Placement(enemyWorm, 0, 0, InDirt: false));
         if ((cast & Cast.Digger2) != 0) list.Add(new Placement(enemyDigger2, 0, 19, InDirt: false));
     }
 
-    /// <summary>A gone member of the cast comes back about as soon as the scheduler tops up its own.</summary>
-    public const float ReturnSeconds = 2f;
+    /// <summary>
+    /// A gone member of the cast comes back a while after the scheduler would top up its own: a worm walled in
+    /// or crushed leaves the player a few seconds' peace, and the dirt it left open is not at once dug again.
+    /// </summary>
+    public const float ReturnSeconds = 5f;
+
+    /// <summary>Long enough to see where an enemy is coming back, and to keep away from it.</summary>
+    public const float AnnounceSeconds = 0.5f;
+
+    private static readonly Lazy<AnimationSet> glintLooks = new(() => new AnimationSet()
+        .State(new AnimationClip("glint", Art.Frames("return-glint"), 8f)));
+
+    /// <summary>The glint and puff of dust where a gone enemy is about to come back.</summary>
+    public static readonly Template returnGlint = new("ReturnGlint", go =>
+    {
+        go.transform.localScale = new Vector3(1.5f, 1.5f, 1f);
+        go.AddComponent(new SpriteRenderer { sprite = Art.Get("return-glint_0"), sortingLayer = DrawLayers.Effect });
+        go.AddComponent(new Animator { controller = glintLooks.Value });
+        go.AddComponent(new SelfDestroyTimer { lifeTime = AnnounceSeconds });
+    });
 
     /// <summary>The cells the worms are placed nearest to (row, column of the grid).</summary>
     public const int WormRow = 5, WormCol = 4, SecondWormRow = 11, SecondWormCol = 15;

@@ -7,7 +7,7 @@ namespace Delve;
 public static class FeelScene
 {
 
-    public const float CrushFlashSeconds = 0.3f;
+    public const float CrushFlashSeconds = 0.6f;
     public const int DirtCrumbs = 10;
     public const float ShakeSeconds = 0.35f, ShakeUnits = 0.18f;
     public const int Popups = 6;
@@ -15,7 +15,7 @@ public static class FeelScene
     /// <summary>Wide enough for "+99 *3" in letters of twice the size.</summary>
     public const int PopupWidth = 96;
 
-    /// <summary>A white blink of the cell where a falling rock crushed an enemy.</summary>
+    /// <summary>A white blink of the cell where a falling rock crushed an enemy; the rock gives it the enemy's own picture when it has one.</summary>
     public static readonly Template crushFlash = new("crushFlash", go =>
     {
         go.AddComponent(new SpriteRenderer { sprite = Art.Get("white"), color = Palette.Get('w'), sortingLayer = DrawLayers.Flash });

@@ -22,7 +22,8 @@ public readonly record struct LevelSettings(
     LevelKind kind = LevelKind.Road,
     Difficulty? difficulty = null,
     string? tune = null,
-    Cast cast = Cast.None)
+    Cast cast = Cast.None,
+    float? wormPace = null)
 {
     /// <summary>The 14 layout strings, row 0 first.</summary>
     public string[] Layout()
@@ -34,6 +35,9 @@ public readonly record struct LevelSettings(
 
     /// <summary>The enemies' pace: the row's own, or the table's floor.</summary>
     public Difficulty Pace => difficulty ?? LevelTable.Floor;
+
+    /// <summary>The placed worms' step time: the row's own, or the worm's full pace.</summary>
+    public float WormPace => wormPace ?? CastScene.WormMoveTime;
 
     /// <summary>The row's tune, or the first loop.</summary>
     public string Tune => tune ?? Tunes.First;
@@ -51,7 +55,8 @@ public readonly record struct LevelSettings(
 /// jewels scattered and to be found each stage, <c>numRocks</c> the loose rocks, <c>bonusMultiplier</c> what a
 /// banked jewel is worth times, <c>respawnTime</c> the wait after a lost life, <c>maxStageCount</c> its stages,
 /// <c>difficulty</c> the scheduled enemies' step time and spawn interval, <c>tune</c> its music, <c>cast</c> the
-/// hand-placed enemies, <c>rows</c> the layout rows that differ from <see cref="Level.BaseLayout"/>.
+/// hand-placed enemies, <c>wormPace</c> their worms' step time (the first worm level brings them in slowly, each
+/// later one a little quicker, the arenas at full pace), <c>rows</c> the layout rows that differ from <see cref="Level.BaseLayout"/>.
 /// <para>
 /// Layout characters, one per cell of a 21-character row: 0 empty (the surface row), 1 2 3 4 dirt of the four
 /// depth bands, 7 a door turned a quarter, 8 a door, 9 brick, X the border (columns 0 and 20 and the bottom row
@@ -164,7 +169,7 @@ public static class LevelTable
             (11, "X3333d333333333d3333X"),
         }),
         new(level: 11, kind: LevelKind.Road, numCollectables: 13, numRocks: 9, bonusMultiplier: 3, respawnTime: 2f, maxStageCount: 3,
-            difficulty: new(moveTime: 0.3f, minTime: 0.0f, maxTime: 2.0f), tune: Tunes.Deeper, cast: Cast.Worm, rows: new[]
+            difficulty: new(moveTime: 0.3f, minTime: 0.0f, maxTime: 2.0f), tune: Tunes.Deeper, cast: Cast.Worm, wormPace: 0.5f, rows: new[]
         {
             (1, "X111lbm1ebbbf1lbm111X"),
             (2, "X111d1d1111111d1d111X"),
@@ -193,7 +198,7 @@ public static class LevelTable
             (11, "X3nbbbf3nbbbo3ebbbo3X"),
         }),
         new(level: 14, kind: LevelKind.Road, numCollectables: 14, numRocks: 10, bonusMultiplier: 4, respawnTime: 2f, maxStageCount: 3,
-            difficulty: Floor, tune: Tunes.Depths, cast: Cast.Worm, rows: new[]
+            difficulty: Floor, tune: Tunes.Depths, cast: Cast.Worm, wormPace: 0.4f, rows: new[]
         {
             (1, "X1ebbbbbf111ebbbbbf1X"),
             (6, "X2lbbm22lbbbm22lbbm2X"),
@@ -220,7 +225,7 @@ public static class LevelTable
             (10, "X3nbbbo3nbbbo3nbbbo3X"),
         }),
         new(level: 17, kind: LevelKind.Road, numCollectables: 16, numRocks: 12, bonusMultiplier: 4, respawnTime: 2f, maxStageCount: 3,
-            difficulty: Floor, tune: Tunes.Depths, cast: Cast.Worm, rows: new[]
+            difficulty: Floor, tune: Tunes.Depths, cast: Cast.Worm, wormPace: 0.35f, rows: new[]
         {
             (5, "X222222lbbhbbm222222X"),
             (6, "X222222a22a22a222222X"),

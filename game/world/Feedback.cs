@@ -115,6 +115,18 @@ public sealed class ScorePopup : Behaviour
 
     public bool Busy => gameObject.ActiveSelf;
 
+    /// <summary>Where its text stands on screen now: the left, top, width and height in virtual pixels.</summary>
+    public (float x, float y, float w, float h) TextBox
+    {
+        get
+        {
+            if (label == null || rect == null) return default;
+            int scale = Math.Max(1, label.scale);
+            float w = (label.text?.Length ?? 0) * (GameFont.GlyphWidth + 1) * scale;
+            return (rect.position.X + (rect.size.X - w) * 0.5f, rect.position.Y, w, GameFont.GlyphHeight * scale);
+        }
+    }
+
     public void Show(string text, Vector2 screen, Color c, int scale = 1)
     {
         if (label == null || rect == null) return;
@@ -164,6 +176,8 @@ public sealed class LevelFeedback : Behaviour
     private int nextPopup;
     private int shownStage = -1, shownStages = -1;
     private bool bannerUp;
+    // the stage the banner names while it stands: the one to come, before the controller has moved on to it
+    private int bannerStage = -1;
 
     // every text is made once, so a pickup or a bank builds no string
     private readonly Dictionary<int, string> texts = new();
@@ -205,6 +219,7 @@ public sealed class LevelFeedback : Behaviour
         if (bannerLine != null) bannerLine.text = line;
         banner.SetActive(true);
         bannerUp = true;
+        bannerStage = stage + 1 < stages ? stage + 1 : stage;
     }
 
     public bool BannerShown => banner != null && banner.ActiveSelf;
@@ -236,9 +251,10 @@ public sealed class LevelFeedback : Behaviour
             bannerUp = false;
             if (banner != null) banner.SetActive(false);
         }
-        if (stageCounter != null && (gc.stageCount != shownStage || gc.maxStageCount != shownStages))
+        int stage = bannerUp ? Math.Max(bannerStage, gc.stageCount) : gc.stageCount;
+        if (stageCounter != null && (stage != shownStage || gc.maxStageCount != shownStages))
         {
-            shownStage = gc.stageCount;
+            shownStage = stage;
             shownStages = gc.maxStageCount;
             stageCounter.text = CounterText(shownStage, shownStages);
         }
@@ -252,6 +268,9 @@ public sealed class LevelFeedback : Behaviour
         return s;
     }
 
+    /// <summary>Half a cell on screen, and the gap kept between a pop-up and the picture under it or another pop-up.</summary>
+    private const float HalfCell = 8f, Gap = 2f;
+
     private void Pop(string text, Vector3 at, Color c, int scale)
     {
         if (popups.Length == 0) return;
@@ -261,6 +280,25 @@ public sealed class LevelFeedback : Behaviour
         // the oldest one gives way when all are busy
         var p = popups[nextPopup];
         nextPopup = (nextPopup + 1) % popups.Length;
-        p.Show(text, new Vector2(screen.X, screen.Y - 12f), c, scale);
+        // it starts clear above the cell (and the digger in it), and above any pop-up still rising there
+        float h = GameFont.GlyphHeight * scale, w = text.Length * (GameFont.GlyphWidth + 1) * scale;
+        float top = screen.Y - HalfCell - Gap - h;
+        for (int pass = 0; pass < popups.Length; pass++)
+        {
+            bool moved = false;
+            for (int i = 0; i < popups.Length; i++)
+            {
+                var q = popups[i];
+                if (q == p || !q.Busy) continue;
+                var (qx, qy, qw, qh) = q.TextBox;
+                bool across = screen.X - w * 0.5f < qx + qw + Gap && qx < screen.X + w * 0.5f + Gap;
+                bool over = top < qy + qh + Gap && qy < top + h + Gap;
+                if (!across || !over) continue;
+                top = qy - h - Gap;
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        p.Show(text, new Vector2(screen.X, top), c, scale);
     }
 }

@@ -79,6 +79,9 @@ public sealed class Physics2D
 
     public int ColliderCount => all.Count;
 
+    /// <summary>While a contact is being told to one side's handlers: that side's collider (null otherwise).</summary>
+    public Collider2D? Notifying { get; private set; }
+
     internal void Register(Collider2D c)
     {
         c.dynamic = c.GetComponent<Rigidbody2D>() is not null;
@@ -230,6 +233,7 @@ public sealed class Physics2D
     {
         var handlers = self.gameObject.triggerHandlers;
         if (handlers is null) return;
+        Notifying = self;
         for (int i = 0; i < handlers.Count; i++)
         {
             var h = handlers[i];
@@ -237,6 +241,7 @@ public sealed class Physics2D
             try { h.CallTrigger(other); }
             catch (Exception e) when (!engine.RethrowExceptions) { engine.Report(e); }
         }
+        Notifying = null;
     }
 
     /// <summary>The first collider on a layer of <paramref name="layerMask"/> that the ray meets within <paramref name="distance"/>; a ray that starts inside a box hits it at distance 0.</summary>

@@ -1,4 +1,5 @@
 using Delve.Host;
+using Delve.Tests.Flow;
 
 namespace Delve.Tests.Ads;
 
@@ -123,6 +124,33 @@ public class AdTests
         Run(e, (float)(shownAt + e.Ads.InterstitialGap - e.Time.unscaledTime) + 0.1f);
         ads.ShowInterstitial();
         Assert.NotNull(e.Ads.Showing);
+    }
+
+    [Theory]
+    [InlineData(0)]   // no place in the table: the panel alone
+    [InlineData(500)] // a place in the table: the initials are typed over the panel first
+    public void TheGameOverPanelIsSeenBeforeAnyInterstitial(int score)
+    {
+        using var run = new LevelRun("Level3").Playing();
+        var ads = run.e.Ads;
+        ads.AutoCloseSeconds = null;
+        (ads.InterstitialGap, ads.FirstInterstitialAfter) = (0f, 0f);
+        run.gc.currentScore = score;
+        var panel = run.LoseTheLastLife();
+        Assert.Null(ads.Showing);
+        run.Run(GameControl.PanelBeforeAdSeconds - 0.3f);
+        Assert.Null(ads.Showing);
+        var scores = panel.GetComponent<GameOverScores>()!;
+        if (score > 0)
+        {
+            Assert.True(scores.overlay!.ActiveSelf);
+            run.Run(1f);
+            Assert.Null(ads.Showing);
+            scores.entry!.Done();
+        }
+        run.Run(0.5f);
+        Assert.True(panel.ActiveSelf);
+        Assert.NotNull(ads.Showing);
     }
 
     [Fact]

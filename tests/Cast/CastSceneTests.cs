@@ -133,12 +133,68 @@ public class CastSceneTests
         run.Run(CastScene.ReturnSeconds + 1f);
         Assert.False(cast.placed[0]);
         run.gc.isActive = true;
-        run.Run(CastScene.ReturnSeconds);
+        run.Run(CastScene.ReturnSeconds + CastScene.AnnounceSeconds + 0.05f);
         var back = cast.placed[0];
         Assert.True(back);
         Assert.NotSame(worm.gameObject, back);
         Assert.NotNull(back!.GetComponent<Worm>());
         Assert.Equal("Empty", tm.GetTag(back.transform.position));
+    }
+
+    public static TheoryData<string, string> Returns => new()
+    {
+        // the digger stands on the worm's usual lair: the worm comes back in plain dirt away from it
+        { "Worm", "on its lair" },
+        // the digger walks up to the glint while it shows: not there, and not beside it anywhere else
+        { "Worm", "to the glint" },
+        // Digger2 comes back at the surface's end, where the digger stands: only once it has gone
+        { "EnemyDigger2", "on its lair" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Returns))]
+    public void AGoneEnemyComesBackAnnouncedAndNeverBesideTheDigger(string kind, string digger)
+    {
+        using var run = new LevelRun(LevelScenes.SceneName(20), seed: 3).Playing();
+        var tm = run.e.FindObjectOfType<TileManager>()!;
+        var cast = run.e.FindObjectOfType<PlacedCast>()!;
+        var player = run.e.FindObjectOfType<Delve.Player>()!;
+        run.gc.isPlayerImmune = true;
+        int i = cast.placed.FindIndex(o => o != null && o.name == kind);
+        var lair = cast.placements[i];
+        var gone = cast.placed[i]!;
+        if (gone.GetComponent<Worm>() is { } w) w.DestroyWhole(); else run.e.Destroy(gone);
+        // the digger is held where the case puts it: it reads no input and does not fall
+        player.isAlive = false;
+        player.transform.position = tm.CellPosition(lair.InDirt ? lair.Row : lair.Row, lair.Col);
+        run.Run(CastScene.ReturnSeconds + 0.05f);
+        var glint = run.e.Objects.FirstOrDefault(o => o.name == "ReturnGlint" && !o.IsDying);
+        if (kind == "EnemyDigger2")
+        {
+            Assert.Null(glint);
+            Assert.False(cast.placed[i]);
+            player.transform.position = tm.CellPosition(0, 10);
+            run.Run(CastScene.AnnounceSeconds + 0.6f);
+            glint = null;
+        }
+        else
+        {
+            Assert.NotNull(glint);
+            Assert.True(Appearance.Cells(glint!.transform.position, player.transform.position) >= Appearance.MinCells);
+            if (digger == "to the glint") player.transform.position = glint.transform.position + new System.Numerics.Vector3(1f, 0f, 0f);
+            run.Run(CastScene.AnnounceSeconds + 0.05f);
+        }
+        var back = cast.placed[i];
+        if (digger == "to the glint")
+        {
+            // chosen again away from the digger, announced again first
+            Assert.False(back);
+            run.Run(CastScene.AnnounceSeconds + 0.05f);
+            back = cast.placed[i];
+        }
+        Assert.True(back);
+        if (glint != null && digger == "on its lair") Assert.Equal(glint.transform.position, back!.transform.position);
+        Assert.True(Appearance.Cells(back!.transform.position, player.transform.position) >= Appearance.MinCells, $"{back.name} at {back.transform.position}, the digger at {player.transform.position}");
     }
 
     [Theory]

@@ -18,9 +18,9 @@ public class SchedulerTests
     });
 
     /// <summary>A level scene's scheduler beside its controller, with stand-ins for the stage enemies.</summary>
-    private static EnemyRig Scheduler(int level, int stage = 0, int seed = 1, float diggerDelay = 1000f)
+    private static EnemyRig Scheduler(int level, int stage = 0, int seed = 1, float diggerDelay = 1000f, Vector3? player = null)
     {
-        var rig = new EnemyRig(seed).Build(grid: false, scheduler: true);
+        var rig = new EnemyRig(seed).Build(player, grid: false, scheduler: true);
         rig.Control.level = level;
         rig.Control.stageCount = stage;
         var gm = rig.Master;
@@ -140,6 +140,30 @@ public class SchedulerTests
         rig.Seconds(15);
         Assert.Equal(1, rig.Count("EnemyDigger"));
         Assert.Equal(1, rig.Count(kind));
+    }
+
+    [Theory]
+    [InlineData(9f, -11f)]   // beside the right end: everyone enters at the left
+    [InlineData(-9f, 11f)]  // beside the left end: at the right
+    [InlineData(0f, 0f)]     // in the middle: either end, as drawn
+    public void NoOneEntersAtTheEndTheDiggerStandsBy(float diggerX, float onlyAt)
+    {
+        var ends = new HashSet<float>();
+        for (int seed = 1; seed <= 12; seed++)
+        {
+            using var rig = Scheduler(12, seed: seed, player: new Vector3(diggerX, 4f, 0f));
+            rig.Player!.isAlive = false;
+            var gm = rig.Master;
+            gm.StartLevelAI();
+            gm.CreateFiller();
+            gm.CreateDigger();
+            foreach (Enemy e in new Enemy[] { gm.filler!, gm.digger! })
+            {
+                ends.Add(e.transform.position.X);
+                Assert.True(Appearance.Cells(e.transform.position, rig.Player.transform.position) >= Appearance.MinCells);
+            }
+        }
+        Assert.Equal(onlyAt == 0f ? new[] { -11f, 11f } : new[] { onlyAt }, ends.Order().ToArray());
     }
 
     [Fact]

@@ -117,7 +117,11 @@ public class PlayerFlowTests
         TakeAllJewels(run);
         Assert.True(feedback.BannerShown);
         Assert.Equal("STAGE 2 OF 3", feedback.bannerTitle!.text);
-        run.Run(Delve.Player.CelebrateSeconds + GameControl.RestartSeconds - 0.2f);
+        // the display's counter says what the banner says, all the while it stands
+        run.Run(0.1f);
+        Assert.Equal("STAGE 2/3", feedback.stageCounter.text);
+        run.Run(Delve.Player.CelebrateSeconds + GameControl.RestartSeconds - 0.3f);
+        Assert.Equal("STAGE 2/3", feedback.stageCounter.text);
         Assert.True(feedback.BannerShown);
         run.Run(0.3f);
         Assert.False(feedback.BannerShown);
@@ -211,6 +215,44 @@ public class PlayerFlowTests
         gc.AddCollectables(2, Vector3.Zero);
         gc.RewardPlayerSurfaceHolding(false);
         Assert.Equal(1, Played(run, SoundBank.Bank));
+    }
+
+    [Theory]
+    [InlineData("pickup, bank")]         // the stage's last jewel taken on the way up, and the load banked at once
+    [InlineData("pickup, pickup, pickup")] // jewels taken one after another in a row
+    [InlineData("bank, pickup")]
+    public void PopupsThatStartTogetherStackClearOfEachOtherAndOfTheDigger(string order)
+    {
+        using var run = new LevelRun("Level7").Playing();
+        var gc = run.gc;
+        var p = Digger(run);
+        // held in a row of the dirt, where nothing it touches costs a life
+        p.isAlive = false;
+        gc.isPlayerImmune = true;
+        p.transform.position = new Vector3(-4f, 3f, 0f);
+        gc.UpdateScore(2);
+        foreach (var what in order.Split(", "))
+        {
+            if (what == "bank") gc.RewardPlayerSurfaceHolding(false);
+            else gc.AddCollectables(6, p.transform.position);
+            run.Run(0.1f);
+            p.transform.position += new Vector3(1f, 0f, 0f);
+        }
+        var up = PopupsUp(run);
+        Assert.Equal(order.Split(", ").Length, up.Count);
+        var cam = run.e.Renderer.MainCamera!.transform.position;
+        var digger = run.e.Renderer.WorldToScreen(p.transform.position, cam);
+        for (int i = 0; i < up.Count; i++)
+        {
+            var (x, y, w, h) = up[i].TextBox;
+            // not over the digger's picture, a cell square about its centre
+            Assert.False(x < digger.X + 8 && digger.X - 8 < x + w && y < digger.Y + 8 && digger.Y - 8 < y + h, $"{up[i].label!.text} over the digger");
+            for (int k = 0; k < i; k++)
+            {
+                var (x2, y2, w2, h2) = up[k].TextBox;
+                Assert.False(x < x2 + w2 && x2 < x + w && y < y2 + h2 && y2 < y + h, $"{up[i].label!.text} over {up[k].label!.text}");
+            }
+        }
     }
 
     [Theory]

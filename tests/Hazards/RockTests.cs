@@ -205,6 +205,8 @@ public class RockTests
         enemy.AddComponent<Rigidbody2D>();
         enemy.AddComponent(new Collider2D { size = new Vector2(0.8f, 0.8f) });
         enemy.AddComponent(new RockShy { dies = dies, heard = heard });
+        var picture = Art.Get("enemyDigger_walk_0");
+        enemy.AddComponent(new SpriteRenderer { sprite = picture });
         bool flashed = false;
         for (int i = 0; i < 90; i++)
         {
@@ -213,6 +215,9 @@ public class RockTests
             {
                 flashed = true;
                 Assert.Equal(PlayField.Cell(5, 10).X, flash.transform.position.X);
+                // what was crushed stays in sight, squashed, while the flash fades
+                Assert.Same(picture, flash.GetComponent<SpriteRenderer>()!.sprite);
+                Assert.True(flash.transform.localScale.Y < 1f);
             }
         }
         Assert.Equal(crushed, flashed);

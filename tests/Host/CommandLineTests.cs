@@ -44,6 +44,18 @@ public class CommandLineTests
         Assert.False(File.Exists(Path.Combine(before, args[1])));
     }
 
+    [Theory]
+    [InlineData("Level11", 0, ", from Level11")]
+    [InlineData("Level20", 0, ", from Level20")]
+    [InlineData("MainMenu", 2, "is not one of them")]
+    [InlineData("Level99", 2, "is not one of them")]
+    public void ASoakStartsItsRoadAtTheSceneGivenOrRefusesOneOffIt(string scene, int expected, string said)
+    {
+        var (status, output, errors) = Run("--soak", "0.002", "--seed", "4", "--scene", scene);
+        Assert.Equal(expected, status);
+        Assert.Contains(said, output + errors);
+    }
+
     [Fact]
     public void ARecordingToADeviceIsRefusedAndTheDeviceLeftAsItIs()
     {

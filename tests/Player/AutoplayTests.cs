@@ -47,6 +47,16 @@ public class AutoplayTests(ITestOutputHelper output)
         Assert.True(complete, $"seed {seed}: stopped in stage {stage} after {frames} frames with {livesLost} lives lost");
         Assert.Equal(2, stage);
     }
+
+    [Fact]
+    public void SeesAJewelWhoseStepInEndsInACellAlreadyReached()
+    {
+        // the last jewel of Level1's first stage on seed 29 is entered only by steps that fall on into a cell
+        // reached another way; a bot blind to it stood on the surface until the demon came, clearing in 123 s
+        var (frames, livesLost, complete, _) = PlayLevel(29, limit: 60 * 80);
+        Assert.True(complete, $"not cleared in {frames / 60} s");
+        Assert.Equal(0, livesLost);
+    }
 }
 
 public class AutopilotTests

@@ -19,10 +19,13 @@ public sealed class ReplayKeepingTests : IDisposable
         var replay = ReplayRig.Dump(rig.P("replay.json"));
         Assert.Equal("cleared", replay.GetProperty("replay").GetProperty("ended").GetString());
         Assert.True(replay.GetProperty("replay").GetProperty("matches").GetBoolean());
-        // the game went on a little past the panel, where nothing moves: its end is the replay's
         Assert.Equal(game.GetProperty("score").GetInt32(), replay.GetProperty("score").GetInt32());
         Assert.Equal(game.GetProperty("stage").GetInt32(), replay.GetProperty("stage").GetInt32());
-        Assert.Equal(ReplayRig.Grid(game), ReplayRig.Grid(replay));
+        // the game went on past the panel, where the enemies still walk: the grid the game had as the level ended
+        // is the one its replay ends on
+        var ended = File.ReadLines(kept).Where(l => l.StartsWith("grid ", StringComparison.Ordinal)).Select(l => l[5..]).ToArray();
+        Assert.Equal(14, ended.Length);
+        Assert.Equal(ended, ReplayRig.Grid(replay));
     }
 
     /// <summary>
@@ -85,7 +88,7 @@ public sealed class ReplayKeepingTests : IDisposable
     {
         var level = Path.Combine(ReplayRig.Root, "game", "levels", "drillworks.level");
         File.Copy(level, rig.P("mine.level"));
-        rig.Ok("--headless", "--level", rig.P("mine.level"), "--seed", "4", "--autoplay", "--frames", "3500", "--data-dir", rig.P("d"));
+        rig.Ok("--headless", "--level", rig.P("mine.level"), "--seed", "4", "--autoplay", "--frames", "12000", "--data-dir", rig.P("d"));
         var kept = Assert.Single(ReplayRig.Kept(rig.P("d")));
         rig.Ok("--headless", "--replay", kept, "--level", rig.P("mine.level"));
 

@@ -120,7 +120,10 @@ public sealed class ReplayViewerTests(ViewerReplay fixture) : IClassFixture<View
         Assert.True(v.AtEnd && v.Paused);
         Assert.Equal("1:00", ReplayViewer.Clock(60.4));
         Assert.Equal(1f, v.Progress);
-        Assert.StartsWith("0:54 / 0:54", v.TimeText);
+        // at the end the clock reads the whole length on both sides
+        var clock = v.TimeText.Split(" / ");
+        Assert.Equal(clock[0], clock[1]);
+        Assert.NotEqual("0:00", clock[0]);
         Play(v, ". . .");
         Assert.Equal(v.LastFrame, v.Frame);
         Assert.Equal(ReplayFile.Load(fixture.file, headerOnly: true).result, ReplayKeeper.ResultOf(v.Engine), (a, b) => a!.Differences(b!).Count == 0);

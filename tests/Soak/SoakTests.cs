@@ -28,6 +28,7 @@ public class SoakTests
         { "Digger2 above the surface", "outside the grid" },
         { "a worm resting on dirt", "on dirt at" },
         { "a placed enemy stands still", "has stood in the cell" },
+        { "an enemy appears beside the digger", "cells from the digger" },
     };
 
     [Theory]
@@ -76,6 +77,10 @@ public class SoakTests
                 case "a placed enemy stands still":
                     digger2.isAlive = false;
                     digger2.StopAllCoroutines();
+                    break;
+                case "an enemy appears beside the digger":
+                    var digger = e.FindObjectOfType<Delve.Player>()!;
+                    e.Instantiate(EnemyScene.Jumper, digger.transform.position + new Vector3(2f, -2f, 0f), Vector3.Zero);
                     break;
             }
             string? broken = null;
