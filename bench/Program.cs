@@ -3,31 +3,22 @@ namespace Delve.Bench;
 /// <summary>dotnet run -c Release --project bench -- [host|world|enemies|game|window|all ...], or worms (not part of all)</summary>
 public static class BenchMain
 {
-    private static readonly (string name, string what)[] Benchmarks =
-    {
-        ("host", "the host's frame loop: resting and moving sprites with colliders, headless"),
-        ("world", "one grid rebuild of a level"),
-        ("enemies", "a busy stage of Level3 with the autopilot"),
-        ("game", "Level18 played by the autopilot, lives lost and restarts included"),
-        ("window", "the drawn frame and the start-up (first frame, peak memory) against a bare window; needs a display"),
-        ("all", "every benchmark above, in turn"),
-        ("worms", "the placed worms' lives over 30 seeds per worm level (not part of all)"),
-    };
+    private static readonly string[] Names = { "host", "world", "enemies", "game", "window", "all", "worms" };
 
     public static int Main(string[] args)
     {
         var which = args.Length == 0 ? new[] { "all" } : args;
-        if (which.Any(a => a is "--help" or "-h"))
+        if (which.Contains("--help") || which.Contains("-h"))
         {
             Console.WriteLine("usage: dotnet run -c Release --project bench -- [NAME ...]   (no name: all)");
-            foreach (var (name, what) in Benchmarks) Console.WriteLine($"  {name,-8} {what}");
+            Console.WriteLine($"benchmarks: {string.Join(", ", Names)} (all runs every one but worms; window needs a display)");
             return 0;
         }
         foreach (var name in which)
         {
-            if (Array.Exists(Benchmarks, b => b.name == name)) continue;
+            if (Array.IndexOf(Names, name) >= 0) continue;
             // a mistyped name would otherwise run nothing and look like a pass
-            Console.Error.WriteLine($"bench: unknown benchmark \"{name}\"; benchmarks: {string.Join(", ", Benchmarks.Select(b => b.name))}");
+            Console.Error.WriteLine($"bench: unknown benchmark \"{name}\"; benchmarks: {string.Join(", ", Names)}");
             return 2;
         }
         bool all = which.Contains("all");
