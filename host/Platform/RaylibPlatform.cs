@@ -58,24 +58,33 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend, IWindowCo
         (Key.PadSelect, GamepadButton.MiddleLeft),
     };
 
+    /// <summary>The window's X11 class (WM_CLASS): the desktop entry's StartupWMClass, the same in every release.</summary>
+    public const string WindowClass = "delve";
+
     public RaylibPlatform(string title, int virtualWidth, int virtualHeight, bool fullscreen, Log log)
     {
         if (virtualWidth <= 0 || virtualHeight <= 0) throw new ArgumentOutOfRangeException(nameof(virtualWidth), "the virtual picture needs a positive size");
-        var missing = MissingDisplay();
-        if (missing is not null) throw new InvalidOperationException(missing);
         if (windowOpen) throw new InvalidOperationException("a window is already open in this process");
-
         this.log = log;
         vw = virtualWidth;
         vh = virtualHeight;
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        NativeMessages.RouteLibrary(log);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(vw * 2, vh * 2, title);
-        if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("Cannot open a window on this display; run with --headless instead");
+        var display = ConnectDisplay(out var missing);
+        if (missing is not null) throw new InvalidOperationException(missing);
+        using (display)
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            NativeMessages.RouteLibrary(log);
+            // made hidden at the size it will have, so that it appears once, in place
+            int k = display is null ? 2 : ScaleFor(display.ScreenWidth, display.ScreenHeight);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+            // the window library names the X11 class after the title the window is made with; the real title follows
+            Raylib.InitWindow(vw * k, vh * k, WindowClass);
+            if (!Raylib.IsWindowReady())
+                throw new InvalidOperationException("Cannot open a window on this display; run with --headless instead");
+        }
         windowOpen = true;
+        Raylib.SetWindowTitle(title);
 
         // Escape belongs to the game's menus, never to the library
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -94,6 +103,7 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend, IWindowCo
         // where vsync is missing (virtual displays, some drivers) frames would spin; keep them near the refresh rate
         minFrameInterval = 0.9 / hz;
 
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, picture {vw}x{vh}{(fullscreen ? ", fullscreen" : "")}");
         lastFrameAt = lastPresentAt = clock.Elapsed.TotalSeconds;
@@ -114,16 +124,25 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend, IWindowCo
     /// <summary>Why no window can be opened here, or null when a display answers.</summary>
     public static string? MissingDisplay()
     {
+        using var display = ConnectDisplay(out var missing);
+        return missing;
+    }
+
+    /// <summary>On X, a connection to the display to hold while the window opens (null elsewhere), or why there is none.</summary>
+    private static X11Probe? ConnectDisplay(out string? missing)
+    {
+        missing = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
-            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-                return "No X display: WAYLAND_DISPLAY is set but DISPLAY is not (the window needs X or XWayland); run with --headless instead";
-            return "No display: neither DISPLAY nor WAYLAND_DISPLAY is set; run with --headless, or under xvfb-run";
+            missing = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "No X display: WAYLAND_DISPLAY is set but DISPLAY is not (the window needs X or XWayland); run with --headless instead"
+                : "No display: neither DISPLAY nor WAYLAND_DISPLAY is set; run with --headless, or under xvfb-run";
+            return null;
         }
         // the windowing library crashes the process when the display refuses it, so ask the display first
-        return X11Probe.Check(display);
+        return X11Probe.Open(display, out missing);
     }
 
     /// <summary>The largest whole multiple of the picture that leaves room for the desktop's panels, centred.</summary>
@@ -134,11 +153,13 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend, IWindowCo
         get
         {
             int m = Raylib.GetCurrentMonitor();
-            int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
-            // room for the window's frame and the desktop's panels
-            return mw <= 0 || mh <= 0 ? 2 : Math.Max(1, Math.Min((mw - 32) / vw, (mh - 96) / vh));
+            return ScaleFor(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
         }
     }
+
+    private int ScaleFor(int monitorWidth, int monitorHeight)
+        // room for the window's frame and the desktop's panels
+        => monitorWidth <= 0 || monitorHeight <= 0 ? 2 : Math.Max(1, Math.Min((monitorWidth - 32) / vw, (monitorHeight - 96) / vh));
 
     public int Scale
     {
