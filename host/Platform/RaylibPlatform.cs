@@ -18,8 +18,8 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend, IWindowCo
     private Atlas? uploaded;
     private int uploadedVersion;
     private readonly Stopwatch clock = Stopwatch.StartNew();
-    private double lastFrameAt, lastPresentAt;
-    private readonly double minFrameInterval;
+    private double lastFrameAt;
+    private readonly FramePacer pacer;
     private bool presentedSincePoll;
     private bool anyFrameDrawn;
     private bool audioOpen;
@@ -100,13 +100,12 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend, IWindowCo
 
         int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         if (hz < 30 || hz > 360) hz = 60;
-        // where vsync is missing (virtual displays, some drivers) frames would spin; keep them near the refresh rate
-        minFrameInterval = 0.9 / hz;
+        pacer = new FramePacer(1.0 / hz);
 
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, picture {vw}x{vh}{(fullscreen ? ", fullscreen" : "")}");
-        lastFrameAt = lastPresentAt = clock.Elapsed.TotalSeconds;
+        lastFrameAt = clock.Elapsed.TotalSeconds;
     }
 
     /// <summary>The window's icon: <paramref name="size"/> × <paramref name="size"/> RGBA pixels, row 0 at the top.</summary>
@@ -273,11 +272,7 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend, IWindowCo
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         Raylib.SwapScreenBuffer();
-
-        double now = clock.Elapsed.TotalSeconds;
-        double early = lastPresentAt + minFrameInterval - now;
-        if (early > 0) Raylib.WaitTime(early);
-        lastPresentAt = clock.Elapsed.TotalSeconds;
+        pacer.Presented(clock);
 
         Raylib.PollInputEvents();
         presentedSincePoll = true;
