@@ -69,7 +69,9 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend, IWindowCo
         vw = virtualWidth;
         vh = virtualHeight;
 
+        var steps = Stopwatch.StartNew();
         var display = ConnectDisplay(out var missing);
+        double checkedAt = steps.Elapsed.TotalMilliseconds, openedAt;
         if (missing is not null) throw new InvalidOperationException(missing);
         using (display)
         {
@@ -82,6 +84,7 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend, IWindowCo
             Raylib.InitWindow(vw * k, vh * k, WindowClass);
             if (!Raylib.IsWindowReady())
                 throw new InvalidOperationException("Cannot open a window on this display; run with --headless instead");
+            openedAt = steps.Elapsed.TotalMilliseconds;
         }
         windowOpen = true;
         Raylib.SetWindowTitle(title);
@@ -105,6 +108,8 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend, IWindowCo
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, picture {vw}x{vh}{(fullscreen ? ", fullscreen" : "")}");
+        log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"window opened in {steps.Elapsed.TotalMilliseconds:0} ms: display check {checkedAt:0} ms, window library {openedAt - checkedAt:0} ms, size, picture and showing {steps.Elapsed.TotalMilliseconds - openedAt:0} ms"));
         lastFrameAt = clock.Elapsed.TotalSeconds;
     }
 
