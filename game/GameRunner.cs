@@ -146,7 +146,7 @@ public static class GameRunner
         }
         if (autoplay) o.Flags.Add(AutoplayFlag);
 
-        if (!o.Headless) GameSetup.WarmUp(sounds: !o.Mute);
+        if (!o.Headless) GameSetup.WarmUp();
         setup.autoplay = autoplay;
         setup.windowModeGiven = windowMode;
         return HostRunner.Run(o, setup, log => WindowFactory.Open(log, o.Fullscreen, setup), stderr);

@@ -30,11 +30,9 @@ public sealed class GameSetup : IGameSetup
     /// Starts, on other cores, the work the first frame needs but the opening of the window need not wait for: the
     /// atlas and the sounds. Whoever needs them first waits for what is left; the results are the same either way.
     /// </summary>
-    public static void WarmUp(bool sounds = true)
+    public static void WarmUp()
     {
         ThreadPool.UnsafeQueueUserWorkItem(static _ => Quietly(static () => Art.Atlas), null);
-        // muted, no tune is heard: making them would only compete with the window for the cores
-        if (!sounds) return;
         ThreadPool.UnsafeQueueUserWorkItem(static _ => Quietly(static () => SoundBank.MusicClip), null);
         // the menus' tune is the first one heard
         ThreadPool.UnsafeQueueUserWorkItem(static _ => Quietly(static () => Tunes.Clip(Tunes.Title)), null);
