@@ -89,7 +89,7 @@ internal sealed unsafe class X11Probe : IDisposable
         }
         int s = ((delegate* unmanaged<IntPtr, int>)screen)(d);
         // the window library reads a context it could not make as a window it made, and crashes on it
-        problem = ContextProblem(d, s);
+        problem = ContextMayFail(displayName, Environment.GetEnvironmentVariable) ? ContextProblem(d, s) : null;
         if (problem is not null)
         {
             xClose(d);
@@ -98,6 +98,28 @@ internal sealed unsafe class X11Probe : IDisposable
         }
         int w = ((delegate* unmanaged<IntPtr, int, int>)width)(d, s), h = ((delegate* unmanaged<IntPtr, int, int>)height)(d, s);
         return new X11Probe(d, close, w, h);
+    }
+
+    /// <summary>Variables that steer the OpenGL library away from the system's own driver.</summary>
+    private static readonly string[] DriverSteering =
+    {
+        "LIBGL_ALWAYS_INDIRECT", "LIBGL_DRIVERS_PATH", "MESA_GL_VERSION_OVERRIDE", "MESA_GLSL_VERSION_OVERRIDE",
+        "MESA_LOADER_DRIVER_OVERRIDE", "GALLIUM_DRIVER", "__GLX_VENDOR_LIBRARY_NAME",
+    };
+
+    /// <summary>
+    /// Whether to try an OpenGL context before the window: on a display of another host (a forwarded one draws
+    /// through the server, often without OpenGL 3.3) or with the driver steered by the environment. A local display
+    /// with the system's driver is spared the try: it loads the driver a second time, a third of the window's opening.
+    /// </summary>
+    internal static bool ContextMayFail(string displayName, Func<string, string?> environment)
+    {
+        int colon = displayName.LastIndexOf(':');
+        string host = colon < 0 ? displayName : displayName[..colon];
+        if (host.Length > 0 && host != "unix") return true;
+        foreach (var name in DriverSteering)
+            if (!string.IsNullOrEmpty(environment(name))) return true;
+        return false;
     }
 
     private static int xErrors;
