@@ -14,7 +14,8 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend, IWindowCo
     private readonly Log log;
     private readonly int vw, vh;
     private RenderTexture2D target;
-    private Texture2D atlasTexture;
+    private Texture2D atlasTexture, libraryShapes;
+    private Rectangle libraryShapesRect;
     private Atlas? uploaded;
     private int uploadedVersion;
     private readonly Stopwatch clock = Stopwatch.StartNew();
@@ -247,8 +248,31 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend, IWindowCo
             atlasTexture = Raylib.LoadTextureFromImage(img);
         }
         Raylib.SetTextureFilter(atlasTexture, TextureFilter.Point);
+        ShapesFromAtlas(atlas);
         uploaded = atlas;
         uploadedVersion = atlas.Version;
+    }
+
+    /// <summary>Rectangles are drawn from a white pixel of the atlas, where it has one, instead of the library's own
+    /// one-pixel texture: one texture for every draw of the picture, so the driver sets up one way of drawing, not two.</summary>
+    private void ShapesFromAtlas(Atlas atlas)
+    {
+        if (libraryShapes.Id == 0)
+        {
+            libraryShapes = Raylib.GetShapesTexture();
+            libraryShapesRect = Raylib.GetShapesTextureRectangle();
+        }
+        var px = atlas.pixels;
+        int w = atlas.width;
+        for (int i = 0; i + w + 1 < px.Length; i++)
+        {
+            // white to the right and below too, and the middle of the pixel taken, so no neighbour is ever sampled
+            if (px[i] != 0xFFFFFFFFu || px[i + 1] != 0xFFFFFFFFu || px[i + w] != 0xFFFFFFFFu || i % w == w - 1) continue;
+            Raylib.SetShapesTexture(atlasTexture, new Rectangle(i % w + 0.25f, i / w + 0.25f, 0.5f, 0.5f));
+            return;
+        }
+        // never left on a texture that a later atlas replaces
+        Raylib.SetShapesTexture(libraryShapes, libraryShapesRect);
     }
 
     /// <summary>Where the picture sits in the window: whole-number scale, centred, black bars around it.</summary>
