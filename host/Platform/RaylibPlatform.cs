@@ -239,13 +239,19 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend, IWindowCo
     private void Upload(Atlas atlas)
     {
         if (atlasTexture.Id != 0) Raylib.UnloadTexture(atlasTexture);
-        // the atlas packs each pixel as 0xRRGGBBAA; the texture wants the bytes R, G, B, A in memory order
-        var bytes = new uint[atlas.pixels.Length];
-        for (int i = 0; i < bytes.Length; i++) bytes[i] = BinaryPrimitives.ReverseEndianness(atlas.pixels[i]);
-        fixed (uint* p = bytes)
+        // the atlas packs each pixel as 0xRRGGBBAA; the texture wants the bytes R, G, B, A in memory order. The copy
+        // lives only until the driver has its own, so it is given back at once rather than left to the collector.
+        int n = atlas.pixels.Length;
+        uint* p = (uint*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)n, sizeof(uint));
+        try
         {
+            for (int i = 0; i < n; i++) p[i] = BinaryPrimitives.ReverseEndianness(atlas.pixels[i]);
             var img = new Image { Data = p, Width = atlas.width, Height = atlas.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             atlasTexture = Raylib.LoadTextureFromImage(img);
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(p);
         }
         Raylib.SetTextureFilter(atlasTexture, TextureFilter.Point);
         ShapesFromAtlas(atlas);
