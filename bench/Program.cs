@@ -11,6 +11,12 @@ public static class BenchMain
         if (args.Length > 0 && args[0] == RoadBench.Name) return RoadBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == RoadBench.Worker) return RoadBench.Work(args[1..]);
         var which = args.Length == 0 ? new[] { "all" } : args;
+        if (which.Contains("--help") || which.Contains("-h"))
+        {
+            Console.WriteLine("usage: dotnet run -c Release --project bench -- [NAME ...]   (no name: all)");
+            Console.WriteLine($"benchmarks: {string.Join(", ", Names)} (all runs every one but worms; window needs a display)");
+            return 0;
+        }
         foreach (var name in which)
         {
             if (Array.IndexOf(Names, name) >= 0) continue;

@@ -46,9 +46,13 @@ public static class WindowBench
 
     private sealed record Start(double FirstFrame, double PeakMb, string Profile);
 
+    private const int Runs = 10, Frames = 240;
+
     /// <summary>
     /// The main menu's first frame and peak memory next to the bare window's, each published the same way: as
-    /// the JIT build (framework-dependent) and as the native one. Fresh processes, best first frame of five.
+    /// the JIT build (framework-dependent) and as the native one. Fresh processes, ten rounds, each round one run
+    /// of each of the four in turn, so that the machine's load falls on all of them alike; the load average is
+    /// given with the figures.
     /// </summary>
     private static void StartUp()
     {
@@ -62,33 +66,66 @@ public static class WindowBench
         var dir = Path.Combine(Path.GetTempPath(), "delve-bench-start-" + Environment.ProcessId);
         try
         {
-            foreach (var (mode, native) in new[] { ("jit", false), ("native", true) })
+            var modes = new[] { ("jit", false), ("native", true) };
+            var programs = new List<(string mode, string game, string bare)>();
+            foreach (var (mode, native) in modes)
             {
                 var game = Publish(root, "game/Delve.csproj", rid, native, Path.Combine(dir, mode, "game"));
                 var bare = Publish(root, "bench/bare/Delve.BareWindow.csproj", rid, native, Path.Combine(dir, mode, "bare"));
                 if (game is null || bare is null) return;
-                Start? bestGame = null, bestBare = null;
-                double gamePeak = 0, barePeak = 0;
-                for (int run = 0; run < 5; run++)
+                programs.Add((mode, Path.Combine(game, "Delve"), Path.Combine(bare, "BareWindow")));
+            }
+            var loadBefore = LoadAverage();
+            var runs = programs.ToDictionary(p => p.mode, _ => (game: new List<Start>(), bare: new List<Start>()));
+            for (int round = 0; round < Runs; round++)
+                foreach (var (mode, game, bare) in programs)
                 {
-                    var b = RunBare(Path.Combine(bare, "BareWindow"));
-                    var g = RunGame(Path.Combine(game, "Delve"), Path.Combine(dir, "data" + run));
+                    var b = RunBare(bare);
+                    var g = RunGame(game, Path.Combine(dir, "data" + round));
                     if (b is null || g is null) { Report.Line("start", $"{mode}: a run drew no frame"); return; }
-                    if (bestBare is null || b.FirstFrame < bestBare.FirstFrame) bestBare = b;
-                    if (bestGame is null || g.FirstFrame < bestGame.FirstFrame) bestGame = g;
-                    barePeak = Math.Max(barePeak, b.PeakMb);
-                    gamePeak = Math.Max(gamePeak, g.PeakMb);
+                    runs[mode].bare.Add(b);
+                    runs[mode].game.Add(g);
                 }
-                Report.Line("start", $"{mode}: main menu's first frame {bestGame!.FirstFrame:0} ms, bare window's {bestBare!.FirstFrame:0} ms: " +
-                    $"ratio {bestGame.FirstFrame / bestBare.FirstFrame:0.00}; peak memory {gamePeak:0.0} MB against {barePeak:0.0} MB: ratio {gamePeak / barePeak:0.00}");
-                Report.Line("start", $"{mode}: game {bestGame.Profile}");
-                Report.Line("start", $"{mode}: bare {bestBare.Profile}");
+            var loadAfter = LoadAverage();
+            Report.Line("start", $"{Runs} interleaved runs of each, {Frames} frames of the main menu; load average before {loadBefore}, after {loadAfter}");
+            foreach (var (mode, _, _) in programs)
+            {
+                var (game, bare) = runs[mode];
+                double gf = Median(game, s => s.FirstFrame), bf = Median(bare, s => s.FirstFrame);
+                double gm = Median(game, s => s.PeakMb), bm = Median(bare, s => s.PeakMb);
+                Report.Line("start", $"{mode}: first frame game {Spread(game, s => s.FirstFrame, "0")} ms, bare {Spread(bare, s => s.FirstFrame, "0")} ms: " +
+                    $"ratio of medians {gf / bf:0.00}");
+                Report.Line("start", $"{mode}: peak memory game {Spread(game, s => s.PeakMb, "0.0")} MB, bare {Spread(bare, s => s.PeakMb, "0.0")} MB: " +
+                    $"ratio of medians {gm / bm:0.00}");
+                Report.Line("start", $"{mode}: game's median run {MedianRun(game).Profile}");
+                Report.Line("start", $"{mode}: bare's median run {MedianRun(bare).Profile}");
             }
         }
         finally
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    private static double Median(List<Start> runs, Func<Start, double> of)
+    {
+        var v = runs.Select(of).Order().ToArray();
+        return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+    }
+
+    /// <summary>min / median / max</summary>
+    private static string Spread(List<Start> runs, Func<Start, double> of, string format)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        return $"{runs.Min(of).ToString(format, inv)} / {Median(runs, of).ToString(format, inv)} / {runs.Max(of).ToString(format, inv)}";
+    }
+
+    private static Start MedianRun(List<Start> runs) => runs.OrderBy(s => s.FirstFrame).ElementAt(runs.Count / 2);
+
+    private static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
     }
 
     private static string? RepoRoot()
@@ -116,7 +153,7 @@ public static class WindowBench
     private static Start? RunBare(string exe)
     {
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add("600");
+        psi.ArgumentList.Add(Frames.ToString(System.Globalization.CultureInfo.InvariantCulture));
         using var p = Process.Start(psi)!;
         _ = p.StandardError.ReadToEndAsync();
         var lines = p.StandardOutput.ReadToEnd().Split('\n');
@@ -127,7 +164,8 @@ public static class WindowBench
     private static Start? RunGame(string exe, string data)
     {
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "--scene", "MainMenu", "--frames", "600", "--mute", "--data-dir", data }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "--scene", "MainMenu", "--frames", Frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--mute", "--data-dir", data })
+            psi.ArgumentList.Add(a);
         using (var p = Process.Start(psi)!)
         {
             _ = p.StandardError.ReadToEndAsync();
@@ -151,7 +189,8 @@ public static class WindowBench
             line = line.Trim();
             if (line.StartsWith("first frame drawn ", StringComparison.Ordinal)) first = Number(line);
             if (line.StartsWith("peak memory ", StringComparison.Ordinal)) peak = Number(line);
-            if (line.StartsWith("start-up: ", StringComparison.Ordinal)) profile = line;
+            if (line.StartsWith("start-up: ", StringComparison.Ordinal)) profile = line + profile;
+            if (line.StartsWith("window opened in ", StringComparison.Ordinal)) profile += " (" + line + ")";
         }
         return first < 0 ? null : new Start(first, peak, profile);
     }

@@ -18,7 +18,7 @@ public static class GameRunner
           --fullscreen        start in borderless fullscreen
           --windowed          start in a window (the default)
           --mute              no sound
-          --verbose           log to the console too
+          --verbose           log to the console too, with the engine's own details
           --dump-state FILE   write the game's state as JSON when the run stops
           --record FILE       record the seed, frame times and input to FILE
           --replay FILE       play back a recording (its seed, scene, frame times and input); a kept replay
@@ -28,7 +28,7 @@ public static class GameRunner
           --autoplay          a bot plays the digger
           --export-sounds DIR write every sound effect and every tune as WAV files, then exit
           --soak HOURS        headless: play every level for HOURS of simulated time, checking invariants
-          --export-icons DIR  write the game's icon as PNG files of every size and a macOS .icns, then exit
+          --export-icons DIR  write the game's icon as PNG files of every size, a macOS .icns and a Windows .ico, then exit
           --version           print the version
           --level FILE        play the level file FILE
           --edit FILE         open the level file FILE in the editor (a new level if there is none)

@@ -2,5 +2,9 @@ namespace Delve;
 
 public static class Program
 {
-    public static int Main(string[] args) => GameRunner.Run(args);
+    public static int Main(string[] args)
+    {
+        Delve.Host.ParentConsole.Attach();
+        return GameRunner.Run(args);
+    }
 }

@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Through the real executable: a full disk, two copies of the game on one data folder, a folder that cannot
-# be written, outputs named on the command line that are no files, and the order of a save's writes.
+# be written, outputs named on the command line that are no files, the order of a save's writes, and a graphics
+# start that fails.
 # The full disk needs a small tmpfs, which takes root; without one that part is skipped with a line saying so.
 set -uo pipefail
 cd "$(dirname "$0")/.."
@@ -146,6 +147,26 @@ if command -v strace >/dev/null 2>&1; then
   echo "power cut: done"
 else
   echo "skip: power cut (strace is not installed)"
+fi
+
+# ---------------------------------------------------------------- a graphics start that fails
+# a window whose OpenGL context cannot be made (the driver told to offer too old a version) is refused with a line
+# and status 1, never a crash inside the window library; and fresh virtual displays, which reset when their last
+# client leaves, each take the window at the first try
+if command -v xvfb-run >/dev/null 2>&1; then
+  window=(dotnet game/bin/Debug/net10.0/Delve.dll --mute --frames 2)
+  xvfb-run -a -s "-screen 0 1280x720x24" env MESA_GL_VERSION_OVERRIDE=2.1 "${window[@]}" --data-dir "$work/nogl" >"$work/out" 2>"$work/err"
+  status=$?
+  [ "$status" -eq 1 ] || fail "failed graphics start: status $status, expected 1: $(head -3 "$work/err")"
+  grep -q "Cannot open a window" "$work/err" || fail "failed graphics start: no \"Cannot open a window\" line: $(head -3 "$work/err")"
+  for n in 1 2 3 4 5; do
+    xvfb-run -a -s "-screen 0 1280x720x24" "${window[@]}" --data-dir "$work/fresh" >"$work/out" 2>"$work/err"
+    status=$?
+    [ "$status" -eq 0 ] || fail "fresh display, start $n: status $status: $(head -3 "$work/err")"
+  done
+  echo "failed graphics start: done"
+else
+  echo "skip: failed graphics start (no xvfb-run: apt-get install xvfb xauth)"
 fi
 
 if [ "$failures" -gt 0 ]; then

@@ -35,7 +35,7 @@ public static class GameIcon
     /// <summary>A macOS icon file: the PNG sizes it knows, in one container.</summary>
     public static byte[] Icns()
     {
-        (string type, int size)[] entries = { ("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512) };
+        (string type, int size)[] entries = { ("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512), ("ic10", 1024) };
         using var body = new MemoryStream();
         Span<byte> head = stackalloc byte[8];
         foreach (var (type, size) in entries)
@@ -54,12 +54,44 @@ public static class GameIcon
         return file.ToArray();
     }
 
-    /// <summary>Writes delve-SIZE.png for every size and delve.icns into <paramref name="dir"/>.</summary>
+    /// <summary>The sizes of the Windows icon; 256 is the largest an icon file's directory can name.</summary>
+    public static readonly int[] IcoSizes = { 16, 24, 32, 48, 64, 128, 256 };
+
+    /// <summary>A Windows icon file, every entry a PNG (as Windows has read them since Vista).</summary>
+    public static byte[] Ico()
+    {
+        var pngs = new byte[IcoSizes.Length][];
+        for (int i = 0; i < pngs.Length; i++) pngs[i] = Png(IcoSizes[i]);
+        using var file = new MemoryStream();
+        Span<byte> head = stackalloc byte[16];
+        head.Clear();
+        BinaryPrimitives.WriteUInt16LittleEndian(head[2..], 1); // an icon, not a cursor
+        BinaryPrimitives.WriteUInt16LittleEndian(head[4..], (ushort)pngs.Length);
+        file.Write(head[..6]);
+        int at = 6 + 16 * pngs.Length;
+        for (int i = 0; i < pngs.Length; i++)
+        {
+            head.Clear();
+            // 0 stands for 256 in the one-byte width and height
+            head[0] = head[1] = (byte)(IcoSizes[i] & 0xFF);
+            BinaryPrimitives.WriteUInt16LittleEndian(head[4..], 1);
+            BinaryPrimitives.WriteUInt16LittleEndian(head[6..], 32);
+            BinaryPrimitives.WriteInt32LittleEndian(head[8..], pngs[i].Length);
+            BinaryPrimitives.WriteInt32LittleEndian(head[12..], at);
+            file.Write(head);
+            at += pngs[i].Length;
+        }
+        foreach (var png in pngs) file.Write(png);
+        return file.ToArray();
+    }
+
+    /// <summary>Writes delve-SIZE.png for every size, delve.icns and delve.ico into <paramref name="dir"/>.</summary>
     public static void Export(string dir)
     {
         Directory.CreateDirectory(dir);
         foreach (int size in Sizes) OutputFile.Write(Path.Combine(dir, $"delve-{size}.png"), Png(size));
         OutputFile.Write(Path.Combine(dir, "delve.icns"), Icns());
+        OutputFile.Write(Path.Combine(dir, "delve.ico"), Ico());
     }
 
     // ------------------------------------------------------------------ PNG: 8-bit RGBA, one IDAT

@@ -10,6 +10,8 @@ public sealed class Log : IDisposable
     private readonly Queue<string> tail = new();
     public int TailCapacity = 2000;
     public bool Console;
+    /// <summary>--verbose: <see cref="Detail"/> lines are kept too (to the file and the console).</summary>
+    public bool Verbose;
     public long LineCount { get; private set; }
 
     /// <summary>When set, every line is also kept here (tests read it).</summary>
@@ -96,6 +98,12 @@ public sealed class Log : IDisposable
     }
 
     public void Warning(string line) => Info("warning: " + line);
+
+    /// <summary>A line for whoever looks into the engine's workings (--verbose), which a player would take for a fault.</summary>
+    public void Detail(string line)
+    {
+        if (Verbose) Info(line);
+    }
 
     public IEnumerable<string> Tail => tail;
 

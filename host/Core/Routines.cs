@@ -220,9 +220,10 @@ public sealed class InvokeScheduler
         var m = info.Method(method);
         if (m is null)
         {
-            // said once a run: a call by name that nothing answers may be asked for at every stage
+            // said once a run, and only with --verbose: a call by name that nothing answers may be asked for at
+            // every stage, on purpose
             if (unanswered.Add((owner.GetType(), method)))
-                engine.Log.Warning($"{owner.GetType().Name} has no operation \"{method}\" to call");
+                engine.Log.Detail($"warning: {owner.GetType().Name} has no operation \"{method}\" to call");
             return;
         }
         pending.Add(new Pending { owner = owner, method = m, at = engine.Time.time + Math.Max(0f, delay) });

@@ -22,7 +22,7 @@ public static class HostRunner
     public static int Run(HostOptions o, IGameSetup game, Func<Log, IPlatform> openWindow, TextWriter stderr)
     {
         var startup = new StartupProfile();
-        using var log = new Log { Console = o.Verbose, Errors = stderr };
+        using var log = new Log { Console = o.Verbose, Verbose = o.Verbose, Errors = stderr };
         bool sharedDir = false;
         string dataDir = o.DataDir ?? DataDirectory.Default("Delve", out sharedDir);
         string? dataPath = DataDirectory.Prepare(dataDir, out var dirProblem, sharedDir);

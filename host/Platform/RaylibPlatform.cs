@@ -14,12 +14,13 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend, IWindowCo
     private readonly Log log;
     private readonly int vw, vh;
     private RenderTexture2D target;
-    private Texture2D atlasTexture;
+    private Texture2D atlasTexture, libraryShapes;
+    private Rectangle libraryShapesRect;
     private Atlas? uploaded;
     private int uploadedVersion;
     private readonly Stopwatch clock = Stopwatch.StartNew();
-    private double lastFrameAt, lastPresentAt;
-    private readonly double minFrameInterval;
+    private double lastFrameAt;
+    private readonly FramePacer pacer;
     private bool presentedSincePoll;
     private bool anyFrameDrawn;
     private bool audioOpen;
@@ -58,24 +59,36 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend, IWindowCo
         (Key.PadSelect, GamepadButton.MiddleLeft),
     };
 
+    /// <summary>The window's X11 class (WM_CLASS): the desktop entry's StartupWMClass, the same in every release.</summary>
+    public const string WindowClass = "delve";
+
     public RaylibPlatform(string title, int virtualWidth, int virtualHeight, bool fullscreen, Log log)
     {
         if (virtualWidth <= 0 || virtualHeight <= 0) throw new ArgumentOutOfRangeException(nameof(virtualWidth), "the virtual picture needs a positive size");
-        var missing = MissingDisplay();
-        if (missing is not null) throw new InvalidOperationException(missing);
         if (windowOpen) throw new InvalidOperationException("a window is already open in this process");
-
         this.log = log;
         vw = virtualWidth;
         vh = virtualHeight;
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        NativeMessages.RouteLibrary(log);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(vw * 2, vh * 2, title);
-        if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("Cannot open a window on this display; run with --headless instead");
+        var steps = Stopwatch.StartNew();
+        var display = ConnectDisplay(out var missing);
+        double checkedAt = steps.Elapsed.TotalMilliseconds, openedAt;
+        if (missing is not null) throw new InvalidOperationException(missing);
+        using (display)
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            NativeMessages.RouteLibrary(log);
+            // made hidden at the size it will have, so that it appears once, in place
+            int k = display is null ? 2 : ScaleFor(display.ScreenWidth, display.ScreenHeight);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow);
+            // the window library names the X11 class after the title the window is made with; the real title follows
+            Raylib.InitWindow(vw * k, vh * k, WindowClass);
+            if (!Raylib.IsWindowReady())
+                throw new InvalidOperationException("Cannot open a window on this display; run with --headless instead");
+            openedAt = steps.Elapsed.TotalMilliseconds;
+        }
         windowOpen = true;
+        Raylib.SetWindowTitle(title);
 
         // Escape belongs to the game's menus, never to the library
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -91,12 +104,14 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend, IWindowCo
 
         int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         if (hz < 30 || hz > 360) hz = 60;
-        // where vsync is missing (virtual displays, some drivers) frames would spin; keep them near the refresh rate
-        minFrameInterval = 0.9 / hz;
+        pacer = new FramePacer(1.0 / hz);
 
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         log.Info($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, picture {vw}x{vh}{(fullscreen ? ", fullscreen" : "")}");
-        lastFrameAt = lastPresentAt = clock.Elapsed.TotalSeconds;
+        log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"window opened in {steps.Elapsed.TotalMilliseconds:0} ms: display check {checkedAt:0} ms, window library {openedAt - checkedAt:0} ms, size, picture and showing {steps.Elapsed.TotalMilliseconds - openedAt:0} ms"));
+        lastFrameAt = clock.Elapsed.TotalSeconds;
     }
 
     /// <summary>The window's icon: <paramref name="size"/> × <paramref name="size"/> RGBA pixels, row 0 at the top.</summary>
@@ -114,16 +129,25 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend, IWindowCo
     /// <summary>Why no window can be opened here, or null when a display answers.</summary>
     public static string? MissingDisplay()
     {
+        using var display = ConnectDisplay(out var missing);
+        return missing;
+    }
+
+    /// <summary>On X, a connection to the display to hold while the window opens (null elsewhere), or why there is none.</summary>
+    private static X11Probe? ConnectDisplay(out string? missing)
+    {
+        missing = null;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
-            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-                return "No X display: WAYLAND_DISPLAY is set but DISPLAY is not (the window needs X or XWayland); run with --headless instead";
-            return "No display: neither DISPLAY nor WAYLAND_DISPLAY is set; run with --headless, or under xvfb-run";
+            missing = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "No X display: WAYLAND_DISPLAY is set but DISPLAY is not (the window needs X or XWayland); run with --headless instead"
+                : "No display: neither DISPLAY nor WAYLAND_DISPLAY is set; run with --headless, or under xvfb-run";
+            return null;
         }
         // the windowing library crashes the process when the display refuses it, so ask the display first
-        return X11Probe.Check(display);
+        return X11Probe.Open(display, out missing);
     }
 
     /// <summary>The largest whole multiple of the picture that leaves room for the desktop's panels, centred.</summary>
@@ -134,11 +158,13 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend, IWindowCo
         get
         {
             int m = Raylib.GetCurrentMonitor();
-            int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
-            // room for the window's frame and the desktop's panels
-            return mw <= 0 || mh <= 0 ? 2 : Math.Max(1, Math.Min((mw - 32) / vw, (mh - 96) / vh));
+            return ScaleFor(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
         }
     }
+
+    private int ScaleFor(int monitorWidth, int monitorHeight)
+        // room for the window's frame and the desktop's panels
+        => monitorWidth <= 0 || monitorHeight <= 0 ? 2 : Math.Max(1, Math.Min((monitorWidth - 32) / vw, (monitorHeight - 96) / vh));
 
     public int Scale
     {
@@ -213,17 +239,46 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend, IWindowCo
     private void Upload(Atlas atlas)
     {
         if (atlasTexture.Id != 0) Raylib.UnloadTexture(atlasTexture);
-        // the atlas packs each pixel as 0xRRGGBBAA; the texture wants the bytes R, G, B, A in memory order
-        var bytes = new uint[atlas.pixels.Length];
-        for (int i = 0; i < bytes.Length; i++) bytes[i] = BinaryPrimitives.ReverseEndianness(atlas.pixels[i]);
-        fixed (uint* p = bytes)
+        // the atlas packs each pixel as 0xRRGGBBAA; the texture wants the bytes R, G, B, A in memory order. The copy
+        // lives only until the driver has its own, so it is given back at once rather than left to the collector.
+        int n = atlas.pixels.Length;
+        uint* p = (uint*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)n, sizeof(uint));
+        try
         {
+            for (int i = 0; i < n; i++) p[i] = BinaryPrimitives.ReverseEndianness(atlas.pixels[i]);
             var img = new Image { Data = p, Width = atlas.width, Height = atlas.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             atlasTexture = Raylib.LoadTextureFromImage(img);
         }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(p);
+        }
         Raylib.SetTextureFilter(atlasTexture, TextureFilter.Point);
+        ShapesFromAtlas(atlas);
         uploaded = atlas;
         uploadedVersion = atlas.Version;
+    }
+
+    /// <summary>Rectangles are drawn from a white pixel of the atlas, where it has one, instead of the library's own
+    /// one-pixel texture: one texture for every draw of the picture, so the driver sets up one way of drawing, not two.</summary>
+    private void ShapesFromAtlas(Atlas atlas)
+    {
+        if (libraryShapes.Id == 0)
+        {
+            libraryShapes = Raylib.GetShapesTexture();
+            libraryShapesRect = Raylib.GetShapesTextureRectangle();
+        }
+        var px = atlas.pixels;
+        int w = atlas.width;
+        for (int i = 0; i + w + 1 < px.Length; i++)
+        {
+            // white to the right and below too, and the middle of the pixel taken, so no neighbour is ever sampled
+            if (px[i] != 0xFFFFFFFFu || px[i + 1] != 0xFFFFFFFFu || px[i + w] != 0xFFFFFFFFu || i % w == w - 1) continue;
+            Raylib.SetShapesTexture(atlasTexture, new Rectangle(i % w + 0.25f, i / w + 0.25f, 0.5f, 0.5f));
+            return;
+        }
+        // never left on a texture that a later atlas replaces
+        Raylib.SetShapesTexture(libraryShapes, libraryShapesRect);
     }
 
     /// <summary>Where the picture sits in the window: whole-number scale, centred, black bars around it.</summary>
@@ -252,11 +307,7 @@ public sealed unsafe class RaylibPlatform : IPlatform, IRenderBackend, IWindowCo
         Raylib.EndBlendMode();
         Rlgl.DrawRenderBatchActive();
         Raylib.SwapScreenBuffer();
-
-        double now = clock.Elapsed.TotalSeconds;
-        double early = lastPresentAt + minFrameInterval - now;
-        if (early > 0) Raylib.WaitTime(early);
-        lastPresentAt = clock.Elapsed.TotalSeconds;
+        pacer.Presented(clock);
 
         Raylib.PollInputEvents();
         presentedSincePoll = true;

@@ -253,8 +253,8 @@ public class SchedulerTests
         Assert.Equal(MathF.Round(p.X), p.X);
         Assert.InRange(p.X, -11f, 11f);
         Assert.Equal(2, rig.Log.Count(l => l == "Spawn Demon"));
-        // the second delayed creation names no operation: warned of once a run, and no effect
-        Assert.Equal(1, rig.Log.Count(l => l.StartsWith("warning:", StringComparison.Ordinal) && l.Contains("\"CreateDigger2\"")));
+        // the second delayed creation names no operation: no effect, and no warning a player would take for a fault
+        Assert.DoesNotContain(rig.Log, l => l.Contains("\"CreateDigger2\"", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -188,7 +188,7 @@ public class CommandLineTests
             Assert.Equal(0, status);
             Assert.Contains("icons written to", output);
             var names = Directory.GetFiles(dir).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
-            Assert.Equal(GameIcon.Sizes.Select(n => $"delve-{n}.png").Append("delve.icns").Order(StringComparer.Ordinal), names);
+            Assert.Equal(GameIcon.Sizes.Select(n => $"delve-{n}.png").Append("delve.icns").Append("delve.ico").Order(StringComparer.Ordinal), names);
 
             File.WriteAllText(Path.Combine(dir, "taken"), "");
             var (refused, _, errors) = Run("--export-icons", Path.Combine(dir, "taken", "icons"));

@@ -421,16 +421,19 @@ public class HostTests
         Assert.Equal("near", e.Physics.Raycast(new Vector2(2, 0), Vector2.UnitY, 1f, 1 << 3).gameObject!.name); // starts inside
     }
 
-    [Fact]
-    public void DelayedCallsByNameRunInScaledTimeAndUnknownNamesOnlyWarn()
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)] // --verbose: said once, the same call again is not said again
+    public void DelayedCallsByNameRunInScaledTimeAndUnknownNamesOnlyWarnWhenVerbose(bool verbose, int warnings)
     {
         using var e = NewEngine();
         e.Log.Capture = new List<string>();
+        e.Log.Verbose = verbose;
         var p = Spawn(e, "a");
         p.Invoke("Ping", 0.5f);
         p.Invoke("NoSuchOperation", 0.1f);
-        Spawn(e, "b").Invoke("NoSuchOperation", 0.1f); // the same call again is not said again
-        Assert.Single(e.Log.Capture, l => l.Contains("NoSuchOperation"));
+        Spawn(e, "b").Invoke("NoSuchOperation", 0.1f);
+        Assert.Equal(warnings, e.Log.Capture.Count(l => l.Contains("NoSuchOperation", StringComparison.Ordinal)));
         for (int i = 0; i < 20; i++) e.Step(1 / 60f);
         Assert.DoesNotContain("Ping", p.calls);
         e.Time.timeScale = 0f;

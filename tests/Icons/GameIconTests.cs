@@ -59,6 +59,29 @@ public class GameIconTests
             seen.Add(type);
             at += length;
         }
-        Assert.Equal(new[] { "icp4", "icp5", "icp6", "ic07", "ic08", "ic09" }, seen);
+        Assert.Equal(new[] { "icp4", "icp5", "icp6", "ic07", "ic08", "ic09", "ic10" }, seen);
+    }
+
+    [Fact]
+    public void TheWindowsIconFileDirectoryPointsAtEachSizesPng()
+    {
+        var file = GameIcon.Ico();
+        Assert.Equal(new byte[] { 0, 0, 1, 0 }, file[..4]);
+        int count = BinaryPrimitives.ReadUInt16LittleEndian(file.AsSpan(4));
+        Assert.Equal(GameIcon.IcoSizes.Length, count);
+        int end = 6 + 16 * count;
+        for (int i = 0; i < count; i++)
+        {
+            var entry = file.AsSpan(6 + 16 * i, 16);
+            int size = GameIcon.IcoSizes[i];
+            Assert.Equal(size & 0xFF, entry[0]);
+            Assert.Equal(size & 0xFF, entry[1]);
+            int length = BinaryPrimitives.ReadInt32LittleEndian(entry[8..]), at = BinaryPrimitives.ReadInt32LittleEndian(entry[12..]);
+            // entries follow each other without gaps or overlaps, and each is the PNG of its size
+            Assert.Equal(end, at);
+            Assert.Equal(GameIcon.Png(size), file[at..(at + length)]);
+            end = at + length;
+        }
+        Assert.Equal(file.Length, end);
     }
 }
