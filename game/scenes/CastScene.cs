@@ -19,8 +19,9 @@ public static class CastScene
     public const float WormMoveTime = 0.3f, WormFallTime = 0.2f;
     public const float EnemyWormMoveTime = 0.5f;
     /// <summary>
-    /// The second digger's pace where a row sets none (<see cref="LevelSettings.digger2Pace"/>). It eats jewels
-    /// and cannot harm the digger, so the slower it is, the more of the stage is left to the player.
+    /// The second digger's pace where a row sets none (<see cref="LevelSettings.digger2Pace"/>). It cannot harm
+    /// the digger, but it hunts it and digs open the dirt round it, and an open cavity cannot be climbed: the
+    /// quicker it goes, the harder the level.
     /// </summary>
     public const float Digger2MoveTime = 0.5f, Digger2FallTime = 0.2f;
 

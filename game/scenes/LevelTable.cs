@@ -60,9 +60,8 @@ public readonly record struct LevelSettings(
 /// banked jewel is worth times, <c>respawnTime</c> the wait after a lost life, <c>maxStageCount</c> its stages,
 /// <c>difficulty</c> the scheduled enemies' step time and spawn interval, <c>tune</c> its music, <c>cast</c> the
 /// hand-placed enemies, <c>wormPace</c> their worms' step time (the first worm level brings them in slowly, each
-/// later one a little quicker, the arenas at full pace), <c>digger2Pace</c> the second digger's step time (it eats
-/// jewels and harms no one, so it speeds a stage up: quicker on the deeper levels, where it would otherwise make
-/// them easier than the level before), <c>rows</c> the layout rows that differ from <see cref="Level.BaseLayout"/>.
+/// later one a little quicker, the arenas at full pace), <c>digger2Pace</c> the second digger's step time (quicker
+/// on the deeper levels: at its first level's pace it left level 13 easier than 12), <c>rows</c> the layout rows that differ from <see cref="Level.BaseLayout"/>.
 /// <para>
 /// Layout characters, one per cell of a 21-character row: 0 empty (the surface row), 1 2 3 4 dirt of the four
 /// depth bands, 7 a door turned a quarter, 8 a door, 9 brick, X the border (columns 0 and 20 and the bottom row
