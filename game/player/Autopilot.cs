@@ -13,8 +13,12 @@ public sealed class Autopilot : Behaviour
 {
     public Player? player;
 
-    /// <summary>Carrying this many jewels, the autopilot banks them before it digs on.</summary>
-    public int bankAt = 4;
+    /// <summary>
+    /// Carrying this many jewels, the autopilot banks them before it digs on. By default it makes no trip up for
+    /// the load alone: what it carries counts towards the stage as banked jewels do, and each trip leaves the
+    /// stage open longer to the demon. It banks when the surface is as near as the next jewel, or under threat.
+    /// </summary>
+    public int bankAt = int.MaxValue;
 
     private TileManager? tiles;
     private int rows, cols;
@@ -407,6 +411,9 @@ public sealed class Autopilot : Behaviour
         if (way == NoWay) way = Search(start, false, false, rocks: false, escape: true);
         // already in a pit (an enemy dug the cavity round it): whatever can still be fetched from here
         if (way == NoWay && !escapable[start]) way = Search(start, false, false, rocks: false, escape: false);
+        // a pit shut by a rock that rests on dirt: dig the dirt from the side and step back, and the rock drops
+        // out of the way
+        if (way == NoWay && !escapable[start]) way = DropRockWay(start);
         // nothing to fetch: keep out of reach rather than wait to be caught
         if (way == NoWay && threat[start] < RoamSeconds) way = roam;
         if (way == NoWay && (nearEnemy[start] || underRock[start] || threat[start] < StayPutSeconds)) way = Flee(start);
@@ -513,6 +520,90 @@ public sealed class Autopilot : Behaviour
         }
         if (heapCount > 0) heap[i] = last;
         return top;
+    }
+
+    /// <summary>
+    /// In a pit: the first step towards the nearest cell beside the dirt that holds up a rock whose drop would
+    /// open a way to the surface from there; from that cell, the step into the dirt. None when no rock will do.
+    /// </summary>
+    private int DropRockWay(int start)
+    {
+        // plain breadth first over the steps as they are
+        Array.Fill(dist, -1);
+        int head = 0, tail = 0;
+        dist[start] = 0;
+        first[start] = NoWay;
+        queue[tail++] = start;
+        while (head < tail)
+        {
+            int u = queue[head++];
+            for (int w = 0; w < 4; w++)
+            {
+                int v = next[u * 4 + w];
+                if (v < 0 || dist[v] >= 0 || nearEnemy[v]) continue;
+                dist[v] = dist[u] + 1;
+                first[v] = u == start ? w : first[u];
+                queue[tail++] = v;
+            }
+        }
+        int best = NoWay, bestDist = int.MaxValue;
+        for (int rock = 0; rock + cols < rows * cols; rock++)
+        {
+            if (kind[rock] != Rock) continue;
+            int s = rock + cols;
+            if (kind[s] != Dirt && kind[s] != Jewel) continue;
+            int sr = s / cols, sc = s % cols;
+            for (int side = Right; side <= Left; side++)
+            {
+                int xc = sc - dCol[side];
+                if (xc < 0 || xc >= cols) continue;
+                int x = sr * cols + xc;
+                // from x the step the way `side` goes into s
+                if (dist[x] < 0 || dist[x] >= bestDist || underRock[x] || Blocks(kind[x])) continue;
+                if (!EscapesOnceDropped(rock, s, x)) continue;
+                bestDist = dist[x];
+                best = x == start ? side : first[x];
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Can the surface row be reached from <paramref name="from"/> on the grid as it now stands?</summary>
+    private bool Reaches(int from)
+    {
+        Array.Clear(cursor);
+        int head = 0, tail = 0;
+        queue[tail++] = from;
+        cursor[from] = 1;
+        while (head < tail)
+        {
+            int u = queue[head++];
+            if (u < cols) return true;
+            for (int w = 0; w < 4; w++)
+            {
+                int v = Step(u / cols, u % cols, w);
+                if (v < 0 || cursor[v] != 0) continue;
+                cursor[v] = 1;
+                queue[tail++] = v;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Could the digger, back at <paramref name="x"/>, reach the surface once the rock has dropped through <paramref name="s"/>?</summary>
+    private bool EscapesOnceDropped(int rock, int s, int x)
+    {
+        int land = s;
+        while (land + cols < rows * cols && kind[land + cols] == Empty) land += cols;
+        byte keepS = kind[s], keepLand = kind[land];
+        kind[rock] = Empty;
+        kind[s] = Empty;
+        kind[land] = Rock;
+        bool found = Reaches(x);
+        kind[land] = keepLand;
+        kind[s] = keepS;
+        kind[rock] = Rock;
+        return found;
     }
 
     private bool HasSideExit(int r, int c)

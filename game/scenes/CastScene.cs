@@ -18,6 +18,11 @@ public static class CastScene
     /// </summary>
     public const float WormMoveTime = 0.3f, WormFallTime = 0.2f;
     public const float EnemyWormMoveTime = 0.5f;
+    /// <summary>
+    /// The second digger's pace where a row sets none (<see cref="LevelSettings.digger2Pace"/>). It cannot harm
+    /// the digger, but it hunts it and digs open the dirt round it, and an open cavity cannot be climbed: the
+    /// quicker it goes, the harder the level.
+    /// </summary>
     public const float Digger2MoveTime = 0.5f, Digger2FallTime = 0.2f;
 
     /// <summary>The movers' box, as the scheduled enemies': smaller than a cell, so it touches a tile only on entering it.</summary>
@@ -111,7 +116,7 @@ public static class CastScene
     /// room to roam (it walls itself in soon near the bottom), the second deep on the other side; Digger2 comes in
     /// at the right end of the surface and heads for the middle. They are placed on every build of the grid.
     /// </summary>
-    public static void AddTo(Engine e, Cast cast, float wormPace = WormMoveTime)
+    public static void AddTo(Engine e, Cast cast, float wormPace = WormMoveTime, float digger2Pace = Digger2MoveTime)
     {
         if (cast == Cast.None) return;
         var placed = e.CreateObject("PlacedCast").AddComponent(new PlacedCast { returnSeconds = ReturnSeconds, announce = returnGlint, announceSeconds = AnnounceSeconds });
@@ -121,7 +126,7 @@ public static class CastScene
         // the replaying worm walks in from the left end of the surface, where it cannot dive: a first move to the
         // right brings its segment onto the head's track, which it then keeps
         if ((cast & Cast.EnemyWorm) != 0) list.Add(new Placement(enemyWorm, 0, 0, InDirt: false));
-        if ((cast & Cast.Digger2) != 0) list.Add(new Placement(enemyDigger2, 0, 19, InDirt: false));
+        if ((cast & Cast.Digger2) != 0) list.Add(new Placement(enemyDigger2, 0, 19, InDirt: false, digger2Pace));
     }
 
     /// <summary>

@@ -13,10 +13,12 @@ public static class EnemyScene
     public const float DiggerDelay = 4f;
 
     /// <summary>
-    /// Half a cell a second: from its start 20 units down it reaches the grid's floor in about 20 s and the
-    /// surface in under a minute, so it presses a player who dawdles without catching one who keeps moving.
+    /// A third of a cell a second and a little more: from its start 20 units down it reaches the grid's floor in
+    /// about half a minute, the time a careful player takes over the deeper levels' 13 to 16 jewels, so it
+    /// presses a player who dawdles or is cornered without cutting every stage short (at half a cell a second
+    /// it was the first cause of lives lost from level 8 on).
     /// </summary>
-    public const float DemonSpeed = 0.5f;
+    public const float DemonSpeed = 0.35f;
 
     /// <summary>The digger's drop through open space, a little quicker than its walk.</summary>
     public const float DiggerFallTime = 0.2f;

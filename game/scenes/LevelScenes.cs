@@ -60,7 +60,7 @@ public static class LevelScenes
             // touch controls:  added with the player
             EnemyScene.AddTo(e);
             // a custom level places its own cast
-            if (s.kind != LevelKind.Custom) CastScene.AddTo(e, s.cast, s.WormPace);
+            if (s.kind != LevelKind.Custom) CastScene.AddTo(e, s.cast, s.WormPace, s.Digger2Pace);
             // ---- end of the parts added by other subsystems
 
             camera.playerTarget = FindTagged(e, TileTags.Player);

@@ -23,7 +23,8 @@ public readonly record struct LevelSettings(
     Difficulty? difficulty = null,
     string? tune = null,
     Cast cast = Cast.None,
-    float? wormPace = null)
+    float? wormPace = null,
+    float? digger2Pace = null)
 {
     /// <summary>The 14 layout strings, row 0 first.</summary>
     public string[] Layout()
@@ -38,6 +39,9 @@ public readonly record struct LevelSettings(
 
     /// <summary>The placed worms' step time: the row's own, or the worm's full pace.</summary>
     public float WormPace => wormPace ?? CastScene.WormMoveTime;
+
+    /// <summary>The second digger's step time: the row's own, or its usual pace.</summary>
+    public float Digger2Pace => digger2Pace ?? CastScene.Digger2MoveTime;
 
     /// <summary>The row's tune, or the first loop.</summary>
     public string Tune => tune ?? Tunes.First;
@@ -56,7 +60,8 @@ public readonly record struct LevelSettings(
 /// banked jewel is worth times, <c>respawnTime</c> the wait after a lost life, <c>maxStageCount</c> its stages,
 /// <c>difficulty</c> the scheduled enemies' step time and spawn interval, <c>tune</c> its music, <c>cast</c> the
 /// hand-placed enemies, <c>wormPace</c> their worms' step time (the first worm level brings them in slowly, each
-/// later one a little quicker, the arenas at full pace), <c>rows</c> the layout rows that differ from <see cref="Level.BaseLayout"/>.
+/// later one a little quicker, the arenas at full pace), <c>digger2Pace</c> the second digger's step time (quicker
+/// on the deeper levels: at its first level's pace it left level 13 easier than 12), <c>rows</c> the layout rows that differ from <see cref="Level.BaseLayout"/>.
 /// <para>
 /// Layout characters, one per cell of a 21-character row: 0 empty (the surface row), 1 2 3 4 dirt of the four
 /// depth bands, 7 a door turned a quarter, 8 a door, 9 brick, X the border (columns 0 and 20 and the bottom row
@@ -188,7 +193,7 @@ public static class LevelTable
             (10, "X3d33nbbo333nbbo33d3X"),
         }),
         new(level: 13, kind: LevelKind.Road, numCollectables: 14, numRocks: 10, bonusMultiplier: 3, respawnTime: 2f, maxStageCount: 3,
-            difficulty: Floor, tune: Tunes.Depths, cast: Cast.Digger2, rows: new[]
+            difficulty: Floor, tune: Tunes.Depths, cast: Cast.Digger2, digger2Pace: 0.4f, rows: new[]
         {
             (1, "Xebbbbbbf111ebbbbbbfX"),
             (7, "X2lbbbf2lbbbm2ebbbm2X"),
@@ -216,7 +221,7 @@ public static class LevelTable
             (11, "X3d33d33d333d33d33d3X"),
         }),
         new(level: 16, kind: LevelKind.Road, numCollectables: 15, numRocks: 11, bonusMultiplier: 4, respawnTime: 2f, maxStageCount: 3,
-            difficulty: Floor, tune: Tunes.Depths, cast: Cast.Digger2, rows: new[]
+            difficulty: Floor, tune: Tunes.Depths, cast: Cast.Digger2, digger2Pace: 0.4f, rows: new[]
         {
             (1, "X1ef1ef1ef1ef1ef1ef1X"),
             (6, "X2lbbbm2lbbbm2lbbbm2X"),

@@ -88,6 +88,27 @@ public class AutopilotTests
     }
 
     [Fact]
+    public void DropsTheRockThatShutsItInAPitAndClimbsOut()
+    {
+        // a brick box whose only way up, the shaft at column 10, is shut by a rock resting on the dirt below it
+        var map = (string[])PlayField.Dirt.Clone();
+        map[8] = "B#######BB#BBB######B";
+        map[9] = "B#######B##..B######B";
+        map[10] = "B#######B####B######B";
+        map[11] = "B#######BBBBBB######B";
+        using var f = new PlayField(map);
+        f.Put(9, 10, 'R');
+        f.Put(3, 16, 'J');
+        f.AddPlayer(9, 12);
+        f.e.CreateObject("bot").AddComponent(new Autopilot { player = f.player });
+        int frames = 0;
+        while (f.control.collectables == 0 && frames < 60 * 30) { f.Step(); frames++; }
+        Assert.Equal(1, f.control.collectables);
+        Assert.Equal(3, f.control.currentLives);
+        Assert.Equal("Rock", f.Tag(10, 10));
+    }
+
+    [Fact]
     public void CollectsEveryJewelOfAFieldAndNeverWalksUnderARock()
     {
         var (f, _) = Field((2, 6, 'R'), (3, 6, 'J'), (6, 15, 'J'), (9, 3, 'J'), (5, 12, 'R'), (11, 12, 'J'), (4, 17, 'R'));
