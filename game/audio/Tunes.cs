@@ -40,8 +40,9 @@ public static class Tunes
 
     public static AudioClip ClipFor(string scene)
     {
-        // the other tunes are rendered aside while the first plays, so no later scene waits for its own
-        if (Interlocked.Exchange(ref warming, 1) == 0)
+        // once the player leaves the main menu the other tunes are rendered aside, so no later scene waits for its
+        // own; a player who only looks at the menu never holds them
+        if (scene != "MainMenu" && Interlocked.Exchange(ref warming, 1) == 0)
             ThreadPool.QueueUserWorkItem(_ => { foreach (var c in clips) _ = c.Value; });
         return Clip(For(scene));
     }
