@@ -2,7 +2,6 @@ using Delve.Host;
 
 namespace Delve.Tests.Ads;
 
-[Collection("Game")]
 public class AdTests
 {
     /// <param name="capped">Keep the service's frequency cap; off, an interstitial may show at any moment.</param>

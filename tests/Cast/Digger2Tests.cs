@@ -4,7 +4,6 @@ using static Delve.Tests.Cast.CastRig;
 
 namespace Delve.Tests.Cast;
 
-[Collection("Game")]
 public class Digger2Tests
 {
     /// <summary>A Digger2 whose start has run and whose driver is off: each choice is the test's.</summary>

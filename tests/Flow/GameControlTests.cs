@@ -3,7 +3,6 @@ using Delve.Host;
 
 namespace Delve.Tests.Flow;
 
-[Collection("Game")]
 public class LevelStartTests
 {
     [Theory]
@@ -70,7 +69,6 @@ public class LevelStartTests
     }
 }
 
-[Collection("Game")]
 public class DisplayTests
 {
     [Theory]
@@ -150,7 +148,6 @@ public class DisplayTests
     }
 }
 
-[Collection("Game")]
 public class BankingTests
 {
     [Theory]
@@ -235,7 +232,6 @@ public class BankingTests
     }
 }
 
-[Collection("Game")]
 public class StageTests
 {
     [Fact]
@@ -328,7 +324,6 @@ public class StageTests
     }
 }
 
-[Collection("Game")]
 public class LivesTests
 {
     [Fact]
@@ -413,7 +408,6 @@ public class LivesTests
     }
 }
 
-[Collection("Game")]
 public class PauseTests
 {
     private static void AtPhase(LevelRun run, string phase)

@@ -1,6 +1,5 @@
 namespace Delve.Tests.Host;
 
-[Collection("Game")]
 public class CommandLineTests
 {
     private static (int status, string output, string errors) Run(params string[] args)

@@ -2,7 +2,6 @@ using Delve.Host;
 
 namespace Delve.Tests.Menus;
 
-[Collection("Game")]
 public sealed class FinaleTests
 {
     /// <summary>Level 18 played to its end with this closing score.</summary>
