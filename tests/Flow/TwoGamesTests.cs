@@ -148,6 +148,19 @@ public class TwoGamesTests
     }
 
     [Fact]
+    public void EachGameShowsTheHouseAdvertisementsInItsOwnTurnFromTheFirst()
+    {
+        using Game a = new(), b = new();
+        a.Start(1);
+        a.Step();
+        b.Start(2);
+        b.Step();
+        string? Banner(Game g) => g.e.FindObjectOfType<AdsController>()!.bannerView!.content!.title;
+        Assert.Equal("DELVE: BANK YOUR JEWELS", Banner(a));
+        Assert.Equal(Banner(a), Banner(b));
+    }
+
+    [Fact]
     public void AGameClosedBesideAnotherLeavesTheOthersObjectsInPlace()
     {
         using Game a = new(), b = new();
