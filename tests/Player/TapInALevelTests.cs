@@ -1,0 +1,67 @@
+using System.Numerics;
+using Delve.Host;
+using Delve.Tests.Flow;
+
+namespace Delve.Tests.Player;
+
+/// <summary>Taps of the keys in a real level, where the digger's steps, the physics steps and the frames interleave as they do in play.</summary>
+public class TapInALevelTests
+{
+    private static void Hold(LevelRun run, params Key[] keys)
+    {
+        var s = new InputState();
+        foreach (var key in keys) s.Set(key, true);
+        run.e.Input.SetState(s);
+    }
+
+    private static void Tap(LevelRun run, Key key)
+    {
+        Hold(run, key);
+        run.e.Step(LevelRun.Frame);
+        Hold(run);
+    }
+
+    private static Vector3 DiggerAt(LevelRun run) => run.e.FindObjectOfType<Delve.Player>()!.transform.position;
+
+    /// <summary>
+    /// A one-frame tap of Right starts a step; a one-frame tap of Down comes so many frames after it, while that step
+    /// is still sliding or after it has ended. Both steps are made, in that order, and then the digger stands.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(7)]
+    [InlineData(10)]
+    [InlineData(12)]
+    [InlineData(30)]
+    public void ATapLandingMidStepIsStillMadeOnceTheStepEnds(int framesLater)
+    {
+        using var run = new LevelRun("Level1").Playing();
+        var start = DiggerAt(run);
+        Tap(run, Key.Right);
+        for (int i = 1; i < framesLater; i++) run.e.Step(LevelRun.Frame);
+        Tap(run, Key.Down);
+        run.Run(1.5f);
+        Assert.Equal(start + new Vector3(1, -1, 0), DiggerAt(run));
+        Assert.False(run.e.FindObjectOfType<Delve.Player>()!.Moving);
+    }
+
+    /// <summary>The physics step runs in five frames of six: the frames waited first put the tap at each place in that round.</summary>
+    [Theory]
+    [InlineData(Key.Right, 1, 0, 0)]
+    [InlineData(Key.Right, 1, 0, 1)]
+    [InlineData(Key.Left, -1, 0, 2)]
+    [InlineData(Key.Left, -1, 0, 3)]
+    [InlineData(Key.Down, 0, -1, 4)]
+    [InlineData(Key.Down, 0, -1, 5)]
+    public void AOneFrameTapFromRestMakesExactlyOneStep(Key key, int dx, int dy, int framesFirst)
+    {
+        using var run = new LevelRun("Level1").Playing();
+        for (int i = 0; i < framesFirst; i++) run.e.Step(LevelRun.Frame);
+        var start = DiggerAt(run);
+        Tap(run, key);
+        run.Run(1.5f);
+        Assert.Equal(start + new Vector3(dx, dy, 0), DiggerAt(run));
+    }
+}
