@@ -228,4 +228,35 @@ public class Digger2Tests
             Assert.InRange(d.transform.position.X, -10f, 10f);
         }
     }
+
+    /// <summary>
+    /// Around a Digger2 in a tunnel at (0, -3), closed below, with the player far above: the cells set, the way it
+    /// was heading (into a brick, so it does not simply carry on), and whether a climb into the open cell above
+    /// it is one of its options. Where whatever stands in that cell would fall straight back, it is not.
+    /// </summary>
+    public static TheoryData<string, (float x, float y, char what)[], float, bool> ClimbsAgainstAFall => new()
+    {
+        { "a cavern beside the cell above, on the right", new[] { (1f, -2f, '.'), (1f, -3f, '.'), (-1f, -3f, 'B') }, -1f, false },
+        { "a cavern beside the cell above, on the left", new[] { (-1f, -2f, '.'), (-1f, -3f, '.'), (1f, -3f, 'B') }, 1f, false },
+        { "a shaft closed on both sides", new[] { (-1f, -2f, 'd'), (1f, -2f, 'd'), (1f, -3f, '.'), (-1f, -3f, 'B') }, -1f, true },
+        { "open beside the cell above but closed under that", new[] { (1f, -2f, '.'), (1f, -3f, 'd'), (-1f, -3f, 'B') }, -1f, true },
+        { "a rock above", new[] { (0f, -2f, 'R'), (1f, -3f, '.'), (-1f, -3f, 'B') }, -1f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClimbsAgainstAFall))]
+    public void ItNeverClimbsIntoACellItWouldFallStraightBackOutOf(string around, (float x, float y, char what)[] cells, float heading, bool climbs)
+    {
+        var rig = new EnemyRig().Cell(0, -3, '.').Cell(0, -4, 'B').Cell(0, -2, '.');
+        foreach (var (x, y, what) in cells) rig.Cell(x, y, what);
+        using var _ = rig.Build(new Vector3(0, 3, 0));
+        rig.Player!.isAlive = false;
+        var d = Frozen(rig, 0, -3);
+        int up = 0;
+        const int n = 200;
+        for (int i = 0; i < n; i++)
+            if (Decide(d, new Vector3(0, -3, 0), new Vector2(heading, 0)) == Up) up++;
+        if (climbs) Assert.True(up > n / 3, $"{around}: climbed {up} times in {n}");
+        else Assert.True(up == 0, $"{around}: climbed {up} times in {n}");
+    }
 }
