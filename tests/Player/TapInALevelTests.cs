@@ -64,4 +64,24 @@ public class TapInALevelTests
         run.Run(1.5f);
         Assert.Equal(start + new Vector3(dx, dy, 0), DiggerAt(run));
     }
+
+    /// <summary>The level's own on-screen arrows, pressed with the mouse while no key is held, steer as long as they are held.</summary>
+    [Theory]
+    [InlineData("RightPanel", 1, 0)]
+    [InlineData("LeftPanel", -1, 0)]
+    [InlineData("DownPanel", 0, -1)]
+    public void TheOnScreenArrowsSteerBesideTheKeys(string panel, int dx, int dy)
+    {
+        using var run = new LevelRun("Level1").Playing();
+        var start = DiggerAt(run);
+        var at = run.e.FindByName(panel)!.GetComponent<UIRect>()!.ScreenRect.Centre;
+        run.e.Input.SetState(new InputState { pointer = at, pointerPresent = true });
+        run.e.Step(LevelRun.Frame);
+        run.e.Input.SetState(new InputState { pointer = at, pointerPresent = true, pointerDown = true });
+        // steps take a fifth of a second: held this long, the second has begun and the third not
+        run.Run(0.3f);
+        run.e.Input.SetState(new InputState { pointer = at, pointerPresent = true });
+        run.Run(1f);
+        Assert.Equal(start + new Vector3(2 * dx, 2 * dy, 0), DiggerAt(run));
+    }
 }
