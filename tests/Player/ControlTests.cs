@@ -113,6 +113,32 @@ public class KeyboardSteeringTests
         Assert.False(p.rightPressed);
     }
 
+    /// <summary>
+    /// A cavern three cells wide from row 1 to row 12: the digger put in at its top falls all the way, taking no
+    /// step of its own, for 97 frames. A tap made so many frames into the fall is still made on landing
+    /// when it came shortly before, and forgotten when it came long before.
+    /// </summary>
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(30, false)]
+    [InlineData(75, true)]
+    [InlineData(90, true)]
+    public void ATapDuringALongFallIsMadeOnLandingOnlyWhenItCameShortlyBefore(int framesIntoFall, bool stepped)
+    {
+        var rows = (string[])PlayField.Dirt.Clone();
+        for (int r = 1; r <= 12; r++) rows[r] = "B########...########B";
+        using var f = new PlayField(rows);
+        var p = f.AddPlayer(1, 10);
+        f.e.CreateObject("keys").AddComponent(new KeyboardSteering { player = p });
+        f.Step(framesIntoFall);
+        Assert.True(f.PlayerAt.Y > PlayField.Cell(12, 10).Y, "still falling when the key is tapped");
+        Hold(f, Key.Right);
+        f.Step();
+        Hold(f);
+        f.Step(120);
+        Assert.Equal(PlayField.Cell(12, stepped ? 11 : 10), f.PlayerAt);
+    }
+
     [Fact]
     public void KeysDoNotSteerWhilePaused()
     {
