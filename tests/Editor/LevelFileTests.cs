@@ -115,6 +115,10 @@ public class LevelFileTests
         { File("name = Bad\nworm = 3\n"), 2, 8, "expected a cell" },
         { File("name = Bad\nworm = 3 4 5\n"), 2, 8, "expected a cell" },
         { File("name = Bad\n  bonus = 2\n  bonus = 3\n"), 3, 3, "\"bonus\" is given twice (first on line 2)" },
+        // a fault of the whole points at the line that asked for it, or at the first line for a default
+        { File("name = Bad\nworm = 0 1\nenemyworm = 0 2\ndigger2 = 13 4\n"), 4, 1, "digger2 at row 13, column 4 in a wall ('X')" },
+        { "name = Bad\n" + string.Join("\n", Walls()) + "\n", 1, 1, "10 jewels cannot fit the 1 dirt cells (expected at most 1)" },
+        { "name = Bad\njewels = 1\n" + string.Join("\n", Walls()) + "\n", 1, 1, "5 rocks cannot fit rows 1 to 7 apart (expected at most 0)" },
     };
 
     /// <summary>So many cast lines of one kind, each on a cell of the surface row.</summary>
