@@ -47,22 +47,68 @@ public class TapInALevelTests
         Assert.False(run.e.FindObjectOfType<Delve.Player>()!.Moving);
     }
 
-    /// <summary>The physics step runs in five frames of six: the frames waited first put the tap at each place in that round.</summary>
+    /// <summary>
+    /// A tap of one frame from rest, of one key or of two at once (the sideways one wins). The physics step runs in
+    /// five frames of six: the frames waited first put the tap at each place in that round.
+    /// </summary>
+    public static TheoryData<Key[], int, int, int> TapsFromRest()
+    {
+        var d = new TheoryData<Key[], int, int, int>();
+        foreach (var (keys, dx, dy) in new[] { (new[] { Key.Right }, 1, 0), (new[] { Key.Left }, -1, 0), (new[] { Key.Down }, 0, -1), (new[] { Key.Right, Key.Down }, 1, 0), (new[] { Key.Up, Key.Left }, -1, 0) })
+            for (int f = 0; f < 6; f++) d.Add(keys, dx, dy, f);
+        return d;
+    }
+
     [Theory]
-    [InlineData(Key.Right, 1, 0, 0)]
-    [InlineData(Key.Right, 1, 0, 1)]
-    [InlineData(Key.Left, -1, 0, 2)]
-    [InlineData(Key.Left, -1, 0, 3)]
-    [InlineData(Key.Down, 0, -1, 4)]
-    [InlineData(Key.Down, 0, -1, 5)]
-    public void AOneFrameTapFromRestMakesExactlyOneStep(Key key, int dx, int dy, int framesFirst)
+    [MemberData(nameof(TapsFromRest))]
+    public void AOneFrameTapFromRestMakesExactlyOneStep(Key[] keys, int dx, int dy, int framesFirst)
     {
         using var run = new LevelRun("Level1").Playing();
         for (int i = 0; i < framesFirst; i++) run.e.Step(LevelRun.Frame);
         var start = DiggerAt(run);
-        Tap(run, key);
+        Hold(run, keys);
+        run.e.Step(LevelRun.Frame);
+        Hold(run);
         run.Run(1.5f);
         Assert.Equal(start + new Vector3(dx, dy, 0), DiggerAt(run));
+    }
+
+    /// <summary>
+    /// One key held all along (into dirt, or up against the sky, where each try is refused) and another tapped for
+    /// one frame so many frames later, at each place in a step's fifth of a second: the tapped way is stepped once,
+    /// even when a try of the held way comes between the tap and that step.
+    /// </summary>
+    public static TheoryData<Key, Key, int> TapsOverAHeldKey()
+    {
+        var d = new TheoryData<Key, Key, int>();
+        foreach (var (held, tapped) in new[] { (Key.Down, Key.Right), (Key.Down, Key.Left), (Key.Down, Key.Up), (Key.Up, Key.Down), (Key.Right, Key.Down) })
+            for (int f = 1; f <= 12; f++) d.Add(held, tapped, f);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(TapsOverAHeldKey))]
+    public void ATapOverAHeldKeyIsStepped(Key held, Key tapped, int framesLater)
+    {
+        using var run = new LevelRun("Level1").Playing();
+        var moves = new List<Vector3>();
+        var cell = DiggerAt(run);
+        void Frame()
+        {
+            run.e.Step(LevelRun.Frame);
+            var now = DiggerAt(run);
+            var rounded = new Vector3(MathF.Round(now.X), MathF.Round(now.Y), 0);
+            if (rounded != cell) moves.Add(rounded - cell);
+            cell = rounded;
+        }
+        Hold(run, held);
+        for (int i = 0; i < framesLater; i++) Frame();
+        Hold(run, held, tapped);
+        Frame();
+        Hold(run, held);
+        for (int i = 0; i < 60; i++) Frame();
+        var way = tapped switch { Key.Right => new Vector3(1, 0, 0), Key.Left => new Vector3(-1, 0, 0), Key.Up => new Vector3(0, 1, 0), _ => new Vector3(0, -1, 0) };
+        Assert.True(moves.Contains(way), $"moves: {string.Join(" ", moves)}");
     }
 
     /// <summary>The level's own on-screen arrows, pressed with the mouse while no key is held, steer as long as they are held.</summary>
