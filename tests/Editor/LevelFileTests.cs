@@ -35,6 +35,23 @@ public class LevelFileTests
     }
 
     [Fact]
+    public void ALevelPlaysWithTheLayoutOfItsFile()
+    {
+        var f = LevelFile.FromTable(LevelTable.For(7));
+        f.layout[5] = "X2000080000000070002X";
+        f.layout[12] = "X4444444444444444444X";
+        Assert.Equal(f.layout, f.Settings().Layout());
+    }
+
+    [Fact]
+    public void AFileOfLayoutRowsAloneReadsEvenAfterAByteOrderMark()
+    {
+        var f = LevelFile.Read("\uFEFF" + string.Join("\n", Level.BaseLayout) + "\n", out var fault);
+        Assert.True(f is not null, fault?.ToString());
+        Assert.Equal(Level.BaseLayout, f!.layout);
+    }
+
+    [Fact]
     public void CommentsBlankLinesAndWindowsLineEndsAreRead()
     {
         var text = "\uFEFF# my level\r\n\r\nname = Dots\r\njewels = 3\r\n" + string.Join("\r\n", Level.BaseLayout) + "\r\n\r\n";
@@ -133,6 +150,7 @@ public class LevelFileTests
     public static TheoryData<string, Func<LevelFile, object?>, object?> FilesAtTheLimits => new()
     {
         { "name = " + new string('n', 24) + "\n", f => f.name, new string('n', 24) },
+        { "name = ~ !Tilde~\n", f => f.name, "~ !Tilde~" },
         { "name = N\nauthor = " + new string('a', 24) + "\n", f => f.author, new string('a', 24) },
         { "name = N\njewels = 1\n", f => f.jewels, 1 },
         { "name = N\nrocks = 0\n", f => f.rocks, 0 },
