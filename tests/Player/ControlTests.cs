@@ -145,6 +145,18 @@ public class KeyboardSteeringTests
     }
 
     [Fact]
+    public void KeysInAScreenWithoutADiggerDoNothing()
+    {
+        using var e = new Engine(1) { RethrowExceptions = true };
+        e.CreateObject("keys").AddComponent<KeyboardSteering>();
+        var s = new InputState();
+        s.Set(Key.Right, true);
+        e.Input.SetState(s);
+        for (int i = 0; i < 3; i++) e.Step(PlayField.Frame);
+        Assert.Equal(0, e.ExceptionCount);
+    }
+
+    [Fact]
     public void KeysDoNotSteerWhilePaused()
     {
         var (f, p, _) = Setup();
