@@ -121,6 +121,7 @@ public class LevelFileTests
         { File("name = Bad\npace = 0.5 61 62\n"), 2, 8, "expected three numbers" },
         { File("name = Bad\npace = 0.5 Infinity Infinity\n"), 2, 8, "expected three numbers" },
         { File("name = Bad\npace = 0.5 1\n"), 2, 8, "expected three numbers" },
+        { File("name = Bad\npace = 0.5 soon 1\n"), 2, 8, "expected three numbers" },
         { File("name = Bad\npace = 0.5 1 2 3\n"), 2, 8, "expected three numbers" },
         { File("name = Bad\npace = 0.5 1 2\ndifficulty = 3\n"), 3, 1, "give either \"difficulty\" or \"pace\"" },
         // four of a kind at most, each kind counted apart
@@ -214,6 +215,8 @@ public class LevelFileTests
         { "dirt over the last wall piece", Walls((3, 5, '3'), (4, 5, 'o')), 0 },
         { "dirt over a 'j'", Walls((3, 5, '4'), (4, 5, 'j')), 1 },
         { "dirt over dirt over a wall", Walls((3, 5, '1'), (4, 5, '1')), 1 },
+        { "dirt over dirt over an open cell", Walls((3, 5, '1'), (4, 5, '1'), (5, 5, '0')), 1 },
+        { "two side by side", Walls((3, 5, '1'), (3, 6, '1'), (4, 5, '0'), (4, 6, '0')), 1 },
         { "the first rock row", Walls((1, 7, '1'), (2, 7, '0')), 1 },
         { "the last rock row", Walls((7, 5, '1'), (8, 5, '0')), 1 },
         { "below the rock rows", Walls((8, 5, '1'), (9, 5, '0')), 0 },
