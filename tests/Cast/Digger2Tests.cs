@@ -321,7 +321,7 @@ public class Digger2Tests
     }
 
     [Fact]
-    public void OnTheSurfaceWithThePlayerOnItItWalksToEachEndAndTurnsThere()
+    public void OnTheSurfaceWithThePlayerOnItItWalksToEachEndAndTurnsThereHeardStepByStep()
     {
         using var rig = new EnemyRig().Build(new Vector3(9, 4, 0));
         rig.Player!.isAlive = false;
@@ -338,6 +338,7 @@ public class Digger2Tests
             most = MathF.Max(most, x);
         }
         Assert.Equal((-10f, 10f), (least, most));
+        Assert.True(rig.Played(SoundBank.EnemyDigger) > 0, "its steps are heard");
     }
 
     /// <summary>A player far below and to one side: over its zig-zag and its chase the Digger2 closes the distance across.</summary>
