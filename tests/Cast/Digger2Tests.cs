@@ -353,4 +353,17 @@ public class Digger2Tests
         d.SetInitialMove(0, -1);
         Assert.True(rig.Until(() => MathF.Abs(d.transform.position.X - playerX) <= 1f, 40), $"at {d.transform.position}");
     }
+
+    /// <summary>Closed above, open on both sides and below, the player far below to one side: it never steps away from the player's side.</summary>
+    [Theory]
+    [InlineData(-7f)]
+    [InlineData(7f)]
+    public void ItNeverStepsAwayFromThePlayersSide(float playerX)
+    {
+        using var rig = new EnemyRig().Cell(0, -1, '.').Cell(0, 0, 'B').Build(new Vector3(playerX, -8, 0));
+        rig.Player!.isAlive = false;
+        var d = Frozen(rig, 0, -1);
+        var away = new Vector2(-MathF.Sign(playerX), 0);
+        for (int i = 0; i < 200; i++) Assert.NotEqual(away, Decide(d, new Vector3(0, -1, 0), Up));
+    }
 }
