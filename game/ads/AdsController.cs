@@ -5,7 +5,10 @@ namespace Delve;
 /// <summary>The one owner of the banner and the interstitial; survives scene loads.</summary>
 public sealed class AdsController : Behaviour
 {
-    public static AdsController? instance;
+    private static readonly EngineLocal<AdsController> one = new();
+
+    /// <summary>The running game's advertisements, or null without them.</summary>
+    public static AdsController? instance => one.Value;
 
     public string Android_APP_ID = "";
     public string DEBUG_Android_Banner_ID = "";
@@ -20,12 +23,12 @@ public sealed class AdsController : Behaviour
 
     private AdService Service => Engine.Ads;
 
-    protected override void Awake() => OneInstance.Claim(ref instance, this);
+    protected override void Awake() => OneInstance.Claim(one, this);
 
     protected override void Start()
     {
-        if (instance != this) return;
-        Service.Content ??= HouseAds.For;
+        if (!OneInstance.Is(one, this)) return;
+        Service.Content ??= HouseAds.InTurn();
         Service.Initialize(Android_APP_ID);
         RequestBanner();
         RequestInterstitial();
@@ -33,7 +36,7 @@ public sealed class AdsController : Behaviour
 
     protected override void OnDisable()
     {
-        if (instance != this) return;
+        if (!OneInstance.Is(one, this)) return;
         bannerView?.Destroy();
         bannerView = null;
         interstitialView?.Destroy();
@@ -42,7 +45,7 @@ public sealed class AdsController : Behaviour
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        OneInstance.Release(one, this);
     }
 
     public void ShowBanner()

@@ -13,17 +13,19 @@ public static class HouseAds
         ("KNOW YOUR FOES", new[] { "FILLERS CLOSE YOUR TUNNELS", "FIREFLIES HAUNT THE CORRIDORS", "JUMPERS PLUNGE THROUGH DIRT" }),
     };
 
-    private static int next;
-
-    /// <summary>The next house advertisement in turn.</summary>
-    public static AdContent For(string unit, bool banner)
+    /// <summary>The house advertisements in turn, from the first: each running game keeps its own turn.</summary>
+    public static Func<string, bool, AdContent> InTurn()
     {
-        var (title, lines) = ads[next++ % ads.Length];
-        return new AdContent
+        int next = 0;
+        return (_, banner) =>
         {
-            title = banner ? "DELVE: " + title : title,
-            lines = lines,
-            picture = Art.Has("world-jewel1") ? Art.Get("world-jewel1") : null,
+            var (title, lines) = ads[next++ % ads.Length];
+            return new AdContent
+            {
+                title = banner ? "DELVE: " + title : title,
+                lines = lines,
+                picture = Art.Has("world-jewel1") ? Art.Get("world-jewel1") : null,
+            };
         };
     }
 }

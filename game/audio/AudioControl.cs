@@ -10,7 +10,10 @@ namespace Delve;
 /// </summary>
 public sealed class AudioControl : Behaviour
 {
-    public static AudioControl? instance;
+    private static readonly EngineLocal<AudioControl> one = new();
+
+    /// <summary>The running game's sound, or null without one.</summary>
+    public static AudioControl? instance => one.Value;
 
     /// <summary>Loudness of one-shots; the pickup has its own <see cref="volume"/>.</summary>
     public const float SourceVolume = 0.25f;
@@ -48,7 +51,7 @@ public sealed class AudioControl : Behaviour
     protected override void Awake()
     {
         // a copy must leave the live switches and the save record alone
-        if (!OneInstance.Claim(ref instance, this)) return;
+        if (!OneInstance.Claim(one, this)) return;
 
         audioSource = GetComponent<AudioSource>();
         if (audioSource == null) audioSource = gameObject.AddComponent<AudioSource>();
@@ -61,7 +64,7 @@ public sealed class AudioControl : Behaviour
 
     protected override void OnEnable()
     {
-        if (!ReferenceEquals(instance, this)) return;
+        if (!OneInstance.Is(one, this)) return;
         onSceneLoaded ??= scene =>
         {
             SelectMusic(scene);
@@ -89,7 +92,7 @@ public sealed class AudioControl : Behaviour
 
     protected override void Start()
     {
-        if (!ReferenceEquals(instance, this)) return;
+        if (!OneInstance.Is(one, this)) return;
         // the save data may be created after us in the same scene; the music waits for its switch
         if (!switchesRead) switchesRead = ReadSwitches();
         started = true;
@@ -98,8 +101,7 @@ public sealed class AudioControl : Behaviour
 
     protected override void OnDestroy()
     {
-        if (!ReferenceEquals(instance, this)) return;
-        instance = null;
+        if (!OneInstance.Release(one, this)) return;
         if (musicPlaying) Engine.Audio.StopMusic();
         musicPlaying = false;
     }

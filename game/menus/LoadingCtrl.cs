@@ -5,18 +5,21 @@ namespace Delve;
 /// <summary>The panel shown while the next scene is built. It belongs to its scene and goes with it.</summary>
 public sealed class LoadingCtrl : Behaviour
 {
-    public static LoadingCtrl? instance;
+    private static readonly EngineLocal<LoadingCtrl> one = new();
+
+    /// <summary>The running scene's loading panel, or null without one.</summary>
+    public static LoadingCtrl? instance => one.Value;
 
     public GameObject? panelLoading;
 
     protected override void Awake()
     {
-        if (instance == null) instance = this;
+        if (one.Of(Engine) == null) one.Set(Engine, this);
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (OneInstance.Is(one, this)) one.Set(Engine, null);
     }
 
     public void ShowLoadingPanel()

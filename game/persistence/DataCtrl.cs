@@ -19,7 +19,10 @@ public sealed class DataCtrl : Behaviour
     /// <summary>A score read or earned stops here rather than wrapping round: the one cap the table and the displays share.</summary>
     public const int MaxScore = ScoreTable.MaxScore;
 
-    public static DataCtrl? instance;
+    private static readonly EngineLocal<DataCtrl> one = new();
+
+    /// <summary>The running game's save object, or null without one.</summary>
+    public static DataCtrl? instance => one.Value;
 
     // ---- designer settings
     /// <summary>Bound of the level road: levels below it are played in turn; the scene "Level" + maxLevels follows the last.</summary>
@@ -61,7 +64,7 @@ public sealed class DataCtrl : Behaviour
 
     protected override void Awake()
     {
-        if (!OneInstance.Claim(ref instance, this)) return;
+        if (!OneInstance.Claim(one, this)) return;
 
         var dir = Engine.DataPath;
         readOnly = Engine.DataReadOnly;
@@ -93,15 +96,15 @@ public sealed class DataCtrl : Behaviour
 
     protected override void OnEnable()
     {
-        if (ReferenceEquals(instance, this)) RefreshData();
+        if (OneInstance.Is(one, this)) RefreshData();
     }
 
     protected override void OnDestroy()
     {
-        if (!ReferenceEquals(instance, this)) return;
+        if (!OneInstance.Is(one, this)) return;
         // the game is closing: a best reached in the level being played is not lost with it
         if (scoreInPlay > 0) SaveHighScore(scoreInPlay);
-        instance = null;
+        OneInstance.Release(one, this);
     }
 
     // ------------------------------------------------------------------ queries

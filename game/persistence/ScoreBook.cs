@@ -12,7 +12,10 @@ public sealed class ScoreBook : Behaviour
     public const string FileName = "scores.json";
     public const string DefaultInitials = "AAA";
 
-    public static ScoreBook? instance;
+    private static readonly EngineLocal<ScoreBook> one = new();
+
+    /// <summary>The running game's high-score table, or null without one.</summary>
+    public static ScoreBook? instance => one.Value;
 
     public ScoreTable table = new();
     /// <summary>The initials the next entry starts from: the ones typed last.</summary>
@@ -35,8 +38,9 @@ public sealed class ScoreBook : Behaviour
     protected override void Awake()
     {
         // a copy rides on a copy of the save object, which removes itself
-        if (instance != null && instance != this) return;
-        instance = this;
+        var held = one.Of(Engine);
+        if (held != null && held != this) return;
+        one.Set(Engine, this);
         var dir = Engine.DataPath;
         filePath = dir is null ? null : Path.Join(dir, FileName);
         // the save beside us has been read: the menu's BEST must already agree with the table
@@ -45,7 +49,7 @@ public sealed class ScoreBook : Behaviour
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
+        if (OneInstance.Is(one, this)) one.Set(Engine, null);
     }
 
     /// <summary>The table, read on first use and kept in agreement with the save's best score.</summary>

@@ -9,7 +9,10 @@ namespace Delve;
 /// </summary>
 public sealed class SettingsCtrl : Behaviour
 {
-    public static SettingsCtrl? instance;
+    private static readonly EngineLocal<SettingsCtrl> one = new();
+
+    /// <summary>The running game's settings, or null without them.</summary>
+    public static SettingsCtrl? instance => one.Value;
 
     public Settings settings = new();
     /// <summary>The settings file's full path; null without a data directory (nothing is written then).</summary>
@@ -32,7 +35,7 @@ public sealed class SettingsCtrl : Behaviour
 
     protected override void Awake()
     {
-        if (!OneInstance.Claim(ref instance, this, wholeObject: false)) return;
+        if (!OneInstance.Claim(one, this, wholeObject: false)) return;
         var dir = Engine.DataPath;
         if (dir is not null)
         {
@@ -48,7 +51,7 @@ public sealed class SettingsCtrl : Behaviour
 
     protected override void OnEnable()
     {
-        if (!ReferenceEquals(instance, this)) return;
+        if (!OneInstance.Is(one, this)) return;
         onSceneLoaded ??= _ => ApplyTimeScale();
         Scenes.sceneLoaded += onSceneLoaded;
     }
@@ -60,13 +63,12 @@ public sealed class SettingsCtrl : Behaviour
 
     protected override void Start()
     {
-        if (ReferenceEquals(instance, this)) ApplyTimeScale();
+        if (OneInstance.Is(one, this)) ApplyTimeScale();
     }
 
     protected override void OnDestroy()
     {
-        if (!ReferenceEquals(instance, this)) return;
-        instance = null;
+        if (!OneInstance.Release(one, this)) return;
         Engine.Audio.HoldMusicWhenUnfocused = false;
         Engine.Audio.MusicPaused = false;
     }

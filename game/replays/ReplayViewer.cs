@@ -26,7 +26,6 @@ public sealed class ReplayViewer : IDisposable
     private readonly ReplayPlayback playback;
     private readonly string? scratch;
     private readonly KeyBindings controls;
-    private readonly GameStatics outer;
     private readonly double totalSeconds;
     private double seconds;
     private InputState last;
@@ -51,8 +50,6 @@ public sealed class ReplayViewer : IDisposable
         this.controls = controls;
         this.scratch = scratch;
         for (long f = 1; f <= replay.frames; f++) totalSeconds += replay.input.FrameTime(f) ?? HostRunner.HeadlessFrameTime;
-        // the game's single copies belong to the game that opened us: ours are our own until we close
-        outer = GameStatics.Take();
         engine = new Engine(replay.seed, new Log(), new RecordingAudioBackend()) { DataPath = scratch };
         try
         {
@@ -64,7 +61,6 @@ public sealed class ReplayViewer : IDisposable
         catch
         {
             engine.Dispose();
-            outer.Restore();
             throw;
         }
         overlay = new Overlay(this);
@@ -93,7 +89,6 @@ public sealed class ReplayViewer : IDisposable
     public void Dispose()
     {
         engine.Dispose();
-        outer.Restore();
         ReplayCommand.RemoveScratch(scratch);
     }
 
@@ -362,31 +357,5 @@ public sealed class ReplayViewer : IDisposable
             // what was held to leave is no new press for the screen underneath
             main.Input.ContinueFrom(live);
         }
-    }
-}
-
-/// <summary>The game's single copies of the whole run (save, settings, table, audio, ads), set aside while another engine runs.</summary>
-internal readonly record struct GameStatics(DataCtrl? Data, SettingsCtrl? Settings, ScoreBook? Scores, AudioControl? Audio, AdsController? Ads, LoadingCtrl? Loading)
-{
-    public static GameStatics Take()
-    {
-        var s = new GameStatics(DataCtrl.instance, SettingsCtrl.instance, ScoreBook.instance, AudioControl.instance, AdsController.instance, LoadingCtrl.instance);
-        DataCtrl.instance = null;
-        SettingsCtrl.instance = null;
-        ScoreBook.instance = null;
-        AudioControl.instance = null;
-        AdsController.instance = null;
-        LoadingCtrl.instance = null;
-        return s;
-    }
-
-    public void Restore()
-    {
-        DataCtrl.instance = Data;
-        SettingsCtrl.instance = Settings;
-        ScoreBook.instance = Scores;
-        AudioControl.instance = Audio;
-        AdsController.instance = Ads;
-        LoadingCtrl.instance = Loading;
     }
 }

@@ -4,7 +4,7 @@ namespace Delve.Host;
 
 /// <summary>
 /// One running game: its objects, clocks, routines, contacts, scenes, input, audio and drawing.
-/// Two engines share nothing, so tests can run games side by side.
+/// Two engines share nothing, so tests can run games side by side, on one thread or on several.
 /// </summary>
 public sealed class Engine : IDisposable
 {
@@ -51,8 +51,30 @@ public sealed class Engine : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    [ThreadStatic] private static Engine? running;
+
+    /// <summary>
+    /// The engine whose game runs on this thread: the one last made, stepped, built into, woken or disposed here.
+    /// Game code that has no engine at hand finds its run's values through it (<see cref="EngineLocal{T}"/>).
+    /// </summary>
+    public static Engine? Running => running;
+
+    private static int localSlots;
+    private object?[] locals = new object?[Math.Max(localSlots, 8)];
+
+    internal static int NewLocalSlot() => Interlocked.Increment(ref localSlots) - 1;
+
+    internal object? Local(int slot) => slot < locals.Length ? locals[slot] : null;
+
+    internal void SetLocal(int slot, object? value)
+    {
+        if (slot >= locals.Length) Array.Resize(ref locals, Math.Max(slot + 1, localSlots));
+        locals[slot] = value;
+    }
+
     public Engine(int seed, Log? log = null, IAudioBackend? audio = null)
     {
+        running = this;
         Random = new HostRandom(seed);
         Log = log ?? new Log();
         Input = new Input();
@@ -106,6 +128,7 @@ public sealed class Engine : IDisposable
     /// <summary>Runs <paramref name="build"/> with waking deferred: every object it creates wakes after it returns, in creation order.</summary>
     public void Build(Action build)
     {
+        running = this;
         batchDepth++;
         try { build(); }
         finally { batchDepth--; }
@@ -444,6 +467,7 @@ public sealed class Engine : IDisposable
     /// </summary>
     public void Step(float frameSeconds, IRenderBackend? draw = null)
     {
+        running = this;
         var t = Time;
         if (Ads.Showing is not null)
         {
@@ -547,6 +571,7 @@ public sealed class Engine : IDisposable
     // the host's calls into components, without a delegate per call: objects are made and destroyed all game long
     private void Hook(Component c, HookKind kind)
     {
+        running = this;
         try
         {
             switch (kind)
@@ -578,6 +603,7 @@ public sealed class Engine : IDisposable
 
     public void Dispose()
     {
+        running = this;
         disposing = true;
         Pool.Clear();
         for (int i = 0; i < objects.Count; i++)
@@ -588,5 +614,7 @@ public sealed class Engine : IDisposable
         Invokes.Clear();
         Audio.Dispose();
         Log.Flush();
+        Array.Clear(locals);
+        if (running == this) running = null;
     }
 }

@@ -3,7 +3,6 @@ using Delve.Tests.Flow;
 
 namespace Delve.Tests.Ads;
 
-[Collection("Game")]
 public class AdTests
 {
     /// <param name="capped">Keep the service's frequency cap; off, an interstitial may show at any moment.</param>

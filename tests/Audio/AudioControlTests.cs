@@ -3,7 +3,6 @@ using Delve.Host;
 
 namespace Delve.Tests.Audio;
 
-[Collection("Game")]
 public sealed class AudioControlTests : IDisposable
 {
     private static readonly Vector3 CameraAt = new(3f, -2f, -10f);

@@ -6,7 +6,6 @@ namespace Delve.Tests.Audio;
 /// The set heard as small laptop speakers give it: only what lies above 500 Hz, at the volume each sound is
 /// played at, and how loud its loudest tenth of a second is.
 /// </summary>
-[Collection("Game")]
 public sealed class SoundBalanceTests : IDisposable
 {
     private const float Cutoff = 500f;

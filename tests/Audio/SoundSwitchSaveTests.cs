@@ -4,7 +4,6 @@ using Delve.Host;
 namespace Delve.Tests.Audio;
 
 /// <summary>The sound and music switches against the save file, across restarts of the game.</summary>
-[Collection("Game")]
 public sealed class SoundSwitchSaveTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "delve-switches-" + Guid.NewGuid().ToString("N"));

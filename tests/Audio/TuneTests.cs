@@ -3,7 +3,6 @@ using Delve.Host;
 namespace Delve.Tests.Audio;
 
 /// <summary>Every tune loops without a seam and stays under the effects; each part of the game plays its own.</summary>
-[Collection("Game")]
 public sealed class TuneTests : IDisposable
 {
     private readonly RecordingAudioBackend audio = new();

@@ -4,7 +4,6 @@ using Delve.Tests.Flow;
 
 namespace Delve.Tests.Cast;
 
-[Collection("Game")]
 public class CastSceneTests
 {
     [Fact]
@@ -249,7 +248,6 @@ public class CastSceneTests
     }
 }
 
-[Collection("Game")]
 public class ScatteredJewelTests
 {
     public static TheoryData<string> Eaters => new() { "Worm", "EnemyWorm", "EnemyDigger2", "EnemyDigger" };

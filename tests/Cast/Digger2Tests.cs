@@ -4,7 +4,6 @@ using static Delve.Tests.Cast.CastRig;
 
 namespace Delve.Tests.Cast;
 
-[Collection("Game")]
 public class Digger2Tests
 {
     /// <summary>A Digger2 whose start has run and whose driver is off: each choice is the test's.</summary>
@@ -173,9 +172,11 @@ public class Digger2Tests
         using var rig = new EnemyRig().Build();
         var a = rig.Digger2(-7, 4);
         var b = rig.Digger2(7, 4);
+        var middle = rig.Digger2(0, 4);
         rig.E.Step(0f);
         Assert.Equal(Right, new Vector2(a.moveH, a.moveV));
         Assert.Equal(Left, new Vector2(b.moveH, b.moveV));
+        Assert.Equal(Left, new Vector2(middle.moveH, middle.moveV));
         Assert.True(a.isAlive && b.isAlive);
     }
 
@@ -228,5 +229,141 @@ public class Digger2Tests
             Assert.InRange(d.transform.position.Y, -2f, 4f);
             Assert.InRange(d.transform.position.X, -10f, 10f);
         }
+    }
+
+    /// <summary>
+    /// Around a Digger2 in a tunnel at (0, -3), closed below, with the player far above: the cells set, the way it
+    /// was heading (into a brick, so it does not simply carry on), and whether a climb into the open cell above
+    /// it is one of its options. Where whatever stands in that cell would fall straight back, it is not.
+    /// </summary>
+    public static TheoryData<string, (float x, float y, char what)[], float, bool> ClimbsAgainstAFall => new()
+    {
+        { "a cavern beside the cell above, on the right", new[] { (1f, -2f, '.'), (1f, -3f, '.'), (-1f, -3f, 'B') }, -1f, false },
+        { "a cavern beside the cell above, on the left", new[] { (-1f, -2f, '.'), (-1f, -3f, '.'), (1f, -3f, 'B') }, 1f, false },
+        { "a shaft closed on both sides", new[] { (-1f, -2f, 'd'), (1f, -2f, 'd'), (1f, -3f, '.'), (-1f, -3f, 'B') }, -1f, true },
+        { "open beside the cell above but closed under that", new[] { (1f, -2f, '.'), (1f, -3f, 'd'), (-1f, -3f, 'B') }, -1f, true },
+        { "a rock above", new[] { (0f, -2f, 'R'), (1f, -3f, '.'), (-1f, -3f, 'B') }, -1f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClimbsAgainstAFall))]
+    public void ItNeverClimbsIntoACellItWouldFallStraightBackOutOf(string around, (float x, float y, char what)[] cells, float heading, bool climbs)
+    {
+        var rig = new EnemyRig().Cell(0, -3, '.').Cell(0, -4, 'B').Cell(0, -2, '.');
+        foreach (var (x, y, what) in cells) rig.Cell(x, y, what);
+        using var _ = rig.Build(new Vector3(0, 3, 0));
+        rig.Player!.isAlive = false;
+        var d = Frozen(rig, 0, -3);
+        int up = 0;
+        const int n = 200;
+        for (int i = 0; i < n; i++)
+            if (Decide(d, new Vector3(0, -3, 0), new Vector2(heading, 0)) == Up) up++;
+        if (climbs) Assert.True(up > n / 3, $"{around}: climbed {up} times in {n}");
+        else Assert.True(up == 0, $"{around}: climbed {up} times in {n}");
+    }
+
+    [Fact]
+    public void InOpenSpaceItFallsUntilItLands()
+    {
+        // a cavern three wide from y -1 down to y -6, brick under it; the player far off on the surface
+        using var rig = new EnemyRig().Open(-1, -1, 1, -6).Cell(0, -7, 'B').Cell(-1, -7, 'B').Cell(1, -7, 'B').Build(new Vector3(9, 4, 0));
+        rig.Player!.isAlive = false;
+        var d = rig.Digger2(0, -1);
+        Assert.True(rig.Until(() => d.transform.position.Y <= -6f, 5), $"still at {d.transform.position}");
+        Assert.Equal(0f, d.transform.position.X);
+    }
+
+    /// <summary>Walled in but for one way, heading into a wall: that way is taken, every time.</summary>
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(1f, 0f)]
+    [InlineData(0f, -1f)]
+    [InlineData(0f, 1f)]
+    public void TheOneWayOpenIsTaken(float h, float v)
+    {
+        var rig = new EnemyRig().Cell(0, -3, '.');
+        foreach (var w in new[] { Left, Right, Down, Up })
+            rig.Cell(w.X, -3 + w.Y, w == new Vector2(h, v) ? 'd' : 'B');
+        // a way up is a closed shaft, so it holds whoever climbs it
+        using var _ = rig.Build(new Vector3(9, 4, 0));
+        rig.Player!.isAlive = false;
+        var d = Frozen(rig, 0, -3);
+        var heading = new Vector2(-h, -v);
+        for (int i = 0; i < 30; i++) Assert.Equal(new Vector2(h, v), Decide(d, new Vector3(0, -3, 0), heading));
+    }
+
+    [Fact]
+    public void WithNothingToChaseItCarriesStraightOnDownward()
+    {
+        // brick right above, dirt everywhere else; the player level with it, far off, so nothing else calls
+        using var rig = new EnemyRig().Cell(0, -3, '.').Cell(0, -2, 'B').Build(new Vector3(9, -3, 0));
+        rig.Player!.isAlive = false;
+        var d = Frozen(rig, 0, -3);
+        for (int i = 0; i < 50; i++) Assert.Equal(Down, Decide(d, new Vector3(0, -3, 0), Down));
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void ItNeverStepsSidewaysUnderARockWhenItHasAnotherWay(float side)
+    {
+        // open to the side (a rock over that cell) and open below; closed above and on the other side
+        using var rig = new EnemyRig().Cell(0, -3, '.').Cell(side, -3, '.').Cell(side, -2, 'R').Cell(-side, -3, 'B').Cell(0, -2, 'B')
+            .Cell(0, -4, '.').Cell(0, -5, 'B').Cell(-1, -4, 'B').Cell(1, -4, 'B').Build(new Vector3(9, -3, 0));
+        rig.Player!.isAlive = false;
+        var d = Frozen(rig, 0, -3);
+        for (int i = 0; i < 50; i++)
+        {
+            rig.Log.Clear();
+            Assert.Equal(Down, Decide(d, new Vector3(0, -3, 0), new Vector2(side, 0)));
+            Assert.Contains("going get crushed", rig.Log);
+        }
+    }
+
+    [Fact]
+    public void OnTheSurfaceWithThePlayerOnItItWalksToEachEndAndTurnsThereHeardStepByStep()
+    {
+        using var rig = new EnemyRig().Build(new Vector3(9, 4, 0));
+        rig.Player!.isAlive = false;
+        var d = rig.Digger2(-8, 4);
+        d.SetInitialMove(-1, 0);
+        float least = 0, most = 0;
+        for (int i = 0; i < 60 * 30; i++)
+        {
+            rig.Tick();
+            var x = d.transform.position.X;
+            Assert.Equal(4f, d.transform.position.Y);
+            Assert.InRange(x, -10f, 10f);
+            least = MathF.Min(least, x);
+            most = MathF.Max(most, x);
+        }
+        Assert.Equal((-10f, 10f), (least, most));
+        Assert.True(rig.Played(SoundBank.EnemyDigger) > 0, "its steps are heard");
+    }
+
+    /// <summary>A player far below and to one side: over its zig-zag and its chase the Digger2 closes the distance across.</summary>
+    [Theory]
+    [InlineData(7f)]
+    [InlineData(-7f)]
+    public void ItClosesOnAPlayerBelowAndToOneSide(float playerX)
+    {
+        using var rig = new EnemyRig().Build(new Vector3(playerX, -8, 0));
+        rig.Player!.isAlive = false;
+        var d = rig.Digger2(0, -1);
+        d.SetInitialMove(0, -1);
+        Assert.True(rig.Until(() => MathF.Abs(d.transform.position.X - playerX) <= 1f, 40), $"at {d.transform.position}");
+    }
+
+    /// <summary>Closed above, open on both sides and below, the player far below to one side: it never steps away from the player's side.</summary>
+    [Theory]
+    [InlineData(-7f)]
+    [InlineData(7f)]
+    public void ItNeverStepsAwayFromThePlayersSide(float playerX)
+    {
+        using var rig = new EnemyRig().Cell(0, -1, '.').Cell(0, 0, 'B').Build(new Vector3(playerX, -8, 0));
+        rig.Player!.isAlive = false;
+        var d = Frozen(rig, 0, -1);
+        var away = new Vector2(-MathF.Sign(playerX), 0);
+        for (int i = 0; i < 200; i++) Assert.NotEqual(away, Decide(d, new Vector3(0, -1, 0), Up));
     }
 }

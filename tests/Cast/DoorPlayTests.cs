@@ -5,7 +5,6 @@ using Delve.Tests.Enemies;
 namespace Delve.Tests.Cast;
 
 /// <summary>Doors with the controller, the sound object they play through, and the player.</summary>
-[Collection("Game")]
 public sealed class DoorPlayTests : IDisposable
 {
     private readonly RecordingAudioBackend audio = new();

@@ -4,7 +4,6 @@ using static Delve.Tests.Cast.CastRig;
 
 namespace Delve.Tests.Cast;
 
-[Collection("Game")]
 public class EnemyWormTests
 {
     public static TheoryData<float, float> FirstDirections => new() { { 1, 0 }, { -1, 0 }, { 0, -1 }, { 0, 1 } };

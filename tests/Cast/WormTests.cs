@@ -5,7 +5,6 @@ using static Delve.Tests.Cast.CastRig;
 
 namespace Delve.Tests.Cast;
 
-[Collection("Game")]
 public class WormTests
 {
     public static TheoryData<float, float> Necks => new() { { 1, 0 }, { -1, 0 }, { 0, 1 }, { 0, -1 } };

@@ -6,7 +6,6 @@ using Delve.Tests.World;
 namespace Delve.Tests.Editor;
 
 /// <summary>Custom levels in play: the command line, the list, the best scores, the save left alone.</summary>
-[Collection("Game")]
 public sealed class CustomLevelTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "delve-custom-" + Guid.NewGuid().ToString("N"));

@@ -53,7 +53,6 @@ public class EditorDocumentTests
 }
 
 /// <summary>The editor scene driven as a player drives it.</summary>
-[Collection("Game")]
 public sealed class EditorSceneTests : IDisposable
 {
     private readonly MenuRun run = new(register: CustomLevels.Register);

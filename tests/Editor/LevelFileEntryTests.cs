@@ -3,7 +3,6 @@ using Delve.Host;
 namespace Delve.Tests.Editor;
 
 /// <summary>What else than a level file may stand in the levels folder, or at the custom best scores' name.</summary>
-[Collection("Game")]
 public sealed class LevelFileEntryTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "delve-levels-" + Guid.NewGuid().ToString("N"));

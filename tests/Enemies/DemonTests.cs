@@ -3,7 +3,6 @@ using Delve.Host;
 
 namespace Delve.Tests.Enemies;
 
-[Collection("Game")]
 public class DemonTests
 {
     [Fact]

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Delve.Tests.Enemies;
 
-[Collection("Game")]
 public class DiggerTests
 {
     private static readonly Vector2 Up = new(0, 1), Right = new(1, 0), Down = new(0, -1), Left = new(-1, 0);

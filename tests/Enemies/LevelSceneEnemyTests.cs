@@ -3,7 +3,6 @@ using Delve.Tests.Flow;
 namespace Delve.Tests.Enemies;
 
 /// <summary>The scheduler as the controller drives it in a real level scene.</summary>
-[Collection("Game")]
 public class LevelSceneEnemyTests
 {
     private static int Count(LevelRun run, string name) => run.e.Objects.Count(o => o.ActiveInHierarchy && !o.IsDying && o.name == name);

@@ -6,7 +6,6 @@ namespace Delve.Tests.Enemies;
 /// <summary>A stand-in for the stage enemies: a grid enemy that only stands where it was put.</summary>
 public sealed class Walker : Enemy { }
 
-[Collection("Game")]
 public class SchedulerTests
 {
     private static readonly Template Filler = Stand("Filler"), Firefly = Stand("Firefly"), Jumper = Stand("Jumper");

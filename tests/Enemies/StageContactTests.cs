@@ -1,6 +1,5 @@
 namespace Delve.Tests.Enemies;
 
-[Collection("Game")]
 public class StageContactTests
 {
     public static TheoryData<string, string, bool, string> Contacts => new()

@@ -3,7 +3,6 @@ using static Delve.Tests.Enemies.StageRig;
 
 namespace Delve.Tests.Enemies;
 
-[Collection("Game")]
 public class StageFillerTests
 {
     [Theory]

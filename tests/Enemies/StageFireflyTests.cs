@@ -3,7 +3,6 @@ using static Delve.Tests.Enemies.StageRig;
 
 namespace Delve.Tests.Enemies;
 
-[Collection("Game")]
 public class StageFireflyTests
 {
     public static TheoryData<string, double, double, double, double> Corridors => new()

@@ -4,7 +4,6 @@ using static Delve.Tests.Enemies.StageRig;
 
 namespace Delve.Tests.Enemies;
 
-[Collection("Game")]
 public class StageJumperTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using static Delve.Tests.Enemies.StageRig;
 
 namespace Delve.Tests.Enemies;
 
-[Collection("Game")]
 public class StageVariantTests
 {
     public static TheoryData<string, float, float, float, Vector2> FallIns => new()

@@ -4,7 +4,6 @@ using Delve.Host;
 namespace Delve.Tests.Flow;
 
 /// <summary>Each assist and comfort option changes what it says and nothing else.</summary>
-[Collection("Game")]
 public class AssistTests
 {
     private sealed class StepCounter : Behaviour

@@ -4,7 +4,6 @@ using Delve.Host;
 namespace Delve.Tests.Flow;
 
 /// <summary>The window losing the focus, told by the platform as a real window tells it, through the game's own runner.</summary>
-[Collection("Game")]
 public sealed class FocusPauseTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "delve-focus-" + Guid.NewGuid().ToString("N"));

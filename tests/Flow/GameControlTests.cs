@@ -3,7 +3,6 @@ using Delve.Host;
 
 namespace Delve.Tests.Flow;
 
-[Collection("Game")]
 public class LevelStartTests
 {
     [Theory]
@@ -70,7 +69,6 @@ public class LevelStartTests
     }
 }
 
-[Collection("Game")]
 public class DisplayTests
 {
     [Theory]
@@ -151,7 +149,6 @@ public class DisplayTests
     }
 }
 
-[Collection("Game")]
 public class BankingTests
 {
     [Theory]
@@ -236,7 +233,6 @@ public class BankingTests
     }
 }
 
-[Collection("Game")]
 public class StageTests
 {
     [Fact]
@@ -331,7 +327,6 @@ public class StageTests
     }
 }
 
-[Collection("Game")]
 public class LivesTests
 {
     [Fact]
@@ -416,7 +411,6 @@ public class LivesTests
     }
 }
 
-[Collection("Game")]
 public class PauseTests
 {
     private static void AtPhase(LevelRun run, string phase)

@@ -3,7 +3,6 @@ using Delve.Host;
 
 namespace Delve.Tests.Flow;
 
-[Collection("Game")]
 public class PanelButtonTests
 {
     [Fact]
@@ -233,7 +232,6 @@ public class PanelButtonTests
     }
 }
 
-[Collection("Game")]
 public class GameOverPanelTests
 {
     [Fact]
@@ -249,7 +247,6 @@ public class GameOverPanelTests
     }
 }
 
-[Collection("Game")]
 public class CameraTests
 {
     private static (Engine e, CameraControl cam, GameObject target) Rig(float xLimit, float smoothing, float targetX)
@@ -354,7 +351,6 @@ public class CameraTests
     }
 }
 
-[Collection("Game")]
 public class SoundForwardingTests
 {
     public static TheoryData<string, string> Forwarders => new()
@@ -414,7 +410,6 @@ public class SoundForwardingTests
     }
 }
 
-[Collection("Game")]
 public class LevelDumpTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Delve.Host;
 namespace Delve.Tests.Flow;
 
 /// <summary>The controller with the real digger and the enemy scheduler of the level scene.</summary>
-[Collection("Game")]
 public class PlayerFlowTests
 {
     private static Delve.Player Digger(LevelRun run)

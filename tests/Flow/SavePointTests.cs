@@ -4,7 +4,6 @@ using Delve.Host;
 namespace Delve.Tests.Flow;
 
 /// <summary>What the controller and the panels write into the save record, and what reaches the file.</summary>
-[Collection("Game")]
 public class SavePointTests
 {
     private static GameData File(LevelRun run)
@@ -137,7 +136,6 @@ public class SavePointTests
     }
 }
 
-[Collection("Game")]
 public class HighScoreTests
 {
     private static GameOverPanel GameOver(LevelRun run, int best, int final)

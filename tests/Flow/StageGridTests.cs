@@ -4,7 +4,6 @@ using Delve.Host;
 namespace Delve.Tests.Flow;
 
 /// <summary>The controller's flows over a real tile grid: stage ends, rebuilt grids, the grid in the dump.</summary>
-[Collection("Game")]
 public class StageGridTests
 {
     private static TileManager Tiles(LevelRun run) => run.e.FindObjectOfType<TileManager>()!;

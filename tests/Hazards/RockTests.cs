@@ -4,7 +4,6 @@ using Delve.Tests.Player;
 
 namespace Delve.Tests.Hazards;
 
-[Collection("Game")]
 public class RockTests
 {
     private static int RockRow(PlayField f, int col)

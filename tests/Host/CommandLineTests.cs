@@ -2,7 +2,6 @@ using Delve.Host;
 
 namespace Delve.Tests.Host;
 
-[Collection("Game")]
 public class CommandLineTests
 {
     private static (int status, string output, string errors) Run(params string[] args)

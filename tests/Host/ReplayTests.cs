@@ -3,7 +3,6 @@ using Delve.Host;
 namespace Delve.Tests.Host;
 
 /// <summary>A recorded run, replayed, reaches the same state: frame times, input and seed are all it needs.</summary>
-[Collection("Game")]
 public sealed class ReplayTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "delve-replay-" + Guid.NewGuid().ToString("N"));

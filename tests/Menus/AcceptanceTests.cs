@@ -1,7 +1,6 @@
 namespace Delve.Tests.Menus;
 
 /// <summary>The menus with the rest of the game: a first run, and level 1 cleared by the autopilot.</summary>
-[Collection("Game")]
 public sealed class AcceptanceTests
 {
     [Fact]

@@ -2,7 +2,6 @@ using Delve.Host;
 
 namespace Delve.Tests.Menus;
 
-[Collection("Game")]
 public sealed class FinaleTests
 {
     /// <summary>The road's last level played to its end with this closing score.</summary>

@@ -5,7 +5,6 @@ using Delve.Tests.Flow;
 namespace Delve.Tests.Menus;
 
 /// <summary>A game over that makes the table: the initials typed with keys, pad or mouse, and the way back to the panel.</summary>
-[Collection("Game")]
 public sealed class HighScoreEntryTests
 {
     private static void Frame(LevelRun run, InputState s)

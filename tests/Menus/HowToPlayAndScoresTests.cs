@@ -3,7 +3,6 @@ using Delve.Host;
 namespace Delve.Tests.Menus;
 
 /// <summary>The how-to-play screen before the first game and from the menu; the high-score table from the menu.</summary>
-[Collection("Game")]
 public sealed class HowToPlayAndScoresTests
 {
     private static MenuRun Run(Action<GameData>? save = null) => new(save, register: e =>

@@ -3,7 +3,6 @@ using Delve.Host;
 
 namespace Delve.Tests.Menus;
 
-[Collection("Game")]
 public class IntroTests
 {
     private const double Eps = 1e-4;

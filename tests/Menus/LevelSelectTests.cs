@@ -2,7 +2,6 @@ using Delve.Host;
 
 namespace Delve.Tests.Menus;
 
-[Collection("Game")]
 public sealed class LevelSelectTests
 {
     public static TheoryData<int[]> UnlockedSets => new()

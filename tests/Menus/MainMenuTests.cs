@@ -3,7 +3,6 @@ using Delve.Tests.Flow;
 
 namespace Delve.Tests.Menus;
 
-[Collection("Game")]
 public sealed class MainMenuTests
 {
     private static GameObject ResumeButton(MenuRun run) => run.Find<MainMenu>().loadButton!;

@@ -3,7 +3,6 @@ using Delve.Host;
 namespace Delve.Tests.Menus;
 
 /// <summary>The keys and the gamepad reach every menu button, and each menu opens with a button selected.</summary>
-[Collection("Game")]
 public sealed class NavigationTests
 {
     public static TheoryData<string, string> Menus => new()
@@ -135,7 +134,6 @@ public sealed class NavigationTests
 }
 
 /// <summary>The custom levels list, a page at a time, by the arrow keys.</summary>
-[Collection("Game")]
 public sealed class CustomListNavigationTests
 {
     // The mended fault: Down past the last row went to PREV, which on the first page did nothing.

@@ -4,7 +4,6 @@ using Delve.Host;
 namespace Delve.Tests.Menus;
 
 /// <summary>The options and controls screens, from the main menu and from the pause panel, by keys, pad and mouse.</summary>
-[Collection("Game")]
 public sealed class OptionsTests
 {
     private static JsonElement OnDisk(MenuRun run)
@@ -542,7 +541,6 @@ public sealed class OptionsTests
 }
 
 /// <summary>The window's mode and size follow the settings, the options screen and the window's own keys.</summary>
-[Collection("Game")]
 public sealed class WindowOptionTests
 {
     private sealed class FakeWindow : IWindowControl

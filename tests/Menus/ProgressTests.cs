@@ -3,7 +3,6 @@ using Delve.Tests.Flow;
 namespace Delve.Tests.Menus;
 
 /// <summary>A stored resume point through whole games: it stays the moment the player stored, whatever is played after.</summary>
-[Collection("Game")]
 public sealed class ResumePointTests
 {
     /// <summary>A resume point at level 2 with 102 points and 3 lives, the main menu open.</summary>
@@ -142,7 +141,6 @@ public sealed class ResumePointTests
 }
 
 /// <summary>A best score is kept however a game ends; a score never passes the maximum or wraps round.</summary>
-[Collection("Game")]
 public sealed class BestScoreTests
 {
     public static TheoryData<string> Endings => new()

@@ -4,7 +4,6 @@ using Delve.Host;
 namespace Delve.Tests.Persistence;
 
 /// <summary>The save object in a running game, against a data directory of its own.</summary>
-[Collection("Game")]
 public sealed partial class DataCtrlTests : IDisposable
 {
     private static readonly int MaxLevels = PersistenceScene.MaxLevels;

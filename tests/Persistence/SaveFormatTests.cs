@@ -39,6 +39,12 @@ public sealed class SaveFormatTests
             return new GameData { levelData = slots, highScore = 1 };
         },
         ["only empty slots"] = () => new GameData { levelData = new LevelData?[3], startLevelNumber = 2 },
+        ["as many slots as a save may hold"] = () =>
+        {
+            var slots = new LevelData?[SaveFormat.MaxLevelSlots];
+            slots[^1] = new(SaveFormat.MaxLevelSlots - 1, true);
+            return new GameData { levelData = slots };
+        },
         ["no array"] = () => new GameData { highScore = 42, playSound = true },
         ["empty array"] = () => new GameData { levelData = [], livesCount = 1 },
     };

@@ -7,7 +7,6 @@ namespace Delve.Tests.Persistence;
 /// fixed record (and then nothing readable is lost) or be moved aside with the game running on.
 /// DELVE_FUZZ_CASES sets how many cases run (a few hundred by default, so CI stays quick).
 /// </summary>
-[Collection("Game")]
 public sealed class SaveFuzzTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "delve-fuzz-" + Guid.NewGuid().ToString("N"));

@@ -5,7 +5,6 @@ using Delve.Tests.Menus;
 namespace Delve.Tests.Persistence;
 
 /// <summary>A data folder that cannot be written, a save that fails, and two copies of the game on one folder.</summary>
-[Collection("Game")]
 public sealed class SharedFolderTests
 {
     private static string[] Notice(MenuRun run)
@@ -93,10 +92,9 @@ public sealed class SharedFolderTests
         {
             Directory.CreateDirectory(dir);
             (ea, a) = Boot();
-            // each copy of the game has a process of its own, so each has its own single save object
-            DataCtrl.instance = null;
-            SettingsCtrl.instance = null;
+            // each engine has its own single save object, as each copy of the game has a process of its own
             (eb, b) = Boot();
+            Assert.NotSame(a, b);
         }
 
         private (Engine, DataCtrl) Boot()
@@ -116,9 +114,7 @@ public sealed class SharedFolderTests
 
         public void Dispose()
         {
-            DataCtrl.instance = b;
             eb.Dispose();
-            DataCtrl.instance = a;
             ea.Dispose();
             Directory.Delete(dir, recursive: true);
         }

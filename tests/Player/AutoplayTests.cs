@@ -4,7 +4,6 @@ using Xunit.Abstractions;
 namespace Delve.Tests.Player;
 
 /// <summary>The autopilot plays whole levels by itself, through the same flags a person sets.</summary>
-[Collection("Game")]
 public class AutoplayTests(ITestOutputHelper output)
 {
     /// <summary>Level 1 played by the autopilot from the scene load; the frames it took, the lives lost, the panel.</summary>

@@ -113,6 +113,49 @@ public class KeyboardSteeringTests
         Assert.False(p.rightPressed);
     }
 
+    /// <summary>
+    /// A cavern three cells wide from row 1 to row 12: the digger put in at its top falls all the way, taking no
+    /// step of its own, for 97 frames, with the keys given held from the start. A tap of Right or Left made so many
+    /// frames into the fall is still made on landing when it came shortly before, and forgotten when it came long
+    /// before; the refused try of a held Down on landing does not count as the tap's step.
+    /// </summary>
+    [Theory]
+    [InlineData(new Key[0], Key.Right, 1, 0)]
+    [InlineData(new Key[0], Key.Right, 30, 0)]
+    [InlineData(new Key[0], Key.Right, 75, 1)]
+    [InlineData(new Key[0], Key.Right, 90, 1)]
+    [InlineData(new[] { Key.Down }, Key.Right, 90, 1)]
+    [InlineData(new[] { Key.Down }, Key.Left, 90, -1)]
+    [InlineData(new[] { Key.Down }, Key.Left, 30, 0)]
+    public void ATapDuringALongFallIsMadeOnLandingOnlyWhenItCameShortlyBefore(Key[] held, Key tapped, int framesIntoFall, int step)
+    {
+        var rows = (string[])PlayField.Dirt.Clone();
+        for (int r = 1; r <= 12; r++) rows[r] = "B########...########B";
+        using var f = new PlayField(rows);
+        Hold(f, held);
+        var p = f.AddPlayer(1, 10);
+        f.e.CreateObject("keys").AddComponent(new KeyboardSteering { player = p });
+        f.Step(framesIntoFall);
+        Assert.True(f.PlayerAt.Y > PlayField.Cell(12, 10).Y, "still falling when the key is tapped");
+        Hold(f, [.. held, tapped]);
+        f.Step();
+        Hold(f, held);
+        f.Step(120);
+        Assert.Equal(PlayField.Cell(12, 10 + step), f.PlayerAt);
+    }
+
+    [Fact]
+    public void KeysInAScreenWithoutADiggerDoNothing()
+    {
+        using var e = new Engine(1) { RethrowExceptions = true };
+        e.CreateObject("keys").AddComponent<KeyboardSteering>();
+        var s = new InputState();
+        s.Set(Key.Right, true);
+        e.Input.SetState(s);
+        for (int i = 0; i < 3; i++) e.Step(PlayField.Frame);
+        Assert.Equal(0, e.ExceptionCount);
+    }
+
     [Fact]
     public void KeysDoNotSteerWhilePaused()
     {

@@ -1,6 +1,5 @@
 namespace Delve.Tests.Replays;
 
-[Collection("Game")]
 public sealed class DailyDigTests : IDisposable
 {
     private readonly ReplayRig rig = new();

@@ -4,7 +4,6 @@ namespace Delve.Tests.Replays;
 /// Recorded games with the end each reached (score, lives, stage, grid): a change to the simulation that alters one
 /// by a single random draw ends it otherwise. A change meant to do so records them again with scripts/record-golden.
 /// </summary>
-[Collection("Game")]
 public sealed class GoldenReplayTests : IDisposable
 {
     private readonly ReplayRig rig = new();

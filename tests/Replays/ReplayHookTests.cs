@@ -3,7 +3,7 @@ using Delve.Host;
 namespace Delve.Tests.Replays;
 
 /// <summary>The ways into the viewer and the daily dig from the game's screens, in a game run as the runner runs it.</summary>
-[Collection("Game")]
+[Collection("Alone")]
 public sealed class ReplayHookTests : IDisposable
 {
     private readonly ReplayRig rig = new();

@@ -1,7 +1,6 @@
 namespace Delve.Tests.Replays;
 
 /// <summary>Every finished attempt is kept as a replay that plays to the end the attempt had; one that cannot is refused.</summary>
-[Collection("Game")]
 public sealed class ReplayKeepingTests : IDisposable
 {
     private readonly ReplayRig rig = new();

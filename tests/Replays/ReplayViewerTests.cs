@@ -19,7 +19,6 @@ public sealed class ViewerReplay : IDisposable
 }
 
 /// <summary>The viewer's controls, each through its input: keys, the pad and the mouse on its bar.</summary>
-[Collection("Game")]
 public sealed class ReplayViewerTests(ViewerReplay fixture) : IClassFixture<ViewerReplay>
 {
     private ReplayViewer Open(string? file = null, string? level = null)

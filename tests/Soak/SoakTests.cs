@@ -4,7 +4,6 @@ using Delve.Host;
 namespace Delve.Tests.Soak;
 
 /// <summary>A short soak: minutes of simulated play through the flows with the invariants checked every frame.</summary>
-[Collection("Game")]
 public class SoakTests
 {
     [Theory]

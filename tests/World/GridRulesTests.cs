@@ -4,7 +4,6 @@ using Delve.Tests.Player;
 namespace Delve.Tests.World;
 
 /// <summary>The grid's movement rules, as the digger and the enemies live them: each case on a real field.</summary>
-[Collection("Game")]
 public class GridRulesTests
 {
     // the cells around (6, 10) that are open, by name; every other cell is dirt
