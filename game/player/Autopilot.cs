@@ -453,7 +453,8 @@ public sealed class Autopilot : Behaviour
                 int n = steps[u] + 1;
                 float spare = Spare(u, w, rest, n);
                 if (spare < CloseBerth) continue;
-                int d = du + 1 + (spare < WideBerth ? CrowdedCost : 0) + (u == start ? TurnCost(w) : 0);
+                int d = du + 1 + (spare < WideBerth ? CrowdedCost : 0) + (u == start ? TurnCost(w) : 0)
+                    + (Widens(u, w) ? WidenCost : 0);
                 int way = u == start ? w : first[u];
                 // the cell entered is the one whose jewel is taken, or where the surface is reached; a step into a
                 // jewel may come to rest where another way already got to, so this is asked before that
@@ -484,6 +485,25 @@ public sealed class Autopilot : Behaviour
         if (steering == NoWay || w == steering) return 0;
         return w == (steering ^ 1) ? 3 : 1;
     }
+
+    /// <summary>
+    /// A sideways dig that leaves the cell it steps out of with a climb the game turns back: the hole grows wider
+    /// than can be climbed, and an enemy digging round it later shuts the digger in. It costs a step, no more: a
+    /// refusal keeps the digger from jewels it can still fetch and climb back from.
+    /// </summary>
+    private bool Widens(int u, int w)
+    {
+        if (w != Left && w != Right) return false;
+        int ur = u / cols, uc = u % cols, v = u + dCol[w];
+        if (ur <= 1 || (kind[v] != Dirt && kind[v] != Jewel) || ClimbFails(ur, uc)) return false;
+        byte keep = kind[v];
+        kind[v] = Empty;
+        bool shut = ClimbFails(ur, uc);
+        kind[v] = keep;
+        return shut;
+    }
+
+    private const int WidenCost = 1;
 
     /// <summary>A step into a cell an enemy could be in soon after the digger costs this many steps more.</summary>
     private const int CrowdedCost = 6;

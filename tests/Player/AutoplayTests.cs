@@ -108,6 +108,26 @@ public class AutopilotTests
     }
 
     [Fact]
+    public void DoesNotWidenTheFootOfAWayUpUntilItCannotBeClimbed()
+    {
+        // a tunnel under the surface, its shaft at column 14, and the digger one cell below its far end; the jewel
+        // is two steps off either way, but dug right-then-down the hole is two wide under the open tunnel and the
+        // game turns back every climb out of it
+        var map = (string[])PlayField.Dirt.Clone();
+        for (int r = 1; r <= 4; r++) map[r] = map[r][..14] + "." + map[r][15..];
+        map[5] = "B#########.....#####B";
+        map[6] = "B#########.#########B";
+        using var f = new PlayField(map);
+        f.Put(7, 11, 'J');
+        f.AddPlayer(6, 10);
+        f.e.CreateObject("bot").AddComponent(new Autopilot { player = f.player });
+        int frames = 0;
+        while (f.control.collectables == 0 && frames < 60 * 10) { f.Step(); frames++; }
+        Assert.Equal(1, f.control.collectables);
+        Assert.Equal("Dirt", f.Tag(6, 11));
+    }
+
+    [Fact]
     public void CollectsEveryJewelOfAFieldAndNeverWalksUnderARock()
     {
         var (f, _) = Field((2, 6, 'R'), (3, 6, 'J'), (6, 15, 'J'), (9, 3, 'J'), (5, 12, 'R'), (11, 12, 'J'), (4, 17, 'R'));
