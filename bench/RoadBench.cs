@@ -9,7 +9,7 @@ namespace Delve.Bench;
 /// The road as the autopilot meets it: every road level and the arenas, a new game of three lives on each, over
 /// many seeds. Per level it prints how often the level was cleared, the median time to clear it, the lives lost
 /// per run and what took them (the enemy kind, a rock, a door), how many runs had the digger stand still for over
-/// 10 s of play, and how many enemies appeared within 3 cells of the live digger while the stage was in play.
+/// 10 s of play, the stages cleared per run (a finer figure than the clears), and how many enemies appeared within 3 cells of the live digger while the stage was in play.
 /// The game keeps single-instance objects in statics, so runs in parallel go to processes of their own.
 /// </summary>
 public static class RoadBench
@@ -20,7 +20,7 @@ public static class RoadBench
     private const float GiveUpSeconds = 900f;
     private const float StallSeconds = 10f;
 
-    private sealed record RunResult(int Level, int Seed, bool Cleared, double Seconds, int LivesLost, string Causes, int Appearances, int Near, bool Stalled);
+    private sealed record RunResult(int Level, int Seed, bool Cleared, double Seconds, int LivesLost, string Causes, int Appearances, int Near, bool Stalled, int Stages);
 
     /// <summary><c>road [--seeds N] [--first-seed S] [--jobs J] [--levels 8-18,20]</c>.</summary>
     public static int Run(string[] args)
@@ -139,7 +139,7 @@ public static class RoadBench
         {
             var r = Play(level, seed);
             Console.WriteLine(string.Join('\t', Inv(r.Level), Inv(r.Seed), r.Cleared ? "1" : "0", r.Seconds.ToString("0.00", CultureInfo.InvariantCulture),
-                Inv(r.LivesLost), r.Causes.Length == 0 ? "-" : r.Causes, Inv(r.Appearances), Inv(r.Near), r.Stalled ? "1" : "0"));
+                Inv(r.LivesLost), r.Causes.Length == 0 ? "-" : r.Causes, Inv(r.Appearances), Inv(r.Near), r.Stalled ? "1" : "0", Inv(r.Stages)));
         }
         return 0;
     }
@@ -147,10 +147,10 @@ public static class RoadBench
     private static RunResult? Parse(string line)
     {
         var f = line.Split('\t');
-        if (f.Length != 9) return null;
+        if (f.Length != 10) return null;
         var inv = CultureInfo.InvariantCulture;
         return new RunResult(int.Parse(f[0], inv), int.Parse(f[1], inv), f[2] == "1", double.Parse(f[3], inv), int.Parse(f[4], inv),
-            f[5] == "-" ? "" : f[5], int.Parse(f[6], inv), int.Parse(f[7], inv), f[8] == "1");
+            f[5] == "-" ? "" : f[5], int.Parse(f[6], inv), int.Parse(f[7], inv), f[8] == "1", int.Parse(f[9], inv));
     }
 
     /// <summary>One new game of the level with the autopilot, until it is cleared, lost, or given up.</summary>
@@ -164,7 +164,7 @@ public static class RoadBench
         var causes = new List<string>();
         var seen = new HashSet<int>();
         var found = new List<Enemy>();
-        int lastLives = -1, appearances = 0, near = 0;
+        int lastLives = -1, appearances = 0, near = 0, stages = 0, maxStages = 0;
         double clearedAt = -1, stillFor = 0;
         bool stalled = false, cleared = false;
         Vector3 lastAt = default;
@@ -177,6 +177,8 @@ public static class RoadBench
             if (gc == null) continue;
             if (lastLives >= 0 && gc.currentLives < lastLives) causes.Add(Cause(e, gc.lifeTakenBy));
             lastLives = gc.currentLives;
+            stages = Math.Max(stages, gc.stageCount);
+            maxStages = gc.maxStageCount;
             if (gc.ui.levelCompletedPanel != null && gc.ui.levelCompletedPanel.ActiveSelf) { cleared = true; break; }
             if (gc.ui.gameOverPanel != null && gc.ui.gameOverPanel.ActiveSelf) break;
             var tm = e.FindObjectOfType<TileManager>();
@@ -203,8 +205,9 @@ public static class RoadBench
             }
         }
         if (cleared && clearedAt < 0) clearedAt = e.Time.time;
+        if (cleared) stages = maxStages;
         var grouped = causes.GroupBy(c => c).OrderByDescending(g => g.Count()).ThenBy(g => g.Key, StringComparer.Ordinal).Select(g => $"{g.Key}:{g.Count()}");
-        return new RunResult(level, seed, cleared, cleared ? clearedAt : 0, causes.Count, string.Join(',', grouped), appearances, near, stalled);
+        return new RunResult(level, seed, cleared, cleared ? clearedAt : 0, causes.Count, string.Join(',', grouped), appearances, near, stalled, stages);
     }
 
     /// <summary>The enemy kind, "rock", "door", or "other" for what took a life.</summary>
@@ -245,8 +248,8 @@ public static class RoadBench
     private static string Table(List<int> levels, List<RunResult> results)
     {
         var sb = new System.Text.StringBuilder();
-        sb.AppendLine("| level | cleared | median time to clear | lives lost per run | lost to | stood still > 10 s | appearances (within 3 cells) |");
-        sb.AppendLine("|---|---|---|---|---|---|---|");
+        sb.AppendLine("| level | cleared | stages cleared per run | median time to clear | lives lost per run | lost to | stood still > 10 s | appearances (within 3 cells) |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|");
         foreach (int level in levels)
         {
             var rs = results.Where(r => r.Level == level).ToList();
@@ -261,7 +264,7 @@ public static class RoadBench
                     lost[kind] = lost.GetValueOrDefault(kind) + int.Parse(part[(colon + 1)..], CultureInfo.InvariantCulture);
                 }
             string causes = string.Join(", ", lost.OrderByDescending(kv => kv.Value).ThenBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => $"{kv.Key} {kv.Value}"));
-            sb.AppendLine(CultureInfo.InvariantCulture, $"| {level} | {rs.Count(r => r.Cleared)}/{rs.Count} | {median} | {rs.Average(r => (double)r.LivesLost):0.00} | " +
+            sb.AppendLine(CultureInfo.InvariantCulture, $"| {level} | {rs.Count(r => r.Cleared)}/{rs.Count} | {rs.Average(r => (double)r.Stages):0.00} | {median} | {rs.Average(r => (double)r.LivesLost):0.00} | " +
                 $"{(causes.Length == 0 ? "-" : causes)} | {rs.Count(r => r.Stalled)} | {rs.Sum(r => r.Appearances)} ({rs.Sum(r => r.Near)}) |");
         }
         var road = results.Where(r => r.Level is >= 11 and <= 18).ToList();

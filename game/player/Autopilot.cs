@@ -454,7 +454,7 @@ public sealed class Autopilot : Behaviour
                 float spare = Spare(u, w, rest, n);
                 if (spare < CloseBerth) continue;
                 int d = du + 1 + (spare < WideBerth ? CrowdedCost : 0) + (u == start ? TurnCost(w) : 0)
-                    + (Widens(u, w) ? WidenCost : 0);
+                    + (Widens(u, w) ? WidenCost : 0) + (Opens(u, w) ? OpenCost : 0);
                 int way = u == start ? w : first[u];
                 // the cell entered is the one whose jewel is taken, or where the surface is reached; a step into a
                 // jewel may come to rest where another way already got to, so this is asked before that
@@ -503,7 +503,34 @@ public sealed class Autopilot : Behaviour
         return shut;
     }
 
-    private const int WidenCost = 1;
+    private const int WidenCost = 1, OpenCost = 4;
+
+    /// <summary>
+    /// A dig that leaves a square of four open cells below the top row: no cell of it can be climbed out of, and
+    /// an enemy digging by later turns it into a pit. Dearer than widening, since every cell of the square is lost.
+    /// </summary>
+    private bool Opens(int u, int w)
+    {
+        int v = u + dRow[w] * cols + dCol[w];
+        if (kind[v] != Dirt && kind[v] != Jewel) return false;
+        int vr = v / cols, vc = v % cols;
+        for (int r = vr - 1; r <= vr; r++)
+        {
+            if (r < 1 || r + 1 >= rows) continue;
+            for (int c = vc - 1; c <= vc; c++)
+            {
+                if (c < 0 || c + 1 >= cols) continue;
+                bool all = true;
+                for (int k = 0; k < 4 && all; k++)
+                {
+                    int cell = (r + (k >> 1)) * cols + c + (k & 1);
+                    all = cell == v || cell == u || kind[cell] == Empty;
+                }
+                if (all) return true;
+            }
+        }
+        return false;
+    }
 
     /// <summary>A step into a cell an enemy could be in soon after the digger costs this many steps more.</summary>
     private const int CrowdedCost = 6;
