@@ -107,24 +107,36 @@ public class AutopilotTests
         Assert.Equal("Rock", f.Tag(10, 10));
     }
 
-    [Fact]
-    public void DoesNotWidenTheFootOfAWayUpUntilItCannotBeClimbed()
+    /// <summary>
+    /// Two ways to a jewel as short as each other, one of which digs open a hole no cell of which can be climbed out
+    /// of: the shaft from the surface (its column and last row), the rows below it, the jewel, the digger, and the
+    /// cell the careful way leaves as dirt.
+    /// </summary>
+    public static TheoryData<string, (int col, int to), string[], (int, int), (int, int), (int, int)> HolesItKeepsShut => new()
     {
-        // a tunnel under the surface, its shaft at column 14, and the digger one cell below its far end; the jewel
-        // is two steps off either way, but dug right-then-down the hole is two wide under the open tunnel and the
-        // game turns back every climb out of it
+        // a tunnel under the surface and the digger one cell below its far end; dug right-then-down the hole is two
+        // wide under the open tunnel and the game turns back every climb out of it
+        { "widened foot of a way up", (14, 4), new[] { "B#########.....#####B", "B#########.#########B" }, (7, 11), (6, 10), (6, 11) },
+        // a tunnel with a pocket dug below it: digging down beside the pocket leaves a square of four open cells
+        { "square of four", (9, 5), new[] { "B########...########B", "B#########.#########B" }, (8, 11), (6, 11), (7, 11) },
+    };
+
+    [Theory]
+    [MemberData(nameof(HolesItKeepsShut))]
+    public void DoesNotDigOpenAHoleThatCannotBeClimbedWhenAnotherWayIsAsShort(string hole, (int col, int to) shaft, string[] below,
+        (int r, int c) jewel, (int r, int c) digger, (int r, int c) staysDirt)
+    {
         var map = (string[])PlayField.Dirt.Clone();
-        for (int r = 1; r <= 4; r++) map[r] = map[r][..14] + "." + map[r][15..];
-        map[5] = "B#########.....#####B";
-        map[6] = "B#########.#########B";
+        for (int r = 1; r <= shaft.to; r++) map[r] = map[r][..shaft.col] + "." + map[r][(shaft.col + 1)..];
+        for (int i = 0; i < below.Length; i++) map[shaft.to + 1 + i] = below[i];
         using var f = new PlayField(map);
-        f.Put(7, 11, 'J');
-        f.AddPlayer(6, 10);
+        f.Put(jewel.r, jewel.c, 'J');
+        f.AddPlayer(digger.r, digger.c);
         f.e.CreateObject("bot").AddComponent(new Autopilot { player = f.player });
         int frames = 0;
         while (f.control.collectables == 0 && frames < 60 * 10) { f.Step(); frames++; }
         Assert.Equal(1, f.control.collectables);
-        Assert.Equal("Dirt", f.Tag(6, 11));
+        Assert.True(f.Tag(staysDirt.r, staysDirt.c) == "Dirt", $"{hole}: dug open ({staysDirt.r}, {staysDirt.c})");
     }
 
     [Fact]
