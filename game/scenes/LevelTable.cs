@@ -193,7 +193,7 @@ public static class LevelTable
             (10, "X3d33nbbo333nbbo33d3X"),
         }),
         new(level: 13, kind: LevelKind.Road, numCollectables: 14, numRocks: 10, bonusMultiplier: 3, respawnTime: 2f, maxStageCount: 3,
-            difficulty: Floor, tune: Tunes.Depths, cast: Cast.Digger2, digger2Pace: 0.4f, rows: new[]
+            difficulty: Floor, tune: Tunes.Depths, cast: Cast.Digger2, digger2Pace: 0.25f, rows: new[]
         {
             (1, "Xebbbbbbf111ebbbbbbfX"),
             (7, "X2lbbbf2lbbbm2ebbbm2X"),
