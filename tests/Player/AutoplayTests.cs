@@ -127,6 +127,32 @@ public class AutopilotTests
         Assert.Equal("Dirt", f.Tag(6, 11));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void LeavesForLaterAJewelWhoseOnlyWayBackAFallingRockWouldShut(bool rock)
+    {
+        // a tunnel under the surface, its shaft at column 14, and a brick pocket hanging from it at column 8 under
+        // a rock that rests on the dirt above the tunnel: one dig there and the rock drops into the pocket's mouth.
+        // The pocket's jewel is four steps off, the open dirt's five: the nearer one waits, unless no rock hangs there
+        var map = (string[])PlayField.Dirt.Clone();
+        for (int r = 1; r <= 4; r++) map[r] = map[r][..14] + "." + map[r][15..];
+        map[5] = "B###.............###B";
+        map[6] = "B######B#B##########B";
+        map[7] = "B######B#B##########B";
+        map[8] = "B######BBB##########B";
+        using var f = new PlayField(map);
+        if (rock) f.Put(3, 8, 'R');
+        f.Put(7, 8, 'J');
+        f.Put(7, 13, 'J');
+        f.AddPlayer(5, 10);
+        f.e.CreateObject("bot").AddComponent(new Autopilot { player = f.player });
+        int frames = 0;
+        while (f.control.collectables == 0 && frames < 60 * 10) { f.Step(); frames++; }
+        Assert.Equal(1, f.control.collectables);
+        Assert.Equal("Jewel", f.Tag(7, rock ? 8 : 13));
+    }
+
     [Fact]
     public void CollectsEveryJewelOfAFieldAndNeverWalksUnderARock()
     {
