@@ -69,6 +69,14 @@ public class AutopilotTests
         return (f, bot);
     }
 
+    /// <summary>The autopilot set to play the field until it has taken one jewel, which it must within <paramref name="seconds"/>.</summary>
+    private static void FetchOne(PlayField f, int seconds)
+    {
+        f.e.CreateObject("bot").AddComponent(new Autopilot { player = f.player });
+        for (int frames = 0; f.control.collectables == 0 && frames < 60 * seconds; frames++) f.Step();
+        Assert.Equal(1, f.control.collectables);
+    }
+
     [Fact]
     public void TakesAJewelUnderARockFromTheSideAndIsGoneBeforeTheRockComesDown()
     {
@@ -99,10 +107,7 @@ public class AutopilotTests
         f.Put(9, 10, 'R');
         f.Put(3, 16, 'J');
         f.AddPlayer(9, 12);
-        f.e.CreateObject("bot").AddComponent(new Autopilot { player = f.player });
-        int frames = 0;
-        while (f.control.collectables == 0 && frames < 60 * 30) { f.Step(); frames++; }
-        Assert.Equal(1, f.control.collectables);
+        FetchOne(f, 30);
         Assert.Equal(3, f.control.currentLives);
         Assert.Equal("Rock", f.Tag(10, 10));
     }
@@ -120,10 +125,7 @@ public class AutopilotTests
         using var f = new PlayField(map);
         f.Put(7, 11, 'J');
         f.AddPlayer(6, 10);
-        f.e.CreateObject("bot").AddComponent(new Autopilot { player = f.player });
-        int frames = 0;
-        while (f.control.collectables == 0 && frames < 60 * 10) { f.Step(); frames++; }
-        Assert.Equal(1, f.control.collectables);
+        FetchOne(f, 10);
         Assert.Equal("Dirt", f.Tag(6, 11));
     }
 
@@ -146,10 +148,7 @@ public class AutopilotTests
         f.Put(7, 8, 'J');
         f.Put(7, 13, 'J');
         f.AddPlayer(5, 10);
-        f.e.CreateObject("bot").AddComponent(new Autopilot { player = f.player });
-        int frames = 0;
-        while (f.control.collectables == 0 && frames < 60 * 10) { f.Step(); frames++; }
-        Assert.Equal(1, f.control.collectables);
+        FetchOne(f, 10);
         Assert.Equal("Jewel", f.Tag(7, rock ? 8 : 13));
     }
 
