@@ -37,6 +37,13 @@ public sealed class Autopilot : Behaviour
     private int[] first = Array.Empty<int>();
     private int[] queue = Array.Empty<int>();
     private bool[] escapable = Array.Empty<bool>();
+    // the cells that lose their way up when one loose rock comes down, and the grid they were worked out for
+    private bool[] dropRisk = Array.Empty<bool>();
+    private byte[] dropFor = Array.Empty<byte>();
+    // scratch for the grid with one rock dropped: the grid, its steps, and the cells that still reach the surface
+    private byte[] dropGrid = Array.Empty<byte>();
+    private int[] dropNext = Array.Empty<int>(), dropRevStart = Array.Empty<int>(), dropRevList = Array.Empty<int>();
+    private bool[] dropEscapable = Array.Empty<bool>();
     // per cell and direction: where a step that way comes to rest, and the same steps read backwards
     private int[] next = Array.Empty<int>();
     private int[] revStart = Array.Empty<int>();
@@ -149,6 +156,13 @@ public sealed class Autopilot : Behaviour
         first = new int[n];
         queue = new int[n];
         escapable = new bool[n];
+        dropRisk = new bool[n];
+        dropFor = new byte[n];
+        dropGrid = new byte[n];
+        dropNext = new int[n * 4];
+        dropRevStart = new int[n + 1];
+        dropRevList = new int[n * 4];
+        dropEscapable = new bool[n];
         next = new int[n * 4];
         revStart = new int[n + 1];
         revList = new int[n * 4];
@@ -310,7 +324,18 @@ public sealed class Autopilot : Behaviour
         if (movesFor.Length != n) movesFor = new byte[n];
         kind.AsSpan().CopyTo(movesFor);
         movesCols = cols;
-        Array.Clear(revStart);
+        Reachers(next, revStart, revList, escapable);
+    }
+
+    /// <summary>
+    /// Every step of the grid as <see cref="kind"/> now holds it into <paramref name="steps"/> (and read backwards
+    /// into <paramref name="from"/>, <paramref name="fromList"/>), and the cells from which the surface can be
+    /// reached at all into <paramref name="reaches"/>.
+    /// </summary>
+    private void Reachers(int[] steps, int[] from, int[] fromList, bool[] reaches)
+    {
+        int n = rows * cols;
+        Array.Clear(from);
         for (int u = 0; u < n; u++)
         {
             int ur = u / cols, uc = u % cols;
@@ -318,33 +343,64 @@ public sealed class Autopilot : Behaviour
             for (int w = 0; w < 4; w++)
             {
                 int v = stand ? Step(ur, uc, w) : -1;
-                next[u * 4 + w] = v;
-                if (v >= 0) revStart[v + 1]++;
+                steps[u * 4 + w] = v;
+                if (v >= 0) from[v + 1]++;
             }
         }
-        for (int i = 0; i < n; i++) revStart[i + 1] += revStart[i];
-        Array.Copy(revStart, cursor, n);
+        for (int i = 0; i < n; i++) from[i + 1] += from[i];
+        Array.Copy(from, cursor, n);
         for (int u = 0; u < n; u++)
             for (int w = 0; w < 4; w++)
             {
-                int v = next[u * 4 + w];
-                if (v >= 0) revList[cursor[v]++] = u;
+                int v = steps[u * 4 + w];
+                if (v >= 0) fromList[cursor[v]++] = u;
             }
         // backwards from the surface row: a cell that cannot get there is a pit to keep out of
-        Array.Clear(escapable);
+        Array.Clear(reaches);
         int head = 0, tail = 0;
         for (int c = 0; c < cols; c++)
-            if (!Blocks(kind[c])) { escapable[c] = true; queue[tail++] = c; }
+            if (!Blocks(kind[c])) { reaches[c] = true; queue[tail++] = c; }
         while (head < tail)
         {
             int v = queue[head++];
-            for (int i = revStart[v]; i < revStart[v + 1]; i++)
+            for (int i = from[v]; i < from[v + 1]; i++)
             {
-                int u = revList[i];
-                if (escapable[u]) continue;
-                escapable[u] = true;
+                int u = fromList[i];
+                if (reaches[u]) continue;
+                reaches[u] = true;
                 queue[tail++] = u;
             }
+        }
+    }
+
+    /// <summary>
+    /// The cells that reach the surface now but not once some loose rock comes down as far as it can through
+    /// what holds it up (an enemy or the digger digging that out). A rock dropping into the one way out of a
+    /// chamber buries the digger there: it makes its stays in such places short.
+    /// </summary>
+    private void BuildDropRisk()
+    {
+        int n = rows * cols;
+        if (kind.AsSpan().SequenceEqual(dropFor)) return;
+        kind.AsSpan().CopyTo(dropFor);
+        Array.Clear(dropRisk);
+        var real = kind;
+        for (int rock = 0; rock + cols < n; rock++)
+        {
+            if (real[rock] != Rock) continue;
+            byte below = real[rock + cols];
+            if (below != Dirt && below != Jewel && below != Empty) continue;
+            int land = rock + cols;
+            while (land + cols < n && real[land + cols] == Empty) land += cols;
+            real.AsSpan().CopyTo(dropGrid);
+            for (int cell = rock; cell < land; cell += cols) dropGrid[cell] = Empty;
+            dropGrid[land] = Rock;
+            // the rules read the grid through kind: they are asked about the dropped one for a moment
+            kind = dropGrid;
+            Reachers(dropNext, dropRevStart, dropRevList, dropEscapable);
+            kind = real;
+            for (int i = 0; i < n; i++)
+                if (escapable[i] && !dropEscapable[i]) dropRisk[i] = true;
         }
     }
 
@@ -396,6 +452,7 @@ public sealed class Autopilot : Behaviour
     private int Decide(int start, int carrying)
     {
         BuildMoves();
+        BuildDropRisk();
         if (player != null && player.moveTime > 0f) stepSeconds = player.moveTime;
         bool wantBank = carrying > 0 && jewelsLeft > 1;
         // once it has turned for the surface with a threatened load it goes on up, or it would turn back and forth
@@ -454,7 +511,7 @@ public sealed class Autopilot : Behaviour
                 float spare = Spare(u, w, rest, n);
                 if (spare < CloseBerth) continue;
                 int d = du + 1 + (spare < WideBerth ? CrowdedCost : 0) + (u == start ? TurnCost(w) : 0)
-                    + (Widens(u, w) ? WidenCost : 0) + (Opens(u, w) ? OpenCost : 0);
+                    + (Widens(u, w) ? WidenCost : 0) + (Opens(u, w) ? OpenCost : 0) + (escape && dropRisk[rest] ? DropRiskCost : 0);
                 int way = u == start ? w : first[u];
                 // the cell entered is the one whose jewel is taken, or where the surface is reached; a step into a
                 // jewel may come to rest where another way already got to, so this is asked before that
@@ -504,6 +561,11 @@ public sealed class Autopilot : Behaviour
     }
 
     private const int WidenCost = 1, OpenCost = 4;
+    /// <summary>
+    /// Each step that ends where one falling rock would shut the way up costs this much more: such places are
+    /// worth a visit, not a stay. Any more and the digger turns from jewels it could fetch and leave in time.
+    /// </summary>
+    private const int DropRiskCost = 1;
 
     /// <summary>
     /// A dig that leaves a square of four open cells below the top row: no cell of it can be climbed out of, and

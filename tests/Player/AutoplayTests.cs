@@ -69,6 +69,14 @@ public class AutopilotTests
         return (f, bot);
     }
 
+    /// <summary>The autopilot set to play the field until it has taken one jewel, which it must within <paramref name="seconds"/>.</summary>
+    private static void FetchOne(PlayField f, int seconds)
+    {
+        f.e.CreateObject("bot").AddComponent(new Autopilot { player = f.player });
+        for (int frames = 0; f.control.collectables == 0 && frames < 60 * seconds; frames++) f.Step();
+        Assert.Equal(1, f.control.collectables);
+    }
+
     [Fact]
     public void TakesAJewelUnderARockFromTheSideAndIsGoneBeforeTheRockComesDown()
     {
@@ -99,10 +107,7 @@ public class AutopilotTests
         f.Put(9, 10, 'R');
         f.Put(3, 16, 'J');
         f.AddPlayer(9, 12);
-        f.e.CreateObject("bot").AddComponent(new Autopilot { player = f.player });
-        int frames = 0;
-        while (f.control.collectables == 0 && frames < 60 * 30) { f.Step(); frames++; }
-        Assert.Equal(1, f.control.collectables);
+        FetchOne(f, 30);
         Assert.Equal(3, f.control.currentLives);
         Assert.Equal("Rock", f.Tag(10, 10));
     }
@@ -132,11 +137,31 @@ public class AutopilotTests
         using var f = new PlayField(map);
         f.Put(jewel.r, jewel.c, 'J');
         f.AddPlayer(digger.r, digger.c);
-        f.e.CreateObject("bot").AddComponent(new Autopilot { player = f.player });
-        int frames = 0;
-        while (f.control.collectables == 0 && frames < 60 * 10) { f.Step(); frames++; }
-        Assert.Equal(1, f.control.collectables);
+        FetchOne(f, 10);
         Assert.True(f.Tag(staysDirt.r, staysDirt.c) == "Dirt", $"{hole}: dug open ({staysDirt.r}, {staysDirt.c})");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void LeavesForLaterAJewelWhoseOnlyWayBackAFallingRockWouldShut(bool rock)
+    {
+        // a tunnel under the surface, its shaft at column 14, and a brick pocket hanging from it at column 8 under
+        // a rock that rests on the dirt above the tunnel: one dig there and the rock drops into the pocket's mouth.
+        // The pocket's jewel is four steps off, the open dirt's five: the nearer one waits, unless no rock hangs there
+        var map = (string[])PlayField.Dirt.Clone();
+        for (int r = 1; r <= 4; r++) map[r] = map[r][..14] + "." + map[r][15..];
+        map[5] = "B###.............###B";
+        map[6] = "B######B#B##########B";
+        map[7] = "B######B#B##########B";
+        map[8] = "B######BBB##########B";
+        using var f = new PlayField(map);
+        if (rock) f.Put(3, 8, 'R');
+        f.Put(7, 8, 'J');
+        f.Put(7, 13, 'J');
+        f.AddPlayer(5, 10);
+        FetchOne(f, 10);
+        Assert.Equal("Jewel", f.Tag(7, rock ? 8 : 13));
     }
 
     [Fact]
