@@ -24,7 +24,8 @@ public readonly record struct LevelSettings(
     string? tune = null,
     Cast cast = Cast.None,
     float? wormPace = null,
-    float? digger2Pace = null)
+    float? digger2Pace = null,
+    int? maxRockRow = null)
 {
     /// <summary>The 14 layout strings, row 0 first.</summary>
     public string[] Layout()
@@ -61,7 +62,8 @@ public readonly record struct LevelSettings(
 /// <c>difficulty</c> the scheduled enemies' step time and spawn interval, <c>tune</c> its music, <c>cast</c> the
 /// hand-placed enemies, <c>wormPace</c> their worms' step time (the first worm level brings them in slowly, each
 /// later one a little quicker, the arenas at full pace), <c>digger2Pace</c> the second digger's step time (quicker
-/// on the deeper levels: at its first level's pace it left level 13 easier than 12), <c>rows</c> the layout rows that differ from <see cref="Level.BaseLayout"/>.
+/// on the deeper levels: at its first level's pace it left level 13 easier than 12), <c>maxRockRow</c> the row
+/// the loose rocks stay above (the grid's own bound where the row says nothing), <c>rows</c> the layout rows that differ from <see cref="Level.BaseLayout"/>.
 /// <para>
 /// Layout characters, one per cell of a 21-character row: 0 empty (the surface row), 1 2 3 4 dirt of the four
 /// depth bands, 7 a door turned a quarter, 8 a door, 9 brick, X the border (columns 0 and 20 and the bottom row
@@ -229,8 +231,10 @@ public static class LevelTable
             (9, "X3c333c3c333c3c333c3X"),
             (10, "X3nbbbo3nbbbo3nbbbo3X"),
         }),
+        // the way back from its lower chambers runs along row 8 under the upper box: a rock scattered in rows 6 or
+        // 7 drops into it as the cell below is dug and buries whoever is down there, so its rocks stay higher
         new(level: 17, kind: LevelKind.Road, numCollectables: 16, numRocks: 12, bonusMultiplier: 4, respawnTime: 2f, maxStageCount: 3,
-            difficulty: Floor, tune: Tunes.Depths, cast: Cast.Worm, wormPace: 0.35f, rows: new[]
+            difficulty: Floor, tune: Tunes.Depths, cast: Cast.Worm, wormPace: 0.35f, maxRockRow: 6, rows: new[]
         {
             (5, "X222222lbbhbbm222222X"),
             (6, "X222222a22a22a222222X"),

@@ -181,6 +181,7 @@ public static class WorldScene
         var lv = def.AddComponent(definition);
         lv.numCollectables = settings.numCollectables;
         lv.numRocks = settings.numRocks;
+        if (settings.maxRockRow is { } maxRockRow) lv.maxRockRow = maxRockRow;
         def.AddComponent<LevelLayout>();
 
         var go = e.CreateObject("TileManager");

@@ -433,17 +433,32 @@ public class LevelLayoutTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(7)]
-    [InlineData(50)]
-    public void ALevelSceneTakesItsCountsFromTheTable(int level)
+    [InlineData(1, 8)]
+    [InlineData(7, 8)]
+    [InlineData(17, 6)]
+    [InlineData(50, 8)]
+    public void ALevelSceneTakesItsCountsFromTheTable(int level, int rocksAbove)
     {
-        using var f = new WorldFixture(level);
-        var row = LevelTable.For(level);
-        Assert.Equal(row.numCollectables, f.Level.numCollectables);
-        Assert.Equal(row.numRocks, f.Level.numRocks);
-        Assert.Equal(row.numCollectables, f.Tiles.GetNumCollectables());
-        Assert.Equal(level, Assert.IsType<TableLevel>(f.Level).number);
+        for (int seed = 1; seed <= 5; seed++)
+        {
+            using var f = new WorldFixture(level, seed);
+            var row = LevelTable.For(level);
+            Assert.Equal(row.numCollectables, f.Level.numCollectables);
+            Assert.Equal(row.numRocks, f.Level.numRocks);
+            Assert.Equal(rocksAbove, f.Level.maxRockRow);
+            Assert.Equal(row.numCollectables, f.Tiles.GetNumCollectables());
+            Assert.Equal(level, Assert.IsType<TableLevel>(f.Level).number);
+            // every loose rock lies above the row's bound, and all of them were scattered
+            int rocks = 0;
+            for (int r = 0; r < 14; r++)
+                for (int c = 0; c < 21; c++)
+                    if (f.Tiles.TagAt(r, c) == "Rock")
+                    {
+                        rocks++;
+                        Assert.True(r < rocksAbove, $"Level{level} seed {seed}: a rock at row {r}");
+                    }
+            Assert.Equal(row.numRocks, rocks);
+        }
     }
 
     [Fact]
