@@ -332,13 +332,24 @@ public sealed class Autopilot : Behaviour
     /// into <paramref name="from"/>, <paramref name="fromList"/>), and the cells from which the surface can be
     /// reached at all into <paramref name="reaches"/>.
     /// </summary>
-    private void Reachers(int[] steps, int[] from, int[] fromList, bool[] reaches)
+    private void Reachers(int[] steps, int[] from, int[] fromList, bool[] reaches, int changedCol = -1)
     {
         int n = rows * cols;
         Array.Clear(from);
         for (int u = 0; u < n; u++)
         {
             int ur = u / cols, uc = u % cols;
+            // a step reads the columns beside the one it ends in: one column changed leaves the rest as they were
+            if (changedCol >= 0 && Math.Abs(uc - changedCol) > 2)
+            {
+                for (int w = 0; w < 4; w++)
+                {
+                    int kept = next[u * 4 + w];
+                    steps[u * 4 + w] = kept;
+                    if (kept >= 0) from[kept + 1]++;
+                }
+                continue;
+            }
             bool stand = !Blocks(kind[u]);
             for (int w = 0; w < 4; w++)
             {
@@ -397,7 +408,7 @@ public sealed class Autopilot : Behaviour
             dropGrid[land] = Rock;
             // the rules read the grid through kind: they are asked about the dropped one for a moment
             kind = dropGrid;
-            Reachers(dropNext, dropRevStart, dropRevList, dropEscapable);
+            Reachers(dropNext, dropRevStart, dropRevList, dropEscapable, rock % cols);
             kind = real;
             for (int i = 0; i < n; i++)
                 if (escapable[i] && !dropEscapable[i]) dropRisk[i] = true;
