@@ -52,7 +52,9 @@ public readonly record struct LevelSettings(
 /// Every level scene in one table: a level is one row here, and its scene, its enemies' pace, its tune, its cast,
 /// the length of the road and the level select all follow from the rows. The road from level 1 to 18 grows harder
 /// at a steady pace: more jewels to find, more loose rocks overhead, a higher bank bonus to reward the risk, quicker
-/// enemies. Level 0 backs the title-screen demo; 20 and 50 are arenas.
+/// enemies. A level whose layout or cast makes each jewel dearer asks for fewer of them, so that no level is harder
+/// than the one after it (`bench -- road` measures the pace). Level 0 backs the title-screen demo; 20 and 50 are
+/// arenas.
 /// </summary>
 /// <remarks>
 /// A row's fields: <c>level</c> its number (its scene is "Level" + number; the road's rows run 1, 2, 3 ... in
@@ -175,7 +177,8 @@ public static class LevelTable
             (10, "X3d33c33d333d33c33d3X"),
             (11, "X3333d333333333d3333X"),
         }),
-        new(level: 11, kind: LevelKind.Road, numCollectables: 13, numRocks: 9, bonusMultiplier: 3, respawnTime: 2f, maxStageCount: 3,
+        // the first worm level: fewer jewels and rocks than level 10, or it is harder than 12 and 13
+        new(level: 11, kind: LevelKind.Road, numCollectables: 11, numRocks: 8, bonusMultiplier: 3, respawnTime: 2f, maxStageCount: 3,
             difficulty: new(moveTime: 0.3f, minTime: 0.0f, maxTime: 2.0f), tune: Tunes.Deeper, cast: Cast.Worm, wormPace: 0.5f, rows: new[]
         {
             (1, "X111lbm1ebbbf1lbm111X"),
@@ -194,7 +197,7 @@ public static class LevelTable
             (9, "X3a33a33a333a33a33a3X"),
             (10, "X3d33nbbo333nbbo33d3X"),
         }),
-        new(level: 13, kind: LevelKind.Road, numCollectables: 14, numRocks: 10, bonusMultiplier: 3, respawnTime: 2f, maxStageCount: 3,
+        new(level: 13, kind: LevelKind.Road, numCollectables: 13, numRocks: 10, bonusMultiplier: 3, respawnTime: 2f, maxStageCount: 3,
             difficulty: Floor, tune: Tunes.Depths, cast: Cast.Digger2, digger2Pace: 0.25f, rows: new[]
         {
             (1, "Xebbbbbbf111ebbbbbbfX"),
@@ -204,7 +207,7 @@ public static class LevelTable
             (10, "X3a33333c333c33333a3X"),
             (11, "X3nbbbf3nbbbo3ebbbo3X"),
         }),
-        new(level: 14, kind: LevelKind.Road, numCollectables: 14, numRocks: 10, bonusMultiplier: 4, respawnTime: 2f, maxStageCount: 3,
+        new(level: 14, kind: LevelKind.Road, numCollectables: 13, numRocks: 10, bonusMultiplier: 4, respawnTime: 2f, maxStageCount: 3,
             difficulty: Floor, tune: Tunes.Depths, cast: Cast.Worm, wormPace: 0.4f, rows: new[]
         {
             (1, "X1ebbbbbf111ebbbbbf1X"),
@@ -213,7 +216,7 @@ public static class LevelTable
             (9, "X3c33c33c333c33c33c3X"),
             (10, "X3nbbo33nbbbo33nbbo3X"),
         }),
-        new(level: 15, kind: LevelKind.Road, numCollectables: 15, numRocks: 11, bonusMultiplier: 4, respawnTime: 2f, maxStageCount: 3,
+        new(level: 15, kind: LevelKind.Road, numCollectables: 14, numRocks: 11, bonusMultiplier: 4, respawnTime: 2f, maxStageCount: 3,
             difficulty: Floor, tune: Tunes.Depths, cast: Cast.None, rows: new[]
         {
             (7, "X2lbbhbbhbbbhbbhbbm2X"),
@@ -222,7 +225,7 @@ public static class LevelTable
             (10, "X3a33a33a333a33a33a3X"),
             (11, "X3d33d33d333d33d33d3X"),
         }),
-        new(level: 16, kind: LevelKind.Road, numCollectables: 15, numRocks: 11, bonusMultiplier: 4, respawnTime: 2f, maxStageCount: 3,
+        new(level: 16, kind: LevelKind.Road, numCollectables: 14, numRocks: 11, bonusMultiplier: 4, respawnTime: 2f, maxStageCount: 3,
             difficulty: Floor, tune: Tunes.Depths, cast: Cast.Digger2, digger2Pace: 0.4f, rows: new[]
         {
             (1, "X1ef1ef1ef1ef1ef1ef1X"),
@@ -232,8 +235,10 @@ public static class LevelTable
             (10, "X3nbbbo3nbbbo3nbbbo3X"),
         }),
         // the way back from its lower chambers runs along row 8 under the upper box: a rock scattered in rows 6 or
-        // 7 drops into it as the cell below is dug and buries whoever is down there, so its rocks stay higher
-        new(level: 17, kind: LevelKind.Road, numCollectables: 16, numRocks: 12, bonusMultiplier: 4, respawnTime: 2f, maxStageCount: 3,
+        // 7 drops into it as the cell below is dug and buries whoever is down there, so its rocks stay higher.
+        // The chambers are dead ends where any enemy that follows catches the digger: at 16 jewels a stage no run
+        // of 160 cleared it, so it asks for 11
+        new(level: 17, kind: LevelKind.Road, numCollectables: 11, numRocks: 12, bonusMultiplier: 4, respawnTime: 2f, maxStageCount: 3,
             difficulty: Floor, tune: Tunes.Depths, cast: Cast.Worm, wormPace: 0.35f, maxRockRow: 6, rows: new[]
         {
             (5, "X222222lbbhbbm222222X"),
@@ -245,8 +250,9 @@ public static class LevelTable
             (11, "X3d33a3333a3333a33d3X"),
             (12, "X4444d4444d4444d4444X"),
         }),
+        // the road's last level brings the second digger back, so it stays harder than 17
         new(level: 18, kind: LevelKind.Road, numCollectables: 16, numRocks: 12, bonusMultiplier: 4, respawnTime: 2f, maxStageCount: 3,
-            difficulty: Floor, tune: Tunes.Depths, cast: Cast.None, rows: new[]
+            difficulty: Floor, tune: Tunes.Depths, cast: Cast.Digger2, digger2Pace: 0.4f, rows: new[]
         {
             (1, "X1111111lbbbm1111111X"),
             (2, "X1111111a111a1111111X"),
