@@ -233,6 +233,9 @@ public static class RoadBench
             if (t.gameObject.GetComponent<DoorPanel>() != null) return "door";
             t = t.parent;
         }
+        // an enemy destroyed in the frame it struck (a filler walking off the grid's end) has lost its components
+        if (by.name == "EnemyWorm") return "enemyworm";
+        if (by.name.StartsWith("Enemy", StringComparison.Ordinal) && by.name.Length > 5) return by.name[5..].ToLowerInvariant();
         return "other " + by.name;
     }
 
