@@ -177,7 +177,7 @@ public static class LevelTable
             (10, "X3d33c33d333d33c33d3X"),
             (11, "X3333d333333333d3333X"),
         }),
-        // the first worm level: fewer jewels and rocks than level 10, or it is harder than 12 and 13
+        // the first worm level: fewer jewels and rocks than level 10, or the worm leaves it no easier than 12
         new(level: 11, kind: LevelKind.Road, numCollectables: 11, numRocks: 8, bonusMultiplier: 3, respawnTime: 2f, maxStageCount: 3,
             difficulty: new(moveTime: 0.3f, minTime: 0.0f, maxTime: 2.0f), tune: Tunes.Deeper, cast: Cast.Worm, wormPace: 0.5f, rows: new[]
         {
