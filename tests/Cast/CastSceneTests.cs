@@ -42,6 +42,10 @@ public class CastSceneTests
         }
         Assert.Equal((cast & CastScene.Cast.EnemyWorm) != 0, run.e.FindObjectOfType<EnemyWorm>() != null);
         Assert.Equal((cast & CastScene.Cast.Digger2) != 0, run.e.FindObjectOfType<EnemyDigger2>() != null);
+        // at the level's own pace
+        var row = LevelTable.For(level);
+        Assert.All(worms, w => Assert.Equal(row.WormPace, w.moveTime));
+        if (run.e.FindObjectOfType<EnemyDigger2>() is { } second) Assert.Equal(row.Digger2Pace, second.moveTime);
 
         // they go about the level through the intro and the first stage without a fault
         run.Run(12f);
@@ -114,6 +118,14 @@ public class CastSceneTests
         Assert.Equal(first.Count, again.Count);
         Assert.Equal(total, run.gc.collectables + JewelsLeft(tm));
         Assert.All(BodyCells(run.e), p => Assert.NotEqual("Dirt", tm.GetTag(new Vector3(MathF.Round(p.X), MathF.Round(p.Y), 0))));
+
+        // the cast of the last grid is not waiting to come back beside the new one
+        var cast = run.e.FindObjectOfType<PlacedCast>()!;
+        Assert.Equal(cast.placements.Count, cast.placed.Count);
+        run.gc.isPlayerImmune = true;
+        run.Run(CastScene.ReturnSeconds + CastScene.AnnounceSeconds + 0.5f);
+        Assert.True(Cast(run.e).Count <= cast.placements.Count);
+        Assert.Equal(0, run.e.ExceptionCount);
     }
 
     [Fact]
@@ -197,10 +209,74 @@ public class CastSceneTests
     }
 
     [Theory]
+    [InlineData("dug open")]      // a tunnel dug through the glint: the worm would stand in it with no lair
+    [InlineData("rock over it")]  // a rock come to rest above the glint: it would fall on the worm at once
+    [InlineData("gone again")]    // the worm that came back goes again: the full wait and a glint once more
+    public void AReturnWaitsItsTimeAnnouncedAndNeverIntoACellThatChangedMeanwhile(string change)
+    {
+        using var run = new LevelRun(LevelScenes.SceneName(20), seed: 3).Playing();
+        var tm = run.e.FindObjectOfType<TileManager>()!;
+        var cast = run.e.FindObjectOfType<PlacedCast>()!;
+        run.gc.isPlayerImmune = true;
+        int i = cast.placed.FindIndex(o => o != null && o.name == "Worm");
+        GameObject? Glint() => run.e.Objects.FirstOrDefault(o => o.name == "ReturnGlint" && !o.IsDying);
+
+        cast.placed[i]!.GetComponent<Worm>()!.DestroyWhole();
+        run.Run(CastScene.ReturnSeconds + 0.05f);
+        var glint = Glint();
+        Assert.NotNull(glint);
+        var at = glint!.transform.position;
+        if (change == "gone again")
+        {
+            run.Run(CastScene.AnnounceSeconds + 0.05f);
+            var back = cast.placed[i]!;
+            back.GetComponent<Worm>()!.DestroyWhole();
+            run.Run(CastScene.AnnounceSeconds + 0.1f);
+            Assert.Null(Glint());
+            run.Run(CastScene.ReturnSeconds - CastScene.AnnounceSeconds - 0.2f);
+            Assert.Null(Glint());
+            Assert.False(cast.placed[i]);
+            run.Run(0.2f);
+            Assert.NotNull(Glint());
+            Assert.False(cast.placed[i]);
+            run.Run(CastScene.AnnounceSeconds + 0.05f);
+            Assert.True(cast.placed[i]);
+            return;
+        }
+        if (change == "dug open") tm.FillActiveTileWithExcavationAnim(at, Vector3.Zero);
+        else
+        {
+            var cell = tm.GetArrayRowColFromPos(at);
+            int r = cell.row, c = cell.col;
+            var rock = FirstRock(tm);
+            Assert.NotEqual("Rock", tm.TagAt(r - 1, c));
+            tm.SwapRockTiles_rev(tm.CellPosition(rock.row, rock.col), tm.CellPosition(r - 1, c));
+            Assert.Equal("Rock", tm.TagAt(r - 1, c));
+        }
+        run.Run(CastScene.AnnounceSeconds + 0.05f);
+        // chosen again, announced again, and only then back
+        Assert.False(cast.placed[i]);
+        Assert.NotNull(Glint());
+        Assert.NotEqual(at, Glint()!.transform.position);
+        run.Run(CastScene.AnnounceSeconds + 0.05f);
+        Assert.True(cast.placed[i]);
+        Assert.NotEqual(at, cast.placed[i]!.transform.position);
+    }
+
+    private static (int row, int col) FirstRock(TileManager tm)
+    {
+        for (int r = 1; r < tm.NumRows; r++)
+            for (int c = 1; c < tm.NumCols; c++)
+                if (tm.TagAt(r, c) == "Rock") return (r, c);
+        throw new InvalidOperationException("no rock in the grid");
+    }
+
+    [Theory]
     [InlineData(".", 5, 5)]          // dirt all round the cell asked for: taken
     [InlineData("R above", 5, 7)]    // a rock over it: the nearest cell along the row clear of the rock
     [InlineData("J in", 5, 6)]       // a jewel in it is left for the digger
     [InlineData("E beside", 5, 4)]   // open tunnel beside it: the nearest cell with dirt all round, the other way
+    [InlineData("E below", 5, 7)]    // open below it: the nearest cell along the row clear of the hole
     [InlineData("walled row", 6, 5)] // nowhere on the row has room: the rows below
     public void AWormIsPlacedInPlainDirtWithRoomAroundIt(string around, int row, int col)
     {
@@ -209,6 +285,7 @@ public class CastSceneTests
         if (around == "R above") rig.Cell(-5, 0, 'R');
         if (around == "J in") rig.Cell(-5, -1, 'J');
         if (around == "E beside") rig.Cell(-4, -1, '.');
+        if (around == "E below") rig.Cell(-5, -2, '.');
         if (around == "walled row") for (float x = -9; x <= 9; x += 2) rig.Cell(x, 0, 'B');
         rig.Build();
         Assert.True(PlacedCast.PlainDirtNear(rig.Tiles, 5, 5, out int r, out int c));
