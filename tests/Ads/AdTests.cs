@@ -184,8 +184,15 @@ public class AdTests
         using var e = NewGame();
         Run(e, 1f);
         var first = AdsController.instance!;
+        var log = new List<string>();
+        e.Log.Capture = log;
         e.Scenes.LoadScene("B");
         Run(e, 0.1f);
+        Assert.True(first.bannerView!.IsVisible);
+        Assert.Contains("Show Banner", log);
+        e.Scenes.LoadScene("C"); // B's hide is untimed: gone at once, long before A's timed one
+        Run(e, 0.1f);
+        Assert.False(first.bannerView.IsVisible);
         e.Scenes.LoadScene("A"); // brings a second controller
         Run(e, 1f);
         Assert.Same(first, AdsController.instance);
