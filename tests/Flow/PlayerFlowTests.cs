@@ -217,10 +217,12 @@ public class PlayerFlowTests
     }
 
     [Theory]
-    [InlineData("pickup, bank")]         // the stage's last jewel taken on the way up, and the load banked at once
-    [InlineData("pickup, pickup, pickup")] // jewels taken one after another in a row
-    [InlineData("bank, pickup")]
-    public void PopupsThatStartTogetherStackClearOfEachOtherAndOfTheDigger(string order)
+    [InlineData("pickup, bank", false)]         // the stage's last jewel taken on the way up, and the load banked at once
+    [InlineData("pickup, pickup, pickup", false)] // jewels taken one after another in a row
+    [InlineData("bank, pickup", false)]
+    [InlineData("pickup, bank", true)]          // in the same frame, over the same cell
+    [InlineData("pickup, pickup, pickup", true)]
+    public void PopupsThatStartTogetherStackClearOfEachOtherAndOfTheDigger(string order, bool sameMoment)
     {
         using var run = new LevelRun("Level7").Playing();
         var gc = run.gc;
@@ -234,9 +236,11 @@ public class PlayerFlowTests
         {
             if (what == "bank") gc.RewardPlayerSurfaceHolding(false);
             else gc.AddCollectables(6, p.transform.position);
+            if (sameMoment) continue;
             run.Run(0.1f);
             p.transform.position += new Vector3(1f, 0f, 0f);
         }
+        run.e.Step(LevelRun.Frame);
         var up = PopupsUp(run);
         Assert.Equal(order.Split(", ").Length, up.Count);
         var cam = run.e.Renderer.MainCamera!.transform.position;
