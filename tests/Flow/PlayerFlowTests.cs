@@ -129,6 +129,8 @@ public class PlayerFlowTests
         gc.stageCount = 2;
         TakeAllJewels(run);
         Assert.Equal("LEVEL COMPLETE", feedback.bannerTitle.text);
+        run.Run(0.1f);
+        Assert.Equal("STAGE 3/3", feedback.stageCounter.text);
         run.Run(Delve.Player.CelebrateSeconds + GameControl.LevelEndSeconds + 0.2f);
         // the panel takes over from the banner
         Assert.True(run.ui.levelCompletedPanel!.ActiveSelf);
@@ -173,13 +175,22 @@ public class PlayerFlowTests
     }
 
     [Theory]
-    [InlineData(3, 0, "STAGE 2 OF 3")]
-    [InlineData(3, 1, "STAGE 3 OF 3")]
-    [InlineData(3, 2, "LEVEL COMPLETE")]
-    [InlineData(1, 0, "LEVEL COMPLETE")]
-    public void TheBannerNamesTheStageToCome(int stages, int cleared, string title)
+    [InlineData(3, 0, "STAGE 2 OF 3", "STAGE 1 CLEARED")]
+    [InlineData(3, 1, "STAGE 3 OF 3", "STAGE 2 CLEARED")]
+    [InlineData(3, 2, "LEVEL COMPLETE", "ALL 3 STAGES CLEARED")]
+    [InlineData(1, 0, "LEVEL COMPLETE", "STAGE CLEARED")]
+    public void TheBannerNamesTheStageToCome(int stages, int cleared, string title, string line)
     {
-        Assert.Equal(title, LevelFeedback.BannerText(cleared, stages).title);
+        Assert.Equal((title, line), LevelFeedback.BannerText(cleared, stages));
+    }
+
+    [Theory]
+    [InlineData(5, 1, "+5")]       // no bonus: the count alone
+    [InlineData(5, 3, "+5 *3")]    // the font draws * as a times sign
+    [InlineData(12, 2, "+12 *2")]
+    public void ABankedLoadShowsItsCountAndItsBonus(int count, int multiplier, string text)
+    {
+        Assert.Equal(text, LevelFeedback.BankText(count, multiplier));
     }
 
     private static List<ScorePopup> PopupsUp(LevelRun run) =>
