@@ -22,13 +22,19 @@ public static class RoadBench
 
     private sealed record RunResult(int Level, int Seed, bool Cleared, double Seconds, int LivesLost, string Causes, int Appearances, int Near, bool Stalled, int Stages);
 
-    /// <summary><c>road [--seeds N] [--first-seed S] [--jobs J] [--levels 8-18,20]</c>.</summary>
+    /// <summary><c>road [--seeds N] [--first-seed S] [--jobs J] [--levels 8-18,20] [--check]</c>.</summary>
     public static int Run(string[] args)
     {
         int seeds = 40, firstSeed = 1, jobs = 4;
+        bool check = false;
         var levels = new List<int>();
         for (int i = 0; i < args.Length; i++)
         {
+            if (args[i] == "--check")
+            {
+                check = true;
+                continue;
+            }
             string? value = i + 1 < args.Length ? args[i + 1] : null;
             bool ok = args[i] switch
             {
@@ -40,7 +46,7 @@ public static class RoadBench
             };
             if (!ok)
             {
-                Console.Error.WriteLine($"bench road: bad option \"{args[i]}\"; road [--seeds N] [--first-seed S] [--jobs J] [--levels 8-18,20]");
+                Console.Error.WriteLine($"bench road: bad option \"{args[i]}\"; road [--seeds N] [--first-seed S] [--jobs J] [--levels 8-18,20] [--check]");
                 return 2;
             }
             i++;
@@ -55,7 +61,34 @@ public static class RoadBench
         Console.WriteLine($"road: {levels.Count} levels x {seeds} seeds (from seed {firstSeed}), autopilot, a new game of 3 lives each, " +
             $"{jobs} processes, {wall.Elapsed.TotalSeconds:0} s");
         Console.Write(Table(levels, results));
-        return 0;
+        if (!check) return 0;
+        var faults = Faults(levels, results, seeds);
+        foreach (var f in faults) Console.WriteLine("road check: " + f);
+        Console.WriteLine(faults.Count == 0 ? "road check: passed" : $"road check: failed ({faults.Count})");
+        return faults.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>Points a level may be cleared less often than the road level after it, and the share of runs levels
+    /// 11 to 18 must clear together: a road whose difficulty rises, with no cliff and no wall.</summary>
+    public const double MaxDip = 0.10, MinHardShare = 0.25;
+
+    /// <summary>What makes the road unfair in these runs: a road level cleared more than <see cref="MaxDip"/> less
+    /// often than the next, or levels 11-18 (when all were played) cleared on fewer than <see cref="MinHardShare"/>.</summary>
+    private static List<string> Faults(List<int> levels, List<RunResult> results, int seeds)
+    {
+        var faults = new List<string>();
+        double Rate(int level) => (double)results.Count(r => r.Level == level && r.Cleared) / seeds;
+        bool Road(int level) => LevelTable.TryFor(level, out var row) && row.kind == LevelKind.Road;
+        foreach (int level in levels)
+            if (Road(level) && Road(level + 1) && levels.Contains(level + 1) && Rate(level) + MaxDip < Rate(level + 1) - 1e-9)
+                faults.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"level {level} is cleared on {Rate(level):0%} of the runs, more than {MaxDip:0%} less than level {level + 1} ({Rate(level + 1):0%})"));
+        var hard = results.Where(r => r.Level is >= 11 and <= 18).ToList();
+        bool allHard = Enumerable.Range(11, 8).All(l => !Road(l) || levels.Contains(l));
+        if (allHard && hard.Count > 0 && hard.Count(r => r.Cleared) < MinHardShare * hard.Count)
+            faults.Add(string.Create(CultureInfo.InvariantCulture,
+                $"levels 11-18 together are cleared on {(double)hard.Count(r => r.Cleared) / hard.Count:0%} of the runs, less than {MinHardShare:0%}"));
+        return faults;
     }
 
     private static bool ParseLevels(string? text, List<int> into)
