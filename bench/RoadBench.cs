@@ -20,7 +20,7 @@ public static class RoadBench
     private const float GiveUpSeconds = 900f;
     private const float StallSeconds = 10f;
 
-    private sealed record RunResult(int Level, int Seed, bool Cleared, double Seconds, int LivesLost, string Causes, int Appearances, int Near, bool Stalled, int Stages);
+    private sealed record RunResult(int Level, int Seed, bool Cleared, double Seconds, int LivesLost, string Causes, int Appearances, int Near, bool Stalled, int Stages, int ShutIn);
 
     /// <summary><c>road [--seeds N] [--first-seed S] [--jobs J] [--levels 8-18,20] [--check]</c>.</summary>
     public static int Run(string[] args)
@@ -172,7 +172,7 @@ public static class RoadBench
         {
             var r = Play(level, seed);
             Console.WriteLine(string.Join('\t', Inv(r.Level), Inv(r.Seed), r.Cleared ? "1" : "0", r.Seconds.ToString("0.00", CultureInfo.InvariantCulture),
-                Inv(r.LivesLost), r.Causes.Length == 0 ? "-" : r.Causes, Inv(r.Appearances), Inv(r.Near), r.Stalled ? "1" : "0", Inv(r.Stages)));
+                Inv(r.LivesLost), r.Causes.Length == 0 ? "-" : r.Causes, Inv(r.Appearances), Inv(r.Near), r.Stalled ? "1" : "0", Inv(r.Stages), Inv(r.ShutIn)));
         }
         return 0;
     }
@@ -180,10 +180,10 @@ public static class RoadBench
     private static RunResult? Parse(string line)
     {
         var f = line.Split('\t');
-        if (f.Length != 10) return null;
+        if (f.Length != 11) return null;
         var inv = CultureInfo.InvariantCulture;
         return new RunResult(int.Parse(f[0], inv), int.Parse(f[1], inv), f[2] == "1", double.Parse(f[3], inv), int.Parse(f[4], inv),
-            f[5] == "-" ? "" : f[5], int.Parse(f[6], inv), int.Parse(f[7], inv), f[8] == "1", int.Parse(f[9], inv));
+            f[5] == "-" ? "" : f[5], int.Parse(f[6], inv), int.Parse(f[7], inv), f[8] == "1", int.Parse(f[9], inv), int.Parse(f[10], inv));
     }
 
     /// <summary>One new game of the level with the autopilot, until it is cleared, lost, or given up.</summary>
@@ -197,7 +197,7 @@ public static class RoadBench
         var causes = new List<string>();
         var seen = new HashSet<int>();
         var found = new List<Enemy>();
-        int lastLives = -1, appearances = 0, near = 0, stages = 0, maxStages = 0;
+        int lastLives = -1, appearances = 0, near = 0, stages = 0, maxStages = 0, shutIn = 0;
         double clearedAt = -1, stillFor = 0;
         bool stalled = false, cleared = false;
         Vector3 lastAt = default;
@@ -208,7 +208,11 @@ public static class RoadBench
             if (e.Scenes.ActiveScene != scene) { cleared = true; break; }
             var gc = e.FindObjectOfType<GameControl>();
             if (gc == null) continue;
-            if (lastLives >= 0 && gc.currentLives < lastLives) causes.Add(Cause(e, gc.lifeTakenBy));
+            if (lastLives >= 0 && gc.currentLives < lastLives)
+            {
+                causes.Add(Cause(e, gc.lifeTakenBy));
+                if (e.FindObjectOfType<Autopilot>() is { ShutIn: true }) shutIn++;
+            }
             lastLives = gc.currentLives;
             stages = Math.Max(stages, gc.stageCount);
             maxStages = gc.maxStageCount;
@@ -240,7 +244,7 @@ public static class RoadBench
         if (cleared && clearedAt < 0) clearedAt = e.Time.time;
         if (cleared) stages = maxStages;
         var grouped = causes.GroupBy(c => c).OrderByDescending(g => g.Count()).ThenBy(g => g.Key, StringComparer.Ordinal).Select(g => $"{g.Key}:{g.Count()}");
-        return new RunResult(level, seed, cleared, cleared ? clearedAt : 0, causes.Count, string.Join(',', grouped), appearances, near, stalled, stages);
+        return new RunResult(level, seed, cleared, cleared ? clearedAt : 0, causes.Count, string.Join(',', grouped), appearances, near, stalled, stages, shutIn);
     }
 
     /// <summary>The enemy kind, "rock", "door", or "other" for what took a life.</summary>
@@ -284,8 +288,8 @@ public static class RoadBench
     private static string Table(List<int> levels, List<RunResult> results)
     {
         var sb = new System.Text.StringBuilder();
-        sb.AppendLine("| level | cleared | stages cleared per run | median time to clear | lives lost per run | lost to | stood still > 10 s | appearances (within 3 cells) |");
-        sb.AppendLine("|---|---|---|---|---|---|---|---|");
+        sb.AppendLine("| level | cleared | stages cleared per run | median time to clear | lives lost per run | lost to | lost shut in | stood still > 10 s | appearances (within 3 cells) |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|");
         foreach (int level in levels)
         {
             var rs = results.Where(r => r.Level == level).ToList();
@@ -301,7 +305,7 @@ public static class RoadBench
                 }
             string causes = string.Join(", ", lost.OrderByDescending(kv => kv.Value).ThenBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => $"{kv.Key} {kv.Value}"));
             sb.AppendLine(CultureInfo.InvariantCulture, $"| {level} | {rs.Count(r => r.Cleared)}/{rs.Count} | {rs.Average(r => (double)r.Stages):0.00} | {median} | {rs.Average(r => (double)r.LivesLost):0.00} | " +
-                $"{(causes.Length == 0 ? "-" : causes)} | {rs.Count(r => r.Stalled)} | {rs.Sum(r => r.Appearances)} ({rs.Sum(r => r.Near)}) |");
+                $"{(causes.Length == 0 ? "-" : causes)} | {rs.Sum(r => r.ShutIn)} | {rs.Count(r => r.Stalled)} | {rs.Sum(r => r.Appearances)} ({rs.Sum(r => r.Near)}) |");
         }
         var road = results.Where(r => r.Level is >= 11 and <= 18).ToList();
         if (road.Count > 0) sb.AppendLine(CultureInfo.InvariantCulture, $"levels 11-18 together: {road.Count(r => r.Cleared)}/{road.Count} cleared ({100.0 * road.Count(r => r.Cleared) / road.Count:0} %)");

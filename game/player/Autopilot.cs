@@ -70,6 +70,9 @@ public sealed class Autopilot : Behaviour
     /// <summary>The way the autopilot is steering now, for tests and the state dump.</summary>
     internal int Steering => steering;
 
+    /// <summary>At its last choice the digger stood where no way, open or dug, led up to the surface: shut in.</summary>
+    internal bool ShutIn { get; private set; }
+
     protected override void Start()
     {
         if (player == null) player = FindObjectOfType<Player>();
@@ -471,6 +474,7 @@ public sealed class Autopilot : Behaviour
         if (carrying == 0) banking = false;
         else if (wantBank && threat[start] < ThreatenedSeconds) banking = true;
         bool bankFirst = wantBank && (carrying >= bankAt || banking);
+        ShutIn = !escapable[start];
         int way = Search(start, bankFirst, wantBank, rocks: true, escape: true);
         int roam = roamWay;
         // the last jewel ends the stage, so it may lie in a pit
