@@ -270,20 +270,18 @@ public static class RoadBench
             if (t.gameObject.GetComponent<DoorPanel>() != null) return "door";
             t = t.parent;
         }
-        // an enemy destroyed in the frame it struck (a filler walking off the grid's end) has lost its components
-        if (by.name == "EnemyWorm") return "enemyworm";
-        if (by.name.StartsWith("Enemy", StringComparison.Ordinal) && by.name.Length > 5) return by.name[5..].ToLowerInvariant();
+        // an enemy destroyed in the frame it struck (a filler walking off the grid's end) has lost its components;
+        // its object still bears its template's name, which is its kind's
+        if (by.name.StartsWith("Enemy", StringComparison.Ordinal) && by.name.Length > 5) return KindName(by.name);
         return "other " + by.name;
     }
 
-    private static string KindName(Enemy e) => e switch
-    {
-        EnemyDigger2 => "digger2",
-        EnemyDigger => "digger",
-        EnemyWorm => "enemyworm",
-        Worm => "worm",
-        _ => e.GetType().Name.Replace("Enemy", "", StringComparison.Ordinal).ToLowerInvariant(),
-    };
+    private static string KindName(Enemy e) => KindName(e.GetType().Name);
+
+    /// <summary>An enemy kind by its type's (or template's) name: "EnemyFiller" is "filler"; the second worm kind keeps
+    /// its prefix, or it would read as the worm.</summary>
+    private static string KindName(string name)
+        => name == nameof(EnemyWorm) ? "enemyworm" : name.Replace("Enemy", "", StringComparison.Ordinal).ToLowerInvariant();
 
     private static string Table(List<int> levels, List<RunResult> results)
     {
